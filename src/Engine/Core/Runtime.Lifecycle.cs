@@ -1,0 +1,186 @@
+namespace Engine;
+
+public sealed partial class Runtime
+{
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Entity.ActiveInHierarchy)
+        {
+            Activate(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.IsAlive || !c.Entity.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (c.Enabled)
+        {
+            Activate(c);
+        }
+        else
+        {
+            Deactivate(c);
+        }
+    }
+
+    internal void OnActiveChanged(Entity entity) => RefreshActive(entity);
+
+    internal void OnHierarchyChanged(Entity entity) => RefreshActive(entity);
+
+    private void RefreshActive(Entity entity)
+    {
+        var changed = changedScratch;
+        var start = changed.Count;
+        entity.RecomputeActive(changed);
+        for (var i = start; i < changed.Count; i++)
+        {
+            var e = changed[i];
+            var list = e.ComponentList;
+            if (e.ActiveCache)
+            {
+                for (var j = 0; j < list.Count; j++)
+                {
+                    Activate(list[j]);
+                }
+            }
+            else
+            {
+                for (var j = 0; j < list.Count; j++)
+                {
+                    Deactivate(list[j]);
+                }
+            }
+        }
+        if (start == 0)
+        {
+            changed.Clear();
+        }
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, static x => x.Awake());
+        }
+        if (c.Enabled && c.IsAlive && c.Entity.ActiveInHierarchy && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Invoke(c, static x => x.OnEnable());
+        }
+        if (!c.Started && !c.QueuedForStart)
+        {
+            c.QueuedForStart = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Invoke(c, static x => x.OnDisable());
+        }
+        if (!c.Entity.ActiveInHierarchy)
+        {
+            // Coroutines end with their entity's deactivation, not with the component's disabling.
+            Coroutines.StopAll(c);
+        }
+    }
+
+    internal void ScheduleDestroy(EngineObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroyPending)
+        {
+            return;
+        }
+        obj.IsDestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delaySeconds) =>
+        timedDestroys.Add((obj, Clock.Time + delaySeconds));
+
+    /// <summary>Destroys an entity tree (children first) or one component, running OnDisable then OnDestroy.</summary>
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (!obj.IsAlive)
+        {
+            return;
+        }
+        switch (obj)
+        {
+            case Entity entity:
+                DestroyEntity(entity);
+                break;
+            case Component component:
+                DestroyComponent(component);
+                component.Entity.ComponentList.Remove(component);
+                break;
+        }
+    }
+
+    private void DestroyEntity(Entity entity)
+    {
+        var children = entity.Transform.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i < children.Count)
+            {
+                DestroyEntity(children[i].Entity);
+            }
+        }
+        var list = entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Invoke(c, static x => x.OnDisable());
+            }
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            DestroyComponent(list[i]);
+        }
+        entity.IsAlive = false;
+        entity.RecomputeActive();
+        entity.Transform.DetachForDestroy();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Invoke(c, static x => x.OnDisable());
+        }
+        if (c.Awoken)
+        {
+            Invoke(c, static x => x.OnDestroy());
+        }
+        c.IsAlive = false;
+        Coroutines.StopAll(c);
+        Tweens.KillForDestroyed(c);
+        if (c.Started)
+        {
+            updates.MarkDirty();
+            fixedUpdates.MarkDirty();
+            lateUpdates.MarkDirty();
+        }
+    }
+}

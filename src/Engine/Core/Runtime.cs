@@ -1,0 +1,256 @@
+using Engine.Physics;
+using Engine.Tweening;
+
+namespace Engine;
+
+/// <summary>
+/// Owns everything process-wide: the loaded scenes, the clock, the input source, the physics world, the
+/// coroutines, the tweens and the global random generator. Static accessors (<see cref="Time"/>,
+/// <see cref="Input"/>, <see cref="Rng"/>, ...) reach <see cref="Current"/>; a test creates a fresh runtime
+/// and so starts from clean state.
+/// <para>One <see cref="Frame"/>, in this order:</para>
+/// <list type="number">
+/// <item>Input: the input source captures this frame's state.</item>
+/// <item>Start for every enabled component that has not started, by execution order, then creation order.</item>
+/// <item>Fixed steps of <see cref="Clock.FixedDeltaTime"/> while the accumulated game time allows (at most
+/// <see cref="Clock.MaxFixedStepsPerFrame"/>): FixedUpdate, the physics step with its contact and trigger
+/// callbacks, then coroutines waiting for the fixed update.</item>
+/// <item>Update.</item>
+/// <item>Coroutines waiting for the next frame, seconds of game time, a condition or an operation.</item>
+/// <item>Tweens advance.</item>
+/// <item>LateUpdate.</item>
+/// <item>Draw (the backend reads the scene).</item>
+/// <item>Coroutines waiting for the end of the frame.</item>
+/// <item>Deferred work: destroys (OnDisable, OnDestroy, children first), scene loads and unloads.</item>
+/// </list>
+/// An exception thrown by one callback is logged with its stack; the frame goes on.
+/// </summary>
+public sealed partial class Runtime
+{
+    [ThreadStatic]
+    private static Runtime? current;
+
+    private readonly DispatchList updates = new();
+    private readonly DispatchList fixedUpdates = new();
+    private readonly DispatchList lateUpdates = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Obj, float At)> timedDestroys = new();
+    private readonly List<Entity> changedScratch = new();
+    private PhysicsWorld? physics;
+    private long sequence;
+    private float accumulator;
+
+    public Runtime(IInputSource? input = null)
+    {
+        current = this;
+        Clock = new Clock();
+        Input = input ?? new ScriptedInput();
+        Random = new GlobalRandom();
+        Coroutines = new CoroutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The runtime of this thread; made on first use when none exists.</summary>
+    public static Runtime Current => current ??= new Runtime();
+
+    public static bool HasCurrent => current is not null;
+
+    public Clock Clock { get; }
+
+    public SceneManager Scenes { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    public TweenManager Tweens { get; }
+
+    public GlobalRandom Random { get; }
+
+    public IInputSource Input { get; set; }
+
+    /// <summary>The physics world, made when the first body or collider needs it.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
+    public bool HasPhysics => physics is not null;
+
+    /// <summary>False outside play (editing tools): destroys then happen at once.</summary>
+    public bool IsPlaying { get; set; } = true;
+
+    /// <summary>Called at the draw point of every frame (the window backend); null when headless.</summary>
+    public Action<Runtime>? DrawHook { get; set; }
+
+    /// <summary>Application settings and paths for this run.</summary>
+    public AppInfo App { get; } = new();
+
+    /// <summary>Makes this runtime the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    internal long NextSequence() => ++sequence;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds (clamped to the clock's maximum).</summary>
+    public void Frame(float deltaSeconds)
+    {
+        current = this;
+        var clock = Clock;
+        var dt = Math.Clamp(deltaSeconds, 0f, clock.MaximumDeltaTime);
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = dt;
+        clock.UnscaledTime += dt;
+        clock.DeltaTime = dt * clock.TimeScale;
+        clock.Time += clock.DeltaTime;
+
+        Input.BeginFrame();
+        RunStarts();
+        RunFixedSteps(clock);
+        updates.Run(static c => c.Update());
+        Coroutines.RunFrame();
+        Tweens.Update(clock.DeltaTime, dt);
+        lateUpdates.Run(static c => c.LateUpdate());
+        if (DrawHook is not null)
+        {
+            try
+            {
+                DrawHook(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Drawing the frame failed");
+            }
+        }
+        Coroutines.RunEndOfFrame();
+        RunDeferred();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed 1/60 s (tests, headless runs).</summary>
+    public void Frames(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(deltaSeconds);
+        }
+    }
+
+    private void RunFixedSteps(Clock clock)
+    {
+        accumulator += clock.DeltaTime;
+        var steps = 0;
+        var fdt = clock.FixedDeltaTime;
+        // A small tolerance keeps 0.02 s steps aligned with 1/60 s frames despite float rounding.
+        while (accumulator >= fdt - 1e-6f && steps < Clock.MaxFixedStepsPerFrame)
+        {
+            accumulator -= fdt;
+            steps++;
+            clock.FixedTime += fdt;
+            clock.InFixedStep = true;
+            try
+            {
+                fixedUpdates.Run(static c => c.FixedUpdate());
+                physics?.Step(fdt);
+                Coroutines.RunFixed();
+            }
+            finally
+            {
+                clock.InFixedStep = false;
+            }
+        }
+        if (steps == Clock.MaxFixedStepsPerFrame && accumulator > fdt)
+        {
+            accumulator = 0;
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+        startBatch.Clear();
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (!c.IsAlive)
+            {
+                c.QueuedForStart = false;
+                continue;
+            }
+            if (c.IsActiveAndEnabled)
+            {
+                startBatch.Add(c);
+            }
+        }
+        pendingStart.RemoveAll(static c => !c.QueuedForStart || (c.IsActiveAndEnabled && c.IsAlive));
+        startBatch.Sort(DispatchList.Compare);
+        for (var i = 0; i < startBatch.Count; i++)
+        {
+            var c = startBatch[i];
+            c.QueuedForStart = false;
+            if (!c.IsActiveAndEnabled || c.Started)
+            {
+                continue;
+            }
+            c.Started = true;
+            var info = c.TypeInfo;
+            if (info.HasUpdate)
+            {
+                updates.Insert(c);
+            }
+            if (info.HasFixedUpdate)
+            {
+                fixedUpdates.Insert(c);
+            }
+            if (info.HasLateUpdate)
+            {
+                lateUpdates.Insert(c);
+            }
+            if (info.HasStart)
+            {
+                Invoke(c, static x => x.Start());
+            }
+        }
+        startBatch.Clear();
+    }
+
+    private void RunDeferred()
+    {
+        for (var i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Clock.Time >= timedDestroys[i].At)
+            {
+                var obj = timedDestroys[i].Obj;
+                timedDestroys.RemoveAt(i);
+                ScheduleDestroy(obj);
+            }
+        }
+        ProcessDestroys();
+        Scenes.ProcessPending();
+        ProcessDestroys();
+        updates.Compact();
+        fixedUpdates.Compact();
+        lateUpdates.Compact();
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroys queued by OnDestroy callbacks are carried out in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            DestroyNow(destroyQueue[i]);
+        }
+        destroyQueue.Clear();
+    }
+
+    internal static void Invoke(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c}");
+        }
+    }
+}

@@ -1,0 +1,90 @@
+namespace Engine;
+
+/// <summary>Paths and application-level notifications of one run.</summary>
+public sealed class AppInfo
+{
+    private string? persistentDataPath;
+
+    /// <summary>
+    /// Where saves, the log and screenshots go: set from the command line, else
+    /// <c>$XDG_DATA_HOME/ricochet-run</c>, else <c>~/.local/share/ricochet-run</c>. Created on first use.
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get
+        {
+            persistentDataPath ??= DefaultDataPath();
+            Directory.CreateDirectory(persistentDataPath);
+            return persistentDataPath;
+        }
+        set => persistentDataPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>The content folder next to the executable (levels, catalogues).</summary>
+    public string DataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Focus gained (true) or lost (false).</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised once, when the run ends.</summary>
+    public event Action? Quitting;
+
+    public void SetFocus(bool focus)
+    {
+        if (focus == HasFocus)
+        {
+            return;
+        }
+        HasFocus = focus;
+        FocusChanged?.Invoke(focus);
+    }
+
+    /// <summary>Asks the host loop to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    private bool quitRaised;
+
+    /// <summary>The host calls this once when it stops.</summary>
+    public void RaiseQuitting()
+    {
+        if (quitRaised)
+        {
+            return;
+        }
+        quitRaised = true;
+        Quitting?.Invoke();
+    }
+
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg))
+        {
+            return Path.Combine(xdg, "ricochet-run");
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "ricochet-run");
+    }
+}
+
+/// <summary>Static access to the current run's paths and state.</summary>
+public static class Application
+{
+    public static string persistentDataPath => Runtime.Current.App.PersistentDataPath;
+
+    public static string dataPath => Runtime.Current.App.DataPath;
+
+    public static bool isPlaying => Runtime.Current.IsPlaying;
+
+    public static int targetFrameRate
+    {
+        get => Runtime.Current.Clock.TargetFrameRate;
+        set => Runtime.Current.Clock.TargetFrameRate = value;
+    }
+
+    public static void Quit() => Runtime.Current.App.Quit();
+}
