@@ -2,5 +2,30 @@ namespace App;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        var cli = new AppCommandLine();
+        var parsed = cli.Root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors)
+            {
+                Console.Error.WriteLine(e.Message);
+            }
+            Console.Error.WriteLine("Run with --help to list the options.");
+            return ExitCodes.BadArguments;
+        }
+        if (AppCommandLine.IsHelp(parsed))
+        {
+            parsed.Invoke();
+            return ExitCodes.Success;
+        }
+        var options = cli.Read(parsed);
+        if (AppCommandLine.Check(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitCodes.BadArguments;
+        }
+        return GameHost.Run(options);
+    }
 }

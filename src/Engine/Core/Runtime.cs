@@ -84,6 +84,15 @@ public sealed partial class Runtime
     /// <summary>Application settings and paths for this run.</summary>
     public AppInfo App { get; } = new();
 
+    /// <summary>
+    /// The wall clock (local date and time) that services read for pacing and timestamps; tests put a manual
+    /// clock here so that minutes pass instantly.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    /// <summary>Blocks the game's input while a full-screen overlay is shown.</summary>
+    public InputBlocker InputBlocker { get; } = new();
+
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 

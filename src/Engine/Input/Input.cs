@@ -2,28 +2,37 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Static access to the current runtime's input source.</summary>
+/// <summary>
+/// Static access to the current runtime's input source, as the game sees it: while a full-screen overlay blocks
+/// input (<see cref="InputBlocker"/>) no button, key, axis or scroll reaches the game; the pointer position and
+/// the screen size still follow.
+/// </summary>
 public static class Input
 {
     private static IInputSource S => Runtime.Current.Input;
 
+    private static bool Blocked => Runtime.Current.InputBlocker.IsBlocked;
+
+    /// <summary>True while an overlay takes all input.</summary>
+    public static bool isBlocked => Blocked;
+
     public static Vector2 mousePosition => S.MousePosition;
 
-    public static float scrollDelta => S.ScrollDelta;
+    public static float scrollDelta => Blocked ? 0f : S.ScrollDelta;
 
     public static int screenWidth => S.ScreenWidth;
 
     public static int screenHeight => S.ScreenHeight;
 
-    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    public static bool GetMouseButton(int button) => !Blocked && S.GetMouseButton(button);
 
-    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
+    public static bool GetMouseButtonDown(int button) => !Blocked && S.GetMouseButtonDown(button);
 
-    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
+    public static bool GetMouseButtonUp(int button) => !Blocked && S.GetMouseButtonUp(button);
 
-    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKey(Key key) => !Blocked && S.GetKey(key);
 
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyDown(Key key) => !Blocked && S.GetKeyDown(key);
 
-    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxis(string name) => Blocked ? 0f : S.GetAxis(name);
 }

@@ -1,0 +1,87 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+
+namespace App;
+
+/// <summary>
+/// Every command-line option of the executable, in one place. To add one: declare it below, add it in
+/// <see cref="Build"/>, and copy its value into <see cref="RunOptions"/> in <see cref="Read"/>.
+/// </summary>
+internal sealed class AppCommandLine
+{
+    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
+    private readonly Option<int?> frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for saves, the log and screenshots.", HelpName = "DIR" };
+    private readonly Option<int?> seed = new("--seed") { Description = "Seed of the global random generator.", HelpName = "N" };
+    private readonly Option<string?> scene = new("--scene") { Description = "Open the named scene (e.g. engine-demo) instead of the boot scene.", HelpName = "NAME" };
+    private readonly Option<string?> screenshot = new("--screenshot") { Description = "With --frames: write a PNG of the last frame.", HelpName = "FILE" };
+    private readonly Option<int> width = new("--width") { HelpName = "PX", Description = "Window width in pixels.", DefaultValueFactory = _ => RunOptions.DefaultWidth };
+    private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
+
+    public AppCommandLine()
+    {
+        Root = Build();
+    }
+
+    public RootCommand Root { get; }
+
+    private RootCommand Build()
+    {
+        var root = new RootCommand("Ricochet Run");
+        root.Add(headless);
+        root.Add(frames);
+        root.Add(dataDir);
+        root.Add(seed);
+        root.Add(scene);
+        root.Add(screenshot);
+        root.Add(width);
+        root.Add(height);
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0)
+            {
+                r.AddError("--frames must be 0 or more.");
+            }
+        });
+        width.Validators.Add(r => PositiveSize(r, "--width"));
+        height.Validators.Add(r => PositiveSize(r, "--height"));
+        return root;
+    }
+
+    private static void PositiveSize(System.CommandLine.Parsing.OptionResult r, string name)
+    {
+        var v = r.GetValueOrDefault<int>();
+        if (v is < 64 or > 16384)
+        {
+            r.AddError($"{name} must be between 64 and 16384 pixels (got {v}).");
+        }
+    }
+
+    public RunOptions Read(ParseResult result) => new()
+    {
+        Headless = result.GetValue(headless),
+        Frames = result.GetValue(frames),
+        DataDir = result.GetValue(dataDir),
+        Seed = result.GetValue(seed),
+        Scene = result.GetValue(scene),
+        Screenshot = result.GetValue(screenshot),
+        Width = result.GetValue(width),
+        Height = result.GetValue(height),
+    };
+
+    /// <summary>Cross-option rules; returns a message, or null when the options fit together.</summary>
+    public static string? Check(RunOptions o)
+    {
+        if (o.Screenshot is not null && o.Frames is null)
+        {
+            return "--screenshot needs --frames N (the picture is taken of the last frame).";
+        }
+        if (o.Screenshot is not null && o.Headless)
+        {
+            return "--screenshot needs the window; drop --headless (use a virtual display such as xvfb-run when there is no screen).";
+        }
+        return null;
+    }
+
+    public static bool IsHelp(ParseResult result) => result.Action is HelpAction;
+}

@@ -1,0 +1,131 @@
+using Engine;
+using Engine.Raylib;
+
+namespace App;
+
+/// <summary>Sets up one run (runtime, data folder, log, scenes) and drives it headless or in the window.</summary>
+internal static class GameHost
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    public static int Run(RunOptions options)
+    {
+        if (!options.Headless && !DisplayProbe.IsAvailable(out var why))
+        {
+            Console.Error.WriteLine($"No display available ({why}): run with --headless, or under a virtual display (e.g. xvfb-run).");
+            return ExitCodes.BadArguments;
+        }
+        Runtime runtime;
+        try
+        {
+            runtime = CreateRuntime(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        try
+        {
+            if (!LoadFirstScene(runtime, options))
+            {
+                return ExitCodes.BadArguments;
+            }
+            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The run failed");
+            Console.Error.WriteLine($"Ricochet Run failed: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            runtime.App.RaiseQuitting();
+            Log.CloseFile();
+        }
+    }
+
+    internal static Runtime CreateRuntime(RunOptions options)
+    {
+        var runtime = new Runtime();
+        if (options.DataDir is not null)
+        {
+            runtime.App.PersistentDataPath = options.DataDir;
+        }
+        Log.OpenFile(Path.Combine(runtime.App.PersistentDataPath, "log.txt"));
+        if (options.Seed is { } seed)
+        {
+            runtime.Random.InitState(seed);
+        }
+        if (runtime.Input is ScriptedInput scripted)
+        {
+            scripted.ScreenWidth = options.Width;
+            scripted.ScreenHeight = options.Height;
+        }
+        Content.SceneCatalog.RegisterAll(runtime);
+        return runtime;
+    }
+
+    /// <summary>The named scene, else build index 0, else an empty scene. False (with a message) for an unknown name.</summary>
+    internal static bool LoadFirstScene(Runtime runtime, RunOptions options)
+    {
+        var scenes = runtime.Scenes;
+        if (options.Scene is { } name)
+        {
+            var def = scenes.FindDefinition(name) ?? FindBySuffix(scenes, name);
+            if (def is null)
+            {
+                var known = string.Join(", ", scenes.BuildList.Select(d => d.Name));
+                Console.Error.WriteLine($"No scene named '{name}'. Known scenes: {(known.Length == 0 ? "none" : known)}.");
+                return false;
+            }
+            scenes.LoadScene(def.BuildIndex);
+        }
+        else if (scenes.BuildList.Count > 0)
+        {
+            scenes.LoadScene(0);
+        }
+        else
+        {
+            scenes.SetActiveScene(scenes.CreateScene("Empty"));
+        }
+        Log.Info($"Scene '{scenes.ActiveScene.Name}' loaded.");
+        return true;
+    }
+
+    private static SceneDefinition? FindBySuffix(SceneManager scenes, string name)
+    {
+        foreach (var d in scenes.BuildList)
+        {
+            if (d.Path.EndsWith("/" + name, StringComparison.OrdinalIgnoreCase) || string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return d;
+            }
+        }
+        return null;
+    }
+
+    private static int RunHeadless(Runtime runtime, RunOptions options)
+    {
+        var frames = options.Frames ?? 1;
+        for (var i = 0; i < frames && !runtime.App.QuitRequested; i++)
+        {
+            runtime.Frame(HeadlessFrameTime);
+        }
+        Log.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
+        return ExitCodes.Success;
+    }
+
+    private static int RunWindow(Runtime runtime, RunOptions options)
+    {
+        var settings = new WindowSettings
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+        };
+        return new GameWindow(runtime, settings).Run() ? ExitCodes.Success : ExitCodes.Failure;
+    }
+}

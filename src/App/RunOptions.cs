@@ -1,0 +1,29 @@
+namespace App;
+
+/// <summary>What one run of the executable was asked to do, read from the command line.</summary>
+internal sealed record RunOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>No window: fixed 1/60 s frames, nothing drawn.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes (headless needs it or runs one frame).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Persistent data folder (saves, log, screenshots); null keeps the platform default.</summary>
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Scene name or path from the build list; null loads build index 0.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>PNG written from the last frame (needs <see cref="Frames"/>).</summary>
+    public string? Screenshot { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+}
