@@ -1,5 +1,4 @@
 using Engine;
-using Content.Ui.Art;
 using Kernel;
 using Models;
 
@@ -54,7 +53,6 @@ public static class ShopCatalog
             item.UnlockAmount = e.UnlockAmount;
             item.Cost = e.Cost;
             item.Currency = Currency.Soft;
-            ItemPictures.Apply(item);
             item.Reset();
             inventory.Items.Add(item);
         }

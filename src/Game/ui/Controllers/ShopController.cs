@@ -19,7 +19,7 @@ public class ShopController : HyperController
     /// <summary>Raised after an item's look should be applied (selection changed, or the models loaded).</summary>
     public event Action<ItemType>? SkinChangedEvent;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         gameController = FindFirst<GameController>();
@@ -37,7 +37,7 @@ public class ShopController : HyperController
         Model.ItemSelectedEvent += OnItemSelected;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Model is not null)
         {
