@@ -1,0 +1,56 @@
+using Controllers;
+using Engine;
+using Kernel;
+using Models;
+
+namespace Content;
+
+/// <summary>
+/// The boot scene (build index 0): the game controller first, then the level loader with the catalogue read from
+/// "/Resources/levels.json" and the core services; other areas add their services and screens through the
+/// partial hooks below. Everything is built under an inactive root and activated at the end, so the components
+/// are created in hierarchy order with their content already set, the game controller before all others.
+/// </summary>
+public static partial class SceneCatalog
+{
+    static partial void RegisterBoot(SceneManager scenes) => scenes.Register(new SceneDefinition(BootPath, BuildBoot));
+
+    /// <summary>Adds the services of other areas (advertising, analytics, shop) under the boot root.</summary>
+    static partial void AddBootServices(BootContext boot);
+
+    /// <summary>Adds the screens under the boot root, after the services.</summary>
+    static partial void AddBootScreens(BootContext boot);
+
+    internal static void BuildBoot(Scene scene)
+    {
+        var root = new Entity("Boot");
+        root.SetActive(false);
+
+        var gameModel = DataAssets.GetOrCreate<GameModel>("GameModel");
+        var globals = DataAssets.GetOrCreate<GlobalsModel>("GlobalsModel");
+
+        var controller = new Entity("GameController", root.Transform).AddComponent<GameController>();
+        controller.gameModel = gameModel;
+        controller.globals = globals;
+
+        var loader = new Entity("HyperLoader", root.Transform).AddComponent<HyperLoader>();
+        loader.loadLevelList();
+        if (loader.Levels.Count == 0)
+        {
+            Log.Error($"Boot: the level catalogue '{HyperLoader.LevelListPath}' is missing or empty.");
+        }
+
+        AddCoreServices(root);
+
+        var boot = new BootContext(root, gameModel, globals, controller, loader);
+        AddBootServices(boot);
+        AddBootScreens(boot);
+
+        root.SetActive(true);
+    }
+
+    static partial void AddCoreServices(Entity root);
+}
+
+/// <summary>What the boot scene's builders share: the inactive root, the data assets and the core components.</summary>
+public sealed record BootContext(Entity Root, GameModel GameModel, GlobalsModel Globals, GameController Controller, HyperLoader Loader);

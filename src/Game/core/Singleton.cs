@@ -1,0 +1,54 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Kernel;
+
+/// <summary>
+/// Base of a component of which one instance serves the whole run. <see cref="Instance"/> finds the first one in
+/// the loaded scenes or, when there is none, creates an entity named "&lt;full type name&gt; (Singleton)" that is
+/// kept across scene loads. A destroyed instance counts as absent. The stored instance belongs to the current
+/// <see cref="Runtime"/>, so every fresh runtime starts without one.
+/// </summary>
+public abstract class Singleton<T> : Component
+    where T : Component, new()
+{
+    private static readonly object m_Lock = new();
+    private static readonly ConditionalWeakTable<Runtime, StrongBox<T?>> m_Instance = new();
+
+    public static T Instance
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                var box = m_Instance.GetValue(Runtime.Current, static _ => new StrongBox<T?>());
+                if (box.Value is null || !box.Value.IsAlive)
+                {
+                    box.Value = Runtime.Current.Scenes.FindFirst<T>();
+                    if (box.Value is null)
+                    {
+                        // Built inactive so that the component's Awake already finds itself as the instance.
+                        var entity = new Entity(typeof(T).FullName + " (Singleton)");
+                        entity.SetActive(false);
+                        box.Value = entity.AddComponent<T>();
+                        EngineObject.DontDestroyOnLoad(entity);
+                        entity.SetActive(true);
+                    }
+                }
+                return box.Value;
+            }
+        }
+    }
+
+    /// <summary>True when the current runtime holds a live instance (without finding or creating one).</summary>
+    public static bool HasInstance
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                return m_Instance.TryGetValue(Runtime.Current, out var box) && box.Value is not null && box.Value.IsAlive;
+            }
+        }
+    }
+}
