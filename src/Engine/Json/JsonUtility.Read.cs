@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine.Json;
+
+public static partial class JsonUtility
+{
+    /// <summary>Reads the object the reader is on (at its start token) into <paramref name="target"/>.</summary>
+    private static void ReadObjectInto(ref Utf8JsonReader reader, object target, Type type, string path)
+    {
+        var fields = JsonFields.Of(type).ByName;
+        while (true)
+        {
+            Next(ref reader, path);
+            if (reader.TokenType == JsonTokenType.EndObject)
+            {
+                return;
+            }
+            var name = reader.GetString() ?? "";
+            Next(ref reader, path);
+            if (!fields.TryGetValue(name, out var field))
+            {
+                reader.Skip();
+                continue;
+            }
+            var fieldPath = path.Length == 0 ? name : $"{path}.{name}";
+            var value = ReadValue(ref reader, field.FieldType, fieldPath, field.GetValue(target));
+            field.SetValue(target, value);
+        }
+    }
+
+    private static object? ReadValue(ref Utf8JsonReader reader, Type type, string path, object? existing)
+    {
+        var token = reader.TokenType;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+        {
+            return token == JsonTokenType.Null ? null : ReadValue(ref reader, underlying, path, null);
+        }
+        if (token == JsonTokenType.Null)
+        {
+            if (type.IsValueType)
+            {
+                throw Error(ref reader, path, $"null is not a value for {type.Name}");
+            }
+            return null;
+        }
+        if (type == typeof(string))
+        {
+            return token == JsonTokenType.String ? reader.GetString() : throw Mismatch(ref reader, path, "a string");
+        }
+        if (type == typeof(bool))
+        {
+            return token switch
+            {
+                JsonTokenType.True => true,
+                JsonTokenType.False => false,
+                _ => throw Mismatch(ref reader, path, "true or false"),
+            };
+        }
+        if (type.IsEnum)
+        {
+            return ReadEnum(ref reader, type, path);
+        }
+        if (type == typeof(char))
+        {
+            var s = token == JsonTokenType.String ? reader.GetString() : null;
+            return s is { Length: 1 } ? s[0] : throw Mismatch(ref reader, path, "a one-character string");
+        }
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            return ReadNumber(ref reader, type, path);
+        }
+        if (type == typeof(Color))
+        {
+            return ReadColor(ref reader, path, existing is Color c ? c : default);
+        }
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            return ReadList(ref reader, type, path);
+        }
+        if (token != JsonTokenType.StartObject)
+        {
+            throw Mismatch(ref reader, path, $"an object ({type.Name})");
+        }
+        var target = existing ?? Activator.CreateInstance(type, nonPublic: true)!;
+        ReadObjectInto(ref reader, target, type, path);
+        return target;
+    }
+
+    private static object ReadNumber(ref Utf8JsonReader reader, Type type, string path)
+    {
+        if (type == typeof(float) || type == typeof(double))
+        {
+            double d;
+            if (reader.TokenType == JsonTokenType.Number)
+            {
+                d = reader.GetDouble();
+            }
+            else if (reader.TokenType == JsonTokenType.String && TryNamedFloat(reader.GetString(), out d))
+            {
+            }
+            else
+            {
+                throw Mismatch(ref reader, path, "a number");
+            }
+            if (type == typeof(float))
+            {
+                var f = (float)d;
+                if (float.IsInfinity(f) && !double.IsInfinity(d))
+                {
+                    throw Error(ref reader, path, $"{d.ToString(CultureInfo.InvariantCulture)} is out of range for Single");
+                }
+                return f;
+            }
+            return d;
+        }
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            throw Mismatch(ref reader, path, $"a number ({type.Name})");
+        }
+        if (type == typeof(decimal))
+        {
+            return reader.TryGetDecimal(out var m) ? m : throw Error(ref reader, path, "the number is out of range for Decimal");
+        }
+        // Whole numbers: exact when written as integers; 3.0 or 1e3 are accepted when they are whole.
+        if (reader.TryGetInt64(out var l))
+        {
+            return ConvertWhole(ref reader, type, path, l, 0, false);
+        }
+        if (reader.TryGetUInt64(out var u))
+        {
+            return ConvertWhole(ref reader, type, path, 0, u, true);
+        }
+        var dv = reader.GetDouble();
+        if (dv != Math.Floor(dv) || double.IsInfinity(dv))
+        {
+            throw Error(ref reader, path, $"{dv.ToString(CultureInfo.InvariantCulture)} is not a whole number for {type.Name}");
+        }
+        if (dv >= long.MinValue && dv < 9.2233720368547758E18)
+        {
+            return ConvertWhole(ref reader, type, path, (long)dv, 0, false);
+        }
+        if (dv >= 0 && dv < 1.8446744073709552E19)
+        {
+            return ConvertWhole(ref reader, type, path, 0, (ulong)dv, true);
+        }
+        throw Error(ref reader, path, $"{dv.ToString(CultureInfo.InvariantCulture)} is out of range for {type.Name}");
+    }
+
+    private static object ConvertWhole(ref Utf8JsonReader reader, Type type, string path, long l, ulong u, bool unsigned)
+    {
+        try
+        {
+            if (unsigned)
+            {
+                return type == typeof(ulong) ? u : throw new OverflowException();
+            }
+            return Type.GetTypeCode(type) switch
+            {
+                TypeCode.SByte => checked((sbyte)l),
+                TypeCode.Byte => checked((byte)l),
+                TypeCode.Int16 => checked((short)l),
+                TypeCode.UInt16 => checked((ushort)l),
+                TypeCode.Int32 => checked((int)l),
+                TypeCode.UInt32 => checked((uint)l),
+                TypeCode.Int64 => l,
+                TypeCode.UInt64 => checked((ulong)l),
+                _ => throw Mismatch(ref reader, path, type.Name),
+            };
+        }
+        catch (OverflowException)
+        {
+            var text = unsigned ? u.ToString(CultureInfo.InvariantCulture) : l.ToString(CultureInfo.InvariantCulture);
+            throw Error(ref reader, path, $"{text} is out of range for {type.Name}");
+        }
+    }
+
+    private static bool TryNamedFloat(string? s, out double value)
+    {
+        value = s switch
+        {
+            "NaN" => double.NaN,
+            "Infinity" => double.PositiveInfinity,
+            "-Infinity" => double.NegativeInfinity,
+            _ => 0,
+        };
+        return s is "NaN" or "Infinity" or "-Infinity";
+    }
+
+    private static object ReadEnum(ref Utf8JsonReader reader, Type type, string path)
+    {
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            var name = reader.GetString();
+            if (name is not null && Enum.TryParse(type, name, false, out var parsed) && !char.IsDigit(name[0]) && name[0] != '-')
+            {
+                return parsed;
+            }
+            throw Error(ref reader, path, $"\"{name}\" is not a value of {type.Name}");
+        }
+        var value = ReadNumber(ref reader, Enum.GetUnderlyingType(type), path);
+        return Enum.ToObject(type, value);
+    }
+
+    private static Color ReadColor(ref Utf8JsonReader reader, string path, Color existing)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw Mismatch(ref reader, path, "a colour object {\"r\",\"g\",\"b\",\"a\"}");
+        }
+        var (r, g, b, a) = (existing.r, existing.g, existing.b, existing.a);
+        while (true)
+        {
+            Next(ref reader, path);
+            if (reader.TokenType == JsonTokenType.EndObject)
+            {
+                return new Color(r, g, b, a);
+            }
+            var name = reader.GetString();
+            Next(ref reader, path);
+            switch (name)
+            {
+                case "r":
+                    r = (float)ReadNumber(ref reader, typeof(float), path + ".r");
+                    break;
+                case "g":
+                    g = (float)ReadNumber(ref reader, typeof(float), path + ".g");
+                    break;
+                case "b":
+                    b = (float)ReadNumber(ref reader, typeof(float), path + ".b");
+                    break;
+                case "a":
+                    a = (float)ReadNumber(ref reader, typeof(float), path + ".a");
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+    }
+
+    private static object ReadList(ref Utf8JsonReader reader, Type type, string path)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            throw Mismatch(ref reader, path, "an array");
+        }
+        var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+        while (true)
+        {
+            Next(ref reader, path);
+            if (reader.TokenType == JsonTokenType.EndArray)
+            {
+                break;
+            }
+            list.Add(ReadValue(ref reader, elementType, $"{path}[{list.Count}]", null));
+        }
+        if (!type.IsArray)
+        {
+            return list;
+        }
+        var array = Array.CreateInstance(elementType, list.Count);
+        list.CopyTo(array, 0);
+        return array;
+    }
+
+    private static JsonUtilityException Mismatch(ref Utf8JsonReader reader, string path, string expected) =>
+        Error(ref reader, path, $"expected {expected}, found {Describe(reader.TokenType)}");
+
+}
