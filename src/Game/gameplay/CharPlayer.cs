@@ -9,7 +9,7 @@ namespace Gameplay;
 /// The runner: once launched it runs along +z at <see cref="maxSpeed"/> while a sideways drag moves it within
 /// the lane; it stands on y = 0 and is moved by setting its position each frame.
 /// </summary>
-public sealed class CharPlayer : Component
+public sealed partial class CharPlayer : Component
 {
     /// <summary>Half-width of the lane.</summary>
     public float zoneWidth = 10f;
@@ -104,22 +104,5 @@ public sealed class CharPlayer : Component
         }
         animator.SetFloat(animStrafe, strafe);
         animator.SetFloat(animSpeed, maxSpeed > 0f ? Math.Clamp(speed / maxSpeed, 0f, 1f) : 0f);
-    }
-
-    /// <summary>Smallest ground-plane distance to any brick in the scene; the square root of float.MaxValue with none.</summary>
-    public float GetMinDistanceToObstacle()
-    {
-        var min = float.MaxValue;
-        var p = Transform.Position;
-        foreach (var brick in EngineObject.FindAll<DestroyableBrick>())
-        {
-            var q = brick.Transform.Position;
-            var d = new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared();
-            if (d < min)
-            {
-                min = d;
-            }
-        }
-        return MathF.Sqrt(min);
     }
 }
