@@ -40,6 +40,7 @@ public sealed partial class GameWindow
                 RL.BeginDrawing();
                 RL.ClearBackground(RColor.SkyBlue);
                 runtime.Frame(frame == 0 ? 1f / 60f : RL.GetFrameTime());
+                Overlays.AdOverlayDrawer.Draw(runtime);
                 if (last && settings.ScreenshotPath is { } path)
                 {
                     ok &= Screenshot.Save(path);
