@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
-using Material = Engine.Rendering.Material;
 using EngineShader = Engine.Rendering.Shader;
+using Material = Engine.Rendering.Material;
 using Shader = Raylib_cs.Shader;
 
 namespace Engine.Raylib.Rendering;
