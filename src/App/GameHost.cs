@@ -119,6 +119,8 @@ internal static class GameHost
 
     private static int RunWindow(Runtime runtime, RunOptions options)
     {
+        // Real advertisement overlays in the window; headless runs keep the SDK's instant mode.
+        Engine.Platform.Ads.AdMediation.For(runtime).Settings = Engine.Platform.Ads.AdMediationSettings.Desktop();
         var settings = new WindowSettings
         {
             Width = options.Width,

@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// <summary>
 /// The desktop window: opens it, installs the window's input and sound, runs the runtime's frames with the
 /// measured frame time (clamped by the runtime), and draws at the frame's draw point: the 3D scene, then the
-/// UI, then the overlays. F11 toggles fullscreen, F12 saves a screenshot into the data folder, F3 shows the
+/// UI, then the overlays (advertisements, then the performance overlay). F11 toggles fullscreen, F12 saves a screenshot into the data folder, F3 shows the
 /// performance overlay. All raylib calls happen on the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed partial class GameWindow
@@ -130,6 +130,7 @@ public sealed partial class GameWindow
         {
             scene.Draw(rt);
             DrawUi(rt);
+            Overlays.AdOverlayDrawer.Draw(rt);
             HandleHotkeys(rt);
             overlay.Draw(rt, scene.DrawCalls);
             if (lastFrame && settings.ScreenshotPath is { } path)

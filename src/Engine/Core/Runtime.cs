@@ -36,7 +36,7 @@ public sealed partial class Runtime
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject Obj, float At)> timedDestroys = new();
+    private readonly List<(EngineObject Obj, double At)> timedDestroys = new();
     private readonly List<Entity> changedScratch = new();
     private PhysicsWorld? physics;
     private long sequence;
@@ -106,9 +106,9 @@ public sealed partial class Runtime
         var dt = Math.Clamp(deltaSeconds, 0f, clock.MaximumDeltaTime);
         clock.FrameCount++;
         clock.UnscaledDeltaTime = dt;
-        clock.UnscaledTime += dt;
+        clock.UnscaledTimeExact += dt;
         clock.DeltaTime = dt * clock.TimeScale;
-        clock.Time += clock.DeltaTime;
+        clock.TimeExact += clock.DeltaTime;
 
         Input.BeginFrame();
         RunStarts();
@@ -151,7 +151,7 @@ public sealed partial class Runtime
         {
             accumulator -= fdt;
             steps++;
-            clock.FixedTime += fdt;
+            clock.FixedTimeExact += fdt;
             clock.InFixedStep = true;
             try
             {
@@ -226,7 +226,7 @@ public sealed partial class Runtime
     {
         for (var i = timedDestroys.Count - 1; i >= 0; i--)
         {
-            if (Clock.Time >= timedDestroys[i].At)
+            if (Clock.TimeExact + Clock.DueTolerance >= timedDestroys[i].At)
             {
                 var obj = timedDestroys[i].Obj;
                 timedDestroys.RemoveAt(i);

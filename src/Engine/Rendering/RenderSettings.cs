@@ -19,6 +19,13 @@ public static class RenderSettings
         set => D.Skybox = value;
     }
 
+    /// <summary>Reflection cube map of the scene; null reflects the sky material directly.</summary>
+    public static Cubemap? customReflection
+    {
+        get => D.CustomReflection;
+        set => D.CustomReflection = value;
+    }
+
     public static bool fog
     {
         get => D.Fog;
@@ -52,6 +59,8 @@ public sealed class RenderSettingsData
     public Color AmbientLight { get; set; } = new(0.45f, 0.47f, 0.55f);
 
     public Material? Skybox { get; set; }
+
+    public Cubemap? CustomReflection { get; set; }
 
     public bool Fog { get; set; }
 

@@ -206,9 +206,10 @@ public sealed class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
+            // The new scene becomes active below, so no stand-in active scene is made meanwhile.
             foreach (var s in loaded.ToArray())
             {
-                Unload(s);
+                Unload(s, replacing: true);
             }
         }
         var scene = new Scene(def.Name, def.Path, def.BuildIndex);
@@ -241,7 +242,7 @@ public sealed class SceneManager
         }
     }
 
-    private void Unload(Scene scene)
+    private void Unload(Scene scene, bool replacing = false)
     {
         if (!scene.IsLoaded)
         {
@@ -254,7 +255,7 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         scene.UnloadPending = false;
         loaded.Remove(scene);
-        if (scene == active)
+        if (scene == active && !replacing)
         {
             var next = loaded.Count > 0 ? loaded[0] : null;
             if (next is not null)

@@ -47,6 +47,9 @@ internal static class Templates
             }
         }
         copy.Name = template.Name + "(Clone)";
+        // Placed while still inactive, so that Awake and OnEnable see the final parent and placement.
+        var activeSelf = copy.ActiveSelf;
+        copy.SetActive(false);
         copy.Transform.SetParent(parent, false);
         if (position.HasValue)
         {
@@ -57,6 +60,7 @@ internal static class Templates
             copy.Transform.Rotation = rotation.Value;
         }
         Runtime.Current.DestroyNow(holder);
+        copy.SetActive(activeSelf);
         return copy;
     }
 
@@ -110,7 +114,10 @@ internal static class Templates
                 return null;
             case EngineObject or Transform:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Array array when NeedsDeepCopy(array.GetType().GetElementType()!):
+            case Array array when !NeedsDeepCopy(array.GetType().GetElementType()!):
+                // Each copy gets its own array, as it gets its own list.
+                return array.Clone();
+            case Array array:
                 {
                     var elementType = array.GetType().GetElementType()!;
                     var copy = Array.CreateInstance(elementType, array.Length);
