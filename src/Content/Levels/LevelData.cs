@@ -137,6 +137,11 @@ public sealed class CoinsObject : LevelObject
     public float CollectDistance = 2.5f;
 }
 
+/// <summary>An extra ball resting in the level until an activator pad touches it.</summary>
+public sealed class BallObject : LevelObject
+{
+}
+
 public sealed class GateObject : LevelObject
 {
     public float Width = 4f;

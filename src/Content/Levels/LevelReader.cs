@@ -143,11 +143,12 @@ public static class LevelReader
             "bricks" => ReadBricks(f),
             "target" => ReadTarget(f, 4f),
             "coins" => new CoinsObject { Count = f.Int("count", 5, 1, 300), Spacing = f.Float("spacing", 1.5f, 0.2f, 20f), Columns = f.Int("columns", 1, 1, 20), CollectDistance = f.Float("collectDistance", 2.5f, 0f, 50f) },
+            "ball" => new BallObject(),
             "gate" => new GateObject { Width = f.Float("width", 4f, 0.5f, 40f) },
             "collectible" => new CollectibleObject { Color = f.Color("color", Engine.Color.FromHtml("#38e8ff")) },
             "stop" => new StopObject { Size = f.Vec2("size", new Vector2(3f, 2f), 0.1f) },
             "finish" => ReadFinish(f),
-            _ => throw f.Error("type", $"unknown object type \"{type}\" (wall, pad, bricks, target, coins, gate, collectible, stop, finish)"),
+            _ => throw f.Error("type", $"unknown object type \"{type}\" (wall, pad, bricks, target, coins, ball, gate, collectible, stop, finish)"),
         };
         obj.Label = f.Where;
         obj.Position = type == "finish" ? new Vector2(0f, f.Float("z", 0f, -4f, 1000f)) : f.Vec2("position");

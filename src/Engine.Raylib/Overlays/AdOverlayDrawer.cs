@@ -134,28 +134,18 @@ public static class AdOverlayDrawer
         }
         fontTried = true;
         font = RL.GetFontDefault();
-        foreach (var path in FontPaths)
+        var path = SystemFonts.Find(bold: true);
+        if (path is null)
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-            var loaded = RL.LoadFontEx(path, 64, null!, 0);
-            if (RL.IsFontValid(loaded))
-            {
-                RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-                font = loaded;
-            }
             return;
         }
+        var loaded = RL.LoadFontEx(path, 64, null!, 0);
+        if (RL.IsFontValid(loaded))
+        {
+            RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            font = loaded;
+        }
     }
-
-    private static readonly string[] FontPaths =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-    };
 
     private static string[] BuildRewardTexts()
     {

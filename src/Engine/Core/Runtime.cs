@@ -68,6 +68,11 @@ public sealed partial class Runtime
 
     public GlobalRandom Random { get; }
 
+    /// <summary>
+    /// The unfiltered input source. The game and the UI toolkit read input through <see cref="Engine.Input"/>,
+    /// which reports nothing while <see cref="InputBlocker"/> blocks (an advertisement on screen); only the
+    /// overlay that blocks reads this directly.
+    /// </summary>
     public IInputSource Input { get; set; }
 
     /// <summary>The physics world, made when the first body or collider needs it.</summary>

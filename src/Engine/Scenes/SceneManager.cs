@@ -135,7 +135,7 @@ public sealed class SceneManager
             var previous = active;
             active = scene;
             runtime.Clock.ResetLevelTime();
-            ActiveSceneChanged?.Invoke(previous, scene);
+            Raise(ActiveSceneChanged, previous, scene, nameof(ActiveSceneChanged));
         }
         return true;
     }
@@ -218,7 +218,7 @@ public sealed class SceneManager
         {
             SetActiveScene(scene);
         }
-        SceneLoaded?.Invoke(scene, mode);
+        Raise(SceneLoaded, scene, mode, nameof(SceneLoaded));
         return scene;
     }
 
@@ -239,6 +239,45 @@ public sealed class SceneManager
         finally
         {
             building = previous;
+        }
+    }
+
+    /// <summary>Calls every listener; one that throws is logged and the frame goes on.</summary>
+    private static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, string name)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T1, T2>)h)(a, b);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"A {name} listener failed");
+            }
+        }
+    }
+
+    private static void Raise<T>(Action<T>? handlers, T a, string name)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T>)h)(a);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"A {name} listener failed");
+            }
         }
     }
 
@@ -269,6 +308,6 @@ public sealed class SceneManager
                 SetActiveScene(empty);
             }
         }
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene, nameof(SceneUnloaded));
     }
 }

@@ -106,4 +106,23 @@ public sealed class SceneTests
         Assert.Throws<ArgumentException>(() => rt.Scenes.LoadSceneAsync("Nope"));
         Assert.Throws<ArgumentOutOfRangeException>(() => rt.Scenes.LoadSceneAsync(5));
     }
+
+    [Fact]
+    public void ThrowingSceneListeners_AreLogged_AndTheOtherListenersAndTheFrameGoOn()
+    {
+        var rt = WithScenes(out var events);
+        using var capture = new Platform.LogCapture();
+        rt.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener fault");
+        rt.Scenes.SceneLoaded += (s, _) => events.Add("second " + s.Path);
+        var op = rt.Scenes.LoadSceneAsync(1);
+        var heard = false;
+        op.Completed += _ => throw new InvalidOperationException("completion fault");
+        op.Completed += _ => heard = true;
+        rt.Frame(1f / 60f);
+        Assert.True(op.IsDone);
+        Assert.True(heard);
+        Assert.Contains("second Levels/Level01", events);
+        Assert.Equal(2, capture.Entries.Count(e => e.Level == LogLevel.Error));
+        rt.Frame(1f / 60f);
+    }
 }

@@ -9,6 +9,12 @@ public sealed class TemplateTests
         public int Value;
     }
 
+    private sealed class Counter : Component
+    {
+        public Dictionary<string, int> Seen = new();
+        public HashSet<int> Ids = new();
+    }
+
     private sealed class Owner : Component
     {
         public Part? ChildPart;
@@ -118,5 +124,21 @@ public sealed class TemplateTests
         var template = new Entity("gone");
         EngineObject.DestroyImmediate(template);
         Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(template));
+    }
+
+    [Fact]
+    public void Instantiate_GivesEachCopyItsOwnDictionariesAndSets()
+    {
+        _ = new Runtime();
+        var template = new Entity("t");
+        var counter = template.AddComponent<Counter>();
+        counter.Seen["a"] = 1;
+        counter.Ids.Add(3);
+        var copy = EngineObject.Instantiate(counter);
+        Assert.NotSame(counter.Seen, copy.Seen);
+        Assert.NotSame(counter.Ids, copy.Ids);
+        Assert.Empty(copy.Seen);
+        copy.Ids.Add(4);
+        Assert.Equal([3], counter.Ids);
     }
 }
