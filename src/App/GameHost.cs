@@ -31,7 +31,13 @@ internal static class GameHost
             {
                 return ExitCodes.BadArguments;
             }
-            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            Bot.BotRun? bot = null;
+            if (options.Autoplay && (bot = Bot.BotRun.Start(runtime, options)) is null)
+            {
+                return ExitCodes.Failure;
+            }
+            var code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            return bot?.Finish(code) ?? code;
         }
         catch (Exception e)
         {
@@ -108,7 +114,7 @@ internal static class GameHost
 
     private static int RunHeadless(Runtime runtime, RunOptions options)
     {
-        var frames = options.Frames ?? 1;
+        var frames = options.Frames ?? (options.Autoplay ? Bot.BotRun.FrameCap(options) : 1);
         for (var i = 0; i < frames && !runtime.App.QuitRequested; i++)
         {
             runtime.Frame(HeadlessFrameTime);

@@ -75,6 +75,8 @@ public sealed class AutoplayBot : Component
         var model = controller?.gameModel;
         if (model is null)
         {
+            // A level opened on its own (no boot scene): just play it.
+            Play();
             return;
         }
         var state = model.State;
