@@ -15,6 +15,7 @@ internal sealed class AppCommandLine
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the global random generator.", HelpName = "N" };
     private readonly Option<string?> scene = new("--scene") { Description = "Open the named scene (e.g. engine-demo) instead of the boot scene.", HelpName = "NAME" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "With --frames: write a PNG of the last frame.", HelpName = "FILE" };
+    private readonly Option<int?> fps = new("--fps") { Description = "Frames per second to aim for in the window (0 = no cap; default 60).", HelpName = "N" };
     private readonly Option<int> width = new("--width") { HelpName = "PX", Description = "Window width in pixels.", DefaultValueFactory = _ => RunOptions.DefaultWidth };
     private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
 
@@ -34,6 +35,7 @@ internal sealed class AppCommandLine
         root.Add(seed);
         root.Add(scene);
         root.Add(screenshot);
+        root.Add(fps);
         root.Add(width);
         root.Add(height);
         frames.Validators.Add(r =>
@@ -41,6 +43,13 @@ internal sealed class AppCommandLine
             if (r.GetValueOrDefault<int?>() is < 0)
             {
                 r.AddError("--frames must be 0 or more.");
+            }
+        });
+        fps.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0 or > 1000)
+            {
+                r.AddError("--fps must be between 0 and 1000.");
             }
         });
         width.Validators.Add(r => PositiveSize(r, "--width"));
@@ -65,6 +74,7 @@ internal sealed class AppCommandLine
         Seed = result.GetValue(seed),
         Scene = result.GetValue(scene),
         Screenshot = result.GetValue(screenshot),
+        Fps = result.GetValue(fps),
         Width = result.GetValue(width),
         Height = result.GetValue(height),
     };

@@ -1,4 +1,6 @@
+using Content.Ui.Art;
 using Engine;
+using Engine.Rendering;
 using Kernel;
 using Models;
 
@@ -53,6 +55,8 @@ public static class ShopCatalog
             item.UnlockAmount = e.UnlockAmount;
             item.Cost = e.Cost;
             item.Currency = Currency.Soft;
+            item.SkinMaterial = new Material(e.Asset) { color = item.SkinColor };
+            ItemPictures.Apply(item);
             item.Reset();
             inventory.Items.Add(item);
         }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Kernel;
 
 namespace Models;
@@ -14,6 +15,17 @@ public class ItemModel : HyperModel
     public ItemRarity Rarity;
 
     public ItemType Type;
+
+    /// <summary>Picture in the shop grid.</summary>
+    public Sprite? Thumb;
+
+    /// <summary>Picture shown under the unlock fill on the victory screen.</summary>
+    public Sprite? UnlockEmpty;
+
+    /// <summary>Picture filled by the unlock progress, and shown on the unlock screen.</summary>
+    public Sprite? UnlockFull;
+
+    public Material? SkinMaterial;
 
     /// <summary>The colour the selected item gives the runner or the ball (and its trail).</summary>
     public Color SkinColor = Color.white;
