@@ -38,32 +38,27 @@ internal sealed class AppCommandLine
         root.Add(fps);
         root.Add(width);
         root.Add(height);
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0)
-            {
-                r.AddError("--frames must be 0 or more.");
-            }
-        });
-        fps.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0 or > 1000)
-            {
-                r.AddError("--fps must be between 0 and 1000.");
-            }
-        });
-        width.Validators.Add(r => PositiveSize(r, "--width"));
-        height.Validators.Add(r => PositiveSize(r, "--height"));
+        InRange(frames, 0, int.MaxValue, "--frames must be 0 or more.");
+        InRange(fps, 0, 1000, "--fps must be between 0 and 1000.");
+        InRange(width, 64, 16384, "--width must be between 64 and 16384 pixels.");
+        InRange(height, 64, 16384, "--height must be between 64 and 16384 pixels.");
         return root;
     }
 
-    private static void PositiveSize(System.CommandLine.Parsing.OptionResult r, string name)
+    private static void InRange<T>(Option<T> option, int min, int max, string message)
     {
-        var v = r.GetValueOrDefault<int>();
-        if (v is < 64 or > 16384)
+        option.Validators.Add(r =>
         {
-            r.AddError($"{name} must be between 64 and 16384 pixels (got {v}).");
-        }
+            // A value that is not a number has already been reported by the parser; reading it would throw.
+            if (r.Tokens.Count != 1 || !int.TryParse(r.Tokens[0].Value, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            {
+                return;
+            }
+            if (v < min || v > max)
+            {
+                r.AddError($"{message} (got {v})");
+            }
+        });
     }
 
     public RunOptions Read(ParseResult result) => new()

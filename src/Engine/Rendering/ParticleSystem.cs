@@ -42,7 +42,7 @@ public class ParticleSystem : Component
     /// <summary>0 sprays in every direction; 1 only in the upper half (fountains, ground hits).</summary>
     public float upwardBias = 0.5f;
 
-    /// <summary>Emit a burst when first enabled.</summary>
+    /// <summary>Emit a burst on the first frame (so fields set right after AddComponent still count).</summary>
     public bool playOnAwake = true;
 
     /// <summary>Destroy the entity once a burst has played out (effects spawned from templates).</summary>
@@ -102,6 +102,10 @@ public class ParticleSystem : Component
     {
         RenderWorld.Add(RenderWorld.Of(Entity.Runtime).ParticleSystems, this);
         seed ^= (uint)Entity.GetHashCode();
+    }
+
+    protected internal override void Start()
+    {
         if (playOnAwake && !played)
         {
             Play();

@@ -31,6 +31,8 @@ public class TrailRenderer : Component, IColorProperty
     private readonly float[] times = new float[MaxPoints];
     private int head;
     private int count;
+    private Vector3 lastRecorded;
+    private bool hasRecorded;
 
     /// <summary>Sets both ends' width: the start to <paramref name="value"/>, the end to 0.</summary>
     public float width
@@ -82,6 +84,7 @@ public class TrailRenderer : Component, IColorProperty
     {
         head = 0;
         count = 0;
+        hasRecorded = false;
     }
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Entity.Runtime).Trails, this);
@@ -104,14 +107,13 @@ public class TrailRenderer : Component, IColorProperty
             return;
         }
         var p = Transform.Position;
-        if (count > 0)
+        // Compared with the last recorded point even after it aged out, so a resting object adds none.
+        if (hasRecorded && Vector3.DistanceSquared(lastRecorded, p) < minVertexDistance * minVertexDistance)
         {
-            var last = points[(head - 1 + MaxPoints) % MaxPoints];
-            if (Vector3.DistanceSquared(last, p) < minVertexDistance * minVertexDistance)
-            {
-                return;
-            }
+            return;
         }
+        lastRecorded = p;
+        hasRecorded = true;
         points[head] = p;
         times[head] = now;
         head = (head + 1) % MaxPoints;

@@ -98,8 +98,9 @@ public sealed class HyperLoaderTests : IDisposable
         var path = Path.Combine(world.Runtime.App.DataPath, "Resources", "levels.json");
         Assert.Equal(path, Path.GetFullPath(HyperLoader.LevelListPath));
         Assert.Equal(
-            "{\n  \"Items\": [\n    {\n      \"scene\": \"Level01\",\n      \"world\": 2,\n      \"cycle\": true,\n      \"bonus\": false,\n"
-            + "      \"boss\": false,\n      \"tutorial\": false,\n      \"ix\": 1,\n      \"order\": 7\n    }\n  ]\n}",
+            "{\n    \"Items\": [\n        {\n            \"scene\": \"Level01\",\n            \"world\": 2,\n            \"cycle\": true,\n"
+            + "            \"bonus\": false,\n            \"boss\": false,\n            \"tutorial\": false,\n            \"ix\": 1,\n"
+            + "            \"order\": 7\n        }\n    ]\n}",
             File.ReadAllText(path).ReplaceLineEndings("\n"));
 
         File.WriteAllText(path, "{\"Items\":[{\"scene\":\"x\",\"order\":9},{\"scene\":\"y\",\"order\":3,\"ix\":2},{\"scene\":\"z\",\"order\":-1}]}");
