@@ -15,6 +15,7 @@ internal sealed class AppCommandLine
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the global random generator.", HelpName = "N" };
     private readonly Option<string?> scene = new("--scene") { Description = "Open the named scene (e.g. engine-demo) instead of the boot scene.", HelpName = "NAME" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "With --frames: write a PNG of the last frame.", HelpName = "FILE" };
+    private readonly Option<int?> fps = new("--fps") { Description = "Frames per second to aim for in the window (0 = no cap; default 60).", HelpName = "N" };
     private readonly Option<int> width = new("--width") { HelpName = "PX", Description = "Window width in pixels.", DefaultValueFactory = _ => RunOptions.DefaultWidth };
     private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
 
@@ -34,27 +35,30 @@ internal sealed class AppCommandLine
         root.Add(seed);
         root.Add(scene);
         root.Add(screenshot);
+        root.Add(fps);
         root.Add(width);
         root.Add(height);
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0)
-            {
-                r.AddError("--frames must be 0 or more.");
-            }
-        });
-        width.Validators.Add(r => PositiveSize(r, "--width"));
-        height.Validators.Add(r => PositiveSize(r, "--height"));
+        InRange(frames, 0, int.MaxValue, "--frames must be 0 or more.");
+        InRange(fps, 0, 1000, "--fps must be between 0 and 1000.");
+        InRange(width, 64, 16384, "--width must be between 64 and 16384 pixels.");
+        InRange(height, 64, 16384, "--height must be between 64 and 16384 pixels.");
         return root;
     }
 
-    private static void PositiveSize(System.CommandLine.Parsing.OptionResult r, string name)
+    private static void InRange<T>(Option<T> option, int min, int max, string message)
     {
-        var v = r.GetValueOrDefault<int>();
-        if (v is < 64 or > 16384)
+        option.Validators.Add(r =>
         {
-            r.AddError($"{name} must be between 64 and 16384 pixels (got {v}).");
-        }
+            // A value that is not a number has already been reported by the parser; reading it would throw.
+            if (r.Tokens.Count != 1 || !int.TryParse(r.Tokens[0].Value, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            {
+                return;
+            }
+            if (v < min || v > max)
+            {
+                r.AddError($"{message} (got {v})");
+            }
+        });
     }
 
     public RunOptions Read(ParseResult result) => new()
@@ -65,6 +69,7 @@ internal sealed class AppCommandLine
         Seed = result.GetValue(seed),
         Scene = result.GetValue(scene),
         Screenshot = result.GetValue(screenshot),
+        Fps = result.GetValue(fps),
         Width = result.GetValue(width),
         Height = result.GetValue(height),
     };

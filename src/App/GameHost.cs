@@ -119,13 +119,24 @@ internal static class GameHost
 
     private static int RunWindow(Runtime runtime, RunOptions options)
     {
+        // Real advertisement overlays in the window; headless runs keep the SDK's instant mode.
+        Engine.Platform.Ads.AdMediation.For(runtime).Settings = Engine.Platform.Ads.AdMediationSettings.Desktop();
         var settings = new WindowSettings
         {
             Width = options.Width,
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            TargetFps = options.Fps,
+            // A picture of frame N should show the same moment on every machine.
+            FixedFrameTime = options.Screenshot is not null,
         };
-        return new GameWindow(runtime, settings).Run() ? ExitCodes.Success : ExitCodes.Failure;
+        var window = new GameWindow(runtime, settings);
+        if (!window.Run())
+        {
+            Console.Error.WriteLine($"The screenshot '{options.Screenshot}' could not be written (see the log).");
+            return ExitCodes.Failure;
+        }
+        return ExitCodes.Success;
     }
 }

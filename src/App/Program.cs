@@ -4,6 +4,19 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Ricochet Run failed: {e.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var cli = new AppCommandLine();
         var parsed = cli.Root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -23,6 +23,9 @@ internal sealed record RunOptions
     /// <summary>PNG written from the last frame (needs <see cref="Frames"/>).</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Window frame-rate target; null keeps the game's own (60), 0 removes the cap.</summary>
+    public int? Fps { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -20,6 +20,7 @@ public static partial class SceneCatalog
         RegisterEngineDemo(scenes);
         RegisterUiKitDemo(scenes);
         RegisterVehicleDemo(scenes);
+        RegisterServicesDemo(scenes);
     }
 
     static partial void RegisterBoot(SceneManager scenes);
@@ -31,4 +32,6 @@ public static partial class SceneCatalog
     static partial void RegisterUiKitDemo(SceneManager scenes);
 
     static partial void RegisterVehicleDemo(SceneManager scenes);
+
+    static partial void RegisterServicesDemo(SceneManager scenes);
 }

@@ -1,24 +1,41 @@
+using System.Diagnostics;
+using Engine.Audio;
+using Engine.Raylib.Rendering;
 using Raylib_cs;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// The desktop window: opens it, runs the runtime's frames with the measured (clamped) frame time, draws the
-/// scene through the runtime's draw hook, and closes everything when the window or the game asks to stop.
-/// All raylib calls happen on the thread that calls <see cref="Run"/>.
+/// The desktop window: opens it, installs the window's input and sound, runs the runtime's frames with the
+/// measured frame time (clamped by the runtime), and draws at the frame's draw point: the 3D scene, then the
+/// UI, then the overlays (advertisements, then the performance overlay). F11 toggles fullscreen, F12 saves a screenshot into the data folder, F3 shows the
+/// performance overlay. All raylib calls happen on the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed partial class GameWindow
 {
+    private const float DefaultFrameTime = 1f / 60f;
+
     private readonly Runtime runtime;
     private readonly WindowSettings settings;
+    private readonly SceneRenderer scene = new();
+    private readonly RaylibAudioOutput audio = new();
+    private readonly FrameStats stats = new();
+    private readonly PerformanceOverlay overlay;
+    private int appliedFps = int.MinValue;
+    private bool screenshotOk = true;
+    private bool lastFrame;
 
     public GameWindow(Runtime runtime, WindowSettings settings)
     {
         this.runtime = runtime;
         this.settings = settings;
+        overlay = new PerformanceOverlay(stats);
     }
 
-    /// <summary>Runs until the window closes, the game quits or the frame budget is spent. False when a screenshot failed.</summary>
+    /// <summary>Median frame time in milliseconds over the run (from the end of one frame to the end of the next).</summary>
+    public double MedianFrameMilliseconds => stats.MedianMilliseconds;
+
+    /// <summary>Runs until the window closes, the game quits or the frame budget is spent. False when a requested screenshot failed.</summary>
     public bool Run()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -30,32 +47,125 @@ public sealed partial class GameWindow
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
         RL.SetExitKey(KeyboardKey.Null);
-        var ok = true;
+        RL.SetWindowMinSize(160, 240);
+        if (settings.TargetFps is { } fps)
+        {
+            runtime.Clock.TargetFrameRate = fps;
+        }
+        var previousInput = runtime.Input;
+        runtime.Input = new RaylibInput();
+        if (settings.Audio)
+        {
+            audio.Open();
+        }
+        AudioSystem.Output = audio;
+        scene.Load();
+        runtime.DrawHook = DrawFrame;
         try
         {
-            var frame = 0;
-            while (!RL.WindowShouldClose() && !runtime.App.QuitRequested)
+            Loop();
+        }
+        finally
+        {
+            runtime.DrawHook = null;
+            runtime.Input = previousInput;
+            AudioSystem.Output = new SilentAudioOutput();
+            scene.Unload();
+            GpuTextures.UnloadAll();
+            audio.Close();
+            RL.CloseWindow();
+            if (stats.Count > 0)
             {
-                var last = settings.Frames is { } n && frame + 1 >= n;
-                RL.BeginDrawing();
-                RL.ClearBackground(RColor.SkyBlue);
-                runtime.Frame(frame == 0 ? 1f / 60f : RL.GetFrameTime());
-                if (last && settings.ScreenshotPath is { } path)
-                {
-                    ok &= Screenshot.Save(path);
-                }
-                RL.EndDrawing();
-                frame++;
-                if (last)
-                {
-                    break;
-                }
+                Log.Info($"Frame time: median {stats.MedianMilliseconds:0.00} ms over {stats.Count} frames.");
+            }
+        }
+        return screenshotOk;
+    }
+
+    private void Loop()
+    {
+        var frame = 0;
+        var clock = Stopwatch.StartNew();
+        while (!RL.WindowShouldClose() && !runtime.App.QuitRequested)
+        {
+            ApplyTargetFps();
+            lastFrame = settings.Frames is { } n && frame + 1 >= n;
+            var dt = frame == 0 || settings.FixedFrameTime ? DefaultFrameTime : RL.GetFrameTime();
+            runtime.App.SetFocus(RL.IsWindowFocused());
+            runtime.Frame(dt);
+            audio.Update();
+            var ms = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            if (frame > 0)
+            {
+                stats.Add(ms);
+            }
+            frame++;
+            if (lastFrame || settings.Frames is 0)
+            {
+                break;
+            }
+        }
+    }
+
+    private void ApplyTargetFps()
+    {
+        var want = runtime.Clock.TargetFrameRate;
+        if (want < 0)
+        {
+            want = 60;
+        }
+        if (want != appliedFps)
+        {
+            RL.SetTargetFPS(want);
+            appliedFps = want;
+        }
+    }
+
+    /// <summary>The runtime's draw point: everything for this frame, between BeginDrawing and EndDrawing.</summary>
+    private void DrawFrame(Runtime rt)
+    {
+        RL.BeginDrawing();
+        try
+        {
+            scene.Draw(rt);
+            DrawUi(rt);
+            Overlays.AdOverlayDrawer.Draw(rt);
+            HandleHotkeys(rt);
+            overlay.Draw(rt, scene.DrawCalls);
+            if (lastFrame && settings.ScreenshotPath is { } path)
+            {
+                screenshotOk &= Screenshot.Save(path);
             }
         }
         finally
         {
-            RL.CloseWindow();
+            RL.EndDrawing();
         }
-        return ok;
+    }
+
+    /// <summary>The UI toolkit's canvases, over the 3D view and under the overlays.</summary>
+    private static void DrawUi(Runtime rt)
+    {
+        // UI call site: Engine.Raylib.Ui.UiDrawer.Draw(rt) goes here once the UI drawer lands.
+        _ = rt;
+    }
+
+    private void HandleHotkeys(Runtime rt)
+    {
+        var input = rt.Input;
+        if (input.GetKeyDown(Key.F11))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+        if (input.GetKeyDown(Key.F3))
+        {
+            overlay.Visible = !overlay.Visible;
+        }
+        if (input.GetKeyDown(Key.F12))
+        {
+            var file = Path.Combine(rt.App.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            Screenshot.Save(file);
+        }
     }
 }

@@ -17,4 +17,13 @@ public sealed record WindowSettings
 
     /// <summary>Opens the window hidden (automation); drawing and screenshots still work.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Frames per second to aim for; null keeps Application.targetFrameRate (60 when unset); 0 = no cap.</summary>
+    public int? TargetFps { get; init; }
+
+    /// <summary>Every frame advances exactly 1/60 s instead of the measured time (repeatable screenshots).</summary>
+    public bool FixedFrameTime { get; init; }
+
+    /// <summary>Whether to open the sound device.</summary>
+    public bool Audio { get; init; } = true;
 }

@@ -1,5 +1,6 @@
 using Controllers;
 using Engine;
+using Engine.Audio;
 using Kernel;
 using Models;
 
@@ -49,7 +50,12 @@ public static partial class SceneCatalog
         root.SetActive(true);
     }
 
-    static partial void AddCoreServices(Entity root);
+    private static void AddCoreServices(Entity root)
+    {
+        var core = new Entity("HyperCore", root.Transform);
+        core.AddComponent<AudioSource>().clip = AudioClips.Click;
+        core.AddComponent<HyperCore>();
+    }
 }
 
 /// <summary>What the boot scene's builders share: the inactive root, the data assets and the core components.</summary>

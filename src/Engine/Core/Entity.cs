@@ -33,7 +33,8 @@ public sealed class Entity : EngineObject
         RecomputeActive();
     }
 
-    internal Runtime Runtime { get; }
+    /// <summary>The runtime the entity was made in.</summary>
+    public Runtime Runtime { get; }
 
     internal long Sequence { get; }
 

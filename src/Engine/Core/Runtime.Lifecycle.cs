@@ -108,7 +108,7 @@ public sealed partial class Runtime
     }
 
     internal void ScheduleDestroy(EngineObject obj, float delaySeconds) =>
-        timedDestroys.Add((obj, Clock.Time + delaySeconds));
+        timedDestroys.Add((obj, Clock.TimeExact + delaySeconds));
 
     /// <summary>Destroys an entity tree (children first) or one component, running OnDisable then OnDestroy.</summary>
     internal void DestroyNow(EngineObject obj)

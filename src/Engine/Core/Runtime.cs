@@ -36,7 +36,7 @@ public sealed partial class Runtime
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject Obj, float At)> timedDestroys = new();
+    private readonly List<(EngineObject Obj, double At)> timedDestroys = new();
     private readonly List<Entity> changedScratch = new();
     private PhysicsWorld? physics;
     private long sequence;
@@ -68,6 +68,11 @@ public sealed partial class Runtime
 
     public GlobalRandom Random { get; }
 
+    /// <summary>
+    /// The unfiltered input source. The game and the UI toolkit read input through <see cref="Engine.Input"/>,
+    /// which reports nothing while <see cref="InputBlocker"/> blocks (an advertisement on screen); only the
+    /// overlay that blocks reads this directly.
+    /// </summary>
     public IInputSource Input { get; set; }
 
     /// <summary>The physics world, made when the first body or collider needs it.</summary>
@@ -106,9 +111,9 @@ public sealed partial class Runtime
         var dt = Math.Clamp(deltaSeconds, 0f, clock.MaximumDeltaTime);
         clock.FrameCount++;
         clock.UnscaledDeltaTime = dt;
-        clock.UnscaledTime += dt;
+        clock.UnscaledTimeExact += dt;
         clock.DeltaTime = dt * clock.TimeScale;
-        clock.Time += clock.DeltaTime;
+        clock.TimeExact += clock.DeltaTime;
 
         Input.BeginFrame();
         RunStarts();
@@ -151,7 +156,7 @@ public sealed partial class Runtime
         {
             accumulator -= fdt;
             steps++;
-            clock.FixedTime += fdt;
+            clock.FixedTimeExact += fdt;
             clock.InFixedStep = true;
             try
             {
@@ -226,7 +231,7 @@ public sealed partial class Runtime
     {
         for (var i = timedDestroys.Count - 1; i >= 0; i--)
         {
-            if (Clock.Time >= timedDestroys[i].At)
+            if (Clock.TimeExact + Clock.DueTolerance >= timedDestroys[i].At)
             {
                 var obj = timedDestroys[i].Obj;
                 timedDestroys.RemoveAt(i);

@@ -9,20 +9,30 @@ public sealed class Clock
     /// <summary>At most this many fixed steps per frame, so a slow frame never spirals.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
-    private float levelLoadTime;
+    /// <summary>Tolerance when comparing a clock with a due time, so that waits fall on the frame that reaches them.</summary>
+    internal const double DueTolerance = 1e-6;
 
-    public float Time { get; internal set; }
+    // Times add up in double so that long runs keep millisecond precision and frame counts stay exact.
+    private double levelLoadTime;
+
+    public float Time => (float)TimeExact;
+
+    internal double TimeExact { get; set; }
 
     public float DeltaTime { get; internal set; }
 
-    public float UnscaledTime { get; internal set; }
+    public float UnscaledTime => (float)UnscaledTimeExact;
+
+    internal double UnscaledTimeExact { get; set; }
 
     public float UnscaledDeltaTime { get; internal set; }
 
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>Game time at the current fixed step (during FixedUpdate), else at the last one.</summary>
-    public float FixedTime { get; internal set; }
+    public float FixedTime => (float)FixedTimeExact;
+
+    internal double FixedTimeExact { get; set; }
 
     public int FrameCount { get; internal set; }
 
@@ -36,9 +46,9 @@ public sealed class Clock
 
     public bool InFixedStep { get; internal set; }
 
-    public float TimeSinceLevelLoad => Time - levelLoadTime;
+    public float TimeSinceLevelLoad => (float)(TimeExact - levelLoadTime);
 
-    internal void ResetLevelTime() => levelLoadTime = Time;
+    internal void ResetLevelTime() => levelLoadTime = TimeExact;
 }
 
 /// <summary>Static access to the current runtime's clock.</summary>

@@ -45,7 +45,7 @@ public sealed class Coroutine : YieldInstruction
 {
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitKind Kind;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal object? WaitOn;
     internal bool Queued;
     internal int QueuedFrame;

@@ -26,9 +26,10 @@ public sealed class CoroutineScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
-        if (!owner.IsActiveAndEnabled && !owner.IsDestroyPending)
+        // As long as the entity is active a coroutine may start, even on a disabled component.
+        if (!owner.IsAlive || !owner.Entity.ActiveInHierarchy)
         {
-            Log.Warning($"Coroutine not started: {owner} is inactive.");
+            Log.Warning($"Coroutine not started: {owner} is inactive or destroyed.");
             co.IsRunning = false;
             return co;
         }
@@ -125,9 +126,9 @@ public sealed class CoroutineScheduler
         switch (co.Kind)
         {
             case Coroutine.WaitKind.Seconds:
-                return runtime.Clock.Time >= co.WaitUntilTime;
+                return runtime.Clock.TimeExact + Clock.DueTolerance >= co.WaitUntilTime;
             case Coroutine.WaitKind.RealSeconds:
-                return runtime.Clock.UnscaledTime >= co.WaitUntilTime;
+                return runtime.Clock.UnscaledTimeExact + Clock.DueTolerance >= co.WaitUntilTime;
             case Coroutine.WaitKind.Until:
                 return ((WaitUntil)co.WaitOn!).Condition();
             case Coroutine.WaitKind.While:
@@ -199,11 +200,11 @@ public sealed class CoroutineScheduler
                 return true;
             case WaitForSeconds s:
                 co.Kind = Coroutine.WaitKind.Seconds;
-                co.WaitUntilTime = runtime.Clock.Time + s.Seconds;
+                co.WaitUntilTime = runtime.Clock.TimeExact + s.Seconds;
                 return true;
             case WaitForSecondsRealtime r:
                 co.Kind = Coroutine.WaitKind.RealSeconds;
-                co.WaitUntilTime = runtime.Clock.UnscaledTime + r.Seconds;
+                co.WaitUntilTime = runtime.Clock.UnscaledTimeExact + r.Seconds;
                 return true;
             case WaitForEndOfFrame:
                 co.Kind = Coroutine.WaitKind.EndOfFrame;

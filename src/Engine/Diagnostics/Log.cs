@@ -33,7 +33,7 @@ public static partial class Log
 
     public static string? FilePath { get; private set; }
 
-    /// <summary>Starts writing to <paramref name="path"/> (appending); a previous file is closed.</summary>
+    /// <summary>Starts writing to <paramref name="path"/>, replacing an older file of that name; a previous log file is closed.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)

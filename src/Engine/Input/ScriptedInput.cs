@@ -82,7 +82,11 @@ public class ScriptedInput : IInputSource
             }
         }
         keysBefore.Clear();
-        keysBefore.UnionWith(keysHeld);
+        // A foreach over the set itself: UnionWith would box its enumerator every frame.
+        foreach (var k in keysHeld)
+        {
+            keysBefore.Add(k);
+        }
     }
 
     private bool tapRelease;

@@ -7,7 +7,8 @@ namespace Engine.Json;
 public static partial class JsonUtility
 {
     /// <summary>Reads the object the reader is on (at its start token) into <paramref name="target"/>.</summary>
-    private static void ReadObjectInto(ref Utf8JsonReader reader, object target, Type type, string path)
+    /// <remarks>Without <paramref name="apply"/> the text is checked in full but nothing is stored.</remarks>
+    private static void ReadObjectInto(ref Utf8JsonReader reader, object target, Type type, string path, bool apply = true)
     {
         var fields = JsonFields.Of(type).ByName;
         while (true)
@@ -25,8 +26,11 @@ public static partial class JsonUtility
                 continue;
             }
             var fieldPath = path.Length == 0 ? name : $"{path}.{name}";
-            var value = ReadValue(ref reader, field.FieldType, fieldPath, field.GetValue(target));
-            field.SetValue(target, value);
+            var value = ReadValue(ref reader, field.FieldType, fieldPath, apply ? field.GetValue(target) : null);
+            if (apply)
+            {
+                field.SetValue(target, value);
+            }
         }
     }
 

@@ -22,7 +22,7 @@ public static partial class JsonUtility
     /// <summary>
     /// Overwrites the fields of <paramref name="target"/> named by the keys of the JSON object. Keys that name no
     /// readable field are ignored; fields whose key is absent keep their value; nested objects are overwritten in
-    /// place when the field already holds one.
+    /// place when the field already holds one. Text that is refused changes nothing.
     /// </summary>
     public static void FromJsonOverwrite(string json, object target)
     {
@@ -32,6 +32,13 @@ public static partial class JsonUtility
         {
             throw new ArgumentException("Overwriting needs a class instance; a struct would be overwritten as a copy.", nameof(target));
         }
+        // A dry run first, so that text refused half-way leaves the target exactly as it was.
+        Overwrite(json, target, type, apply: false);
+        Overwrite(json, target, type, apply: true);
+    }
+
+    private static void Overwrite(string json, object target, Type type, bool apply)
+    {
         var reader = Begin(json);
         Run(ref reader, json, type, (ref Utf8JsonReader r) =>
         {
@@ -39,7 +46,7 @@ public static partial class JsonUtility
             {
                 throw Error(ref r, "", $"the text must be a JSON object for {type.Name}, not {Describe(r.TokenType)}");
             }
-            ReadObjectInto(ref r, target, type, "");
+            ReadObjectInto(ref r, target, type, "", apply);
             return target;
         });
     }

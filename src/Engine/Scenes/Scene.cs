@@ -100,6 +100,21 @@ public sealed class AsyncOperation
         IsDone = true;
         var c = completed;
         completed = null;
-        c?.Invoke(this);
+        if (c is null)
+        {
+            return;
+        }
+        // One failing listener is logged and the others still hear of the completion.
+        foreach (var listener in c.GetInvocationList())
+        {
+            try
+            {
+                ((Action<AsyncOperation>)listener)(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"A listener of the operation on scene '{Scene?.Path}' failed");
+            }
+        }
     }
 }

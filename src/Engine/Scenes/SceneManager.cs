@@ -135,7 +135,7 @@ public sealed class SceneManager
             var previous = active;
             active = scene;
             runtime.Clock.ResetLevelTime();
-            ActiveSceneChanged?.Invoke(previous, scene);
+            Raise(ActiveSceneChanged, previous, scene, nameof(ActiveSceneChanged));
         }
         return true;
     }
@@ -206,9 +206,10 @@ public sealed class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
+            // The new scene becomes active below, so no stand-in active scene is made meanwhile.
             foreach (var s in loaded.ToArray())
             {
-                Unload(s);
+                Unload(s, replacing: true);
             }
         }
         var scene = new Scene(def.Name, def.Path, def.BuildIndex);
@@ -217,7 +218,7 @@ public sealed class SceneManager
         {
             SetActiveScene(scene);
         }
-        SceneLoaded?.Invoke(scene, mode);
+        Raise(SceneLoaded, scene, mode, nameof(SceneLoaded));
         return scene;
     }
 
@@ -241,7 +242,46 @@ public sealed class SceneManager
         }
     }
 
-    private void Unload(Scene scene)
+    /// <summary>Calls every listener; one that throws is logged and the frame goes on.</summary>
+    private static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, string name)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T1, T2>)h)(a, b);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"A {name} listener failed");
+            }
+        }
+    }
+
+    private static void Raise<T>(Action<T>? handlers, T a, string name)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T>)h)(a);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"A {name} listener failed");
+            }
+        }
+    }
+
+    private void Unload(Scene scene, bool replacing = false)
     {
         if (!scene.IsLoaded)
         {
@@ -254,7 +294,7 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         scene.UnloadPending = false;
         loaded.Remove(scene);
-        if (scene == active)
+        if (scene == active && !replacing)
         {
             var next = loaded.Count > 0 ? loaded[0] : null;
             if (next is not null)
@@ -268,6 +308,6 @@ public sealed class SceneManager
                 SetActiveScene(empty);
             }
         }
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene, nameof(SceneUnloaded));
     }
 }

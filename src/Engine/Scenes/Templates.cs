@@ -7,8 +7,8 @@ namespace Engine;
 /// <summary>
 /// Copies entity trees (templates, prefabs). Every component's instance fields are copied; a field that refers
 /// to an entity, transform or component inside the source tree is pointed at its counterpart in the copy; lists
-/// and arrays are copied element by element with the same remapping. Delegates and fields marked
-/// <see cref="NotCopiedAttribute"/> are left at their defaults. Awake/OnEnable of the copy run after all of
+/// and arrays are copied element by element with the same remapping. Delegates, other collections (dictionaries,
+/// sets, queues) and fields marked <see cref="NotCopiedAttribute"/> keep what the copy's constructor gave them. Awake/OnEnable of the copy run after all of
 /// its fields are in place.
 /// </summary>
 internal static class Templates
@@ -47,6 +47,9 @@ internal static class Templates
             }
         }
         copy.Name = template.Name + "(Clone)";
+        // Placed while still inactive, so that Awake and OnEnable see the final parent and placement.
+        var activeSelf = copy.ActiveSelf;
+        copy.SetActive(false);
         copy.Transform.SetParent(parent, false);
         if (position.HasValue)
         {
@@ -57,6 +60,7 @@ internal static class Templates
             copy.Transform.Rotation = rotation.Value;
         }
         Runtime.Current.DestroyNow(holder);
+        copy.SetActive(activeSelf);
         return copy;
     }
 
@@ -95,7 +99,13 @@ internal static class Templates
     {
         foreach (var f in Fields(src.GetType()))
         {
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+            var value = f.GetValue(src);
+            if (IsUncopiedCollection(value))
+            {
+                // Dictionaries, sets, queues are run-time state: the copy keeps the one its constructor made.
+                continue;
+            }
+            f.SetValue(dst, CopyValue(value, f.FieldType, map));
         }
         var entity = (Entity)map[src.Entity];
         dst.Enabled = src.Enabled;
@@ -110,7 +120,10 @@ internal static class Templates
                 return null;
             case EngineObject or Transform:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Array array when NeedsDeepCopy(array.GetType().GetElementType()!):
+            case Array array when !NeedsDeepCopy(array.GetType().GetElementType()!):
+                // Each copy gets its own array, as it gets its own list.
+                return array.Clone();
+            case Array array:
                 {
                     var elementType = array.GetType().GetElementType()!;
                     var copy = Array.CreateInstance(elementType, array.Length);
@@ -134,6 +147,9 @@ internal static class Templates
                 return value;
         }
     }
+
+    private static bool IsUncopiedCollection(object? value) =>
+        value is IEnumerable and not string and not Array && !(value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>));
 
     private static bool NeedsDeepCopy(Type elementType) =>
         typeof(EngineObject).IsAssignableFrom(elementType) || elementType == typeof(Transform) || !elementType.IsValueType;

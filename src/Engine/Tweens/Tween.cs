@@ -221,7 +221,7 @@ public abstract partial class Tween
             {
                 return;
             }
-            step = -delayLeft;
+            step = Math.Max(0, -delayLeft);
             delayLeft = 0;
         }
         if (!HasStarted)

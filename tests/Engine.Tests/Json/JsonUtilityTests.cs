@@ -118,6 +118,19 @@ public sealed class JsonUtilityTests
     }
 
     [Fact]
+    public void Overwrite_OfRefusedText_LeavesTheTargetAsItWas()
+    {
+        var n = new Nested { Entry = new SceneEntry { scene = "keep", ix = 1 }, Numbers = [5] };
+        var c = new Counters();
+        Assert.Throws<JsonUtilityException>(() => JsonUtility.FromJsonOverwrite("""{"Money":9,"Name":"changed","Ratio":"x"}""", c));
+        Assert.Throws<JsonUtilityException>(() => JsonUtility.FromJsonOverwrite("""{"Entry":{"ix":2,"scene":"new"},"Numbers":[1,2,"three"]}""", n));
+        Assert.Throws<JsonUtilityException>(() => JsonUtility.FromJsonOverwrite("""{"Money":9,"Name":"changed"} trailing""", c));
+        Assert.Equal((5, "default"), (c.Money, c.Name));
+        Assert.Equal(("keep", 1), (n.Entry!.scene, n.Entry.ix));
+        Assert.Equal([5], n.Numbers);
+    }
+
+    [Fact]
     public void Overwrite_AllowsCommentsAndTrailingCommas()
     {
         var c = new Counters();

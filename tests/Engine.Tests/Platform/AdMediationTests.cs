@@ -137,6 +137,23 @@ public sealed class AdMediationTests
         Assert.False(AdOverlay.IsOnCloseButton(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 540, 960));
     }
 
+    [Fact]
+    public void Running_an_overlay_allocates_nothing_per_frame()
+    {
+        ads.Settings = new AdMediationSettings { Instant = false, RewardedDurationSeconds = 100f };
+        ads.ShowRewardedVideo();
+        ads.Advance(1f / 60f);
+        _ = ads.Overlay!.RemainingText;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            ads.Advance(1f / 60f);
+            _ = ads.Overlay.RemainingText;
+            _ = ads.IsInterstitialReady();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private void ClickCloseButton()
     {
         var r = AdOverlay.CloseButton(input.ScreenWidth, input.ScreenHeight);

@@ -211,7 +211,6 @@ public sealed class TweenTests
     public void ThrowingCallback_IsLogged_AndOnlyThatTweenStops()
     {
         var rt = new Runtime();
-        Log.ConsoleEnabled = false;
         var other = 0f;
         var bad = Tween.Float(0, 1, 1f, _ => throw new InvalidOperationException("boom"));
         Tween.Float(0, 1, 1f, v => other = v).SetEase(Ease.Linear);

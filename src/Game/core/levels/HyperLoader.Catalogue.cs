@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Engine;
 
 namespace Kernel;
@@ -68,7 +67,7 @@ public partial class HyperLoader
         {
             entries = JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(path));
         }
-        catch (JsonException e)
+        catch (FormatException e)
         {
             Log.Error($"Level catalogue '{path}' cannot be read ({e.Message}); keeping {Levels.Count} entries.");
             return;

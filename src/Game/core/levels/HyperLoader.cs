@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Rendering;
 
 namespace Kernel;
 
@@ -12,6 +13,9 @@ public partial class HyperLoader : Singleton<HyperLoader>
 {
     /// <summary>The catalogue.</summary>
     public List<SceneWrapper> Levels = new();
+
+    /// <summary>One picture per world, indexed by <see cref="SceneWrapper.world"/> (scene content).</summary>
+    public List<Sprite?> WorldIcons = new();
 
     /// <summary>The entry of the level scene loaded last.</summary>
     public SceneWrapper? CurrentLevel;

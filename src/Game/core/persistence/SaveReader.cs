@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 
 namespace Kernel;
@@ -11,12 +12,27 @@ namespace Kernel;
 /// </summary>
 public static class SaveReader
 {
+    private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
     /// <summary>Applies <paramref name="utf8"/> to <paramref name="target"/>.</summary>
     /// <exception cref="FormatException">The text is not JSON, not an object, or a value does not fit its member.</exception>
     public static void Overwrite(ReadOnlySpan<byte> utf8, object target)
     {
         ArgumentNullException.ThrowIfNull(target);
         var assignments = new List<(Action<object, object?> Set, object? Value)>();
+        if (utf8.StartsWith(Bom))
+        {
+            utf8 = utf8[Bom.Length..];
+        }
+        try
+        {
+            _ = StrictUtf8.GetCharCount(utf8);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new FormatException("the text is not valid UTF-8");
+        }
         try
         {
             using var doc = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 64 });
@@ -36,11 +52,6 @@ public static class SaveReader
         }
         catch (JsonException e)
         {
-            throw new FormatException(e.Message, e);
-        }
-        catch (ArgumentException e)
-        {
-            // Invalid UTF-8 surfaces as an argument error from the parser.
             throw new FormatException(e.Message, e);
         }
         foreach (var (set, value) in assignments)

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Content;
+
+public static partial class SceneCatalog
+{
+    public const string EngineDemoPath = "Demos/engine-demo";
+
+    static partial void RegisterEngineDemo(SceneManager scenes) =>
+        scenes.Register(new SceneDefinition(EngineDemoPath, EngineDemo.Build));
+}
+
+/// <summary>
+/// A scene that shows the whole backend at once: sky, light, ground with blob shadows, boxes and spheres,
+/// trails, particle bursts, an instanced ring, a 3D label, and a UI panel.
+/// </summary>
+internal static class EngineDemo
+{
+    public static void Build(Scene scene)
+    {
+        var sky = new Material("Sky", Shader.Sky);
+        sky.SetColor("_Color1", new Color(0.98f, 0.86f, 0.74f));
+        sky.SetColor("_Color2", new Color(0.32f, 0.52f, 0.92f));
+        sky.SetFloat("_Intensity", 1f);
+        sky.SetFloat("_Exponent", 0.6f);
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.58f);
+        Shader.SetGlobalColor("_ShadowColor", new Color(0.12f, 0.1f, 0.25f, 0.55f));
+        Shader.SetGlobalVector("_RimDir", new Vector4(0.2f, 0.5f, 1f, 0f));
+
+        var camera = new Entity("Main Camera") { Tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        camera.Transform.Position = new Vector3(0, 9f, -12f);
+        camera.Transform.LookAt(new Vector3(0, 1.2f, 2.5f));
+
+        var sun = new Entity("Sun");
+        var light = sun.AddComponent<Light>();
+        light.intensity = 0.95f;
+        sun.Transform.Rotation = MathEx.Euler(50f, -35f, 0f);
+
+        var groundMat = new Material("Ground") { color = new Color(0.46f, 0.7f, 0.45f) };
+        groundMat.SetFloat("_Glossiness", 0.05f);
+        var ground = Box(null, "Ground", PrimitiveMesh.Plane, new Vector3(0, 0, 8f), new Vector3(3f, 1f, 4f), groundMat);
+        ground.GetComponent<MeshRenderer>()!.castShadow = false;
+
+        // Handedness check: red stands on the right (+x), blue on the left (−x).
+        Box(null, "Right (+x)", PrimitiveMesh.Cube, new Vector3(3.2f, 0.5f, 0), Vector3.One, Solid("Red", new Color(0.92f, 0.25f, 0.25f)));
+        Box(null, "Left (-x)", PrimitiveMesh.Cube, new Vector3(-3.2f, 0.5f, 0), Vector3.One, Solid("Blue", new Color(0.25f, 0.45f, 0.95f)));
+
+        var demo = new Entity("Demo");
+        demo.AddComponent<EngineDemoDriver>();
+
+        var title = new Entity("Title");
+        title.Transform.Position = new Vector3(0, 4.2f, 4f);
+        var label = title.AddComponent<TextLabel3D>();
+        label.text = "Ricochet Run";
+        label.size = 0.9f;
+        label.color = new Color(1f, 0.95f, 0.6f);
+        _ = scene;
+    }
+
+    internal static Material Solid(string name, Color color) => new(name) { color = color };
+
+    internal static Entity Box(Transform? parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material)
+    {
+        var e = new Entity(name, parent);
+        e.Transform.Position = position;
+        e.Transform.LocalScale = scale;
+        var r = e.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+        return e;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Content.Prefabs;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Gameplay;
+
+namespace Content.Levels.Build;
+
+/// <summary>
+/// The templates of one level, kept under an inactive "Templates" entity so they never run themselves: the ball,
+/// the coin, the brick and the effects. Copies are made by the gameplay components at run time.
+/// </summary>
+internal sealed class LevelKit
+{
+    public const float BallRadius = 0.35f;
+    public const float BallHeight = 0.5f;
+
+    public LevelKit(Transform parent, Palette palette, LevelData level)
+    {
+        Palette = palette;
+        var holder = new Entity("Templates", parent);
+        holder.SetActive(false);
+        Holder = holder.Transform;
+        HitSpark = Shapes.Burst("HitSpark", Holder, Color.FromHtml("#bff4ff"), 8, 3f, 0.12f, 0.25f, 0f);
+        BrickBurst = Shapes.Burst("BrickBurst", Holder, Color.FromHtml("#ffe08a"), 26, 6f, 0.22f, 0.6f, 2f);
+        CollectFx = Shapes.Burst("CollectFx", Holder, Color.FromHtml("#7ff7ff"), 30, 4f, 0.2f, 0.7f, -0.5f);
+        Ball = MakeBall(level);
+        Coin = MakeCoin();
+        Brick = MakeBrick();
+    }
+
+    public Palette Palette { get; }
+
+    public Transform Holder { get; }
+
+    public Ball Ball { get; }
+
+    public Coin Coin { get; }
+
+    public Entity Brick { get; }
+
+    public Entity HitSpark { get; }
+
+    public Entity BrickBurst { get; }
+
+    public Entity CollectFx { get; }
+
+    /// <summary>A ball entity (also used for the level's start ball).</summary>
+    public Ball MakeBall(LevelData level, Transform? parent = null)
+    {
+        var e = new Entity("Ball", parent ?? Holder) { Layer = GameLayers.Ball };
+        e.Transform.LocalScale = new Vector3(BallRadius * 2f);
+        Shapes.Render(e, PrimitiveMesh.Sphere, Palette.Get(Palette.Ball));
+        var body = e.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = 1f;
+        body.drag = 0f;
+        body.angularDrag = 0f;
+        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        body.collisionDetection = CollisionDetectionMode.Continuous;
+        var collider = e.AddComponent<SphereCollider>();
+        collider.radius = 0.5f;
+        collider.material = new PhysicMaterial("Ball") { bounciness = 0f, dynamicFriction = 0f, staticFriction = 0f };
+        var trail = e.AddComponent<TrailRenderer>();
+        trail.time = 0.35f;
+        trail.startWidth = BallRadius * 1.6f;
+        trail.endWidth = 0f;
+        trail.startColor = Palette.BallTrail;
+        trail.endColor = Palette.BallTrail.WithAlpha(0f);
+        var movement = e.AddComponent<BallMovement>();
+        movement.maxSpeed = level.Ball.Speed;
+        movement.bounceMask = GameLayers.BallBounceMask;
+        e.AddComponent<Ball>();
+        e.AddComponent<BallHitDispatcher>();
+        e.AddComponent<BallEffects>().fxHit = HitSpark;
+        return e.GetComponent<Ball>()!;
+    }
+
+    private Coin MakeCoin()
+    {
+        var e = new Entity("Coin", Holder) { Layer = GameLayers.Coin };
+        e.Transform.LocalScale = new Vector3(0.7f, 0.12f, 0.7f);
+        Shapes.Render(e, PrimitiveMesh.Cylinder, Palette.Get(Palette.Coin));
+        var body = e.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.drag = 0.5f;
+        var collider = e.AddComponent<BoxCollider>();
+        collider.size = new Vector3(1f, 2f, 1f);
+        var coin = e.AddComponent<Coin>();
+        coin.minForce = 150f;
+        coin.maxForce = 300f;
+        return coin;
+    }
+
+    private Entity MakeBrick()
+    {
+        var e = new Entity("Brick", Holder) { Layer = GameLayers.Brick };
+        e.Transform.LocalScale = new Vector3(1.6f, 0.95f, 0.95f);
+        Shapes.Render(e, PrimitiveMesh.Cube, Palette.Get(Color.FromHtml("#ff7a59")));
+        var body = e.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.constraints = RigidbodyConstraints.FreezeRotationY;
+        e.AddComponent<BoxCollider>().size = Vector3.One;
+        var brick = e.AddComponent<DestroyableBrick>();
+        brick.blinkColor = new Color(1f, 1f, 1f, 0.85f);
+        brick.fxDestroy = BrickBurst;
+        return e;
+    }
+}

@@ -1,0 +1,51 @@
+using Content.Levels;
+using Content.Levels.Build;
+using Engine;
+using Engine.Rendering;
+
+namespace Content;
+
+/// <summary>The level scenes, one per file in Content/Levels, registered in catalogue order after the boot scene.</summary>
+public static partial class SceneCatalog
+{
+    static partial void RegisterLevels(SceneManager scenes)
+    {
+        foreach (var name in LevelFiles.Names)
+        {
+            var file = name;
+            scenes.Register(new SceneDefinition("Levels/" + file, scene => LevelScene.Build(file)));
+        }
+    }
+}
+
+/// <summary>Builds one level scene from its file; a refused file becomes a scene that shows the reason.</summary>
+public static class LevelScene
+{
+    public static void Build(string name)
+    {
+        LevelData data;
+        try
+        {
+            data = LevelFiles.Load(name);
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Error("Level refused: " + e.Message);
+            BuildRefused(e.Message);
+            return;
+        }
+        LevelBuilder.Build(data);
+    }
+
+    private static void BuildRefused(string message)
+    {
+        var root = new Entity("Refused level");
+        var cam = new Entity("Main Camera", root.Transform) { Tag = "MainCamera" };
+        cam.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
+        var label = new Entity("Message", root.Transform).AddComponent<TextLabel3D>();
+        label.text = message;
+        label.size = 0.3f;
+        label.color = Color.FromHtml("#ff5e5b");
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Content.Ui.Art;
+
+/// <summary>
+/// The generated pictures of the screens, made once per run and shared. Panels and buttons are white so that
+/// an image tint gives their colour; buttons carry a darker lip at the bottom.
+/// </summary>
+public sealed class UiSprites
+{
+    private readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+
+    public Sprite Panel(int w, int h, int radius) =>
+        Get($"panel{w}x{h}r{radius}", () =>
+        {
+            var c = new PixelCanvas(w, h);
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), radius), Color.white);
+            return c;
+        });
+
+    /// <summary>A rounded button face with a darker bottom lip and a soft top shine, white for tinting.</summary>
+    public Sprite ButtonFace(int w, int h) =>
+        Get($"button{w}x{h}", () =>
+        {
+            var c = new PixelCanvas(w, h);
+            var r = h * 0.42f;
+            var lip = MathF.Max(5f, h * 0.1f);
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), r), new Color(0.68f, 0.68f, 0.72f));
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, (h - lip) / 2f), new(w / 2f, (h - lip) / 2f), r), Color.white);
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h * 0.26f), new((w / 2f) - r * 0.6f, h * 0.1f), h * 0.1f), Color.white with { a = 0.35f });
+            return c;
+        });
+
+    public Sprite Circle(int size) =>
+        Get($"circle{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            c.Fill(PixelCanvas.Circle(new(size / 2f, size / 2f), (size / 2f) - 0.5f), Color.white);
+            return c;
+        });
+
+    public Sprite Ring(int size, float thickness) =>
+        Get($"ring{size}t{thickness}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            c.Fill(PixelCanvas.Ring(new(size / 2f, size / 2f), (size / 2f) - (thickness / 2f) - 0.5f, thickness), Color.white);
+            return c;
+        });
+
+    /// <summary>A gold coin with a rim, an inner disc and a star.</summary>
+    public Sprite Coin(int size) =>
+        Get($"coin{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var m = new Vector2(size / 2f, size / 2f);
+            var r = (size / 2f) - 0.5f;
+            c.Fill(PixelCanvas.Circle(m, r), Palette.GoldDark);
+            c.Fill(PixelCanvas.Circle(m - new Vector2(0, r * 0.06f), r * 0.9f), PixelCanvas.Radial(m - new Vector2(r * 0.3f, r * 0.4f), r * 1.6f, Palette.Lighter(Palette.Gold, 0.4f), Palette.Gold));
+            c.Fill(PixelCanvas.Ring(m, r * 0.62f, MathF.Max(1.5f, r * 0.08f)), Palette.GoldDark with { a = 0.6f });
+            c.Fill(Star(m, r * 0.4f, r * 0.18f), Palette.Lighter(Palette.GoldDark, 0.1f));
+            return c;
+        });
+
+    /// <summary>A small film camera with a play triangle: the rewarded-video badge.</summary>
+    public Sprite Video(int size) =>
+        Get($"video{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var s = size / 64f;
+            c.Fill(PixelCanvas.RoundedRect(new(26 * s, 32 * s), new(20 * s, 15 * s), 6 * s), Color.white);
+            c.Fill(PixelCanvas.Polygon(new Vector2(44 * s, 28 * s), new Vector2(60 * s, 18 * s), new Vector2(60 * s, 46 * s), new Vector2(44 * s, 36 * s)), Color.white);
+            c.Fill(PixelCanvas.Polygon(new Vector2(20 * s, 23 * s), new Vector2(34 * s, 32 * s), new Vector2(20 * s, 41 * s)), Palette.GreenDark);
+            return c;
+        });
+
+    public Sprite Lock(int size) =>
+        Get($"lock{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var s = size / 64f;
+            c.Fill(PixelCanvas.Ring(new(32 * s, 26 * s), 12 * s, 6 * s), Color.white);
+            c.Fill(PixelCanvas.RoundedRect(new(32 * s, 42 * s), new(18 * s, 14 * s), 5 * s), Color.white);
+            c.Fill(PixelCanvas.Circle(new(32 * s, 40 * s), 4 * s), Palette.GreyDark);
+            return c;
+        });
+
+    public Sprite Check(int size) =>
+        Get($"check{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var s = size / 64f;
+            c.Fill(PixelCanvas.Capsule(new(16 * s, 34 * s), new(27 * s, 45 * s), 5.5f * s), Color.white);
+            c.Fill(PixelCanvas.Capsule(new(27 * s, 45 * s), new(49 * s, 20 * s), 5.5f * s), Color.white);
+            return c;
+        });
+
+    public Sprite Cross(int size) =>
+        Get($"cross{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var s = size / 64f;
+            c.Fill(PixelCanvas.Capsule(new(18 * s, 18 * s), new(46 * s, 46 * s), 6 * s), Color.white);
+            c.Fill(PixelCanvas.Capsule(new(46 * s, 18 * s), new(18 * s, 46 * s), 6 * s), Color.white);
+            return c;
+        });
+
+    /// <summary>Soft light rays around a glow: the effect behind a completed unlock.</summary>
+    public Sprite Burst(int size) =>
+        Get($"burst{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var m = new Vector2(size / 2f, size / 2f);
+            var r = size / 2f;
+            for (var i = 0; i < 12; i++)
+            {
+                var a0 = i * MathF.Tau / 12f;
+                var a1 = a0 + (MathF.Tau / 30f);
+                c.Fill(PixelCanvas.Polygon(m, m + (new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r), m + (new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r)),
+                    p => Color.white with { a = 0.55f * (1f - (Vector2.Distance(p, m) / r)) });
+            }
+            c.Fill(PixelCanvas.Circle(m, r * 0.55f), p => Color.white with { a = 0.8f * MathF.Max(0f, 1f - (Vector2.Distance(p, m) / (r * 0.55f))) });
+            return c;
+        });
+
+    /// <summary>A small planet with a ring: the icon of a world.</summary>
+    public Sprite World(int index, Color colour) =>
+        Get($"world{index}", () =>
+        {
+            const int size = 96;
+            var c = new PixelCanvas(size, size);
+            var m = new Vector2(48, 48);
+            c.Fill(PixelCanvas.Circle(m, 34f), Palette.Darker(colour, 0.4f));
+            c.Fill(PixelCanvas.Circle(m, 31f), PixelCanvas.Radial(new(38, 36), 48f, Palette.Lighter(colour, 0.5f), colour));
+            c.Fill(PixelCanvas.Circle(new(58, 56), 6f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
+            c.Fill(PixelCanvas.Circle(new(40, 62), 4f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
+            c.Fill(p => Ellipse(p, m, 46f, 11f, 3.5f), Color.white with { a = 0.85f });
+            return c;
+        });
+
+    /// <summary>A plain picture (a gradient backdrop): top colour to bottom colour.</summary>
+    public Sprite Gradient(string name, int w, int h, Color top, Color bottom) =>
+        Get("gradient-" + name, () =>
+        {
+            var c = new PixelCanvas(w, h);
+            c.Fill(_ => -1f, c.Vertical(top, bottom));
+            return c;
+        });
+
+    public static Func<Vector2, float> Star(Vector2 centre, float outer, float inner) => p =>
+    {
+        // Five-point star as the union of five triangles' distance (min over wedges).
+        var best = float.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            var a = (-MathF.PI / 2f) + (i * MathF.Tau / 5f);
+            var tip = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * outer);
+            var l = centre + (new Vector2(MathF.Cos(a - (MathF.PI / 5f)), MathF.Sin(a - (MathF.PI / 5f))) * inner);
+            var r = centre + (new Vector2(MathF.Cos(a + (MathF.PI / 5f)), MathF.Sin(a + (MathF.PI / 5f))) * inner);
+            best = MathF.Min(best, PixelCanvas.Polygon(centre, l, tip, r)(p));
+        }
+        return best;
+    };
+
+    private static float Ellipse(Vector2 p, Vector2 centre, float rx, float ry, float thickness)
+    {
+        var q = (p - centre) / new Vector2(rx, ry);
+        // Only the front half of the ring (below the planet's middle) is drawn over the planet.
+        var d = MathF.Abs(q.Length() - 1f) * ry - (thickness / 2f);
+        return p.Y < centre.Y - 2f && Vector2.Distance(p, centre) < 33f ? MathF.Max(d, 1f) : d;
+    }
+
+    private Sprite Get(string key, Func<PixelCanvas> paint)
+    {
+        if (!cache.TryGetValue(key, out var sprite))
+        {
+            sprite = ArtBook.ToSprite(paint(), key);
+            cache[key] = sprite;
+        }
+        return sprite;
+    }
+}

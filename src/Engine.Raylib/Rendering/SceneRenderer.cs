@@ -1,0 +1,292 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+using EngineShader = Engine.Rendering.Shader;
+using Material = Engine.Rendering.Material;
+using Shader = Raylib_cs.Shader;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a runtime's render data with raylib. The engine's world is left-handed (+x right, +y up, +z forward)
+/// and OpenGL's right-handed, so every world position, direction and model matrix is mirrored in x on the way
+/// in (a model matrix M becomes S·M·S with S = scale(−1, 1, 1)). Conjugating keeps each matrix's handedness,
+/// so triangle winding and back-face culling stay as raylib expects, and the primitives (symmetric in x) look
+/// the same; on screen, +x ends up on the right. Main thread only.
+/// </summary>
+internal sealed partial class SceneRenderer
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+    private static readonly Vector4 UvIdentity = new(1, 1, 0, 0);
+
+    private readonly Mesh[] meshes = new Mesh[6];
+    private readonly Matrix4x4[] meshLocal = new Matrix4x4[6];
+    private readonly List<MeshRenderer> transparent = new();
+    private readonly Matrix4x4[] instanceScratch = new Matrix4x4[Graphics.MaxInstances];
+    private LitShader lit = null!;
+    private LitShader instanced = null!;
+    private Shader sky;
+    private int skyRes, skyFwd, skyRight, skyUp, skyBottom, skyTop, skyTan, skyIntensity, skyExponent;
+    private readonly Comparison<MeshRenderer> farToNear;
+    private Camera3D view;
+    private Vector3 viewPos;
+
+    public SceneRenderer()
+    {
+        // Far to near, so nearer see-through objects blend over farther ones.
+        farToNear = (a, b) => Vector3.DistanceSquared(ToGl(b.Transform.Position), viewPos)
+            .CompareTo(Vector3.DistanceSquared(ToGl(a.Transform.Position), viewPos));
+    }
+
+    /// <summary>Mesh draws in the last frame (the performance overlay shows it).</summary>
+    public int DrawCalls { get; private set; }
+
+    public bool Ready { get; private set; }
+
+    public void Load()
+    {
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = MeshFactory.Create((PrimitiveMesh)i, out meshLocal[i]);
+        }
+        lit = new LitShader(ShaderSources.LitVertex, instanced: false);
+        instanced = new LitShader(ShaderSources.InstancedVertex, instanced: true);
+        sky = RL.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        skyRes = RL.GetShaderLocation(sky, "uRes");
+        skyFwd = RL.GetShaderLocation(sky, "uFwd");
+        skyRight = RL.GetShaderLocation(sky, "uRight");
+        skyUp = RL.GetShaderLocation(sky, "uUp");
+        skyBottom = RL.GetShaderLocation(sky, "uBottom");
+        skyTop = RL.GetShaderLocation(sky, "uTop");
+        skyTan = RL.GetShaderLocation(sky, "uTanHalfFov");
+        skyIntensity = RL.GetShaderLocation(sky, "uIntensity");
+        skyExponent = RL.GetShaderLocation(sky, "uExponent");
+        if (!lit.IsValid || !instanced.IsValid || !RL.IsShaderValid(sky))
+        {
+            Log.Warning("A scene shader failed to compile; objects may draw unlit.");
+        }
+        LoadEffects();
+        Ready = true;
+    }
+
+    public void Unload()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+        UnloadEffects();
+        lit.Unload();
+        instanced.Unload();
+        RL.UnloadShader(sky);
+        foreach (var m in meshes)
+        {
+            RL.UnloadMesh(m);
+        }
+        Ready = false;
+    }
+
+    /// <summary>Draws the scene as the main camera sees it; call between BeginDrawing and the 2D overlays.</summary>
+    public void Draw(Runtime runtime)
+    {
+        DrawCalls = 0;
+        var world = RenderWorld.Of(runtime);
+        var cam = MainCamera(world);
+        if (cam is null)
+        {
+            RL.ClearBackground(RColor.Black);
+            return;
+        }
+        SetupView(cam, world, runtime.Clock.UnscaledTime);
+        var skybox = world.Settings.Skybox;
+        if (cam.clearFlags == CameraClearFlags.Skybox && skybox is not null && skybox.shader == EngineShader.Sky)
+        {
+            RL.ClearBackground(cam.backgroundColor.ToRaylib());
+            DrawSky(cam, skybox);
+        }
+        else
+        {
+            RL.ClearBackground(cam.backgroundColor.ToRaylib());
+        }
+        if (cam.cullingMask == 0)
+        {
+            return;
+        }
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1, cam.farClipPlane));
+        RL.BeginMode3D(view);
+        SetFrameUniforms(lit, world);
+        SetFrameUniforms(instanced, world);
+        DrawRenderers(world, cam.cullingMask);
+        DrawInstanced(world, runtime.Clock.FrameCount);
+        DrawShadows(world, cam.cullingMask);
+        DrawTransparent();
+        DrawTrails(world);
+        DrawParticles(world);
+        RL.EndMode3D();
+        DrawLabels(world, cam);
+    }
+
+    private static Camera? MainCamera(RenderWorld world)
+    {
+        var cams = world.Cameras;
+        Camera? first = null;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            if (cams[i].Tag == "MainCamera")
+            {
+                return cams[i];
+            }
+            first ??= cams[i];
+        }
+        return first;
+    }
+
+    private void SetupView(Camera cam, RenderWorld world, float now)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var shake = world.Shake.Offset(now);
+        pos += Vector3.Transform(shake, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        viewPos = ToGl(pos);
+        view = new Camera3D(viewPos, ToGl(pos + fwd), ToGl(up), cam.orthographic ? cam.orthographicSize * 2 : cam.fieldOfView,
+            cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+    }
+
+    private void DrawSky(Camera cam, Material skybox)
+    {
+        var t = cam.Transform;
+        var res = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+        RL.SetShaderValue(sky, skyRes, res, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(sky, skyFwd, t.Forward, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, skyRight, t.Right, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, skyUp, t.Up, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, skyBottom, skybox.GetColor("_Color1").Rgb(), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, skyTop, skybox.GetColor("_Color2").Rgb(), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sky, skyTan, MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(sky, skyIntensity, skybox.GetFloat("_Intensity"), ShaderUniformDataType.Float);
+        RL.SetShaderValue(sky, skyExponent, skybox.GetFloat("_Exponent"), ShaderUniformDataType.Float);
+        RL.BeginShaderMode(sky);
+        RL.DrawRectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RColor.White);
+        RL.EndShaderMode();
+    }
+
+    private void SetFrameUniforms(LitShader s, RenderWorld world)
+    {
+        var sun = world.Sun;
+        var dir = sun is null ? new Vector3(0.3f, -1f, 0.5f) : sun.Transform.Forward;
+        var light = sun is null ? new Vector3(0.9f) : sun.color.Rgb() * sun.intensity;
+        s.Set(s.LightDir, ToGl(dir));
+        s.Set(s.LightColor, light);
+        s.Set(s.Ambient, world.Settings.AmbientLight.Rgb());
+        var g = world.Globals;
+        var rim = g.Vectors.TryGetValue("_RimDir", out var r) ? new Vector3(r.X, r.Y, r.Z) : Vector3.UnitY;
+        s.Set(s.RimDir, ToGl(rim.LengthSquared() > 1e-8f ? rim : Vector3.UnitY));
+        s.Set(s.RimColor, g.Colors.TryGetValue("_RimColor", out var rc) ? rc.Rgba() : Vector4.Zero);
+        s.Set(s.ViewPos, viewPos);
+        var st = world.Settings;
+        s.Set(s.FogColor, st.Fog ? new Vector4(st.FogColor.Rgb(), 1) : Vector4.Zero);
+        s.Set(s.Fog, new Vector2(st.FogStart, st.FogEnd));
+    }
+
+    private void DrawRenderers(RenderWorld world, int mask)
+    {
+        transparent.Clear();
+        var list = world.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!Visible(r, mask))
+            {
+                continue;
+            }
+            var m = r.DrawnMaterial;
+            if (m is not null && m.color.a < 0.999f)
+            {
+                transparent.Add(r);
+                continue;
+            }
+            DrawRenderer(r);
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0)
+        {
+            return;
+        }
+        transparent.Sort(farToNear);
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            DrawRenderer(transparent[i]);
+        }
+        transparent.Clear();
+    }
+
+    private static bool Visible(Component c, int mask) =>
+        c.IsActiveAndEnabled && (mask & (1 << (c.Entity.Layer & 31))) != 0;
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var m = r.DrawnMaterial;
+        var kind = (int)r.mesh;
+        if ((uint)kind >= (uint)meshes.Length)
+        {
+            return;
+        }
+        ApplyMaterial(lit, m);
+        var model = Matrix4x4.Transpose(Mirror * meshLocal[kind] * r.Transform.LocalToWorldMatrix * Mirror);
+        RL.DrawMesh(meshes[kind], lit.Material, model);
+        DrawCalls++;
+    }
+
+    private static unsafe void ApplyMaterial(LitShader s, Material? m)
+    {
+        ref var map = ref s.Material.Maps[(int)MaterialMapIndex.Albedo];
+        if (m is null)
+        {
+            map.Color = RColor.White;
+            map.Texture = s.DefaultTexture;
+            s.Set(s.Color2, Vector4.Zero);
+            s.Set(s.Uv, UvIdentity);
+            s.Set(s.Gloss, 0.3f);
+            s.Set(s.Unlit, 0f);
+            return;
+        }
+        map.Color = m.color.ToRaylib();
+        var tex = m.mainTexture;
+        map.Texture = tex is null ? s.DefaultTexture : GpuTextures.Get(tex);
+        s.Set(s.Color2, m.GetColor("_Color2").Rgba());
+        var scale = m.mainTextureScale;
+        var offset = m.mainTextureOffset;
+        s.Set(s.Uv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        s.Set(s.Gloss, m.GetFloat("_Glossiness"));
+        s.Set(s.Unlit, m.shader == EngineShader.Unlit ? 1f : 0f);
+    }
+
+    private void DrawInstanced(RenderWorld world, int frame)
+    {
+        var q = world.Instanced;
+        var n = q.CountFor(frame);
+        for (var i = 0; i < n; i++)
+        {
+            var d = q[i];
+            var kind = (int)d.Mesh;
+            var local = meshLocal[kind];
+            for (var k = 0; k < d.Count; k++)
+            {
+                instanceScratch[k] = Matrix4x4.Transpose(Mirror * local * d.Matrices[k] * Mirror);
+            }
+            ApplyMaterial(instanced, d.Material);
+            RL.DrawMeshInstanced(meshes[kind], instanced.Material, instanceScratch, d.Count);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Engine world to OpenGL world: x mirrored.</summary>
+    internal static Vector3 ToGl(Vector3 v) => new(-v.X, v.Y, v.Z);
+}

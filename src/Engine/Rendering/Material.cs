@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Named shader properties of a drawn surface. The standard shader reads "_Color" (base colour, alpha blends),
+/// "_Color2" (an overlay mixed over the base by its alpha: blinks and flashes), "_MainTex" (texture, with its
+/// offset and scale) and "_Glossiness" (0 to 1, the highlight). The sky shader reads "_Color1" (horizon),
+/// "_Color2" (zenith), "_Intensity" and "_Exponent". Shared by reference between renderers; a renderer's
+/// <see cref="MeshRenderer.material"/> is a private copy.
+/// </summary>
+public sealed class Material : IColorProperty
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTexProperty = "_MainTex";
+
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> scales = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    public Material(string name = "Material", string shader = Shader.Standard)
+    {
+        Name = name;
+        this.shader = shader;
+        colors[ColorProperty] = Color.white;
+        if (shader == Shader.Sky)
+        {
+            colors["_Color1"] = new Color(0.85f, 0.9f, 1f);
+            colors["_Color2"] = new Color(0.35f, 0.55f, 0.95f);
+            floats["_Intensity"] = 1f;
+            floats["_Exponent"] = 1f;
+        }
+        else
+        {
+            colors["_Color2"] = Color.clear;
+            textures[MainTexProperty] = null;
+            floats["_Glossiness"] = 0.3f;
+        }
+    }
+
+    /// <summary>A copy with the same shader and property values (textures shared).</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        shader = source.shader;
+        renderQueue = source.renderQueue;
+        foreach (var (k, v) in source.colors)
+        {
+            colors[k] = v;
+        }
+        foreach (var (k, v) in source.floats)
+        {
+            floats[k] = v;
+        }
+        foreach (var (k, v) in source.vectors)
+        {
+            vectors[k] = v;
+        }
+        foreach (var (k, v) in source.offsets)
+        {
+            offsets[k] = v;
+        }
+        foreach (var (k, v) in source.scales)
+        {
+            scales[k] = v;
+        }
+        foreach (var (k, v) in source.textures)
+        {
+            textures[k] = v;
+        }
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Which backend shader draws it: <see cref="Shader.Standard"/>, <see cref="Shader.Unlit"/> or <see cref="Shader.Sky"/>.</summary>
+    public string shader;
+
+    /// <summary>Larger draws later; transparent colours (alpha &lt; 1) are drawn after opaque ones anyway.</summary>
+    public int renderQueue = 2000;
+
+    /// <summary>"_Color".</summary>
+    public Color color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    /// <summary>The "_MainTex" texture.</summary>
+    public Texture2D? mainTexture
+    {
+        get => GetTexture(MainTexProperty);
+        set => SetTexture(MainTexProperty, value);
+    }
+
+    public Vector2 mainTextureOffset
+    {
+        get => GetTextureOffset(MainTexProperty);
+        set => SetTextureOffset(MainTexProperty, value);
+    }
+
+    public Vector2 mainTextureScale
+    {
+        get => GetTextureScale(MainTexProperty);
+        set => SetTextureScale(MainTexProperty, value);
+    }
+
+    /// <summary>True when the shader reads the property or a value was set under that name.</summary>
+    public bool HasProperty(string name) =>
+        colors.ContainsKey(name) || floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
+
+    public void SetColor(string name, Color value) => colors[name] = value;
+
+    /// <summary>The colour, or clear when it was never set.</summary>
+    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.clear;
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
+
+    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+
+    public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public void SetTexture(string name, Texture2D? texture) => textures[name] = texture;
+
+    public Texture2D? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTextureOffset(string name, Vector2 offset) => offsets[name] = offset;
+
+    public Vector2 GetTextureOffset(string name) => offsets.TryGetValue(name, out var o) ? o : Vector2.Zero;
+
+    public void SetTextureScale(string name, Vector2 scale) => scales[name] = scale;
+
+    public Vector2 GetTextureScale(string name) => scales.TryGetValue(name, out var s) ? s : Vector2.One;
+
+    Color IColorProperty.Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    public override string ToString() => $"{Name} ({shader})";
+}

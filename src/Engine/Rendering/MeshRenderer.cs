@@ -1,0 +1,58 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws one primitive mesh at the entity's transform with a material. <see cref="sharedMaterial"/> may be shared
+/// by many renderers; the first read of <see cref="material"/> replaces it with a private copy, so changes made
+/// through <see cref="material"/> affect this object only.
+/// </summary>
+public class MeshRenderer : Component
+{
+    public PrimitiveMesh mesh = PrimitiveMesh.Cube;
+
+    /// <summary>Puts a soft round shadow on the ground (y = 0 plane, or <see cref="shadowHeight"/>) below the object.</summary>
+    public bool castShadow = true;
+
+    /// <summary>World height of the surface the blob shadow lies on.</summary>
+    public float shadowHeight;
+
+    [NotCopied]
+    private Material? instance;
+
+    private Material? shared;
+
+    public Material? sharedMaterial
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            instance = null;
+        }
+    }
+
+    /// <summary>This renderer's own material (made from the shared one on first access).</summary>
+    public Material material
+    {
+        get
+        {
+            if (instance is null)
+            {
+                instance = shared is null ? new Material() : new Material(shared) { Name = shared.Name + " (Instance)" };
+                shared = instance;
+            }
+            return instance;
+        }
+        set
+        {
+            instance = value;
+            shared = value;
+        }
+    }
+
+    /// <summary>What is drawn: the instance material when one was made, else the shared one.</summary>
+    public Material? DrawnMaterial => shared;
+
+    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Entity.Runtime).Renderers, this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Entity.Runtime).Renderers.Remove(this);
+}

@@ -1,0 +1,84 @@
+namespace Engine.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}
+
+/// <summary>
+/// An RGBA picture made in code. Pixels are stored bottom row first (y up, like the screen's pointer space).
+/// Call <see cref="Apply"/> after changing pixels so the backend uploads them again.
+/// </summary>
+public sealed class Texture2D
+{
+    private readonly Color[] pixels;
+
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}': size {width}×{height} is outside 1..8192.");
+        }
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = new Color[width * height];
+    }
+
+    public readonly int width;
+
+    public readonly int height;
+
+    public string name;
+
+    public FilterMode filterMode = FilterMode.Bilinear;
+
+    /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    public Color GetPixel(int x, int y) => pixels[Index(x, y)];
+
+    public void SetPixel(int x, int y, Color c) => pixels[Index(x, y)] = c;
+
+    /// <summary>All pixels, bottom row first.</summary>
+    public Color[] GetPixels() => (Color[])pixels.Clone();
+
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != pixels.Length)
+        {
+            throw new ArgumentException($"Texture '{name}' has {pixels.Length} pixels, got {colors.Length}.", nameof(colors));
+        }
+        colors.CopyTo(pixels);
+    }
+
+    /// <summary>Read-only view of the pixels for the backend.</summary>
+    public ReadOnlySpan<Color> Pixels => pixels;
+
+    public void Apply() => Version++;
+
+    /// <summary>Bilinear sample at texture coordinates (0..1, clamped).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        var x = Math.Clamp(u, 0, 1) * (width - 1);
+        var y = Math.Clamp(v, 0, 1) * (height - 1);
+        int x0 = (int)x, y0 = (int)y;
+        int x1 = Math.Min(x0 + 1, width - 1), y1 = Math.Min(y0 + 1, height - 1);
+        float fx = x - x0, fy = y - y0;
+        var a = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x1, y0), fx);
+        var b = Color.LerpUnclamped(GetPixel(x0, y1), GetPixel(x1, y1), fx);
+        return Color.LerpUnclamped(a, b, fy);
+    }
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside texture '{name}' ({width}×{height}).");
+        }
+        return y * width + x;
+    }
+
+    public override string ToString() => $"{name} {width}×{height}";
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A screen-space overlay: the root of a UI hierarchy, drawn over the 3D view. It is laid out in canvas units,
+/// scaled so that <see cref="referenceResolution"/> fits the screen: the scale follows the width when
+/// <see cref="matchWidthOrHeight"/> is 0, the height when it is 1, and blends them (logarithmically) between.
+/// Higher <see cref="sortingOrder"/> draws later (on top) and is hit first. A canvas nested under another one
+/// is laid out as a plain rectangle of its parent. The first canvas to update each frame runs the event system,
+/// early in the frame, so pointer handlers see this frame's press before ordinary Update.
+/// </summary>
+[ExecutionOrder(-5000)]
+public class Canvas : Component
+{
+    /// <summary>The portrait design size in canvas units.</summary>
+    public Vector2 referenceResolution = new(1080, 1920);
+
+    /// <summary>0 = match width, 1 = match height.</summary>
+    public float matchWidthOrHeight = 0.5f;
+
+    public int sortingOrder;
+
+    private RectTransform? rectTransform;
+
+    public RectTransform RectTransform => rectTransform ??= Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
+
+    /// <summary>True when no ancestor carries a canvas.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var p = Transform.Parent; p is not null; p = p.Parent)
+            {
+                if (p.Entity.GetComponent<Canvas>() is not null)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
+    public float scaleFactor => ScaleFor(Screen.width, Screen.height);
+
+    /// <summary>The canvas size in canvas units (the screen divided by <see cref="scaleFactor"/>).</summary>
+    public Vector2 size
+    {
+        get
+        {
+            var s = scaleFactor;
+            return new Vector2(Screen.width / s, Screen.height / s);
+        }
+    }
+
+    /// <summary>The scale for a screen of <paramref name="screenWidth"/>×<paramref name="screenHeight"/> pixels.</summary>
+    public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        var rw = referenceResolution.X > 0 ? referenceResolution.X : 1080f;
+        var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 1920f;
+        var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        var logW = MathF.Log2(Math.Max(1f, screenWidth) / rw);
+        var logH = MathF.Log2(Math.Max(1f, screenHeight) / rh);
+        return MathF.Pow(2f, logW + ((logH - logW) * m));
+    }
+
+    /// <summary>Canvas units to screen pixels (both with the origin at the bottom-left).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * scaleFactor;
+
+    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / scaleFactor;
+
+    protected internal override void Awake() => _ = RectTransform;
+
+    protected internal override void OnEnable()
+    {
+        var list = UiWorld.Of(Entity.Runtime).Canvases;
+        if (!list.Contains(this))
+        {
+            list.Add(this);
+        }
+    }
+
+    protected internal override void OnDisable() => UiWorld.Of(Entity.Runtime).Canvases.Remove(this);
+
+    protected internal override void Update() => UiWorld.Of(Entity.Runtime).Events.Process();
+}

@@ -1,0 +1,32 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Fades and gates a whole subtree: its graphics are drawn with their alpha times <see cref="alpha"/> (nested
+/// groups multiply), they take no pointer when <see cref="blocksRaycasts"/> is false, and buttons and sliders
+/// below ignore the pointer when <see cref="interactable"/> is false.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+
+    public bool blocksRaycasts = true;
+
+    public bool interactable = true;
+
+    /// <summary>False when this or an enclosing enabled group is not interactable.</summary>
+    public static bool AllowsInteraction(Entity entity)
+    {
+        for (var t = entity.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.Entity.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is CanvasGroup g && g.IsActiveAndEnabled && !g.interactable)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+}

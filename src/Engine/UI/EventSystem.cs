@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns the primary pointer (button 0 of <see cref="Input"/>) into UI events, once per frame, early: the first
+/// canvas to update calls <see cref="Process"/> (canvases run ahead of ordinary components), so handlers see
+/// this frame's press. The target is the top-most raycast-target graphic under the pointer — canvases by sort
+/// order, then hierarchy draw order, last drawn first — and each event bubbles from that graphic's entity up
+/// through its ancestors to the first entity with an enabled handler of the event, where every such handler runs.
+/// <list type="bullet">
+/// <item>Down: the press target; up goes to the entity that took the down (else the click target), wherever
+/// the pointer is on release.</item>
+/// <item>Click: on release over the same click handler that was under the press, unless a drag began.</item>
+/// <item>Drag: once the pointer moves <see cref="dragThreshold"/> pixels from the press, the nearest drag
+/// handler above the press target gets begin, then a drag call on every frame of movement, then end on release.</item>
+/// </list>
+/// While an overlay blocks input the pointer counts as released.
+/// </summary>
+public sealed partial class EventSystem
+{
+    private readonly UiWorld world;
+    private int processedFrame = -1;
+    private bool pressed;
+    private bool hasLastPosition;
+    private Vector2 lastPosition;
+    private Entity? pressClickTarget;
+    private Entity? dragCandidate;
+
+    internal EventSystem(UiWorld world) => this.world = world;
+
+    /// <summary>The event system of the current runtime.</summary>
+    public static EventSystem current => UiWorld.Current.Events;
+
+    /// <summary>When false the pointer reaches no UI element (presses in flight are released).</summary>
+    public bool enabled { get; set; } = true;
+
+    /// <summary>Screen pixels the pointer must travel while pressed before a drag begins.</summary>
+    public float dragThreshold { get; set; } = 10f;
+
+    /// <summary>The pointer state of this frame (reused; read it inside handlers).</summary>
+    public PointerEventData Pointer { get; } = new();
+
+    /// <summary>True when the pointer was over a raycast-target UI element at this frame's processing.</summary>
+    public bool IsPointerOverUI { get; private set; }
+
+    /// <summary>True while a press that started on a UI element is held.</summary>
+    public bool IsPointerCaptured => pressed && Pointer.pointerPress is not null;
+
+    /// <summary>The top-most graphic under <paramref name="screenPoint"/> that takes the pointer, from the current layout.</summary>
+    public Graphic? RaycastTop(Vector2 screenPoint)
+    {
+        var list = world.DrawList;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var item = list[i];
+            var g = item.Graphic;
+            if (!item.Raycastable || !g.raycastTarget || !g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (item.Clipped && !Inside(item.ClipRect, screenPoint))
+            {
+                continue;
+            }
+            if (g.Raycast(screenPoint))
+            {
+                return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Runs this frame's pointer events; later calls in the same frame do nothing.</summary>
+    public void Process()
+    {
+        var frame = world.Runtime.Clock.FrameCount;
+        if (frame == processedFrame)
+        {
+            return;
+        }
+        processedFrame = frame;
+        world.UpdateLayout(force: true);
+
+        var position = Input.mousePosition;
+        var data = Pointer;
+        data.button = 0;
+        data.delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
+        data.position = position;
+        lastPosition = position;
+        hasLastPosition = true;
+
+        var hit = enabled ? RaycastTop(position) : null;
+        data.pointerCurrentRaycast = hit;
+        IsPointerOverUI = hit is not null;
+
+        var down = enabled && Input.GetMouseButtonDown(0);
+        var held = enabled && Input.GetMouseButton(0);
+        if (down && !pressed)
+        {
+            Press(hit, position);
+        }
+        if (pressed && held)
+        {
+            Move(position);
+        }
+        if (pressed && (!held || Input.GetMouseButtonUp(0)))
+        {
+            Release(hit);
+        }
+    }
+
+    private void Press(Graphic? hit, Vector2 position)
+    {
+        var data = Pointer;
+        pressed = true;
+        data.pressPosition = position;
+        data.eligibleForClick = true;
+        data.dragging = false;
+        data.pointerDrag = null;
+        var start = hit?.Entity;
+        var downTarget = Bubble<IPointerDownHandler, DownCall>(start, data);
+        pressClickTarget = FindHandler<IPointerClickHandler>(start);
+        data.pointerPress = downTarget ?? pressClickTarget;
+        dragCandidate = FindHandler<IDragHandler>(start) ?? FindHandler<IBeginDragHandler>(start);
+    }
+
+    private void Move(Vector2 position)
+    {
+        var data = Pointer;
+        if (!data.dragging && dragCandidate is { IsAlive: true } && Vector2.Distance(position, data.pressPosition) >= dragThreshold)
+        {
+            data.dragging = true;
+            data.eligibleForClick = false;
+            data.pointerDrag = dragCandidate;
+            Execute<IBeginDragHandler, BeginDragCall>(dragCandidate, data);
+        }
+        if (data.dragging && data.delta != Vector2.Zero && data.pointerDrag is { IsAlive: true } target)
+        {
+            Execute<IDragHandler, DragCall>(target, data);
+        }
+    }
+
+    private void Release(Graphic? hit)
+    {
+        var data = Pointer;
+        pressed = false;
+        if (data.pointerPress is { IsAlive: true } press)
+        {
+            Execute<IPointerUpHandler, UpCall>(press, data);
+        }
+        var clickNow = FindHandler<IPointerClickHandler>(hit?.Entity);
+        if (data.eligibleForClick && pressClickTarget is { IsAlive: true } && ReferenceEquals(clickNow, pressClickTarget))
+        {
+            Execute<IPointerClickHandler, ClickCall>(clickNow, data);
+        }
+        if (data.dragging && data.pointerDrag is { IsAlive: true } drag)
+        {
+            Execute<IEndDragHandler, EndDragCall>(drag, data);
+        }
+        data.dragging = false;
+        data.pointerPress = null;
+        data.pointerDrag = null;
+        pressClickTarget = null;
+        dragCandidate = null;
+    }
+
+    private static bool Inside(Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
+}

@@ -1,0 +1,55 @@
+using Engine.Tweening;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Something a canvas draws in its element's rectangle: an <see cref="Image"/> or a <see cref="Label"/>.
+/// <see cref="color"/> is the tint the game sets; buttons multiply their state tint on top
+/// (<see cref="StateTint"/>), and canvas groups their alpha. A disabled graphic is neither drawn nor hit.
+/// </summary>
+public abstract class Graphic : Component, IColorTweenable
+{
+    public Color color = Color.white;
+
+    /// <summary>Whether the pointer can hit this graphic; events then go to it or its nearest handling ancestor.</summary>
+    public bool raycastTarget = true;
+
+    private RectTransform? rectTransform;
+
+    public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
+
+    /// <summary>Set by a button or slider that uses this graphic as its target: white normally, darker while pressed.</summary>
+    public Color StateTint { get; set; } = Color.white;
+
+    /// <summary>The colour to draw with before any group alpha: <see cref="color"/> times <see cref="StateTint"/>.</summary>
+    public Color DrawColor => color * StateTint;
+
+    Color IColorTweenable.TweenColor
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>The root canvas this graphic is drawn on, or null outside any canvas.</summary>
+    public Canvas? canvas
+    {
+        get
+        {
+            Canvas? found = null;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.Entity.GetComponent<Canvas>() is { } c)
+                {
+                    found = c;
+                }
+            }
+            return found;
+        }
+    }
+
+    /// <summary>True when a pointer at <paramref name="screenPoint"/> (pixels, bottom-left origin) hits this graphic's shape.</summary>
+    public virtual bool Raycast(System.Numerics.Vector2 screenPoint) =>
+        UiLayout.Contains(RectTransform.LayoutMatrix, RectTransform.LayoutRect, screenPoint);
+
+    protected internal override void Awake() => _ = RectTransform;
+}

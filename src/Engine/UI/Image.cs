@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public enum FillMethod
+{
+    /// <summary>Shows the part of the image from <see cref="Image.fillOrigin"/> across <see cref="Image.fillAmount"/> of its width.</summary>
+    Horizontal,
+
+    /// <summary>A pie from 12 o'clock, clockwise unless <see cref="Image.fillClockwise"/> is false.</summary>
+    Radial360,
+}
+
+public enum FillOrigin
+{
+    Left,
+    Right,
+}
+
+/// <summary>
+/// A sprite, or a plain colour when there is none, stretched over the element's rectangle and tinted by
+/// <see cref="Graphic.color"/>. A sprite with borders stretches by nine-slice. <see cref="fillAmount"/> below 1
+/// shows only part of it, horizontally or as a pie.
+/// </summary>
+public class Image : Graphic
+{
+    public Sprite? sprite;
+
+    public FillMethod fillMethod = FillMethod.Horizontal;
+
+    public FillOrigin fillOrigin = FillOrigin.Left;
+
+    public bool fillClockwise = true;
+
+    /// <summary>Keeps the sprite's proportions inside the rectangle (centred) instead of stretching it.</summary>
+    public bool preserveAspect;
+
+    private float fill = 1f;
+
+    /// <summary>How much of the image shows, clamped to 0..1 (NaN counts as 0).</summary>
+    public float fillAmount
+    {
+        get => fill;
+        set => fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The rectangle the sprite is drawn into, in the element's local space: the whole rectangle, or with
+    /// <see cref="preserveAspect"/> the largest centred one with the sprite's proportions.
+    /// </summary>
+    public Rect GetDrawRect()
+    {
+        var r = RectTransform.rect;
+        return preserveAspect ? FitAspect(r) : r;
+    }
+
+    /// <summary>Like <see cref="GetDrawRect"/>, from the layout pass's rectangle (what the drawer uses).</summary>
+    public Rect GetLayoutDrawRect()
+    {
+        var r = RectTransform.LayoutRect;
+        return preserveAspect ? FitAspect(r) : r;
+    }
+
+    /// <summary>
+    /// For a horizontal fill, the visible part of <paramref name="drawRect"/> and the matching normalised
+    /// horizontal span of the sprite (<paramref name="u0"/>..<paramref name="u1"/>).
+    /// </summary>
+    public Rect GetHorizontalFillRect(Rect drawRect, out float u0, out float u1)
+    {
+        var w = drawRect.width * fill;
+        if (fillOrigin == FillOrigin.Right)
+        {
+            u0 = 1f - fill;
+            u1 = 1f;
+            return new Rect(drawRect.xMax - w, drawRect.y, w, drawRect.height);
+        }
+        u0 = 0f;
+        u1 = fill;
+        return new Rect(drawRect.x, drawRect.y, w, drawRect.height);
+    }
+
+    /// <summary>
+    /// For a radial fill, the visible pie as angles in degrees clockwise from 12 o'clock:
+    /// from <paramref name="startDegrees"/> over <paramref name="sweepDegrees"/> (negative = anticlockwise).
+    /// </summary>
+    public void GetRadialFill(out float startDegrees, out float sweepDegrees)
+    {
+        startDegrees = 0f;
+        sweepDegrees = (fillClockwise ? 360f : -360f) * fill;
+    }
+
+    /// <summary>Sets the size to the sprite's pixel size (no change without a sprite).</summary>
+    public void SetNativeSize()
+    {
+        if (sprite is not null)
+        {
+            RectTransform.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
+        }
+    }
+
+    private Rect FitAspect(Rect r)
+    {
+        if (sprite is null || sprite.rect.height <= 0 || r.height <= 0)
+        {
+            return r;
+        }
+        var aspect = sprite.rect.width / sprite.rect.height;
+        if (r.width / r.height > aspect)
+        {
+            var w = r.height * aspect;
+            return new Rect(r.center.X - (w * 0.5f), r.y, w, r.height);
+        }
+        var h = r.width / aspect;
+        return new Rect(r.x, r.center.Y - (h * 0.5f), r.width, h);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>
+/// The rectangle of a UI element inside its parent's rectangle. The anchors (normalised points of the parent
+/// rectangle) give the reference corners, <see cref="sizeDelta"/> is the size beyond the anchors' span, and
+/// <see cref="pivot"/> is the normalised point of this rectangle that sits at the anchors' reference point plus
+/// <see cref="anchoredPosition"/>.
+/// <para><see cref="anchoredPosition"/> is stored in the entity's <see cref="Engine.Transform.LocalPosition"/> x and
+/// y (canvas units), so position tweens on the transform move the element; the transform's local scale (x, y) and
+/// rotation about z scale and turn it about its pivot when it is drawn and hit-tested, but never change
+/// <see cref="rect"/> or the layout of its children's rectangles (only their drawing). The transform hierarchy is the
+/// UI hierarchy; an entity without a rectangle passes its parent's rectangle through.</para>
+/// <para>Canvas units have the origin at the bottom-left and y up; screen pixels are canvas units times the
+/// canvas scale, origin bottom-left, like the pointer.</para>
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 sizeDeltaValue = new(100, 100);
+
+    // Written by the layout pass (UiWorld.UpdateLayout), read by hit testing and the drawer.
+    internal Matrix3x2 LayoutMatrix = Matrix3x2.Identity;
+    internal Rect LayoutRect;
+
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set => anchorMinValue = value;
+    }
+
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set => anchorMaxValue = value;
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set => pivotValue = value;
+    }
+
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set => sizeDeltaValue = value;
+    }
+
+    /// <summary>The pivot's offset from the anchors' reference point, in canvas units (the transform's local x, y).</summary>
+    public Vector2 anchoredPosition
+    {
+        get
+        {
+            var p = Transform.LocalPosition;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z);
+        }
+    }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - (sizeDelta * pivot);
+        set
+        {
+            var offset = value - offsetMin;
+            sizeDelta -= offset;
+            anchoredPosition += offset * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        set
+        {
+            var offset = value - offsetMax;
+            sizeDelta += offset;
+            anchoredPosition += offset * pivot;
+        }
+    }
+
+    /// <summary>
+    /// The rectangle in its own local space (origin at the pivot, canvas units), computed from the current
+    /// anchors and the parents' sizes.
+    /// </summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = UiLayout.SizeOf(this);
+            return new Rect(-pivot * size, size);
+        }
+    }
+
+    /// <summary>Local rectangle space to screen pixels, with every ancestor's position, scale and rotation.</summary>
+    public Matrix3x2 LocalToScreenMatrix => UiLayout.ScreenMatrixOf(this);
+
+    /// <summary>The four corners in screen pixels: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetScreenCorners(Span<Vector2> corners)
+    {
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Needs room for four corners.", nameof(corners));
+        }
+        var r = rect;
+        var m = LocalToScreenMatrix;
+        corners[0] = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        corners[2] = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+    }
+
+    /// <summary>The axis-aligned bounds of the element on screen, in pixels (bottom-left origin).</summary>
+    public Rect GetScreenRect()
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        GetScreenCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>True when the screen point (pixels, bottom-left origin) is inside the element, rotation included.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => UiLayout.Contains(LocalToScreenMatrix, rect, screenPoint);
+
+    /// <summary>A screen point in this rectangle's local space (origin at the pivot); false when the matrix is singular (zero scale).</summary>
+    public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local)
+    {
+        if (Matrix3x2.Invert(LocalToScreenMatrix, out var inv))
+        {
+            local = Vector2.Transform(screenPoint, inv);
+            return true;
+        }
+        local = default;
+        return false;
+    }
+
+    /// <summary>Sets both anchors.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max)
+    {
+        anchorMin = min;
+        anchorMax = max;
+    }
+
+    /// <summary>Fills the parent: anchors at its corners, no size beyond them, centred.</summary>
+    public void Stretch()
+    {
+        SetAnchors(Vector2.Zero, Vector2.One);
+        sizeDelta = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Makes the size along <paramref name="axis"/> exactly <paramref name="size"/> with the current anchors.</summary>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
+    {
+        var parent = UiLayout.ParentSizeOf(this);
+        var i = axis == RectAxis.Horizontal ? 0 : 1;
+        var span = (i == 0 ? anchorMax.X - anchorMin.X : anchorMax.Y - anchorMin.Y) * (i == 0 ? parent.X : parent.Y);
+        var d = sizeDelta;
+        sizeDelta = i == 0 ? d with { X = size - span } : d with { Y = size - span };
+    }
+}

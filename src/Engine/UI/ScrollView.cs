@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A horizontally paged scroll view. The pages are the active children of <see cref="content"/>, one
+/// viewport wide each, left to right in sibling order; with <see cref="layoutPages"/> the view sizes and places
+/// them (and the content) itself every frame. Dragging moves the pages with the pointer (never past the first
+/// or last page); on release it snaps to a whole page — the next or previous one when the drag went beyond
+/// <see cref="pageSwipeThreshold"/> of a page, else the nearest — over <see cref="snapDuration"/> seconds of
+/// unscaled time, so it also works while the game is paused. <see cref="onPageChanged"/> fires when
+/// <see cref="CurrentPage"/> changes (on release or <see cref="GoToPage"/>). Drags start only on a raycast
+/// target inside the view: give the view a background image (it may be fully transparent) to drag between pages.
+/// The view clips its pages to its own rectangle (a <see cref="RectMask"/> is added when missing).
+/// </summary>
+public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    /// <summary>The parent of the pages.</summary>
+    public RectTransform? content;
+
+    /// <summary>The visible window; the view's own rectangle when not set.</summary>
+    public RectTransform? viewport;
+
+    public bool layoutPages = true;
+
+    public float snapDuration = 0.25f;
+
+    /// <summary>Fraction of a page a drag must cover to turn the page.</summary>
+    public float pageSwipeThreshold = 0.2f;
+
+    private float position;
+    private float snapFrom;
+    private float snapTo;
+    private float snapElapsed;
+    private bool snapping;
+    private int dragStartPage;
+
+    public UiEvent<int> onPageChanged { get; } = new();
+
+    /// <summary>The page the view shows or is snapping to.</summary>
+    public int CurrentPage { get; private set; }
+
+    /// <summary>The number of active children of <see cref="content"/>.</summary>
+    public int PageCount
+    {
+        get
+        {
+            if (content is not { IsAlive: true })
+            {
+                return 0;
+            }
+            var n = 0;
+            var t = content.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).Entity.ActiveSelf)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The scroll position in pages (0 = first page fully shown; fractional while moving).</summary>
+    public float ScrollPosition => position;
+
+    public bool IsDragging { get; private set; }
+
+    public bool IsSnapping => snapping;
+
+    private RectTransform View => viewport is { IsAlive: true } v ? v : Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
+
+    /// <summary>Shows page <paramref name="page"/> (clamped to the pages there are), sliding there when <paramref name="animate"/>.</summary>
+    public void GoToPage(int page, bool animate = true)
+    {
+        var count = PageCount;
+        var target = count == 0 ? 0 : Math.Clamp(page, 0, count - 1);
+        if (animate && snapDuration > 0f && MathF.Abs(target - position) > 1e-4f)
+        {
+            snapFrom = position;
+            snapTo = target;
+            snapElapsed = 0f;
+            snapping = true;
+        }
+        else
+        {
+            snapping = false;
+            position = target;
+        }
+        ApplyLayout();
+        SetCurrent(target);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        IsDragging = true;
+        snapping = false;
+        dragStartPage = CurrentPage;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!IsDragging)
+        {
+            return;
+        }
+        var width = View.rect.width;
+        var view = View;
+        if (width <= 0f || !view.ScreenToLocal(eventData.position, out var now) || !view.ScreenToLocal(eventData.position - eventData.delta, out var before))
+        {
+            return;
+        }
+        var max = Math.Max(0, PageCount - 1);
+        position = Math.Clamp(position - ((now.X - before.X) / width), 0f, max);
+        ApplyLayout();
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!IsDragging)
+        {
+            return;
+        }
+        IsDragging = false;
+        var offset = position - dragStartPage;
+        var target = (int)MathF.Round(position);
+        if (target == dragStartPage && MathF.Abs(offset) > pageSwipeThreshold)
+        {
+            target += offset > 0 ? 1 : -1;
+        }
+        GoToPage(target, true);
+    }
+
+    protected internal override void Awake()
+    {
+        if (Entity.GetComponent<RectTransform>() is null)
+        {
+            Entity.AddComponent<RectTransform>();
+        }
+        if (Entity.GetComponent<RectMask>() is null)
+        {
+            Entity.AddComponent<RectMask>();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (snapping)
+        {
+            snapElapsed += Time.unscaledDeltaTime;
+            var t = Math.Clamp(snapElapsed / snapDuration, 0f, 1f);
+            var eased = 1f - ((1f - t) * (1f - t) * (1f - t));
+            position = t >= 1f ? snapTo : snapFrom + ((snapTo - snapFrom) * eased);
+            snapping = t < 1f;
+        }
+        var count = PageCount;
+        if (!IsDragging && !snapping && count > 0 && position > count - 1)
+        {
+            // Pages were removed under the view: show the last one left.
+            GoToPage(count - 1, false);
+        }
+        ApplyLayout();
+    }
+
+    private void SetCurrent(int page)
+    {
+        if (page == CurrentPage)
+        {
+            return;
+        }
+        CurrentPage = page;
+        onPageChanged.Invoke(page);
+    }
+
+    private void ApplyLayout()
+    {
+        if (content is not { IsAlive: true })
+        {
+            return;
+        }
+        var width = View.rect.width;
+        if (layoutPages)
+        {
+            var t = content.Transform;
+            var index = 0;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i).Entity;
+                if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } page)
+                {
+                    continue;
+                }
+                page.anchorMin = Vector2.Zero;
+                page.anchorMax = new Vector2(0f, 1f);
+                page.pivot = new Vector2(0f, 0.5f);
+                page.sizeDelta = new Vector2(width, 0f);
+                page.anchoredPosition = new Vector2(index * width, 0f);
+                index++;
+            }
+            content.anchorMin = Vector2.Zero;
+            content.anchorMax = new Vector2(0f, 1f);
+            content.pivot = new Vector2(0f, 0.5f);
+            content.sizeDelta = new Vector2(Math.Max(1, index) * width, 0f);
+        }
+        content.anchoredPosition = new Vector2(-position * width, content.anchoredPosition.Y);
+    }
+}

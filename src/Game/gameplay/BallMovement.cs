@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+
+namespace Gameplay;
+
+/// <summary>
+/// Drives a ball at one constant speed in the ground plane. Contacts that begin between two physics steps are
+/// gathered; the next step reflects the direction once about their summed normal (or takes the direction a pad
+/// imposed) and then forces the body's velocity back onto the line, whatever the solver did meanwhile.
+/// </summary>
+public sealed partial class BallMovement : Component
+{
+    /// <summary>Raised after a reflection step with the new direction of travel.</summary>
+    public event Action<Vector3>? OnBounce;
+
+    /// <summary>Only contacts with entities on these layers steer the ball.</summary>
+    public int bounceMask = ~0;
+
+    /// <summary>Units per second.</summary>
+    public float maxSpeed = 12f;
+
+    public Vector3 velocity;
+    public Vector3 contactNormal;
+    public int steepContactCount;
+    public int lastSteepContactCount;
+    public bool overrideDirection;
+
+    private Vector3 desired;
+
+    /// <summary>Direction of travel; zero means at rest.</summary>
+    public Vector3 desiredDirection
+    {
+        get => desired;
+        set => desired = value;
+    }
+
+    protected override void Awake() => AwakeBody();
+
+    protected override void FixedUpdate() => ApplyVelocity(Step());
+
+    partial void AwakeBody();
+
+    partial void ApplyVelocity(Vector3 value);
+
+    public void Move(Vector3 direction) => desired = direction;
+
+    /// <summary>Halts the ball at the next physics step; the ball stays launched.</summary>
+    public void Stop() => desired = Vector3.Zero;
+
+    public Vector3 Bounce(Vector3 forward, Vector3 collisionNormal) => BounceMath.Bounce(forward, collisionNormal);
+
+    /// <summary>
+    /// First half of a contact evaluation: the layer test and the imposed direction. Returns true when the
+    /// contact's points must be gathered with <see cref="AddContactPoint"/>.
+    /// </summary>
+    public bool BeginContact(Entity hit)
+    {
+        if (!BounceMath.InMask(bounceMask, hit.Layer))
+        {
+            return false;
+        }
+        var imposer = hit.GetComponent<IOverrideBounceNormal>();
+        if (imposer is not null)
+        {
+            overrideDirection = true;
+            desired = imposer.GetBounceNormal(Transform.Position);
+            return false;
+        }
+        return true;
+    }
+
+    public void AddContactPoint(Vector3 normal)
+    {
+        contactNormal += normal;
+        steepContactCount++;
+    }
+
+    /// <summary>The per-step work before the simulation advances; returns the velocity to give the body.</summary>
+    public Vector3 Step()
+    {
+        if (steepContactCount >= 1 && lastSteepContactCount == 0)
+        {
+            if (!overrideDirection)
+            {
+                desired = BounceMath.Bounce(desired, BounceMath.Normalize(contactNormal));
+            }
+            OnBounce?.Invoke(desired);
+        }
+        velocity = desired * maxSpeed;
+        overrideDirection = false;
+        contactNormal = Vector3.Zero;
+        lastSteepContactCount = steepContactCount;
+        steepContactCount = 0;
+        return velocity;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+namespace Gameplay;
+
+/// <summary>A gate that clones each ball passing through it once; neither the ball nor its clone triggers it again.</summary>
+public sealed class BallMultiplier : Component
+{
+    public Ball? ballTemplate;
+
+    public List<Ball> triggeredBalls = new();
+
+    /// <summary>Raised with each clone made.</summary>
+    public event Action<Ball>? OnClone;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var ball = other.Entity.GetComponent<Ball>();
+        if (ball is not null)
+        {
+            Pass(ball);
+        }
+    }
+
+    /// <summary>A ball entered the gate; returns the clone, or null when the ball already passed.</summary>
+    public Ball? Pass(Ball ball)
+    {
+        if (ballTemplate is null || triggeredBalls.Contains(ball))
+        {
+            return null;
+        }
+        var gate = Transform.Position;
+        var at = new Vector3(gate.X, ball.Transform.Position.Y, gate.Z);
+        var clone = EngineObject.Instantiate(ballTemplate, at, Quaternion.Identity);
+        clone.Move(ball.direction);
+        triggeredBalls.Add(ball);
+        triggeredBalls.Add(clone);
+        OnClone?.Invoke(clone);
+        return clone;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Numerics;
+using Controllers;
+using Engine;
+
+namespace Gameplay;
+
+/// <summary>
+/// The level's link to the game controller: launches the first ball and the runner on the first press, passes
+/// coin income on and reports the level's end. It also starts the camera at the runner's speed and listens to
+/// the camera's out-of-view report, so a runner that falls behind loses the level.
+/// </summary>
+public sealed class LevelController : Component
+{
+    public Ball? startBall;
+    public bool choiceDirection;
+    public GameController? gameController;
+    public BallDirectionChoice? ballDirectionChoice;
+    public CharPlayer? player;
+
+    /// <summary>The camera started on launch; found by type at creation.</summary>
+    public CameraController? cameraController;
+
+    /// <summary>True once the first press launched the level.</summary>
+    public bool launched;
+
+    /// <summary>Raised on the launch, after the ball and the runner started.</summary>
+    public event Action? OnLaunch;
+
+    protected override void Awake()
+    {
+        gameController = EngineObject.FindFirst<GameController>();
+        ballDirectionChoice = EngineObject.FindFirst<BallDirectionChoice>(true);
+        player = EngineObject.FindFirst<CharPlayer>();
+        cameraController = EngineObject.FindFirst<CameraController>();
+        if (cameraController is not null)
+        {
+            cameraController.OnPlayerOutOfCamera += OnPlayerOutOfCamera;
+        }
+    }
+
+    protected override void Start() => StartCoroutine(LevelStart());
+
+    protected override void OnDestroy()
+    {
+        if (cameraController is not null)
+        {
+            cameraController.OnPlayerOutOfCamera -= OnPlayerOutOfCamera;
+        }
+    }
+
+    private IEnumerator LevelStart()
+    {
+        if (choiceDirection)
+        {
+            ballDirectionChoice?.Show();
+        }
+        else
+        {
+            ballDirectionChoice?.Hide();
+        }
+        while (!Input.GetMouseButtonDown(0))
+        {
+            yield return null;
+        }
+        Launch();
+    }
+
+    /// <summary>The first press: hide the arrow, launch the ball along it (or forward) and start the runner and the camera.</summary>
+    public void Launch()
+    {
+        if (launched)
+        {
+            return;
+        }
+        launched = true;
+        var direction = choiceDirection && ballDirectionChoice is not null ? ballDirectionChoice.direction : Vector3.UnitZ;
+        ballDirectionChoice?.Hide();
+        startBall?.Move(direction);
+        player?.Move();
+        if (player is not null)
+        {
+            cameraController?.Move(player.maxSpeed);
+        }
+        OnLaunch?.Invoke();
+    }
+
+    public void Finish() => gameController?.FinishLevel(true, 1);
+
+    public void OnPlayerOutOfCamera() => gameController?.FinishLevel(false, 0);
+
+    public void AddMoney(int count) => gameController?.AddLevelMoney(count);
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using Engine.Haptics;
+using Engine.Physics;
+using Engine.Tweening;
+using Kernel;
+
+namespace Gameplay;
+
+/// <summary>
+/// One unit of level money. It hops out when spawned, flies to the runner when the runner comes within
+/// <see cref="collectDistance"/> (or when the finish collects it) and adds 1 through the level controller.
+/// </summary>
+public sealed class Coin : Component
+{
+    /// <summary>Range of the upward force given once at spawn.</summary>
+    public float maxForce = 300f;
+
+    public float minForce = 150f;
+
+    /// <summary>Units; 0 or less: never collected by distance.</summary>
+    public float collectDistance = 4f;
+
+    public bool collected;
+
+    public Collider? myCollider;
+    public Rigidbody? body;
+    public LevelController? levelController;
+    public CharPlayer? player;
+
+    /// <summary>Raised when the coin's money has been added.</summary>
+    public static event Action<Coin>? Collected;
+
+    protected override void Start()
+    {
+        levelController = EngineObject.FindFirst<LevelController>();
+        player = EngineObject.FindFirst<CharPlayer>();
+        body = GetComponent<Rigidbody>();
+        myCollider = GetComponent<Collider>();
+        Transform.Rotation = Rng.rotationUniform;
+        Transform.Position += Vector3.UnitY;
+        body?.AddForce(new Vector3(0f, Rng.Range(minForce, maxForce), 0f), ForceMode.Force);
+    }
+
+    protected override void Update()
+    {
+        if (collected || collectDistance <= 0f || player is null)
+        {
+            return;
+        }
+        if (Vector3.DistanceSquared(Transform.Position, player.Transform.Position) < collectDistance * collectDistance)
+        {
+            Collect(0f);
+        }
+    }
+
+    /// <summary>Begins the flight to the runner after <paramref name="delay"/> seconds; a second call does nothing.</summary>
+    public void Collect(float delay)
+    {
+        if (collected)
+        {
+            return;
+        }
+        collected = true;
+        player ??= EngineObject.FindFirst<CharPlayer>();
+        levelController ??= EngineObject.FindFirst<LevelController>();
+        Transform.LocalRotateTo(Vector3.Zero, 0.2f).SetDelay(delay).SetEase(Ease.InOutSine).OnStart(Detach);
+        Transform.PunchScale(new Vector3(2f), 0.2f, 10, 1f).SetDelay(delay);
+        Transform.LocalMoveTo(new Vector3(0f, 2f, 0f), 0.2f).SetDelay(delay).SetEase(Ease.InOutSine).OnComplete(Arrive);
+    }
+
+    private void Detach()
+    {
+        if (myCollider is not null)
+        {
+            myCollider.enabled = false;
+        }
+        if (body is not null)
+        {
+            body.isKinematic = true;
+        }
+        if (player is not null)
+        {
+            Transform.SetParent(player.Transform, true);
+        }
+    }
+
+    private void Arrive()
+    {
+        HyperCore.Vibrate(HapticType.LightImpact);
+        levelController?.AddMoney(1);
+        Collected?.Invoke(this);
+        EngineObject.Destroy(Entity);
+    }
+}

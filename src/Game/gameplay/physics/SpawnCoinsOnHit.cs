@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+namespace Gameplay;
+
+/// <summary>Spills <see cref="moneyCount"/> coins at random points of its collider's bounds on every hit.</summary>
+public sealed class SpawnCoinsOnHit : Component, IBallHit
+{
+    public event Action<Coin>? onSpawn;
+
+    public Coin? coinTemplate;
+
+    public float coinCollectDistance = 4f;
+
+    /// <summary>Coins per hit, at least 1.</summary>
+    public int moneyCount = 1;
+
+    public void OnBallHit(Ball ball) => SpawnCoins();
+
+    public void SpawnCoins()
+    {
+        var collider = GetComponent<Collider>();
+        if (coinTemplate is null || collider is null)
+        {
+            return;
+        }
+        for (var i = 0; i < moneyCount; i++)
+        {
+            var b = collider.bounds;
+            var p = RandomPointInBounds(b.min, b.max);
+            var coin = EngineObject.Instantiate(coinTemplate, p, Quaternion.Identity);
+            coin.collectDistance = coinCollectDistance;
+            onSpawn?.Invoke(coin);
+        }
+    }
+
+    /// <summary>Uniform in each axis, drawn x, then y, then z; both ends included.</summary>
+    public static Vector3 RandomPointInBounds(Vector3 min, Vector3 max)
+    {
+        var x = Rng.Range(min.X, max.X);
+        var y = Rng.Range(min.Y, max.Y);
+        var z = Rng.Range(min.Z, max.Z);
+        return new Vector3(x, y, z);
+    }
+}

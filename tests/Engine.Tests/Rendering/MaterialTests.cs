@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class MaterialTests
+{
+    [Fact]
+    public void Material_FirstAccessMakesAPrivateCopy_LeavingTheSharedOneAndOtherRenderersAlone()
+    {
+        var rt = new Runtime();
+        var shared = new Material("Brick") { color = Color.red };
+        var a = new Entity("A").AddComponent<MeshRenderer>();
+        var b = new Entity("B").AddComponent<MeshRenderer>();
+        a.sharedMaterial = shared;
+        b.sharedMaterial = shared;
+
+        a.material.SetColor("_Color2", Color.white);
+        a.material.color = Color.green;
+
+        Assert.Same(a.material, a.material);
+        Assert.Same(a.material, a.sharedMaterial);
+        Assert.Equal(Color.red, shared.color);
+        Assert.Equal(Color.clear, shared.GetColor("_Color2"));
+        Assert.Same(shared, b.DrawnMaterial);
+        Assert.Equal(Color.green, a.DrawnMaterial!.color);
+        _ = rt;
+    }
+
+    [Fact]
+    public void TemplateCopy_GetsItsOwnInstanceMaterial()
+    {
+        var rt = new Runtime();
+        var template = new Entity("Brick").AddComponent<MeshRenderer>();
+        template.sharedMaterial = new Material("Shared") { color = Color.blue };
+        _ = template.material;
+
+        var copy = EngineObject.Instantiate(template.Entity).GetComponent<MeshRenderer>()!;
+        copy.material.color = Color.yellow;
+
+        Assert.Equal(Color.blue, template.material.color);
+        Assert.Equal(Color.yellow, copy.material.color);
+        _ = rt;
+    }
+
+    [Fact]
+    public void Properties_DefaultSensibly_AndCopiesAreIndependent()
+    {
+        var m = new Material("M");
+        Assert.True(m.HasProperty("_Color"));
+        Assert.True(m.HasProperty("_MainTex"));
+        Assert.False(m.HasProperty("_Nope"));
+        Assert.Equal(Color.white, m.color);
+        Assert.Equal(Vector2.One, m.GetTextureScale("_MainTex"));
+        m.SetTextureOffset("_MainTex", new Vector2(0.25f, 0.5f));
+        m.SetFloat("_Speed", 3);
+        m.SetVector("_Dir", Vector4.UnitX);
+
+        var c = new Material(m);
+        c.SetTextureOffset("_MainTex", Vector2.Zero);
+        c.SetFloat("_Speed", 1);
+
+        Assert.Equal(new Vector2(0.25f, 0.5f), m.mainTextureOffset);
+        Assert.Equal(3, m.GetFloat("_Speed"));
+        Assert.Equal(Vector4.UnitX, c.GetVector("_Dir"));
+        Assert.True(c.HasProperty("_Speed"));
+
+        var sky = new Material("Sky", Shader.Sky);
+        Assert.True(sky.HasProperty("_Color1") && sky.HasProperty("_Color2") && sky.HasProperty("_Intensity") && sky.HasProperty("_Exponent"));
+    }
+
+    [Fact]
+    public void GlobalsAndSettings_BelongToTheirRuntime()
+    {
+        var first = new Runtime();
+        Shader.SetGlobalColor("_ShadowColor", Color.red);
+        Shader.SetGlobalVector("_RimDir", new Vector4(1, 2, 3, 0));
+        RenderSettings.ambientLight = Color.green;
+        Assert.Equal(Color.red, Shader.GetGlobalColor("_ShadowColor"));
+
+        var second = new Runtime();
+        Assert.NotEqual(Color.red, Shader.GetGlobalColor("_ShadowColor"));
+        Assert.NotEqual(Color.green, RenderSettings.ambientLight);
+
+        first.MakeCurrent();
+        Assert.Equal(new Vector4(1, 2, 3, 0), Shader.GetGlobalVector("_RimDir"));
+        Assert.Equal(Color.green, RenderSettings.ambientLight);
+        _ = second;
+    }
+
+    [Fact]
+    public void RenderWorld_ListsOnlyActiveEnabledRenderers()
+    {
+        var rt = new Runtime();
+        var r = new Entity("R").AddComponent<MeshRenderer>();
+        var world = RenderWorld.Of(rt);
+        Assert.Contains(r, world.Renderers);
+        r.Entity.SetActive(false);
+        Assert.DoesNotContain(r, world.Renderers);
+        r.Entity.SetActive(true);
+        EngineObject.Destroy(r.Entity);
+        rt.Frame(1f / 60f);
+        Assert.DoesNotContain(r, world.Renderers);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class TextureTests
+{
+    [Theory]
+    [InlineData(IconShape.Circle)]
+    [InlineData(IconShape.Star)]
+    [InlineData(IconShape.Heart)]
+    [InlineData(IconShape.Check)]
+    [InlineData(IconShape.Play)]
+    public void Icons_AreInkedInside_ClearAtTheCorner_AndSoftAtTheEdge(IconShape shape)
+    {
+        var t = TextureFactory.Icon(shape, 64);
+        Assert.Equal(0f, t.GetPixel(0, 0).a);
+        var alphas = t.Pixels.ToArray().Select(c => c.a).ToArray();
+        Assert.Contains(alphas, a => a == 1f);
+        Assert.Contains(alphas, a => a is > 0.05f and < 0.95f);
+        Assert.True(t.Version > 0);
+    }
+
+    [Fact]
+    public void RoundedRect_HasClearCorners_AndAFilledMiddle()
+    {
+        var t = TextureFactory.RoundedRect(40, 20, 8, Color.white);
+        Assert.Equal(0f, t.GetPixel(0, 0).a);
+        Assert.Equal(1f, t.GetPixel(20, 10).a);
+        Assert.Equal(1f, t.GetPixel(0, 10).a, 1);
+    }
+
+    [Fact]
+    public void BadSizesAndRects_AreRefusedWithTheTextureName()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(0, 4, "Zero"));
+        var t = new Texture2D(8, 8, "Small");
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(t, new Rect(4, 4, 8, 8), new Vector2(0.5f)));
+        Assert.Contains("Small", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.GetPixel(8, 0));
+        Assert.Throws<ArgumentException>(() => t.SetPixels(new Color[3]));
+    }
+
+    [Fact]
+    public void GradientAndBilinear_RunBottomToTop()
+    {
+        var t = TextureFactory.VerticalGradient(2, 11, Color.black, Color.white);
+        Assert.Equal(0f, t.GetPixel(0, 0).r, 3);
+        Assert.Equal(1f, t.GetPixel(0, 10).r, 3);
+        Assert.Equal(0.5f, t.GetPixelBilinear(0.5f, 0.5f).r, 2);
+    }
+}

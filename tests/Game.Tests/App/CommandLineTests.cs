@@ -1,0 +1,72 @@
+using App;
+
+namespace Game.Tests.App;
+
+public sealed class CommandLineTests
+{
+    private static (RunOptions? Options, int Errors, bool Help) Parse(params string[] args)
+    {
+        var cli = new AppCommandLine();
+        var parsed = cli.Root.Parse(args);
+        return parsed.Errors.Count > 0 ? (null, parsed.Errors.Count, false) : (cli.Read(parsed), 0, AppCommandLine.IsHelp(parsed));
+    }
+
+    [Fact]
+    public void Options_AreRead_WithPortraitDefaults()
+    {
+        var (o, errors, _) = Parse("--headless", "--frames", "120", "--data-dir", "/tmp/x", "--seed", "42", "--scene", "engine-demo");
+        Assert.Equal(0, errors);
+        Assert.True(o!.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal("engine-demo", o.Scene);
+        Assert.Equal(540, o.Width);
+        Assert.Equal(960, o.Height);
+
+        var (d, _, _) = Parse();
+        Assert.False(d!.Headless);
+        Assert.Null(d.Frames);
+        Assert.Null(d.Scene);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--width", "0")]
+    [InlineData("--fps", "-5")]
+    public void BadArguments_AreErrors(params string[] args) => Assert.True(Parse(args).Errors > 0);
+
+    [Fact]
+    public void Help_IsRecognised()
+    {
+        Assert.True(Parse("--help").Help);
+        Assert.False(Parse("--headless").Help);
+    }
+
+    [Fact]
+    public void Screenshot_NeedsFrames_AndAWindow()
+    {
+        Assert.NotNull(AppCommandLine.Check(new RunOptions { Screenshot = "a.png" }));
+        Assert.NotNull(AppCommandLine.Check(new RunOptions { Screenshot = "a.png", Frames = 3, Headless = true }));
+        Assert.Null(AppCommandLine.Check(new RunOptions { Screenshot = "a.png", Frames = 3 }));
+    }
+
+    [Fact]
+    public void HeadlessRun_LoadsTheNamedScene_AndRefusesUnknownOnes()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-cli-").FullName;
+        try
+        {
+            Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Frames = 30, DataDir = dir, Scene = "engine-demo", Seed = 3 }));
+            Assert.True(File.Exists(Path.Combine(dir, "log.txt")));
+            Assert.Equal(ExitCodes.BadArguments, GameHost.Run(new RunOptions { Headless = true, Frames = 1, DataDir = dir, Scene = "no-such-scene" }));
+        }
+        finally
+        {
+            Engine.Log.CloseFile();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using Engine;
+using Engine.Audio;
+using Engine.Haptics;
+using Kernel;
+
+namespace Game.Tests.Core;
+
+public sealed class SingletonAndCoreTests : IDisposable
+{
+    private readonly TestWorld world = new();
+    private readonly RecordingAudio audio = new();
+    private readonly RecordingHaptics haptics = new();
+
+    public SingletonAndCoreTests()
+    {
+        AudioSystem.Output = audio;
+        Haptics.Output = haptics;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    public sealed class Service : Singleton<Service>
+    {
+        public Service? SeenInAwake;
+
+        protected override void Awake()
+        {
+            SeenInAwake = Instance;
+        }
+    }
+
+    [Fact]
+    public void Instance_CreatesANamedEntityKeptAcrossLoadsOnce()
+    {
+        var a = Service.Instance;
+        Assert.Same(a, Service.Instance);
+        Assert.Same(a, a.SeenInAwake);
+        Assert.Equal(typeof(Service).FullName + " (Singleton)", a.Entity.Name);
+        Assert.Same(world.Runtime.Scenes.PersistentScene, a.Entity.Scene);
+        Assert.Single(EngineObject.FindAll<Service>());
+    }
+
+    [Fact]
+    public void Instance_FindsOnePlacedInASceneWithoutMovingIt()
+    {
+        var scene = world.Runtime.Scenes.CreateScene("Levels/Placed", _ => new Entity("Placed").AddComponent<Service>());
+        var placed = EngineObject.FindFirst<Service>()!;
+        Assert.Same(placed, Service.Instance);
+        Assert.Same(scene, placed.Entity.Scene);
+        Assert.Single(EngineObject.FindAll<Service>());
+    }
+
+    [Fact]
+    public void Instance_TreatsADestroyedOneAsAbsentAndEachRuntimeStartsEmpty()
+    {
+        var first = Service.Instance;
+        Assert.True(Service.HasInstance);
+        EngineObject.Destroy(first.Entity);
+        world.Runtime.Frame(1f / 60);
+        Assert.False(Service.HasInstance);
+        var second = Service.Instance;
+        Assert.NotSame(first, second);
+        Assert.True(second.IsAlive);
+
+        _ = new Runtime();
+        Assert.False(Service.HasInstance);
+        Assert.NotSame(second, Service.Instance);
+        world.Runtime.MakeCurrent();
+        Assert.Same(second, Service.Instance);
+    }
+
+    [Fact]
+    public void Instance_UnderConcurrentFirstAccessOfOneRuntimeCreatesOne()
+    {
+        var runtime = world.Runtime;
+        var results = new Service[8];
+        Parallel.For(0, results.Length, i =>
+        {
+            runtime.MakeCurrent();
+            results[i] = Service.Instance;
+        });
+        world.Runtime.MakeCurrent();
+        Assert.All(results, r => Assert.Same(results[0], r));
+    }
+
+    private HyperCore PlacedCore(int frameRate = 60)
+    {
+        var e = new Entity("HyperCore");
+        e.SetActive(false);
+        e.AddComponent<AudioSource>().clip = AudioClips.Click;
+        e.AddComponent<HyperCore>().TargetFrameRate = frameRate;
+        e.SetActive(true);
+        return e.GetComponent<HyperCore>()!;
+    }
+
+    [Fact]
+    public void HyperCore_SetsTheFrameRateAtCreation()
+    {
+        PlacedCore(30);
+        Assert.Equal(30, Application.targetFrameRate);
+    }
+
+    [Fact]
+    public void Click_PlaysTheSourceAndVibratesOnlyWhenAsked()
+    {
+        PlacedCore();
+        HyperCore.Click(false, HapticType.Success);
+        Assert.Equal(["Click"], audio.Played);
+        Assert.Empty(haptics.Played);
+        HyperCore.Click(true, HapticType.Selection);
+        HyperCore.Vibrate(HapticType.HeavyImpact);
+        Assert.Equal(["Click", "Click"], audio.Played);
+        Assert.Equal([HapticType.Selection, HapticType.HeavyImpact], haptics.Played);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(-1f, 0)]
+    [InlineData(0.5f, 30)]
+    public void Play_WaitsTheDelayInGameTime(float delay, int framesUntilPlayed)
+    {
+        PlacedCore();
+        var clip = AudioClip.Create("Blip", new float[16], 44100);
+        world.Runtime.Frame(1f / 60);
+        HyperCore.Play(clip, delay);
+        var frames = 0;
+        while (audio.Played.Count == 0 && frames < 100)
+        {
+            world.Runtime.Frame(1f / 60);
+            frames++;
+        }
+        Assert.Equal(["Blip"], audio.Played);
+        Assert.InRange(frames, framesUntilPlayed, framesUntilPlayed + 1);
+    }
+
+    [Fact]
+    public void Click_WithoutAnAudioSourceWarnsInsteadOfThrowing()
+    {
+        var log = TestWorld.CaptureLog(() => HyperCore.Click(true, HapticType.Warning));
+        Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Text.Contains("audio source", StringComparison.Ordinal));
+        Assert.Equal([HapticType.Warning], haptics.Played);
+    }
+
+    private sealed class RecordingAudio : IAudioOutput
+    {
+        public List<string> Played { get; } = new();
+
+        public bool IsAvailable => true;
+
+        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            Played.Add(clip.name);
+            return Played.Count;
+        }
+
+        public void Stop(int voice)
+        {
+        }
+
+        public bool IsPlaying(int voice) => false;
+
+        public void SetVolume(int voice, float volume)
+        {
+        }
+    }
+
+    private sealed class RecordingHaptics : IHapticsOutput
+    {
+        public List<HapticType> Played { get; } = new();
+
+        public void Play(HapticType type) => Played.Add(type);
+    }
+}

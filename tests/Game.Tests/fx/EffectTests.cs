@@ -1,0 +1,85 @@
+using Engine;
+using Engine.Rendering;
+using Kernel.Fx;
+
+namespace Game.Tests.Fx;
+
+public sealed class EffectTests
+{
+    [Fact]
+    public void MaterialBlink_HoldsOffColorForOnDuration_AndOnColorForOffDuration()
+    {
+        var rt = new Runtime();
+        var e = new Entity("blink");
+        var renderer = e.AddComponent<MeshRenderer>();
+        var blink = e.AddComponent<MaterialBlink>();
+        blink.OnDuration = 1f;
+        blink.OffDuration = 0.2f;
+        blink.OnColor = Color.green;
+        blink.OffColor = Color.red;
+
+        var seen = new List<(float Time, Color Color)>();
+        for (var i = 0; i < 150; i++)
+        {
+            rt.Frame(1f / 60f);
+            seen.Add((Time.time, renderer.material.GetColor("_Color")));
+        }
+
+        Color At(float t) => seen.Last(s => s.Time <= t + 1e-4f).Color;
+        Assert.Equal(Color.red, At(0.05f));
+        Assert.Equal(Color.red, At(0.98f));
+        Assert.Equal(Color.green, At(1.02f));
+        Assert.Equal(Color.green, At(1.18f));
+        Assert.Equal(Color.red, At(1.22f));
+    }
+
+    [Theory]
+    [InlineData(2.7f, "+2")]
+    [InlineData(-2.7f, "-2")]
+    [InlineData(0.4f, "+0")]
+    [InlineData(0f, "0")]
+    public void DamagePopup_Show_FormatsTheAmount(float damage, string text)
+    {
+        _ = new Runtime();
+        var e = new Entity("popup");
+        var label = e.AddComponent<TextLabel3D>();
+        var popup = e.AddComponent<DamagePopup>();
+        popup.TextMesh = label;
+
+        popup.Show(damage, false, false);
+
+        Assert.Equal(text, label.text);
+        var expected = damage > 0 ? popup.PositiveColor : damage < 0 ? popup.NegativeColor : popup.RegularColor;
+        Assert.Equal(expected, label.color);
+    }
+
+    [Fact]
+    public void Popup_JumpsThenDestroysItselfAfterFloating()
+    {
+        var rt = new Runtime();
+        var e = new Entity("popup");
+        var popup = e.AddComponent<Popup>();
+        rt.Frames(20);
+        Assert.True(e.IsAlive);
+        rt.Frames(60 * 3);
+        Assert.False(e.IsAlive);
+    }
+
+    [Fact]
+    public void LightSettings_AppliesSkyAmbientAndShadowColour()
+    {
+        var rt = new Runtime();
+        var settings = new Entity("light").AddComponent<LightSettings>();
+        settings.skyTop = Color.blue;
+        settings.skyBottom = Color.white;
+        settings.shadows = Color.black;
+        rt.Frame(1f / 60f);
+
+        Assert.Equal(Color.blue, RenderSettings.skybox!.GetColor("_Color2"));
+        Assert.Equal(Color.white, RenderSettings.skybox.GetColor("_Color1"));
+        Assert.Equal(settings.ambient, RenderSettings.ambientLight);
+        Assert.Equal(Color.black, Shader.GetGlobalColor("_ShadowColor"));
+        Assert.Same(settings.skyCacheCube, RenderSettings.customReflection);
+        Assert.Null(EngineObject.FindFirst<Camera>());
+    }
+}

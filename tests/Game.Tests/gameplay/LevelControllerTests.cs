@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using Gameplay;
+using Models;
+
+namespace Game.Tests.Gameplay;
+
+public class LevelControllerTests
+{
+    [Fact]
+    public void A_press_on_the_very_first_frame_launches_ball_runner_and_camera_at_once()
+    {
+        using var f = new LevelFixture();
+        f.Activate();
+        f.Input.Press();
+        f.Runtime.Frame(LevelFixture.Dt);
+
+        Assert.True(f.Ball.isActivated);
+        Assert.Equal(Vector3.UnitZ, f.Ball.direction);
+        Assert.Equal(5f, f.Player.speed);
+        Assert.Equal(5f, f.Camera.speed);
+        Assert.False(f.Choice.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void Nothing_launches_before_the_press_and_holding_does_not_count_as_a_second_press()
+    {
+        using var f = new LevelFixture();
+        f.Activate();
+        f.Runtime.Frames(10);
+        Assert.False(f.Ball.isActivated);
+        Assert.Equal(0f, f.Player.speed);
+        f.Input.Press();
+        f.Runtime.Frames(3);
+        Assert.True(f.Ball.isActivated);
+    }
+
+    [Fact]
+    public void With_aiming_the_arrow_shows_until_the_press_and_a_still_arrow_launches_along_its_rest_direction()
+    {
+        using var f = new LevelFixture(choiceDirection: true);
+        f.Choice.arrow!.LocalEulerAngles = new Vector3(0f, 0f, 0f);
+        f.Choice.Transform.Rotation = MathEx.Euler(0f, 30f, 0f);
+        f.Activate();
+        f.Runtime.Frames(3);
+        Assert.True(f.Choice.Entity.ActiveSelf);
+
+        f.Input.Press();
+        f.Runtime.Frame(LevelFixture.Dt);
+
+        var expected = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0f, 30f, 0f));
+        Assert.True(Vector3.Distance(expected, f.Ball.direction) < 1e-5f);
+        Assert.False(f.Choice.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arrow_swings_within_its_range()
+    {
+        using var f = new LevelFixture(choiceDirection: true);
+        f.Choice.frequancy = 3f;
+        f.Choice.angleRange = 30f;
+        f.Activate();
+        var max = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            f.Runtime.Frame(LevelFixture.Dt);
+            max = MathF.Max(max, MathF.Abs(f.Choice.angle));
+        }
+        Assert.InRange(max, 29f, 30f);
+    }
+
+    [Fact]
+    public void A_runner_stuck_behind_the_camera_is_reported_every_frame_but_ends_the_level_once()
+    {
+        using var f = new LevelFixture(loseDistance: 2f);
+        var reports = 0;
+        f.Camera.OnPlayerOutOfCamera += () => reports++;
+        f.Activate();
+        f.Input.Press();
+        f.Runtime.Frame(LevelFixture.Dt);
+        f.Player.Stop();
+        f.Runtime.Frames(180);
+
+        Assert.True(f.Camera.playerOut);
+        Assert.True(reports > 10);
+        Assert.Equal([GameState.LevelFailed], f.States);
+        Assert.True(f.Camera.speed < 5f);
+    }
+
+    [Fact]
+    public void A_running_runner_keeps_its_lead_and_nothing_is_reported()
+    {
+        using var f = new LevelFixture();
+        f.Activate();
+        f.Input.Press();
+        f.Runtime.Frames(300);
+        Assert.False(f.Camera.playerOut);
+        Assert.Empty(f.States);
+        Assert.Equal(8f, f.Camera.dstToPlayer, 3);
+    }
+
+    [Fact]
+    public void Finish_reports_a_win_with_multiplier_one_and_money_is_passed_on()
+    {
+        using var f = new LevelFixture();
+        f.Activate();
+        f.Runtime.Frame(LevelFixture.Dt);
+        f.Level.AddMoney(3);
+        f.Level.Finish();
+        Assert.Equal(GameState.LevelCompleted, f.Model.State);
+        Assert.Equal(1, f.Model.LevelMul);
+        Assert.Equal(3, f.Model.Money);
+    }
+}

@@ -1,0 +1,54 @@
+using Controllers;
+using Engine;
+using Engine.Rendering;
+using Gameplay;
+using Models;
+
+namespace Game.Tests.Ui;
+
+public sealed class SkinApplierTests : IDisposable
+{
+    private readonly ShopFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void SelectedItems_ColourTheRunnersMarkedPartsAndTheBallWithItsTrail()
+    {
+        var skin = ShopFixture.Item("Skin", ItemTypes.RunnerSkin, isDefault: true);
+        skin.SkinColor = Color.red;
+        var blue = ShopFixture.Item("Blue", ItemTypes.Ball, isDefault: true);
+        blue.SkinColor = Color.blue;
+        var green = ShopFixture.Item("Green", ItemTypes.Ball, order: 1, isDefault: true);
+        green.SkinColor = Color.green;
+        var shop = ShopFixture.Controller(ShopFixture.Inventory(skin, blue, green));
+
+        var runner = new Entity("Runner");
+        runner.SetActive(false);
+        runner.AddComponent<CharPlayer>();
+        var body = new Entity("Body", runner.Transform);
+        body.AddComponent<MeshRenderer>();
+        body.AddComponent<SkinTarget>();
+        var eyes = new Entity("Eyes", runner.Transform).AddComponent<MeshRenderer>();
+        var ballEntity = new Entity("Ball");
+        ballEntity.SetActive(false);
+        var ballRenderer = ballEntity.AddComponent<MeshRenderer>();
+        var trail = ballEntity.AddComponent<TrailRenderer>();
+        ballEntity.AddComponent<Ball>();
+        runner.SetActive(true);
+        ballEntity.SetActive(true);
+        var applier = new Entity("Skins").AddComponent<SkinApplier>();
+        applier.Shop = shop;
+        fx.Runtime.Frames(1);
+
+        Assert.Equal(Color.red, body.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.white, eyes.material.color);
+        Assert.Equal(Color.blue, ballRenderer.material.color);
+        Assert.Equal(Color.blue, trail.startColor);
+
+        shop.SaveSelectedItem(green);
+
+        Assert.Equal(Color.green, ballRenderer.material.color);
+        Assert.Equal(Color.green.WithAlpha(0f), trail.endColor);
+    }
+}
