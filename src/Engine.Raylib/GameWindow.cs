@@ -24,6 +24,8 @@ public sealed partial class GameWindow
     private int appliedFps = int.MinValue;
     private bool screenshotOk = true;
     private bool lastFrame;
+    private long steadyBytes;
+    private int steadyFrames;
 
     public GameWindow(Runtime runtime, WindowSettings settings)
     {
@@ -78,6 +80,10 @@ public sealed partial class GameWindow
             {
                 Log.Info($"Frame time: median {stats.MedianMilliseconds:0.00} ms over {stats.Count} frames.");
             }
+            if (steadyFrames > 0)
+            {
+                Log.Debug($"Managed allocations after warm-up: {steadyBytes} bytes over {steadyFrames} frames.");
+            }
         }
         return screenshotOk;
     }
@@ -86,6 +92,7 @@ public sealed partial class GameWindow
     {
         var frame = 0;
         var clock = Stopwatch.StartNew();
+        long allocatedAtWarmUp = 0;
         while (!RL.WindowShouldClose() && !runtime.App.QuitRequested)
         {
             ApplyTargetFps();
@@ -101,6 +108,16 @@ public sealed partial class GameWindow
                 stats.Add(ms);
             }
             frame++;
+            // Frames after the first second should allocate nothing; the log reports what they did.
+            if (frame == 60)
+            {
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frame > 60)
+            {
+                steadyBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+                steadyFrames = frame - 60;
+            }
             if (lastFrame || settings.Frames is 0)
             {
                 break;

@@ -51,10 +51,11 @@ internal static class EngineDemo
         Box(null, "Left (-x)", PrimitiveMesh.Cube, new Vector3(-3.2f, 0.5f, 0), Vector3.One, Solid("Blue", new Color(0.25f, 0.45f, 0.95f)));
 
         var demo = new Entity("Demo");
-        demo.AddComponent<EngineDemoDriver>();
+        var driver = demo.AddComponent<EngineDemoDriver>();
+        EngineDemoPanel.Build(driver);
 
         var title = new Entity("Title");
-        title.Transform.Position = new Vector3(0, 4.2f, 4f);
+        title.Transform.Position = new Vector3(0, 5.2f, 5f);
         var label = title.AddComponent<TextLabel3D>();
         label.text = "Ricochet Run";
         label.size = 0.9f;

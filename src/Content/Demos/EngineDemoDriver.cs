@@ -17,6 +17,19 @@ internal sealed class EngineDemoDriver : Component
     private readonly List<ParticleSystem> bursts = new();
     private readonly List<float> phases = new();
     private Material ringMaterial = null!;
+    private float clock;
+
+    /// <summary>How fast the balls bounce (the panel's slider).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Every ball bursts at once (the panel's button).</summary>
+    public void BurstAll()
+    {
+        for (var i = 0; i < bursts.Count; i++)
+        {
+            bursts[i].Emit(40);
+        }
+    }
 
     protected override void Start()
     {
@@ -63,21 +76,23 @@ internal sealed class EngineDemoDriver : Component
 
     protected override void Update()
     {
-        var t = Time.time;
+        var dt = Time.deltaTime * Speed;
+        clock += dt;
+        var t = clock;
         for (var i = 0; i < balls.Count; i++)
         {
             // A bounce every 1.1 s: a parabola up to 3.2 units, drifting sideways on a slow sine.
             var local = (t / 1.1f + phases[i]) % 1f;
-            var prev = ((t - Time.deltaTime) / 1.1f + phases[i]) % 1f;
+            var prev = ((t - dt) / 1.1f + phases[i]) % 1f;
             var height = 4f * 3.2f * local * (1f - local);
             var p = balls[i].Position;
-            balls[i].Position = new Vector3(p.X + MathF.Cos(t * 1.3f + i) * 2.2f * Time.deltaTime, 0.4f + height, p.Z);
+            balls[i].Position = new Vector3(p.X + MathF.Cos(t * 1.3f + i) * 2.2f * dt, 0.4f + height, p.Z);
             if (local < prev)
             {
                 bursts[i].Play();
             }
         }
-        DrawRing(t);
+        DrawRing(Time.time);
     }
 
     private void DrawRing(float t)

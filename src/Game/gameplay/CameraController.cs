@@ -29,12 +29,15 @@ public sealed class CameraController : Component
 
     public void Track(float frameTime)
     {
-        if (playerOut)
+        // A runner that reached the finish dances in place; the camera coasts to a halt instead of
+        // reporting it as left behind during the win's pause.
+        var finished = player is not null && player.isFinished;
+        if (playerOut || finished)
         {
             speed = MathEx.Lerp(speed, 0f, frameTime);
         }
         Transform.Position += new System.Numerics.Vector3(0f, 0f, speed * frameTime);
-        if (dstToPlayer < loseDistanceToPlayer)
+        if (!finished && dstToPlayer < loseDistanceToPlayer)
         {
             playerOut = true;
             OnPlayerOutOfCamera?.Invoke();

@@ -1,7 +1,7 @@
 namespace Gameplay;
 
 /// <summary>The physics layers of a level and the ball's default bounce mask.</summary>
-public static class GameLayers
+public static partial class GameLayers
 {
     public const int Default = 0;
     public const int Ball = 8;

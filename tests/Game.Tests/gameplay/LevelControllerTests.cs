@@ -100,6 +100,20 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void A_finished_runner_is_never_reported_behind_and_the_camera_coasts_to_a_halt()
+    {
+        using var f = new LevelFixture(loseDistance: 2f);
+        f.Activate();
+        f.Input.Press();
+        f.Runtime.Frames(10);
+        f.Player.Finish();
+        f.Runtime.Frames(600);
+        Assert.False(f.Camera.playerOut);
+        Assert.Empty(f.States);
+        Assert.True(f.Camera.speed < 0.1f);
+    }
+
+    [Fact]
     public void Finish_reports_a_win_with_multiplier_one_and_money_is_passed_on()
     {
         using var f = new LevelFixture();

@@ -35,6 +35,7 @@ internal sealed partial class LevelBuilder
 
     private Entity BuildAll()
     {
+        GameLayers.Setup();
         var rootEntity = new Entity("Level " + level.Name);
         rootEntity.SetActive(false);
         root = rootEntity.Transform;

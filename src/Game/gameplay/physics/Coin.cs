@@ -40,6 +40,11 @@ public sealed class Coin : Component
         Transform.Rotation = Rng.rotationUniform;
         Transform.Position += Vector3.UnitY;
         body?.AddForce(new Vector3(0f, Rng.Range(minForce, maxForce), 0f), ForceMode.Force);
+        if (body is not null)
+        {
+            // A spin about the vertical makes the coin glint while it hops and rests.
+            body.angularVelocity = new Vector3(0f, Rng.Range(6f, 10f), 0f);
+        }
     }
 
     protected override void Update()

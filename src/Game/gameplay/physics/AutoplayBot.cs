@@ -1,0 +1,270 @@
+using System.Numerics;
+using Controllers;
+using Engine;
+using Engine.Physics;
+using Models;
+
+namespace Gameplay;
+
+/// <summary>
+/// Plays the game through the same pointer a player uses: taps to start and to launch, then holds and drags the
+/// runner towards coins and around stop zones, and at each level end goes on (or restarts after a loss). It lives
+/// in the persistent scene and drives its own scripted input source. Stops after <see cref="levelsToPlay"/>
+/// finished levels and asks the application to quit.
+/// </summary>
+[ExecutionOrder(-500)]
+public sealed class AutoplayBot : Component
+{
+    /// <summary>How far ahead of the runner hazards and coins are considered, world units.</summary>
+    public float lookAhead = 14f;
+
+    /// <summary>Clearance kept from a hazard's side, world units.</summary>
+    public float margin = 0.9f;
+
+    /// <summary>When false the bot launches and runs but never drags (a runner that meets a stop zone loses).</summary>
+    public bool steer = true;
+
+    public int levelsToPlay = int.MaxValue;
+
+    public int played;
+    public int won;
+    public int lost;
+
+    /// <summary>Frames in an end state before the bot moves on.</summary>
+    public int endPause = 30;
+
+    private readonly ScriptedInput input = new();
+    private readonly List<(float Min, float Max)> blocked = new();
+    private readonly List<StopZone> stops = new();
+    private readonly List<Coin> coins = new();
+    private GameController? controller;
+    private GameState lastState = GameState.Unknown;
+    private int framesInState;
+    private int refresh;
+    private bool holding;
+
+    /// <summary>Raised once, when the requested number of levels has been played.</summary>
+    public event Action<AutoplayBot>? Done;
+
+    public ScriptedInput BotInput => input;
+
+    /// <summary>Makes a bot in the persistent scene of <paramref name="runtime"/>.</summary>
+    public static AutoplayBot Attach(Runtime runtime, int levels, bool steer = true)
+    {
+        var e = new Entity("AutoplayBot");
+        EngineObject.DontDestroyOnLoad(e);
+        var bot = e.AddComponent<AutoplayBot>();
+        bot.levelsToPlay = levels;
+        bot.steer = steer;
+        runtime.Input = bot.input;
+        return bot;
+    }
+
+    public string Summary(int money, int level) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"levels: {played} won: {won} lost: {lost} money: {money} level: {level}");
+
+    protected override void Update()
+    {
+        if (Entity.Runtime.Input != input)
+        {
+            input.ScreenWidth = Math.Max(1, Input.screenWidth);
+            input.ScreenHeight = Math.Max(1, Input.screenHeight);
+            Entity.Runtime.Input = input;
+        }
+        controller ??= EngineObject.FindFirst<GameController>();
+        var model = controller?.gameModel;
+        if (model is null)
+        {
+            return;
+        }
+        var state = model.State;
+        if (state != lastState)
+        {
+            OnStateEntered(state);
+            lastState = state;
+            framesInState = 0;
+        }
+        framesInState++;
+        switch (state)
+        {
+            case GameState.StartMenu:
+                // A tap on the start panel begins the level; without a panel the controller is asked directly.
+                if (framesInState == 5)
+                {
+                    Tap();
+                }
+                else if (framesInState == 20)
+                {
+                    controller!.BeginGame();
+                }
+                break;
+            case GameState.Game:
+                Play();
+                break;
+            case GameState.LevelCompleted:
+            case GameState.LevelFailed:
+                Release();
+                if (framesInState == endPause && played < levelsToPlay)
+                {
+                    if (state == GameState.LevelCompleted)
+                    {
+                        controller!.NextLevel(false);
+                    }
+                    else
+                    {
+                        controller!.RestartLevel(false);
+                    }
+                }
+                break;
+            default:
+                Release();
+                break;
+        }
+    }
+
+    private void OnStateEntered(GameState state)
+    {
+        if (state is not (GameState.LevelCompleted or GameState.LevelFailed))
+        {
+            return;
+        }
+        played++;
+        if (state == GameState.LevelCompleted)
+        {
+            won++;
+        }
+        else
+        {
+            lost++;
+        }
+        if (played >= levelsToPlay)
+        {
+            Done?.Invoke(this);
+        }
+    }
+
+    private void Tap()
+    {
+        input.MoveTo(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.4f);
+        input.Tap();
+    }
+
+    private void Release()
+    {
+        if (holding)
+        {
+            input.Release();
+            holding = false;
+        }
+    }
+
+    private void Play()
+    {
+        var level = EngineObject.FindFirst<LevelController>();
+        var player = level?.player;
+        if (level is null || player is null)
+        {
+            return;
+        }
+        if (!holding)
+        {
+            // The press launches the level and starts the drag in the same motion.
+            input.MoveTo(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.4f);
+            input.Press();
+            holding = true;
+            return;
+        }
+        if (!steer || !level.launched)
+        {
+            return;
+        }
+        if (refresh-- <= 0)
+        {
+            refresh = 10;
+            stops.Clear();
+            stops.AddRange(EngineObject.FindAll<StopZone>());
+            coins.Clear();
+            coins.AddRange(EngineObject.FindAll<Coin>());
+        }
+        var p = player.Transform.Position;
+        var target = ChooseTarget(p, player.zoneWidth);
+        var dt = Math.Max(1e-4f, Time.deltaTime);
+        var want = Math.Clamp(target - p.X, -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
+        if (player.sens > 0f)
+        {
+            var delta = want / (player.sens * dt);
+            var pointer = input.MousePosition;
+            input.MoveTo(pointer.X + (delta * input.ScreenWidth * 0.5f), pointer.Y);
+        }
+    }
+
+    /// <summary>The x the runner should head for: the nearest reachable coin ahead, kept clear of hazards.</summary>
+    public float ChooseTarget(Vector3 p, float zoneWidth)
+    {
+        blocked.Clear();
+        foreach (var stop in stops)
+        {
+            if (!stop.IsAlive || stop.GetComponent<BoxCollider>() is not { } box)
+            {
+                continue;
+            }
+            var b = box.bounds;
+            if (b.Max.Z > p.Z - 1f && b.Min.Z < p.Z + lookAhead)
+            {
+                blocked.Add((b.Min.X - margin, b.Max.X + margin));
+            }
+        }
+        var goal = p.X;
+        var best = float.MaxValue;
+        foreach (var coin in coins)
+        {
+            if (!coin.IsAlive || coin.collected)
+            {
+                continue;
+            }
+            var c = coin.Transform.Position;
+            var dz = c.Z - p.Z;
+            if (dz < -0.5f || dz > lookAhead || IsBlocked(c.X))
+            {
+                continue;
+            }
+            var score = dz + (MathF.Abs(c.X - p.X) * 0.7f);
+            if (score < best)
+            {
+                best = score;
+                goal = c.X;
+            }
+        }
+        goal = Math.Clamp(goal, -zoneWidth, zoneWidth);
+        return IsBlocked(goal) ? NearestFree(goal, zoneWidth) : goal;
+    }
+
+    private bool IsBlocked(float x)
+    {
+        foreach (var (min, max) in blocked)
+        {
+            if (x > min && x < max)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private float NearestFree(float x, float zoneWidth)
+    {
+        var bestX = x;
+        var bestD = float.MaxValue;
+        for (var i = 0; i <= 40; i++)
+        {
+            var candidate = -zoneWidth + (2f * zoneWidth * i / 40f);
+            var d = MathF.Abs(candidate - x);
+            if (!IsBlocked(candidate) && d < bestD)
+            {
+                bestD = d;
+                bestX = candidate;
+            }
+        }
+        return bestX;
+    }
+}
