@@ -50,8 +50,8 @@ internal sealed class EngineDemoDriver : Component
             var box = EngineDemo.Box(null, "Box" + i, PrimitiveMesh.Cube, new Vector3(-0.15f * (i % 2), 0.4f + i * 0.8f, 7f), new Vector3(1.6f, 0.8f, 0.8f), m);
             box.Transform.Rotation = MathEx.Euler(0, i * 9f, 0);
         }
-        EngineDemo.Box(null, "Pillar", PrimitiveMesh.Cylinder, new Vector3(2.6f, 0.75f, 6f), new Vector3(0.8f, 0.75f, 0.8f), EngineDemo.Solid("Pillar", new Color(0.85f, 0.85f, 0.9f)));
-        EngineDemo.Box(null, "Capsule", PrimitiveMesh.Capsule, new Vector3(-2.7f, 1f, 6f), new Vector3(0.9f, 0.5f, 0.9f), EngineDemo.Solid("Capsule", new Color(0.3f, 0.75f, 0.65f)));
+        EngineDemo.Box(null, "Pillar", PrimitiveMesh.Cylinder, new Vector3(3.2f, 0.75f, 7.5f), new Vector3(0.8f, 0.75f, 0.8f), EngineDemo.Solid("Pillar", new Color(0.85f, 0.85f, 0.9f)));
+        EngineDemo.Box(null, "Capsule", PrimitiveMesh.Capsule, new Vector3(-2.2f, 1f, 10f), new Vector3(0.9f, 0.5f, 0.9f), EngineDemo.Solid("Capsule", new Color(0.3f, 0.75f, 0.65f)));
     }
 
     private void Ball(Vector3 at, Color color, float phase)

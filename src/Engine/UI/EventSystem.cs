@@ -90,7 +90,8 @@ public sealed partial class EventSystem
         lastPosition = position;
         hasLastPosition = true;
 
-        var hit = enabled ? RaycastTop(position) : null;
+        // Under a blocking overlay nothing of the UI is hit: a press in flight ends without a click.
+        var hit = enabled && !Input.isBlocked ? RaycastTop(position) : null;
         data.pointerCurrentRaycast = hit;
         IsPointerOverUI = hit is not null;
 
