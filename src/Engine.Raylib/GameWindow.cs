@@ -73,6 +73,7 @@ public sealed partial class GameWindow
             runtime.Input = previousInput;
             AudioSystem.Output = new SilentAudioOutput();
             scene.Unload();
+            Ui.UiDrawer.Unload();
             GpuTextures.UnloadAll();
             audio.Close();
             RL.CloseWindow();
@@ -164,8 +165,7 @@ public sealed partial class GameWindow
     /// <summary>The UI toolkit's canvases, over the 3D view and under the overlays.</summary>
     private static void DrawUi(Runtime rt)
     {
-        // UI call site: Engine.Raylib.Ui.UiDrawer.Draw(rt) goes here once the UI drawer lands.
-        _ = rt;
+        Ui.UiDrawer.Draw(rt);
     }
 
     private void HandleHotkeys(Runtime rt)

@@ -83,3 +83,32 @@ public sealed class EffectTests
         Assert.Null(EngineObject.FindFirst<Camera>());
     }
 }
+
+public sealed class FadeInFxTests
+{
+    [Fact]
+    public void ReEnablingMidFade_RestartsEveryFadeFromZero()
+    {
+        var rt = new Runtime();
+        var panel = new Entity("panel");
+        panel.SetActive(false);
+        var image = panel.AddComponent<Engine.UI.Image>();
+        var label = new Entity("text", panel.Transform).AddComponent<Engine.UI.Label>();
+        var fade = panel.AddComponent<FadeInFx>();
+        fade.Duration = 1f;
+        panel.SetActive(true);
+        Assert.Equal(0f, image.color.a);
+
+        rt.Frames(30);
+        Assert.InRange(image.color.a, 0.3f, 0.99f);
+        Assert.InRange(label.color.a, 0.3f, 0.99f);
+
+        fade.Enabled = false;
+        fade.Enabled = true;
+        Assert.Equal(0f, image.color.a);
+        Assert.Equal(0f, label.color.a);
+        rt.Frames(70);
+        Assert.Equal(1f, image.color.a);
+        Assert.Equal(1f, label.color.a);
+    }
+}
