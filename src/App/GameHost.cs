@@ -69,6 +69,10 @@ internal static class GameHost
             scripted.ScreenWidth = options.Width;
             scripted.ScreenHeight = options.Height;
         }
+        if (options.Console)
+        {
+            runtime.App.Switches.Add(Content.SceneCatalog.ConsoleSwitch);
+        }
         Content.SceneCatalog.RegisterAll(runtime);
         return runtime;
     }

@@ -26,6 +26,9 @@ internal sealed record RunOptions
     /// <summary>Window frame-rate target; null keeps the game's own (60), 0 removes the cap.</summary>
     public int? Fps { get; init; }
 
+    /// <summary>The developer console is enabled in the boot scene.</summary>
+    public bool Console { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -24,6 +24,8 @@ public sealed partial class GameWindow
     private int appliedFps = int.MinValue;
     private bool screenshotOk = true;
     private bool lastFrame;
+    private long steadyBytes;
+    private int steadyFrames;
 
     public GameWindow(Runtime runtime, WindowSettings settings)
     {
@@ -71,12 +73,17 @@ public sealed partial class GameWindow
             runtime.Input = previousInput;
             AudioSystem.Output = new SilentAudioOutput();
             scene.Unload();
+            Ui.UiDrawer.Unload();
             GpuTextures.UnloadAll();
             audio.Close();
             RL.CloseWindow();
             if (stats.Count > 0)
             {
                 Log.Info($"Frame time: median {stats.MedianMilliseconds:0.00} ms over {stats.Count} frames.");
+            }
+            if (steadyFrames > 0)
+            {
+                Log.Debug($"Managed allocations after warm-up: {steadyBytes} bytes over {steadyFrames} frames.");
             }
         }
         return screenshotOk;
@@ -86,6 +93,7 @@ public sealed partial class GameWindow
     {
         var frame = 0;
         var clock = Stopwatch.StartNew();
+        long allocatedAtWarmUp = 0;
         while (!RL.WindowShouldClose() && !runtime.App.QuitRequested)
         {
             ApplyTargetFps();
@@ -101,6 +109,16 @@ public sealed partial class GameWindow
                 stats.Add(ms);
             }
             frame++;
+            // Frames after the first second should allocate nothing; the log reports what they did.
+            if (frame == 60)
+            {
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frame > 60)
+            {
+                steadyBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+                steadyFrames = frame - 60;
+            }
             if (lastFrame || settings.Frames is 0)
             {
                 break;
@@ -147,8 +165,7 @@ public sealed partial class GameWindow
     /// <summary>The UI toolkit's canvases, over the 3D view and under the overlays.</summary>
     private static void DrawUi(Runtime rt)
     {
-        // UI call site: Engine.Raylib.Ui.UiDrawer.Draw(rt) goes here once the UI drawer lands.
-        _ = rt;
+        Ui.UiDrawer.Draw(rt);
     }
 
     private void HandleHotkeys(Runtime rt)

@@ -44,7 +44,7 @@ public static class GpuTextures
             }
         }
         RL.SetTextureFilter(gpu, texture.filterMode == Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
+        RL.SetTextureWrap(gpu, texture.wrapMode == Engine.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         Cache[texture] = (gpu, texture.Version);
         return gpu;
     }

@@ -22,6 +22,9 @@ public static partial class SceneCatalog
     /// <summary>Adds the screens under the boot root, after the services.</summary>
     static partial void AddBootScreens(BootContext boot);
 
+    /// <summary>Adds the developer console last, above every other canvas.</summary>
+    static partial void AddBootConsole(BootContext boot);
+
     internal static void BuildBoot(Scene scene)
     {
         var root = new Entity("Boot");
@@ -46,6 +49,7 @@ public static partial class SceneCatalog
         var boot = new BootContext(root, gameModel, globals, controller, loader);
         AddBootServices(boot);
         AddBootScreens(boot);
+        AddBootConsole(boot);
 
         root.SetActive(true);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Content;
@@ -24,17 +25,21 @@ internal static class EngineDemo
         sky.SetColor("_Color1", new Color(0.98f, 0.86f, 0.74f));
         sky.SetColor("_Color2", new Color(0.32f, 0.52f, 0.92f));
         sky.SetFloat("_Intensity", 1f);
-        sky.SetFloat("_Exponent", 0.6f);
+        sky.SetFloat("_Exponent", 0.35f);
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.58f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.98f, 0.86f, 0.74f);
+        RenderSettings.fogStartDistance = 18f;
+        RenderSettings.fogEndDistance = 70f;
         Shader.SetGlobalColor("_ShadowColor", new Color(0.12f, 0.1f, 0.25f, 0.55f));
         Shader.SetGlobalVector("_RimDir", new Vector4(0.2f, 0.5f, 1f, 0f));
 
         var camera = new Entity("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 55f;
-        camera.Transform.Position = new Vector3(0, 9f, -12f);
-        camera.Transform.LookAt(new Vector3(0, 1.2f, 2.5f));
+        camera.Transform.Position = new Vector3(0, 7.5f, -12.5f);
+        camera.Transform.LookAt(new Vector3(0, -0.6f, 3f));
 
         var sun = new Entity("Sun");
         var light = sun.AddComponent<Light>();
@@ -43,18 +48,23 @@ internal static class EngineDemo
 
         var groundMat = new Material("Ground") { color = new Color(0.46f, 0.7f, 0.45f) };
         groundMat.SetFloat("_Glossiness", 0.05f);
-        var ground = Box(null, "Ground", PrimitiveMesh.Plane, new Vector3(0, 0, 8f), new Vector3(3f, 1f, 4f), groundMat);
+        var ground = Box(null, "Ground", PrimitiveMesh.Plane, new Vector3(0, 0, 20f), new Vector3(8f, 1f, 8f), groundMat);
         ground.GetComponent<MeshRenderer>()!.castShadow = false;
+        // The plane is 10×10 local units; a slab under it is the floor the bodies land on.
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.size = new Vector3(10f, 1f, 10f);
+        floor.center = new Vector3(0, -0.5f, 0);
 
         // Handedness check: red stands on the right (+x), blue on the left (−x).
         Box(null, "Right (+x)", PrimitiveMesh.Cube, new Vector3(3.2f, 0.5f, 0), Vector3.One, Solid("Red", new Color(0.92f, 0.25f, 0.25f)));
         Box(null, "Left (-x)", PrimitiveMesh.Cube, new Vector3(-3.2f, 0.5f, 0), Vector3.One, Solid("Blue", new Color(0.25f, 0.45f, 0.95f)));
 
         var demo = new Entity("Demo");
-        demo.AddComponent<EngineDemoDriver>();
+        var driver = demo.AddComponent<EngineDemoDriver>();
+        EngineDemoPanel.Build(driver);
 
         var title = new Entity("Title");
-        title.Transform.Position = new Vector3(0, 4.2f, 4f);
+        title.Transform.Position = new Vector3(0, 5.2f, 5f);
         var label = title.AddComponent<TextLabel3D>();
         label.text = "Ricochet Run";
         label.size = 0.9f;

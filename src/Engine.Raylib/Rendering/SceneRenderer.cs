@@ -95,7 +95,8 @@ internal sealed partial class SceneRenderer
         var cam = MainCamera(world);
         if (cam is null)
         {
-            RL.ClearBackground(RColor.Black);
+            // Screens without a 3D view (boot, menus) sit on a dark slate rather than pure black.
+            RL.ClearBackground(new RColor(22, 26, 38, 255));
             return;
         }
         SetupView(cam, world, runtime.Clock.UnscaledTime);

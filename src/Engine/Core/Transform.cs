@@ -163,6 +163,9 @@ public sealed class Transform
     /// <summary>Rotates and scales a vector into world space (no translation).</summary>
     public Vector3 TransformVector(Vector3 local) => TransformPoint(local) - TransformPoint(Vector3.Zero);
 
+    /// <summary>A world vector in local space: rotation and scale removed (no translation).</summary>
+    public Vector3 InverseTransformVector(Vector3 world) => InverseTransformPoint(world) - InverseTransformPoint(Vector3.Zero);
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;

@@ -23,6 +23,9 @@ public sealed class AppInfo
     /// <summary>The content folder next to the executable (levels, catalogues).</summary>
     public string DataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>Named switches of this run from the command line (e.g. "console"), read by scene content.</summary>
+    public ISet<string> Switches { get; } = new HashSet<string>(StringComparer.Ordinal);
+
     public bool HasFocus { get; private set; } = true;
 
     public bool QuitRequested { get; private set; }

@@ -1,16 +1,231 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.LinearMath;
+
 namespace Engine.Physics;
 
-/// <summary>The rigid-body world of a runtime. Stepped once per fixed step, after FixedUpdate.</summary>
+/// <summary>
+/// The rigid-body world of a runtime, over one Jitter2 world. <see cref="Step"/> runs in each fixed step, after
+/// FixedUpdate: it pushes moved transforms and queued forces to the bodies, steps Jitter2 once (single-threaded,
+/// deterministic solve, two substeps), writes the bodies' poses back to their transforms, then raises the
+/// contact and trigger callbacks of the step. Everything runs on the main thread.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly Runtime runtime;
+    private readonly LayerFilter filter = new();
+    private readonly List<BodyLink> bodies = new();
+    private readonly List<BodyLink> statics = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> pending = new();
+    private readonly List<Collider> scratchColliders = new();
+    private World? world;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private int nextColliderId;
+    private bool stepping;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
 
     internal Runtime Runtime => runtime;
 
-    /// <summary>Pushes moved transforms to bodies, steps the world, writes poses back, raises contact callbacks.</summary>
+    internal LayerTable LayerNames { get; } = new();
+
+    internal bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>The length of the last physics step, seconds (drag is converted to per-step damping with it).</summary>
+    internal float StepDt { get; private set; } = 0.02f;
+
+    internal Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                Log.Warning($"Physics.gravity {value} refused (not finite).");
+                return;
+            }
+            gravity = value;
+            if (world is not null)
+            {
+                world.Gravity = value;
+            }
+        }
+    }
+
+    /// <summary>Bodies (Rigidbody components) in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders registered with the world (attached or waiting for the next step or query).</summary>
+    public int ColliderCount => colliders.Count;
+
+    internal World JWorld => world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = filter,
+            Gravity = gravity,
+        };
+        w.NarrowPhaseFilter = new MaterialFilter(w.NarrowPhaseFilter);
+        w.PostSubStep += OnPostSubStep;
+        return w;
+    }
+
+    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if (a is < 0 or >= Layers.Count || b is < 0 or >= Layers.Count)
+        {
+            Log.Warning($"Physics.IgnoreLayerCollision: layers {a} and {b} must be 0 to 31.");
+            return;
+        }
+        filter.Set(a, b, !ignore);
+    }
+
+    internal bool GetIgnoreLayerCollision(int a, int b) =>
+        a is >= 0 and < Layers.Count && b is >= 0 and < Layers.Count && !filter.Collides(a, b);
+
+    internal bool LayersCollide(int a, int b) => filter.Collides(a, b);
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds; see the type's summary for the order.</summary>
     internal void Step(float dt)
     {
+        if ((world is null && pending.Count == 0) || stepping || dt <= 0f)
+        {
+            return;
+        }
+        if (dt != StepDt)
+        {
+            StepDt = dt;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].ApplySettings();
+            }
+        }
+        SyncTransforms();
+        ApplyPendingMotion(dt);
+        stepping = true;
+        try
+        {
+            JWorld.Step(dt, false);
+        }
+        finally
+        {
+            stepping = false;
+        }
+        AfterStep();
+        SnapshotBegun();
+        UpdateTriggers();
+        Dispatch();
+    }
+
+    private void AfterStep()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var link = bodies[i];
+            var rb = link.Rigidbody!;
+            if (link.KinematicMoveActive)
+            {
+                link.KinematicMoveActive = false;
+                link.Body.Velocity = JVector.Zero;
+                link.Body.AngularVelocity = JVector.Zero;
+            }
+            rb.SleepRequested = false;
+            rb.WakeRequested = false;
+            if (link.Body.IsActive)
+            {
+                link.WriteBack();
+            }
+        }
+    }
+
+    /// <summary>Applies queued forces and kinematic moves just before the step.</summary>
+    private void ApplyPendingMotion(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var link = bodies[i];
+            var rb = link.Rigidbody!;
+            var body = link.Body;
+            var kinematic = rb.isKinematic;
+            if (rb.HasPendingForces)
+            {
+                if (!kinematic)
+                {
+                    JVector impulse = rb.PendingImpulse + (rb.PendingVelocityChange * rb.mass);
+                    if (impulse.LengthSquared() > 0f)
+                    {
+                        body.ApplyImpulse(impulse);
+                    }
+                    var angular = rb.PendingAngularImpulse;
+                    if (angular.LengthSquared() > 0f)
+                    {
+                        JVector torque = angular;
+                        var dw = JVector.Transform(torque, body.Data.InverseInertiaWorld);
+                        body.AngularVelocity += dw;
+                    }
+                    var dwDirect = rb.MaskAngular(rb.PendingAngularVelocityChange);
+                    if (dwDirect.LengthSquared() > 0f)
+                    {
+                        body.AngularVelocity += (JVector)dwDirect;
+                    }
+                    if (!body.IsActive)
+                    {
+                        body.SetActivationState(true);
+                    }
+                }
+                rb.ClearPendingForces();
+            }
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                ApplyMove(link, rb, kinematic, dt);
+            }
+        }
+    }
+
+    private static void ApplyMove(BodyLink link, Rigidbody rb, bool kinematic, float dt)
+    {
+        var body = link.Body;
+        var targetRot = rb.HasMoveRotation ? rb.MoveRotationTarget : (Quaternion)body.Orientation;
+        var currentPos = link.OwnerPosition;
+        var targetPos = rb.HasMovePosition ? rb.MovePositionTarget : currentPos;
+        rb.HasMovePosition = false;
+        rb.HasMoveRotation = false;
+        var targetBody = targetPos + Vector3.Transform(link.ComLocal, targetRot);
+        if (!kinematic)
+        {
+            body.Position = targetBody;
+            body.Orientation = targetRot;
+            link.WriteBack();
+            return;
+        }
+        body.Velocity = (targetBody - (Vector3)body.Position) / dt;
+        var delta = targetRot * Quaternion.Inverse(body.Orientation);
+        if (delta.W < 0f)
+        {
+            delta = Quaternion.Negate(delta);
+        }
+        var sinHalf = MathF.Sqrt((delta.X * delta.X) + (delta.Y * delta.Y) + (delta.Z * delta.Z));
+        var w = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            w = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+        }
+        body.AngularVelocity = w;
+        link.KinematicMoveActive = true;
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
     }
 }

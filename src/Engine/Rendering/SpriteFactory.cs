@@ -14,6 +14,7 @@ public static class SpriteFactory
         {
             var size = radius * 2 + 4;
             var tex = TextureFactory.RoundedRect(size, size, radius, Color.white, name: "RoundedPanel");
+            tex.wrapMode = TextureWrapMode.Clamp;
             return Sprite.Create(tex, new Vector4(radius + 1));
         });
 

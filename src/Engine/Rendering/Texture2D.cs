@@ -6,6 +6,15 @@ public enum FilterMode
     Bilinear,
 }
 
+public enum TextureWrapMode
+{
+    /// <summary>Tiles (scrolling offsets, repeated patterns).</summary>
+    Repeat,
+
+    /// <summary>Edge pixels extend (UI pictures, so bilinear edges never pick up the opposite side).</summary>
+    Clamp,
+}
+
 /// <summary>
 /// An RGBA picture made in code. Pixels are stored bottom row first (y up, like the screen's pointer space).
 /// Call <see cref="Apply"/> after changing pixels so the backend uploads them again.
@@ -33,6 +42,8 @@ public sealed class Texture2D
     public string name;
 
     public FilterMode filterMode = FilterMode.Bilinear;
+
+    public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
 
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }

@@ -170,6 +170,14 @@ public sealed class SceneManager
         where T : class
     {
         var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Appends all components of type T in the loaded scenes to <paramref name="results"/> (not cleared); allocates nothing once the list has grown.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
         for (var i = 0; i <= loaded.Count; i++)
         {
             var scene = i < loaded.Count ? loaded[i] : PersistentScene;
@@ -178,7 +186,6 @@ public sealed class SceneManager
                 root.GetComponentsInChildren(results, includeInactive);
             }
         }
-        return results;
     }
 
     /// <summary>Carries out queued loads and unloads; runs at the frame's deferred point.</summary>

@@ -34,12 +34,11 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryApplyTag(tag, ref bold, colors, sizes, baseSize, out var changesStyle))
+                    // The text so far keeps the style from before the tag.
+                    var style = (Bold: bold > 0, Color: Top(colors), Size: Top(sizes));
+                    if (TryApplyTag(tag, ref bold, colors, sizes, baseSize))
                     {
-                        if (changesStyle)
-                        {
-                            Flush(sb, runs, bold, colors, sizes);
-                        }
+                        Flush(sb, runs, style.Bold, style.Color, style.Size);
                         i = close + 1;
                         continue;
                     }
@@ -48,7 +47,7 @@ public static class RichText
             sb.Append(ch);
             i++;
         }
-        Flush(sb, runs, bold, colors, sizes);
+        Flush(sb, runs, bold > 0, Top(colors), Top(sizes));
     }
 
     /// <summary>The runs of <paramref name="text"/> as a new list.</summary>
@@ -71,19 +70,28 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static void Flush(StringBuilder sb, List<TextRun> runs, int bold, List<Color> colors, List<float> sizes)
+    private static T? Top<T>(List<T> stack)
+        where T : struct => stack.Count > 0 ? stack[^1] : null;
+
+    private static void Flush(StringBuilder sb, List<TextRun> runs, bool bold, Color? color, float? size)
     {
         if (sb.Length == 0)
         {
             return;
         }
-        runs.Add(new TextRun(sb.ToString(), bold > 0, colors.Count > 0 ? colors[^1] : null, sizes.Count > 0 ? sizes[^1] : null));
+        var text = sb.ToString();
         sb.Clear();
+        if (runs.Count > 0 && runs[^1] is var last && last.Bold == bold && last.Color == color && last.Size == size)
+        {
+            // A tag that changed nothing visible (such as <b> inside <b>) does not split the run.
+            runs[^1] = last with { Text = last.Text + text };
+            return;
+        }
+        runs.Add(new TextRun(text, bold, color, size));
     }
 
-    private static bool TryApplyTag(ReadOnlySpan<char> tag, ref int bold, List<Color> colors, List<float> sizes, float baseSize, out bool changesStyle)
+    private static bool TryApplyTag(ReadOnlySpan<char> tag, ref int bold, List<Color> colors, List<float> sizes, float baseSize)
     {
-        changesStyle = true;
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
             bold++;
@@ -130,7 +138,6 @@ public static class RichText
             sizes.Add(percent ? baseSize * n / 100f : n);
             return true;
         }
-        changesStyle = false;
         return false;
     }
 

@@ -227,4 +227,29 @@ public sealed class CoroutineTests
         Assert.False(bad.IsRunning);
         Assert.Equal(4, count);
     }
+
+    [Fact]
+    public void WaitForFixedUpdate_ResumesAfterTheNextFixedStep()
+    {
+        var rt = new Runtime();
+        var log = new List<string>();
+        var counter = new Entity("f").AddComponent<FixedLogger>();
+        counter.Log = log;
+        IEnumerator Routine()
+        {
+            yield return WaitForFixedUpdate.Instance;
+            log.Add($"co@{Time.frameCount}");
+        }
+        rt.Frame(1f / 60f);
+        counter.StartCoroutine(Routine());
+        rt.Frames(2);
+        Assert.Equal("fixed@2 co@2 fixed@3", string.Join(' ', log));
+    }
+
+    private sealed class FixedLogger : Component
+    {
+        public List<string>? Log;
+
+        protected internal override void FixedUpdate() => Log?.Add($"fixed@{Time.frameCount}");
+    }
 }

@@ -151,6 +151,12 @@ public sealed class FrameOrderTests
         Assert.Equal(1.5f, Time.time, 3);
         Assert.Equal(2f, Time.unscaledTime, 3);
         Assert.Equal(75, fixedSteps);
+
+        // A stalled frame is clamped, and the fixed steps of one frame are capped, so the game never spirals.
+        Time.timeScale = 1f;
+        rt.Frame(5f);
+        Assert.Equal(rt.Clock.MaximumDeltaTime, Time.deltaTime);
+        Assert.Equal(75 + Clock.MaxFixedStepsPerFrame, fixedSteps);
     }
 
     private sealed class FixedCounter : Component

@@ -235,6 +235,32 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(AnalyticsProgressionStatus.Undefined, GaAnalyticsProvider.ToSdk((ProgressionStatus)9));
     }
 
+    [Fact]
+    public void Without_a_model_the_service_still_reports_and_writes_no_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("analytics-nomodel-").FullName;
+        try
+        {
+            var runtime = new Runtime { WallClock = new ManualWallClock() };
+            runtime.App.PersistentDataPath = folder;
+            var entity = new Entity("Analytics");
+            entity.SetActive(false);
+            var analytics = entity.AddComponent<Analytics>();
+            var recorder = new Entity("Recorder").AddComponent<RecordingAnalyticsProvider>();
+            analytics.ProviderBase = recorder;
+            entity.SetActive(true);
+            runtime.Frame(1f / 60f);
+            runtime.App.RaiseQuitting();
+
+            Assert.Equal(new[] { "GameLaunched", "Session:0:Started", "Session:0:Played" }, recorder.Names);
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     private ServicesFixture Start(ServicesOptions? options = null)
     {
         var run = new ServicesFixture(options);

@@ -25,14 +25,16 @@ public partial class Analytics : Component
     private DateTime currentLevelStartTime;
     private bool rewardedWatchedThisSession;
     private AppInfo? app;
+    private bool saveModel = true;
 
     protected override void Awake()
     {
         if (Model is null)
         {
             Log.Error($"{this}: no analytics model is set; counters start from zero and are not saved.");
-            Model = new AnalyticsModel { Name = "AnalyticsModel (unsaved)" };
+            Model = new AnalyticsModel();
             Model.Reset();
+            saveModel = false;
         }
         else
         {
@@ -99,5 +101,11 @@ public partial class Analytics : Component
         }
     }
 
-    private void Save() => M.SaveMe();
+    private void Save()
+    {
+        if (saveModel)
+        {
+            M.SaveMe();
+        }
+    }
 }

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Kernel;
+
+namespace Content;
+
+public static partial class SceneCatalog
+{
+    /// <summary>The command-line switch that enables the developer console.</summary>
+    public const string ConsoleSwitch = "console";
+
+    static partial void AddBootConsole(BootContext boot) =>
+        ConsoleContent.Build(boot.Root.Transform, Runtime.Current.App.Switches.Contains(ConsoleSwitch));
+}
+
+/// <summary>
+/// The developer console's canvas: a gear in the top-left corner that opens a column of rows, and the three row
+/// templates (button, slider, selector) kept inactive beside the column.
+/// </summary>
+public static class ConsoleContent
+{
+    private static readonly Color RowColour = new(0.08f, 0.09f, 0.16f, 0.86f);
+    private static readonly Color Accent = new(0.36f, 0.62f, 1f);
+
+    public static HyperConsole Build(Transform parent, bool enabled)
+    {
+        // Built inactive so the console's creation sees its references set.
+        var root = new Entity("HyperConsole", parent);
+        root.SetActive(false);
+        var canvasEntity = new Entity("ConsoleCanvas", root.Transform);
+        var canvas = canvasEntity.AddComponent<Canvas>();
+        canvas.sortingOrder = 1000;
+
+        var gear = Rect(canvasEntity.Transform, "Activate", new Vector2(0, 1), new Vector2(30, -30), new Vector2(110, 110));
+        var gearImage = gear.Entity.AddComponent<Image>();
+        gearImage.sprite = SpriteFactory.Icon(IconShape.Star);
+        gearImage.color = Accent;
+
+        var container = Rect(canvasEntity.Transform, "Container", new Vector2(0, 1), new Vector2(30, -170), new Vector2(820, HyperConsole.RowHeight));
+        var templates = new Entity("Templates", canvasEntity.Transform);
+        templates.SetActive(false);
+
+        var console = root.AddComponent<HyperConsole>();
+        console.Enabled = enabled;
+        console.ConsoleCanvas = canvas;
+        console.Container = container.Entity;
+        console.ActivateButtonView = gearImage;
+        console.ConsoleButton = ButtonRow(templates.Transform);
+        console.ConsoleSlider = SliderRow(templates.Transform);
+        console.ConsoleSelector = SelectorRow(templates.Transform);
+        gear.Entity.AddComponent<Button>().onClick.AddListener(console.Show);
+        root.SetActive(true);
+        return console;
+    }
+
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = new Entity(name, parent).AddComponent<RectTransform>();
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private static RectTransform Row(Transform parent, string name)
+    {
+        var rt = Rect(parent, name, new Vector2(0, 1), Vector2.Zero, new Vector2(820, HyperConsole.RowHeight - 12));
+        var bg = rt.Entity.AddComponent<Image>();
+        bg.sprite = SpriteFactory.RoundedPanel(18);
+        bg.color = RowColour;
+        return rt;
+    }
+
+    private static Label Text(Transform parent, string name, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = new Entity(name, parent).AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = new Vector2(24, 0);
+        rt.offsetMax = new Vector2(-24, 0);
+        var label = rt.Entity.AddComponent<Label>();
+        label.fontSize = 40;
+        label.bold = true;
+        label.alignment = alignment;
+        label.color = Color.white;
+        return label;
+    }
+
+    private static Entity ButtonRow(Transform parent)
+    {
+        var row = Row(parent, "ConsoleButton");
+        var button = row.Entity.AddComponent<Button>();
+        button.targetGraphic = row.Entity.GetComponent<Image>();
+        Text(row.Transform, "Text", TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One);
+        return row.Entity;
+    }
+
+    private static Entity SliderRow(Transform parent)
+    {
+        var row = Row(parent, "ConsoleSlider");
+        var component = row.Entity.AddComponent<ConsoleSlider>();
+        component.Name = Text(row.Transform, "Name", TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(0.4f, 1));
+        component.Value = Text(row.Transform, "Value", TextAnchor.MiddleRight, new Vector2(0.78f, 0), new Vector2(1, 1));
+
+        var track = Rect(row.Transform, "Slider", new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 26));
+        track.pivot = new Vector2(0, 0.5f);
+        var trackImage = track.Entity.AddComponent<Image>();
+        trackImage.sprite = SpriteFactory.RoundedPanel(13);
+        trackImage.color = new Color(1, 1, 1, 0.2f);
+        var fill = new Entity("Fill", track.Transform).AddComponent<RectTransform>();
+        fill.Stretch();
+        var fillImage = fill.Entity.AddComponent<Image>();
+        fillImage.sprite = SpriteFactory.RoundedPanel(13);
+        fillImage.color = Accent;
+        var handle = Rect(track.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        handle.pivot = new Vector2(0.5f, 0.5f);
+        var handleImage = handle.Entity.AddComponent<Image>();
+        handleImage.sprite = SpriteFactory.Icon(IconShape.Circle);
+        var slider = track.Entity.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.targetGraphic = handleImage;
+        component.Slider = slider;
+        return row.Entity;
+    }
+
+    private static Entity SelectorRow(Transform parent)
+    {
+        var row = Row(parent, "ConsoleSelector");
+        var component = row.Entity.AddComponent<ConsoleSelector>();
+        component.leftButton = SmallButton(row.Transform, "Left", "<", new Vector2(0, 0.5f), new Vector2(12, 0));
+        component.rightButton = SmallButton(row.Transform, "Right", ">", new Vector2(1, 0.5f), new Vector2(-12, 0));
+        var action = Rect(row.Transform, "Action", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 84));
+        var actionImage = action.Entity.AddComponent<Image>();
+        actionImage.sprite = SpriteFactory.RoundedPanel(16);
+        actionImage.color = new Color(1, 1, 1, 0.12f);
+        var actionButton = action.Entity.AddComponent<Button>();
+        actionButton.targetGraphic = actionImage;
+        component.actionButton = actionButton;
+        component.actionText = Text(action.Transform, "Text", TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+        return row.Entity;
+    }
+
+    private static Button SmallButton(Transform parent, string name, string glyph, Vector2 anchor, Vector2 position)
+    {
+        var rt = Rect(parent, name, anchor, position, new Vector2(96, 84));
+        var image = rt.Entity.AddComponent<Image>();
+        image.sprite = SpriteFactory.RoundedPanel(16);
+        image.color = Accent;
+        var button = rt.Entity.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = Text(rt.Transform, "Text", TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+        label.text = glyph;
+        label.fontSize = 48;
+        return button;
+    }
+}

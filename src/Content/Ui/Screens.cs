@@ -1,0 +1,106 @@
+using System.Numerics;
+using Content.Ui.Art;
+using Controllers;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Kernel;
+using Models;
+using Views;
+
+namespace Content.Ui;
+
+/// <summary>
+/// Builds the meta-game under the boot root: the shop controller with the item catalogue, and one portrait
+/// canvas (540×960) holding every screen, back to front: start menu with its touch panel, world bar, progress
+/// bar, victory, failure, unlock, shop, coin counter, loading.
+/// </summary>
+public static partial class Screens
+{
+    public const float Width = 540f;
+    public const float Height = 960f;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    /// <summary>What the screen builders share while building.</summary>
+    public sealed record Context(Entity Canvas, Entity Templates, UiFactory Ui, BootContext Boot, ShopController Shop, GlobalsModel Globals);
+
+    /// <summary>Adds the shop controller and the canvas with all screens; returns the canvas entity.</summary>
+    public static Entity Build(BootContext boot)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
+        var inventory = DataAssets.Find<InventoryModel>(ShopCatalog.InventoryName) ?? ShopCatalog.Build();
+        var shop = new Entity("ShopController", boot.Root.Transform).AddComponent<ShopController>();
+        shop.Model = inventory;
+        new Entity("SkinApplier", boot.Root.Transform).AddComponent<SkinApplier>().Shop = shop;
+
+        var canvasEntity = new Entity("Canvas", boot.Root.Transform);
+        var canvas = canvasEntity.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(Width, Height);
+        canvasEntity.AddComponent<HyperUI>();
+
+        var templates = new Entity("Templates", canvasEntity.Transform);
+        templates.SetActive(false);
+        var ui = new UiFactory(new UiSprites());
+        var ctx = new Context(canvasEntity, templates, ui, boot, shop, boot.Globals);
+
+        BuildStart(ctx);
+        BuildWorldBar(ctx);
+        BuildProgressBar(ctx);
+        BuildVictory(ctx);
+        BuildLose(ctx);
+        BuildUnlock(ctx);
+        BuildShop(ctx);
+        BuildCoinCounter(ctx);
+        BuildLoading(ctx);
+        templates.Transform.SetAsLastSibling();
+        return canvasEntity;
+    }
+
+    /// <summary>A screen: the view component on a full-screen rectangle, its content as the first child.</summary>
+    private static (T View, Entity Content) View<T>(Context ctx, string name)
+        where T : HyperView, new()
+    {
+        var holder = UiFactory.Stretch(ctx.Canvas, name);
+        var content = UiFactory.Stretch(holder.Entity, "Content").Entity;
+        var view = holder.Entity.AddComponent<T>();
+        return (view, content);
+    }
+
+    private static void Dim(Entity content, Color colour)
+    {
+        var rt = UiFactory.Stretch(content, "Dim");
+        // Catches the touches behind the screen, so the level below never sees them.
+        UiFactory.Image(rt, null, colour, raycast: true);
+    }
+
+    private static void BuildLoading(Context ctx)
+    {
+        var (_, content) = View<LoadingView>(ctx, "LoadingView");
+        var bg = UiFactory.Stretch(content, "Backdrop");
+        UiFactory.Image(bg, ctx.Ui.Sprites.Gradient("loading", 8, 256, Palette.Night, Palette.NightDeep), Color.white, raycast: true);
+        UiFactory.Image(content, "Ball", Centre, new(0, 150), new(150, 150), ctx.Ui.Sprites.Circle(150), Palette.Orange);
+        UiFactory.Image(content, "Shine", Centre, new(-26, 178), new(40, 40), ctx.Ui.Sprites.Circle(40), Color.white with { a = 0.6f });
+        UiFactory.Text(content, "Title", Centre, new(0, -10), new(520, 90), "RICOCHET", 76, Color.white);
+        UiFactory.Text(content, "Title2", Centre, new(0, -85), new(520, 80), "RUN", 76, Palette.Gold);
+        UiFactory.Text(content, "Loading", Centre, new(0, -330), new(520, 50), "LOADING...", 30, Palette.Grey, shadow: false);
+    }
+
+    private static void BuildStart(Context ctx)
+    {
+        var (view, content) = View<StartView>(ctx, "StartView");
+        var panel = UiFactory.Stretch(content, "TouchPanel");
+        UiFactory.Image(panel, null, Color.clear, raycast: true);
+        panel.Entity.AddComponent<StartScreenPanel>();
+
+        UiFactory.Text(content, "Title", Centre, new(0, 170), new(520, 90), "RICOCHET RUN", 62, Color.white);
+        var tap = UiFactory.Text(content, "TapToPlay", Centre, new(0, -260), new(520, 70), "TAP TO PLAY", 46, Color.white);
+        tap.Transform.Parent!.ScaleTo(new Vector3(1.08f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var hand = UiFactory.Image(content, "Pointer", Centre, new(0, -350), new(70, 70), ctx.Ui.Sprites.Ring(70, 8), Color.white with { a = 0.85f });
+        hand.Transform.ScaleTo(new Vector3(0.7f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        view.ShopButton = ctx.Ui.Button(content, "ShopButton", new(1f, 0f), new(-80, 80), new(120, 80), Palette.Blue, "SHOP", 28, view.ShopButton_Clicked);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Content.UiKit;
+
+/// <summary>Small builders for the kit's template and demo: rectangles, pictures, texts and buttons.</summary>
+internal static class KitUi
+{
+    public static readonly Color Ink = new(0.13f, 0.12f, 0.22f);
+    public static readonly Color Accent = new(1f, 0.66f, 0.15f);
+    public static readonly Color Good = new(0.3f, 0.78f, 0.42f);
+    public static readonly Color Bad = new(0.93f, 0.33f, 0.36f);
+
+    /// <summary>A rectangle anchored at <paramref name="anchor"/> of its parent, with its pivot there too.</summary>
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var e = new Entity(name, parent);
+        var rt = e.AddComponent<RectTransform>();
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static RectTransform Stretch(Transform parent, string name)
+    {
+        var e = new Entity(name, parent);
+        var rt = e.AddComponent<RectTransform>();
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Picture(RectTransform rt, Sprite? sprite, Color color)
+    {
+        var image = rt.Entity.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = color;
+        return image;
+    }
+
+    public static Label Text(Transform parent, string name, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var rt = Stretch(parent, name);
+        var label = rt.Entity.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.bold = true;
+        label.alignment = alignment;
+        return label;
+    }
+
+    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick)
+    {
+        var rt = Rect(parent, name, anchor, position, size);
+        var image = Picture(rt, SpriteFactory.RoundedPanel(24), color);
+        var button = rt.Entity.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(onClick);
+        Text(rt.Transform, "Text", caption, size.Y * 0.42f, Color.white);
+        return button;
+    }
+}

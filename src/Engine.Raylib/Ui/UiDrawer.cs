@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws the UI toolkit's canvases over the 3D view: call <see cref="Draw"/> after the 3D pass, inside the
+/// frame's BeginDrawing/EndDrawing, on the window's thread. It lays the canvases out, then draws every graphic
+/// of <see cref="UiWorld.DrawList"/> in order, each under its element's matrix (position, scale and rotation)
+/// and its clip. Fonts, the radial-fill shader and sprite textures are made on first use and kept; nothing is
+/// allocated per frame once they exist (label layouts are cached by the labels).
+/// </summary>
+public static partial class UiDrawer
+{
+    private static readonly UiRenderStack Stack = new();
+    private static UiFonts? fonts;
+    private static Runtime? measuredRuntime;
+    private static bool clipActive;
+    private static Rect clipRect;
+
+    /// <summary>Draws every enabled root canvas of <paramref name="runtime"/>.</summary>
+    public static void Draw(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        EnsureResources();
+        var world = UiWorld.Of(runtime);
+        if (!ReferenceEquals(measuredRuntime, runtime))
+        {
+            world.TextMeasurer = fonts!;
+            measuredRuntime = runtime;
+        }
+        world.UpdateLayout(force: true);
+        var items = world.DrawList;
+        if (items.Count == 0)
+        {
+            return;
+        }
+        var screenHeight = (float)Engine.UI.Screen.height;
+        clipActive = false;
+        try
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                SetClip(item, screenHeight);
+                var g = item.Graphic;
+                var rt = g.RectTransform;
+                Stack.PushMatrix(ToRaylibSpace(rt.LayoutMatrix, screenHeight));
+                try
+                {
+                    switch (g)
+                    {
+                        case Image image:
+                            DrawImage(image, rt.LayoutRect, item.Alpha, rt.LayoutMatrix);
+                            break;
+                        case Label label:
+                            DrawLabel(label, rt.LayoutRect, item.Alpha, rt.LayoutMatrix);
+                            break;
+                    }
+                }
+                finally
+                {
+                    Stack.PopMatrix();
+                }
+            }
+        }
+        finally
+        {
+            Stack.Reset();
+            clipActive = false;
+        }
+    }
+
+    /// <summary>Frees the fonts and the shader (before the window closes). Sprite textures belong to <see cref="GpuTextures"/>.</summary>
+    public static void Unload()
+    {
+        fonts?.Unload();
+        fonts = null;
+        measuredRuntime = null;
+        UnloadShader();
+    }
+
+    private static void EnsureResources()
+    {
+        if (fonts is null)
+        {
+            fonts = new UiFonts();
+            fonts.Load();
+        }
+        EnsureShader();
+    }
+
+    private static void SetClip(in UiDrawItem item, float screenHeight)
+    {
+        if (item.Clipped == clipActive && (!item.Clipped || item.ClipRect == clipRect))
+        {
+            return;
+        }
+        if (clipActive)
+        {
+            Stack.PopScissor();
+        }
+        clipActive = item.Clipped;
+        clipRect = item.ClipRect;
+        if (clipActive)
+        {
+            var r = item.ClipRect;
+            var x0 = (int)MathF.Floor(r.xMin);
+            var y0 = (int)MathF.Floor(screenHeight - r.yMax);
+            var x1 = (int)MathF.Ceiling(r.xMax);
+            var y1 = (int)MathF.Ceiling(screenHeight - r.yMin);
+            Stack.PushScissor(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    /// <summary>
+    /// The element's local space drawn y-down (so textures and text come out upright) to raylib's screen
+    /// (origin top-left, y down): flip the local y, apply the layout matrix (screen pixels, y up), flip the screen.
+    /// </summary>
+    private static Matrix4x4 ToRaylibSpace(Matrix3x2 layout, float screenHeight)
+    {
+        var m = Matrix3x2.CreateScale(1f, -1f) * layout * Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(0f, screenHeight);
+        return new Matrix4x4(
+            m.M11, m.M12, 0f, 0f,
+            m.M21, m.M22, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            m.M31, m.M32, 0f, 1f);
+    }
+
+    /// <summary>Screen pixels per local unit along the element's axes (for choosing font atlases).</summary>
+    private static float PixelScale(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+
+    private static RColor ToColor(Color c, float alpha) => (c with { a = c.a * alpha }).ToRaylib();
+}

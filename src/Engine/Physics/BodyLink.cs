@@ -1,0 +1,218 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// One Jitter2 body and what it stands for: a <see cref="Rigidbody"/> with its colliders, or one static collider.
+/// The body's origin is the centre of mass: <c>body position = owner position + owner rotation × ComLocal</c>.
+/// </summary>
+internal sealed class BodyLink
+{
+    public readonly PhysicsWorld World;
+    public readonly RigidBody Body;
+    public readonly Transform Owner;
+    public readonly Rigidbody? Rigidbody;
+    public readonly List<Collider> Colliders = new(1);
+    public readonly Action<Arbiter> BeginHandler;
+    public readonly Action<Arbiter> EndHandler;
+
+    /// <summary>Offset of the centre of mass from the owner's origin, in the owner's rotated frame (world units).</summary>
+    public Vector3 ComLocal;
+
+    /// <summary>Body orientation relative to the owner (static capsules along x or z).</summary>
+    public Quaternion RotOffset = Quaternion.Identity;
+
+    public int Version = -1;
+    public bool ShapesDirty = true;
+    public int ListIndex;
+    public bool KinematicMoveActive;
+    public MotionType AppliedMotion = MotionType.Dynamic;
+    public float AppliedStepDt;
+    private JVector lastPosition;
+    private JQuaternion lastOrientation;
+
+    public BodyLink(PhysicsWorld world, RigidBody body, Transform owner, Rigidbody? rigidbody)
+    {
+        World = world;
+        Body = body;
+        Owner = owner;
+        Rigidbody = rigidbody;
+        body.Tag = this;
+        // Both bodies of a pair raise the event: handle it once, on the pair's first body.
+        BeginHandler = arb =>
+        {
+            if (arb.Body1 == body)
+            {
+                world.OnBeginCollide(arb);
+            }
+        };
+        EndHandler = arb =>
+        {
+            if (arb.Body1 == body)
+            {
+                world.OnEndCollide(arb);
+            }
+        };
+        body.BeginCollide += BeginHandler;
+        body.EndCollide += EndHandler;
+    }
+
+    public bool IsStatic => Rigidbody is null;
+
+    public bool IsActive => Body.IsActive;
+
+    public Vector3 Velocity
+    {
+        get => Body.Velocity;
+        set => Body.Velocity = value;
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Body.AngularVelocity;
+        set => Body.AngularVelocity = value;
+    }
+
+    public Vector3 BodyPosition => Body.Position;
+
+    /// <summary>The owner's rotation as the body has it.</summary>
+    public Quaternion Orientation => IsStatic ? (Quaternion)Body.Orientation * Quaternion.Inverse(RotOffset) : Body.Orientation;
+
+    /// <summary>The owner's origin as the body has it.</summary>
+    public Vector3 OwnerPosition => (Vector3)Body.Position - Vector3.Transform(ComLocal, Orientation);
+
+    public Collider? Find(ulong shapeId1, ulong shapeId2)
+    {
+        var list = Colliders;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var shape = list[i].Shape;
+            if (shape is not null && (shape.ShapeId == shapeId1 || shape.ShapeId == shapeId2))
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (!IsStatic)
+        {
+            Body.SetActivationState(active);
+        }
+    }
+
+    /// <summary>Teleports the body to the owner's transform.</summary>
+    public void PushPose()
+    {
+        var rot = Owner.Rotation;
+        var pos = Owner.Position + Vector3.Transform(ComLocal, rot);
+        JVector jp = pos;
+        JQuaternion jq = rot * RotOffset;
+        Body.Position = jp;
+        Body.Orientation = jq;
+        lastPosition = jp;
+        lastOrientation = jq;
+        MarkSynced();
+    }
+
+    /// <summary>Moves the owner's transform to the body's pose after a step; false when the body did not move.</summary>
+    public bool WriteBack()
+    {
+        var jp = Body.Position;
+        var jq = Body.Orientation;
+        if (jp.Equals(lastPosition) && jq.Equals(lastOrientation))
+        {
+            return false;
+        }
+        lastPosition = jp;
+        lastOrientation = jq;
+        Quaternion rot = jq;
+        var pos = (Vector3)jp - Vector3.Transform(ComLocal, rot);
+        var parent = Owner.Parent;
+        if (parent is null)
+        {
+            Owner.SetLocalDirect(pos, rot, Owner.LocalScale);
+        }
+        else
+        {
+            Owner.SetLocalDirect(
+                parent.InverseTransformPoint(pos),
+                Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot),
+                Owner.LocalScale);
+        }
+        MarkSynced();
+        return true;
+    }
+
+    /// <summary>Records the transform versions as seen, so that the next sync does not take them for user moves.</summary>
+    public void MarkSynced()
+    {
+        Version = Owner.Version;
+        var list = Colliders;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Version = list[i].Transform.Version;
+        }
+    }
+
+    /// <summary>Copies the Rigidbody's settings to the Jitter2 body (dynamic bodies only have mass and gravity).</summary>
+    public void ApplySettings()
+    {
+        var rb = Rigidbody;
+        if (rb is null)
+        {
+            return;
+        }
+        var body = Body;
+        var motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+        }
+        AppliedMotion = motion;
+        if (motion == MotionType.Dynamic)
+        {
+            body.SetMassInertia(rb.mass);
+            body.AffectedByGravity = rb.useGravity;
+        }
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.AllowedMotion = ToAxes(rb.constraints);
+        var dt = World.StepDt;
+        AppliedStepDt = dt;
+        body.Damping = (1f - MathF.Exp(-rb.drag * dt), 1f - MathF.Exp(-rb.angularDrag * dt));
+    }
+
+    private static MotionAxes ToAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.None;
+        if ((c & RigidbodyConstraints.FreezePositionX) == 0)
+        {
+            axes |= MotionAxes.LinearX;
+        }
+        if ((c & RigidbodyConstraints.FreezePositionY) == 0)
+        {
+            axes |= MotionAxes.LinearY;
+        }
+        if ((c & RigidbodyConstraints.FreezePositionZ) == 0)
+        {
+            axes |= MotionAxes.LinearZ;
+        }
+        if ((c & RigidbodyConstraints.FreezeRotationX) == 0)
+        {
+            axes |= MotionAxes.AngularX;
+        }
+        if ((c & RigidbodyConstraints.FreezeRotationY) == 0)
+        {
+            axes |= MotionAxes.AngularY;
+        }
+        if ((c & RigidbodyConstraints.FreezeRotationZ) == 0)
+        {
+            axes |= MotionAxes.AngularZ;
+        }
+        return axes;
+    }
+}

@@ -1,0 +1,41 @@
+using Jitter2.Collision;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The broad-phase filter: drops pairs with a trigger (they are found by overlap queries instead) and pairs whose
+/// layers the collision matrix keeps apart. Jitter2 calls it for every overlapping pair every step.
+/// </summary>
+internal sealed class LayerFilter : IBroadPhaseFilter
+{
+    private readonly uint[] matrix = new uint[Layers.Count];
+
+    public LayerFilter() => Array.Fill(matrix, uint.MaxValue);
+
+    public bool Collides(int a, int b) => (matrix[a] & (1u << b)) != 0;
+
+    public void Set(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            matrix[a] |= 1u << b;
+            matrix[b] |= 1u << a;
+        }
+        else
+        {
+            matrix[a] &= ~(1u << b);
+            matrix[b] &= ~(1u << a);
+        }
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
+        {
+            return true;
+        }
+        var a = sa.Owner;
+        var b = sb.Owner;
+        return !a.TriggerFlag && !b.TriggerFlag && (matrix[a.Layer] & (1u << b.Layer)) != 0;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ContactEvent> events = new();
+    private readonly List<RawContact> contactBuffer = new();
+    private bool dispatching;
+
+    private enum EventKind : byte
+    {
+        CollisionEnter,
+        CollisionExit,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    private struct ContactEvent
+    {
+        public EventKind Kind;
+        public Collider A;
+        public Collider B;
+        public int Start;
+        public int Count;
+        public Vector3 Impulse;
+        public Vector3 RelativeVelocity;
+    }
+
+    /// <summary>A contact point with its normal pointing towards the event's collider A.</summary>
+    private readonly record struct RawContact(Vector3 Point, Vector3 Normal, float Separation);
+
+    private void QueueEvent(EventKind kind, Collider a, Collider b) =>
+        events.Add(new ContactEvent { Kind = kind, A = a, B = b });
+
+    /// <summary>Exits raised by a removal outside the step are delivered at once.</summary>
+    private void FlushIfIdle()
+    {
+        if (!stepping && !dispatching && events.Count > 0)
+        {
+            Dispatch();
+        }
+    }
+
+    /// <summary>
+    /// Delivers the queued events in order. Callbacks may destroy, disable or add objects: the exits that causes are
+    /// appended and delivered in the same pass.
+    /// </summary>
+    private void Dispatch()
+    {
+        if (dispatching || events.Count == 0)
+        {
+            return;
+        }
+        dispatching = true;
+        try
+        {
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                switch (e.Kind)
+                {
+                    case EventKind.CollisionEnter:
+                    case EventKind.CollisionExit:
+                        DeliverCollision(in e, true);
+                        DeliverCollision(in e, false);
+                        break;
+                    default:
+                        DeliverTrigger(e.A, e.B, e.Kind == EventKind.TriggerEnter);
+                        DeliverTrigger(e.B, e.A, e.Kind == EventKind.TriggerEnter);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            events.Clear();
+            contactBuffer.Clear();
+            dispatching = false;
+        }
+    }
+
+    private void DeliverCollision(in ContactEvent e, bool toA)
+    {
+        var self = toA ? e.A : e.B;
+        var other = toA ? e.B : e.A;
+        // A collider that has left the world reports nothing itself; the other side still hears of the exit.
+        if (!self.Registered)
+        {
+            return;
+        }
+        var enter = e.Kind == EventKind.CollisionEnter;
+        Collision? collision = null;
+        var entity = self.Entity;
+        DeliverCollisionTo(entity, in e, toA, self, other, enter, ref collision);
+        var bodyEntity = self.Link?.Rigidbody?.Entity;
+        if (bodyEntity is not null && bodyEntity != entity)
+        {
+            DeliverCollisionTo(bodyEntity, in e, toA, self, other, enter, ref collision);
+        }
+    }
+
+    private void DeliverCollisionTo(Entity entity, in ContactEvent e, bool toA, Collider self, Collider other, bool enter, ref Collision? collision)
+    {
+        var list = entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.TypeInfo.HasCollisionCallbacks || !comp.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            collision ??= enter ? BuildCollision(in e, toA, self, other) : new Collision(other, null, Vector3.Zero, Vector3.Zero);
+            try
+            {
+                if (enter)
+                {
+                    comp.OnCollisionEnter(collision);
+                }
+                else
+                {
+                    comp.OnCollisionExit(collision);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, comp.ToString());
+            }
+        }
+    }
+
+    private Collision BuildCollision(in ContactEvent e, bool toA, Collider self, Collider other)
+    {
+        var points = e.Count == 0 ? null : new ContactPoint[e.Count];
+        for (var k = 0; k < e.Count; k++)
+        {
+            var raw = contactBuffer[e.Start + k];
+            points![k] = new ContactPoint(raw.Point, toA ? raw.Normal : -raw.Normal, raw.Separation, self, other);
+        }
+        return new Collision(other, points, toA ? e.Impulse : -e.Impulse, toA ? e.RelativeVelocity : -e.RelativeVelocity);
+    }
+
+    private static void DeliverTrigger(Collider self, Collider other, bool enter)
+    {
+        if (!self.Registered)
+        {
+            return;
+        }
+        var entity = self.Entity;
+        DeliverTriggerTo(entity, other, enter);
+        var bodyEntity = self.Link?.Rigidbody?.Entity;
+        if (bodyEntity is not null && bodyEntity != entity)
+        {
+            DeliverTriggerTo(bodyEntity, other, enter);
+        }
+    }
+
+    private static void DeliverTriggerTo(Entity entity, Collider other, bool enter)
+    {
+        var list = entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.TypeInfo.HasTriggerCallbacks || !comp.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                if (enter)
+                {
+                    comp.OnTriggerEnter(other);
+                }
+                else
+                {
+                    comp.OnTriggerExit(other);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, comp.ToString());
+            }
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Kernel.Prototypes;
+
+/// <summary>
+/// Developer tool: with Left Alt held, the right mouse button picks the physics object up under the pointer and
+/// drags it at the distance it was taken from <see cref="Cam"/>; the arrow axes turn it meanwhile.
+/// </summary>
+public sealed class DragObject : Component
+{
+    private static readonly ConditionalWeakTable<Runtime, StrongBox<Camera?>> Cams = new();
+
+    /// <summary>Process-wide camera (one per runtime) for the pointer-to-world conversion; must be set before use.</summary>
+    public static Camera? Cam
+    {
+        get => Cams.GetValue(Runtime.Current, static _ => new StrongBox<Camera?>()).Value;
+        set => Cams.GetValue(Runtime.Current, static _ => new StrongBox<Camera?>()).Value = value;
+    }
+
+    internal Rigidbody? rigidboy;
+    internal float distanceZ;
+    internal bool isTaken;
+    internal Vector3 offset;
+
+    /// <summary>Degrees per second per unit of axis input.</summary>
+    private const float TurnSpeed = 100f;
+
+    public bool IsTaken => isTaken;
+
+    protected override void Start() => rigidboy = GetComponent<Rigidbody>();
+
+    protected override void Update()
+    {
+        var cam = Cam;
+        if (rigidboy is null || cam is null || !cam.IsAlive)
+        {
+            return;
+        }
+        var wasTaken = isTaken;
+        var alt = Input.GetKey(Key.LeftAlt);
+        if (alt && Input.GetMouseButtonDown(1) && PointerIsOver(cam))
+        {
+            isTaken = true;
+            distanceZ = Vector3.Distance(cam.Transform.Position, Transform.Position);
+            offset = rigidboy.position - PointerWorld(cam);
+            rigidboy.velocity = Vector3.Zero;
+            rigidboy.useGravity = false;
+            rigidboy.constraints = RigidbodyConstraints.FreezeRotation;
+        }
+        if (!wasTaken)
+        {
+            return;
+        }
+        if (Input.GetMouseButton(1))
+        {
+            rigidboy.MovePosition(PointerWorld(cam) + offset);
+        }
+        else
+        {
+            rigidboy.useGravity = true;
+            rigidboy.constraints = RigidbodyConstraints.None;
+            isTaken = false;
+        }
+        var dt = Time.deltaTime;
+        var h = Input.GetAxis("Horizontal");
+        if (h != 0f && alt)
+        {
+            Transform.Rotate(Vector3.UnitY, TurnSpeed * dt * h, Space.Self);
+        }
+        var v = Input.GetAxis("Vertical");
+        if (v != 0f && alt)
+        {
+            Transform.Rotate(Vector3.UnitX, TurnSpeed * dt * v, Space.Self);
+        }
+    }
+
+    private Vector3 PointerWorld(Camera cam)
+    {
+        var p = Input.mousePosition;
+        return cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, distanceZ));
+    }
+
+    private bool PointerIsOver(Camera cam)
+    {
+        var ray = cam.ScreenPointToRay(Input.mousePosition);
+        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, cam.farClipPlane, Physics.AllLayers) || hit.collider is null)
+        {
+            return false;
+        }
+        return hit.collider.Entity == Entity || hit.collider.attachedRigidbody == rigidboy;
+    }
+}

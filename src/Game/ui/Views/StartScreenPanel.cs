@@ -1,0 +1,13 @@
+using Controllers;
+using Engine;
+using Engine.UI;
+using Kernel;
+using Models;
+
+namespace Views;
+
+/// <summary>The touch area of the start menu: a press anywhere on it starts play.</summary>
+public class StartScreenPanel : Component, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData eventData) => FindFirst<GameController>()?.BeginGame();
+}

@@ -1,0 +1,53 @@
+using Controllers;
+using Engine.UI;
+using Kernel;
+using Models;
+
+namespace Views;
+
+/// <summary>The start menu screen. Its shop button is hidden on every showing; the shop opens elsewhere.</summary>
+public class StartView : HyperView, IPrimaryButtonScreen
+{
+    public Button? ShopButton;
+
+    /// <summary>The touch panel that starts play.</summary>
+    public RectTransform? PrimaryTarget => GetComponentInChildren<StartScreenPanel>()?.GetComponent<RectTransform>();
+
+    protected override void Start()
+    {
+        base.Start();
+        if (GameModel is not null)
+        {
+            GameModel.StateChangedEvent += GameModelStateChangedEvent;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameModel is not null)
+        {
+            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
+        }
+        base.OnDestroy();
+    }
+
+    public void GameModelStateChangedEvent()
+    {
+        if (GameModel?.State == GameState.StartMenu)
+        {
+            Show();
+        }
+        else
+        {
+            Hide();
+        }
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        ShopButton?.Entity.SetActive(false);
+    }
+
+    public void ShopButton_Clicked() => GameController?.Shop();
+}

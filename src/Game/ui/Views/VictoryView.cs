@@ -1,0 +1,210 @@
+using System.Globalization;
+using Controllers;
+using Engine;
+using Engine.Haptics;
+using Engine.Tweening;
+using Engine.UI;
+using Kernel;
+using Kernel.Advertising;
+using Models;
+
+namespace Views;
+
+/// <summary>
+/// The victory screen: the level's coins, the rewarded multiplier offer and the unlock progress of the next
+/// shop item, which this showing advances. Leads to the unlock screen when the item completes, else on to
+/// the next level.
+/// </summary>
+public class VictoryView : HyperView, IPrimaryButtonScreen
+{
+    private static readonly string[] PercentTexts = BuildPercentTexts();
+
+    public ShopController? ShopController;
+    public GlobalsModel? Globals;
+    public Label? LevelText;
+    public Label? MulText;
+    public Label? LevelMoneyText;
+    public Entity? UnlockContainer;
+    public Entity? UnlockFx;
+    public Label? UnlockText;
+    public Image? EmptyImage;
+    public Image? UnlockImage;
+
+    /// <summary>The buttons a player (or the bot) may press to go on, most wanted first; set in the scene.</summary>
+    public List<Button> PrimaryButtons = new();
+
+    private bool itemUnlocked;
+    private Rewarded? rewarded;
+    private HyperRewarded? hyperRewarded;
+    private GameController? gameController;
+    private RewardedRequest? request;
+    private Tween? fillTween;
+
+    public RectTransform? PrimaryTarget => ScreenButtons.FirstActive(PrimaryButtons);
+
+    /// <summary>True when this showing completed an item's unlock.</summary>
+    public bool ItemUnlockedThisShowing => itemUnlocked;
+
+    protected override void Start()
+    {
+        base.Start();
+        ShopController ??= FindFirst<ShopController>();
+        rewarded = FindFirst<Rewarded>();
+        hyperRewarded = FindFirst<HyperRewarded>();
+        gameController = FindFirst<GameController>();
+        request = new RewardedRequest(InstanceOnRewardedShownEvent);
+        if (GameModel is not null)
+        {
+            GameModel.StateChangedEvent += GameModelStateChangedEvent;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameModel is not null)
+        {
+            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
+        }
+        request?.Complete();
+        base.OnDestroy();
+    }
+
+    public void GameModelStateChangedEvent()
+    {
+        if (GameModel?.State == GameState.LevelCompleted)
+        {
+            Show();
+        }
+        else
+        {
+            Hide();
+        }
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        itemUnlocked = false;
+        UnlockFx?.SetActive(false);
+        if (GameModel is null)
+        {
+            return;
+        }
+        if (LevelText is not null)
+        {
+            LevelText.text = "LEVEL " + GameModel.DisplayLevel;
+        }
+        if (MulText is not null)
+        {
+            MulText.text = string.Format(CultureInfo.InvariantCulture, "GET X{0}", Globals?.WinMul ?? 3);
+        }
+        if (LevelMoneyText is not null)
+        {
+            LevelMoneyText.text = string.Format(CultureInfo.InvariantCulture, "{0}", GameModel.LevelMoney * GameModel.LevelMul);
+        }
+        ShowUnlockProgress();
+    }
+
+    private void ShowUnlockProgress()
+    {
+        var item = ShopController?.GetCurrentUnlockableItem();
+        UnlockContainer?.SetActive(item is not null);
+        if (item is null || ShopController is null)
+        {
+            return;
+        }
+        if (UnlockImage is not null)
+        {
+            UnlockImage.sprite = item.UnlockFull;
+            UnlockImage.fillAmount = item.UnlockProgress * 0.01f;
+        }
+        if (EmptyImage is not null)
+        {
+            EmptyImage.sprite = item.UnlockEmpty;
+        }
+        SetPercent(item.UnlockProgress);
+
+        ShopController.IncreaseUnlockProgress();
+
+        fillTween?.Kill(false);
+        var from = UnlockImage?.fillAmount ?? 0f;
+        fillTween = Tween.Float(from, item.UnlockProgress * 0.01f, 1f, SetFill).SetDelay(1f).SetTarget(this);
+
+        var unlocked = item.IsUnlocked;
+        UnlockFx?.SetActive(unlocked);
+        if (unlocked)
+        {
+            UnlockContainer?.Transform.ShakeScale(0.5f, 0.85f, 8, 90f, true).SetDelay(1.7f).SetTarget(this);
+            itemUnlocked = true;
+        }
+    }
+
+    private void SetFill(float value)
+    {
+        if (UnlockImage is not null)
+        {
+            UnlockImage.fillAmount = value;
+        }
+        SetPercent((int)MathF.Ceiling(value * 100f));
+    }
+
+    private void SetPercent(int percent)
+    {
+        if (UnlockText is not null)
+        {
+            UnlockText.text = percent is >= 0 and <= 100 ? PercentTexts[percent] : percent.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
+    public void onBtnExtraMul_Clicked()
+    {
+        HyperCore.Click(true, HapticType.Success);
+        request?.Request(rewarded, hyperRewarded, "ExtraCoins");
+    }
+
+    public void InstanceOnRewardedShownEvent(bool shown)
+    {
+        request?.Complete();
+        if (shown && GameModel is not null)
+        {
+            // The level's coins were credited once at the win; a watched video makes it WinMul times in all.
+            var extra = GameModel.LevelMoney * Math.Max(0, (Globals?.WinMul ?? 3) - 1);
+            if (extra > 0)
+            {
+                GameModel.AddMoney(extra);
+            }
+        }
+        GoOn(false);
+    }
+
+    public void onBtnNext_Clicked()
+    {
+        HyperCore.Click(true, HapticType.Success);
+        GoOn(true);
+    }
+
+    public void onBtnNo_Clicked() => onBtnNext_Clicked();
+
+    private void GoOn(bool showInterstitial)
+    {
+        var controller = gameController ?? GameController;
+        if (itemUnlocked)
+        {
+            controller?.ItemUnlocked();
+        }
+        else
+        {
+            controller?.NextLevel(showInterstitial);
+        }
+    }
+
+    private static string[] BuildPercentTexts()
+    {
+        var texts = new string[101];
+        for (var i = 0; i <= 100; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+        return texts;
+    }
+}

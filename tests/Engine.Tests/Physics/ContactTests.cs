@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ContactTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void SphereDrivenIntoStaticWall_ReportsOneEnter_WithNormalPointingBackAtTheSphere()
+    {
+        var rt = new Runtime();
+        var wall = PhysicsFixture.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
+        var wallLog = wall.AddComponent<Recorder>();
+        var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
+        ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 0);
+        var ballLog = ball.Entity.AddComponent<Recorder>();
+
+        rt.Steps(60);
+
+        var enter = Assert.Single(ballLog.Collisions, c => c.Kind == "enter").Collision;
+        Assert.Same(wall, enter.entity);
+        Assert.Null(enter.rigidbody);
+        Assert.True(enter.contactCount >= 1);
+        for (var i = 0; i < enter.contactCount; i++)
+        {
+            Near(new Vector3(-1, 0, 0), enter.GetContact(i).normal);
+            Assert.Equal(4.5f, enter.GetContact(i).point.X, 1);
+        }
+        var wallEnter = Assert.Single(wallLog.Collisions, c => c.Kind == "enter").Collision;
+        Assert.Same(ball.Entity, wallEnter.entity);
+        Assert.Same(ball, wallEnter.rigidbody);
+        Near(new Vector3(1, 0, 0), wallEnter.GetContact(0).normal);
+        // The ball pressed on the wall: the impulse the wall gave it points back at the ball.
+        Assert.True(enter.impulse.X < 0f, $"impulse {enter.impulse}");
+        Assert.True(enter.relativeVelocity.X < -4f, $"relative velocity {enter.relativeVelocity}");
+        Assert.Equal(0, ballLog.Exits);
+    }
+
+    [Fact]
+    public void BallIntoCorner_ReportsBothWallsInTheSameStep()
+    {
+        var rt = new Runtime();
+        PhysicsFixture.Box("east", new Vector3(5.5f, 0, 0), new Vector3(1, 2, 20));
+        PhysicsFixture.Box("north", new Vector3(0, 0, 5.5f), new Vector3(20, 2, 1));
+        var ball = PhysicsFixture.Ball("ball", new Vector3(0, 0, 0));
+        ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 5);
+        var log = ball.Entity.AddComponent<Recorder>();
+
+        rt.Steps(80);
+
+        var enters = log.Collisions.Where(c => c.Kind == "enter").ToList();
+        Assert.Equal(2, enters.Count);
+        Assert.Equal(enters[0].Step, enters[1].Step);
+        var names = enters.Select(e => e.Collision.entity.Name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "east", "north" }, names);
+        var sum = enters.Aggregate(Vector3.Zero, (s, e) => s + e.Collision.GetContact(0).normal);
+        Near(Vector3.Normalize(new Vector3(-1, 0, -1)), Vector3.Normalize(sum), 1e-2f);
+    }
+
+    [Fact]
+    public void BodyRestingOnGround_KeepsOneEnter_AndNoExit()
+    {
+        var rt = new Runtime();
+        PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.6f, 0), Vector3.One);
+        var log = box.Entity.AddComponent<Recorder>();
+
+        rt.Steps(300);
+
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0, log.Exits);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void BouncingBall_LeavesAndComesBack_WithExitBetweenEnters()
+    {
+        var rt = new Runtime();
+        var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        ground.GetComponent<BoxCollider>()!.sharedMaterial = new PhysicMaterial { bounciness = 1f, bounceCombine = PhysicMaterialCombine.Maximum };
+        var ball = PhysicsFixture.Ball("ball", new Vector3(0, 3, 0), gravity: true);
+        var log = ball.Entity.AddComponent<Recorder>();
+
+        rt.Steps(200);
+
+        Assert.True(log.Enters >= 2, $"{log.Enters} enters");
+        var kinds = log.Collisions.Select(c => c.Kind).ToList();
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            Assert.Equal(i % 2 == 0 ? "enter" : "exit", kinds[i]);
+        }
+    }
+
+    [Fact]
+    public void DestroyingAToucher_RaisesTheExitOnTheOtherSide()
+    {
+        var rt = new Runtime();
+        var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var groundLog = ground.AddComponent<Recorder>();
+        var box = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
+        rt.Steps(20);
+        Assert.Equal(1, groundLog.Enters);
+
+        EngineObject.Destroy(box.Entity);
+        rt.Steps(2);
+
+        Assert.Equal(1, groundLog.Exits);
+        Assert.Same(box.Entity, groundLog.Collisions.Last().Collision.entity);
+        Assert.Equal(0, rt.Physics.BodyCount);
+        Assert.Equal(1, rt.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void DeactivatingAndReactivating_RaisesExitThenAFreshEnter()
+    {
+        var rt = new Runtime();
+        var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var groundLog = ground.AddComponent<Recorder>();
+        var box = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
+        rt.Steps(20);
+
+        box.Entity.SetActive(false);
+        Assert.Equal(1, groundLog.Exits);
+        rt.Steps(5);
+        box.Entity.SetActive(true);
+        rt.Steps(5);
+
+        Assert.Equal(new[] { "enter", "exit", "enter" }, groundLog.Collisions.Select(c => c.Kind).ToArray());
+    }
+
+    [Fact]
+    public void ChildCollider_BelongsToTheParentBody_AndBothEntitiesHearTheContact()
+    {
+        var rt = new Runtime();
+        PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var root = new Entity("root");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<Recorder>();
+        var child = PhysicsFixture.Box("child", new Vector3(0, 1.5f, 0), Vector3.One, root.Transform);
+        var childLog = child.AddComponent<Recorder>();
+
+        Assert.Same(rb, child.GetComponent<BoxCollider>()!.attachedRigidbody);
+        rt.Steps(150);
+
+        Assert.Equal(1, rootLog.Enters);
+        Assert.Equal(1, childLog.Enters);
+        Assert.Equal(0.5f, child.Transform.Position.Y, 1);
+        Assert.Equal(0f, child.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void ExceptionInACallback_IsLogged_AndOtherReceiversStillHearIt()
+    {
+        var rt = new Runtime();
+        PhysicsFixture.Box("wall", new Vector3(3, 0, 0), new Vector3(1, 4, 4));
+        var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
+        ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 0);
+        ball.Entity.AddComponent<Thrower>();
+        var log = ball.Entity.AddComponent<Recorder>();
+        using var capture = new Platform.LogCapture();
+
+        rt.Steps(40);
+
+        Assert.Equal(1, log.Enters);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error || e.Text.Contains("boom", StringComparison.Ordinal));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+}
