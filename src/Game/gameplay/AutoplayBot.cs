@@ -176,6 +176,8 @@ public sealed class AutoplayBot : Component
             holding = true;
             return;
         }
+        // Held again every frame: the release of a tap on the start panel may land after the press.
+        input.Press();
         if (!steer || !level.launched)
         {
             return;
