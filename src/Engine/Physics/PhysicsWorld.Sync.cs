@@ -61,12 +61,19 @@ public sealed partial class PhysicsWorld
                 if (link.IsStatic)
                 {
                     RebuildStatic(link);
+                    link.PushPose();
                 }
                 else
                 {
+                    // Adding shapes wakes a body: one that sleeps, or was asked to, goes on sleeping.
+                    var asleep = link.Rigidbody!.SleepRequested || (!link.Body.IsActive && !link.Rigidbody.WakeRequested);
                     RebuildBody(link);
+                    link.PushPose();
+                    if (asleep)
+                    {
+                        link.Body.SetActivationState(false);
+                    }
                 }
-                link.PushPose();
             }
             else if (link.Owner.Version != link.Version)
             {

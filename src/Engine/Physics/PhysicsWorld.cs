@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step of <paramref name="dt"/> seconds; see the type's summary for the order.</summary>
     internal void Step(float dt)
     {
-        if (world is null || stepping || dt <= 0f)
+        if ((world is null && pending.Count == 0) || stepping || dt <= 0f)
         {
             return;
         }
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
         stepping = true;
         try
         {
-            world.Step(dt, false);
+            JWorld.Step(dt, false);
         }
         finally
         {

@@ -48,8 +48,17 @@ public abstract class Graphic : Component, IColorTweenable
     }
 
     /// <summary>True when a pointer at <paramref name="screenPoint"/> (pixels, bottom-left origin) hits this graphic's shape.</summary>
-    public virtual bool Raycast(System.Numerics.Vector2 screenPoint) =>
-        UiLayout.Contains(RectTransform.LayoutMatrix, RectTransform.LayoutRect, screenPoint);
+    public virtual bool Raycast(System.Numerics.Vector2 screenPoint)
+    {
+        var rt = RectTransform;
+        var b = rt.LayoutBounds;
+        // The screen bounds reject most misses without inverting the matrix.
+        if (screenPoint.X < b.xMin || screenPoint.X > b.xMax || screenPoint.Y < b.yMin || screenPoint.Y > b.yMax)
+        {
+            return false;
+        }
+        return UiLayout.Contains(rt.LayoutMatrix, rt.LayoutRect, screenPoint);
+    }
 
     protected internal override void Awake() => _ = RectTransform;
 }

@@ -122,5 +122,29 @@ public sealed class InputAndEntityExTests
         Assert.True(Null.IsNot(gone));
     }
 
+    [Fact]
+    public void GetBounds_EnclosesActiveRenderersAndCollidersAndThePosition()
+    {
+        var root = new Entity("Root");
+        root.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Bounds(new Vector3(10, 0, 0), Vector3.Zero), root.GetBounds());
+
+        var cube = new Entity("Cube", root.Transform);
+        cube.Transform.LocalPosition = new Vector3(0, 0, 4);
+        cube.Transform.LocalScale = new Vector3(2, 2, 2);
+        cube.AddComponent<Engine.Rendering.MeshRenderer>();
+        var b = root.GetBounds();
+        Assert.Equal(new Vector3(9, -1, 0), b.Min);
+        Assert.Equal(new Vector3(11, 1, 5), b.Max);
+
+        var box = new Entity("Box", root.Transform).AddComponent<Engine.Physics.BoxCollider>();
+        box.Transform.LocalPosition = new Vector3(0, 5, 0);
+        Assert.Equal(5.5f, root.GetBounds().Max.Y, 4);
+
+        box.Enabled = false;
+        cube.SetActive(false);
+        Assert.Equal(new Bounds(new Vector3(10, 0, 0), Vector3.Zero), root.GetBounds());
+    }
+
     private sealed class Marker : Component;
 }
