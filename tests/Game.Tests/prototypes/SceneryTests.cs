@@ -149,7 +149,7 @@ public sealed class SceneryTests
         Assert.Equal([0f, 5f, 10f], zs);
         Assert.All(track.Transform.Children, c =>
         {
-            Assert.Equal("Tile", c.Name);
+            Assert.Equal("Tile(Clone)", c.Name);
             Assert.True(c.Entity.ActiveSelf);
             Assert.Equal(90f, c.LocalEulerAngles.Y, 3);
         });
@@ -198,7 +198,8 @@ public sealed class SceneryTests
 
         public IEnumerable<Rigidbody> Bodies => Pieces.Transform.Children.Select(c => c.Entity.GetComponent<Rigidbody>()!);
 
-        public Rigidbody Throw(string tag)
+        /// <summary>Throws a ball at the wall, lets it hit, then removes it.</summary>
+        public void Throw(string tag)
         {
             var ball = new Entity("Ball") { Tag = tag };
             ball.Transform.Position = new Vector3(0.3f, 0, -3);
@@ -210,7 +211,8 @@ public sealed class SceneryTests
             {
                 Runtime.Frame(Runtime.Clock.FixedDeltaTime);
             }
-            return rb;
+            EngineObject.Destroy(ball);
+            Runtime.Frame(Runtime.Clock.FixedDeltaTime);
         }
     }
 
