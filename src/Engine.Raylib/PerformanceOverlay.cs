@@ -32,5 +32,5 @@ internal sealed class PerformanceOverlay
         RL.DrawText(text, 12, 12, 16, RColor.RayWhite);
     }
 
-    private static int BodyCount(Runtime runtime) => runtime.HasPhysics ? 0 : 0;
+    private static int BodyCount(Runtime runtime) => runtime.HasPhysics ? runtime.Physics.BodyCount : 0;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Content;
@@ -49,6 +50,10 @@ internal static class EngineDemo
         groundMat.SetFloat("_Glossiness", 0.05f);
         var ground = Box(null, "Ground", PrimitiveMesh.Plane, new Vector3(0, 0, 20f), new Vector3(8f, 1f, 8f), groundMat);
         ground.GetComponent<MeshRenderer>()!.castShadow = false;
+        // The plane is 10×10 local units; a slab under it is the floor the bodies land on.
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.size = new Vector3(10f, 1f, 10f);
+        floor.center = new Vector3(0, -0.5f, 0);
 
         // Handedness check: red stands on the right (+x), blue on the left (−x).
         Box(null, "Right (+x)", PrimitiveMesh.Cube, new Vector3(3.2f, 0.5f, 0), Vector3.One, Solid("Red", new Color(0.92f, 0.25f, 0.25f)));

@@ -1,26 +1,40 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Content;
 
 /// <summary>
-/// Moves the engine demo along: bouncing balls with trails, a burst of particles at each landing, a stack
-/// of boxes, and a ring of instanced cubes redrawn every frame.
+/// Moves the engine demo along: boxes and balls fall onto the ground and stack, balls leave trails and burst
+/// on hard landings, a drop every second keeps it going (the oldest drop is reused beyond a dozen), and a
+/// ring of instanced cubes is redrawn every frame.
 /// </summary>
 internal sealed class EngineDemoDriver : Component
 {
     private const int RingCount = 240;
+    private const int MaxDrops = 12;
+
+    private static readonly Color[] Palette =
+    [
+        new(0.98f, 0.6f, 0.25f), new(0.45f, 0.8f, 0.4f), new(0.95f, 0.85f, 0.3f), new(0.55f, 0.5f, 0.95f),
+        new(1f, 0.45f, 0.2f), new(0.35f, 0.9f, 0.95f), new(0.95f, 0.4f, 0.85f),
+    ];
 
     private readonly Matrix4x4[] ring = new Matrix4x4[RingCount];
-    private readonly List<Transform> balls = new();
     private readonly List<ParticleSystem> bursts = new();
-    private readonly List<float> phases = new();
+    private readonly List<Rigidbody> drops = new();
     private Material ringMaterial = null!;
-    private float clock;
+    private PhysicMaterial bouncy = null!;
+    private float nextDrop = 1f;
+    private int dropCount;
 
-    /// <summary>How fast the balls bounce (the panel's slider).</summary>
-    public float Speed { get; set; } = 1f;
+    /// <summary>Game speed (the panel's slider).</summary>
+    public float Speed
+    {
+        get => Time.timeScale;
+        set => Time.timeScale = Math.Clamp(value, 0.1f, 3f);
+    }
 
     /// <summary>Every ball bursts at once (the panel's button).</summary>
     public void BurstAll()
@@ -35,64 +49,80 @@ internal sealed class EngineDemoDriver : Component
     {
         ringMaterial = new Material("Ring") { color = new Color(1f, 0.78f, 0.25f) };
         ringMaterial.SetFloat("_Glossiness", 0.6f);
-        BuildStack();
-        Ball(new Vector3(-1.6f, 0, 3.5f), new Color(1f, 0.45f, 0.2f), 0f);
-        Ball(new Vector3(1.4f, 0, 5f), new Color(0.35f, 0.9f, 0.95f), 0.45f);
-        Ball(new Vector3(0.1f, 0, 1.2f), new Color(0.95f, 0.4f, 0.85f), 0.8f);
-    }
-
-    private void BuildStack()
-    {
-        var colors = new[] { new Color(0.98f, 0.6f, 0.25f), new Color(0.45f, 0.8f, 0.4f), new Color(0.95f, 0.85f, 0.3f), new Color(0.55f, 0.5f, 0.95f) };
+        bouncy = new PhysicMaterial("Bouncy") { bounciness = 0.85f, dynamicFriction = 0.3f, staticFriction = 0.3f };
         for (var i = 0; i < 4; i++)
         {
-            var m = EngineDemo.Solid("Brick" + i, colors[i]);
-            var box = EngineDemo.Box(null, "Box" + i, PrimitiveMesh.Cube, new Vector3(-0.15f * (i % 2), 0.4f + i * 0.8f, 7f), new Vector3(1.6f, 0.8f, 0.8f), m);
-            box.Transform.Rotation = MathEx.Euler(0, i * 9f, 0);
+            // A loose tower dropped from above, so it falls and settles into a stack.
+            Box(new Vector3(-0.15f * (i % 2), 1.2f + i * 1.3f, 7f), new Vector3(1.6f, 0.8f, 0.8f), Palette[i], MathEx.Euler(0, i * 9f, 0));
         }
+        Ball(new Vector3(-1.6f, 9f, 3.5f), Palette[4]);
+        Ball(new Vector3(1.4f, 12f, 5f), Palette[5]);
+        Ball(new Vector3(0.1f, 15f, 1.2f), Palette[6]);
         EngineDemo.Box(null, "Pillar", PrimitiveMesh.Cylinder, new Vector3(3.2f, 0.75f, 7.5f), new Vector3(0.8f, 0.75f, 0.8f), EngineDemo.Solid("Pillar", new Color(0.85f, 0.85f, 0.9f)));
         EngineDemo.Box(null, "Capsule", PrimitiveMesh.Capsule, new Vector3(-2.2f, 1f, 10f), new Vector3(0.9f, 0.5f, 0.9f), EngineDemo.Solid("Capsule", new Color(0.3f, 0.75f, 0.65f)));
     }
 
-    private void Ball(Vector3 at, Color color, float phase)
+    private Rigidbody Box(Vector3 at, Vector3 scale, Color color, Quaternion rotation)
     {
-        var ball = EngineDemo.Box(null, "Ball", PrimitiveMesh.Sphere, at, new Vector3(0.8f), EngineDemo.Solid("Ball", color));
-        ball.GetComponent<MeshRenderer>()!.material.SetFloat("_Glossiness", 0.7f);
-        var trail = ball.AddComponent<TrailRenderer>();
+        var e = EngineDemo.Box(null, "Box", PrimitiveMesh.Cube, at, scale, EngineDemo.Solid("Box", color));
+        e.Transform.Rotation = rotation;
+        e.AddComponent<BoxCollider>();
+        var body = e.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        return body;
+    }
+
+    private Rigidbody Ball(Vector3 at, Color color)
+    {
+        var e = EngineDemo.Box(null, "Ball", PrimitiveMesh.Sphere, at, new Vector3(0.8f), EngineDemo.Solid("Ball", color));
+        e.GetComponent<MeshRenderer>()!.material.SetFloat("_Glossiness", 0.7f);
+        var collider = e.AddComponent<SphereCollider>();
+        collider.sharedMaterial = bouncy;
+        var body = e.AddComponent<Rigidbody>();
+        body.mass = 0.5f;
+        var trail = e.AddComponent<TrailRenderer>();
         trail.time = 0.6f;
         trail.startWidth = 0.45f;
         trail.color = color.WithAlpha(0.8f);
-        var fx = new Entity("Burst", ball.Transform);
+        var fx = new Entity("Burst", e.Transform);
         var ps = fx.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.count = 26;
         ps.speed = 5f;
         ps.size = 0.3f;
         ps.color = Color.Lerp(color, Color.white, 0.4f);
-        balls.Add(ball.Transform);
+        e.AddComponent<BurstOnImpact>().burst = ps;
         bursts.Add(ps);
-        phases.Add(phase);
+        return body;
     }
 
     protected override void Update()
     {
-        var dt = Time.deltaTime * Speed;
-        clock += dt;
-        var t = clock;
-        for (var i = 0; i < balls.Count; i++)
+        if (Time.time >= nextDrop)
         {
-            // A bounce every 1.1 s: a parabola up to 3.2 units, drifting sideways on a slow sine.
-            var local = (t / 1.1f + phases[i]) % 1f;
-            var prev = ((t - dt) / 1.1f + phases[i]) % 1f;
-            var height = 4f * 3.2f * local * (1f - local);
-            var p = balls[i].Position;
-            balls[i].Position = new Vector3(p.X + MathF.Cos(t * 1.3f + i) * 2.2f * dt, 0.4f + height, p.Z);
-            if (local < prev)
-            {
-                bursts[i].Play();
-            }
+            nextDrop = Time.time + 0.8f;
+            Drop();
         }
         DrawRing(Time.time);
+    }
+
+    private void Drop()
+    {
+        var i = dropCount++;
+        var at = new Vector3(Rng.Range(-2.5f, 2.5f), 7f, Rng.Range(2.5f, 8f));
+        if (drops.Count >= MaxDrops)
+        {
+            var reused = drops[i % MaxDrops];
+            reused.velocity = Vector3.Zero;
+            reused.angularVelocity = Vector3.Zero;
+            reused.position = at;
+            reused.rotation = Quaternion.Identity;
+            reused.Transform.Position = at;
+            reused.Transform.Rotation = Quaternion.Identity;
+            return;
+        }
+        var color = Palette[i % Palette.Length];
+        drops.Add(i % 3 == 2 ? Ball(at, color) : Box(at, new Vector3(0.7f), color, MathEx.Euler(Rng.Range(0f, 90f), Rng.Range(0f, 90f), 0)));
     }
 
     private void DrawRing(float t)

@@ -14,6 +14,7 @@ public abstract class Graphic : Component, IColorTweenable
     /// <summary>Whether the pointer can hit this graphic; events then go to it or its nearest handling ancestor.</summary>
     public bool raycastTarget = true;
 
+    [NotCopied]
     private RectTransform? rectTransform;
 
     public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
@@ -48,8 +49,17 @@ public abstract class Graphic : Component, IColorTweenable
     }
 
     /// <summary>True when a pointer at <paramref name="screenPoint"/> (pixels, bottom-left origin) hits this graphic's shape.</summary>
-    public virtual bool Raycast(System.Numerics.Vector2 screenPoint) =>
-        UiLayout.Contains(RectTransform.LayoutMatrix, RectTransform.LayoutRect, screenPoint);
+    public virtual bool Raycast(System.Numerics.Vector2 screenPoint)
+    {
+        var rt = RectTransform;
+        var b = rt.LayoutBounds;
+        // The screen bounds reject most misses without inverting the matrix.
+        if (screenPoint.X < b.xMin || screenPoint.X > b.xMax || screenPoint.Y < b.yMin || screenPoint.Y > b.yMax)
+        {
+            return false;
+        }
+        return UiLayout.Contains(rt.LayoutMatrix, rt.LayoutRect, screenPoint);
+    }
 
     protected internal override void Awake() => _ = RectTransform;
 }

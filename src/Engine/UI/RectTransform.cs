@@ -31,6 +31,7 @@ public sealed class RectTransform : Component
     // Written by the layout pass (UiWorld.UpdateLayout), read by hit testing and the drawer.
     internal Matrix3x2 LayoutMatrix = Matrix3x2.Identity;
     internal Rect LayoutRect;
+    internal Rect LayoutBounds;
 
     public Vector2 anchorMin
     {

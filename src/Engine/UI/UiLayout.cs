@@ -46,6 +46,7 @@ internal static class UiLayout
                 case RectTransform rt:
                     rt.LayoutMatrix = frame.Matrix;
                     rt.LayoutRect = new Rect(-frame.Pivot * frame.Size, frame.Size);
+                    rt.LayoutBounds = Bounds(rt.LayoutMatrix, rt.LayoutRect);
                     break;
                 case CanvasGroup group when group.IsActiveAndEnabled:
                     alpha *= Math.Clamp(group.alpha, 0f, 1f);

@@ -35,6 +35,19 @@ public sealed class EngineDemoTests
     }
 
     [Fact]
+    public void Boxes_FallAndStackOnTheGround()
+    {
+        var (rt, _) = LoadDemo();
+        rt.Frames(240);
+        var heights = rt.Scenes.FindAll<Engine.Physics.Rigidbody>()
+            .Where(b => b.Entity.Name == "Box" && MathF.Abs(b.Transform.Position.Z - 7f) < 0.5f && MathF.Abs(b.Transform.Position.X) < 0.6f)
+            .Select(b => b.Transform.Position.Y).OrderBy(y => y).ToArray();
+        Assert.True(heights.Length >= 3, $"{heights.Length} boxes in the tower");
+        Assert.InRange(heights[0], 0.3f, 0.5f);
+        Assert.All(rt.Scenes.FindAll<Engine.Physics.Rigidbody>(), b => Assert.True(b.Transform.Position.Y > 0f, $"{b.Entity.Name} fell through the floor"));
+    }
+
+    [Fact]
     public void PanelButton_BurstsEveryBall_AndClicks()
     {
         var (rt, input) = LoadDemo();

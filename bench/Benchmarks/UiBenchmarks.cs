@@ -1,0 +1,125 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The UI toolkit's per-frame work on a canvas of 300 elements: 20 scaled and nested panels, each with a
+/// title label, a button with a caption and 11 icons, under a clipping view. Layout is the whole pass
+/// (rectangles, matrices, clips, the draw list); the hit test finds the top-most target under 8 pointer
+/// positions; the frame case is a headless frame with the pointer held and dragging, so the event system runs
+/// with the layout. Labels are laid out once in set-up (their layout is cached until something changes).
+/// </summary>
+[MemoryDiagnoser]
+public class UiBenchmarks
+{
+    private const int Panels = 20;
+    private readonly Vector2[] points = new Vector2[8];
+    private Runtime runtime = null!;
+    private ScriptedInput input = null!;
+    private UiWorld world = null!;
+    private int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        input = new ScriptedInput { ScreenWidth = 1080, ScreenHeight = 1920 };
+        runtime = new Runtime(input);
+        var canvas = new Entity("Canvas").AddComponent<Canvas>();
+        var view = Rect("View", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40, -40));
+        view.Entity.AddComponent<RectMask>();
+        var count = 1;
+        for (var p = 0; p < Panels; p++)
+        {
+            var panel = Rect("Panel" + p, view.Transform, new Vector2(0.5f, 1f - ((p + 0.5f) / Panels)), new Vector2(0.5f, 1f - ((p + 0.5f) / Panels)), Vector2.Zero, new Vector2(960, 86));
+            Image(panel, SpriteFactory.RoundedPanel(16), new Color(0.1f, 0.1f, 0.2f, 0.8f));
+            panel.Transform.LocalScale = new Vector3(0.98f, 0.98f, 1f);
+            var title = Rect("Title", panel.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(240, 70));
+            var label = title.Entity.AddComponent<Label>();
+            label.text = "<b>Row</b> <color=#ffc845>" + p + "</color>";
+            var button = Rect("Button", panel.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(160, 70));
+            Image(button, SpriteFactory.RoundedPanel(16), Color.white);
+            button.Entity.AddComponent<Button>();
+            var caption = Rect("Caption", button.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            caption.Entity.AddComponent<Label>().text = "GO";
+            count += 4;
+            for (var i = 0; i < 11; i++)
+            {
+                var icon = Rect("Icon" + i, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 5) * 50, 0), new Vector2(44, 44));
+                Image(icon, SpriteFactory.Icon(IconShape.Star), Color.yellow).fillAmount = i / 10f;
+                count++;
+            }
+        }
+        if (count != 301)
+        {
+            throw new InvalidOperationException($"Expected 300 elements under the canvas, built {count - 1}.");
+        }
+        world = UiWorld.Of(runtime);
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = new Vector2(100 + (i * 120), 100 + (i * 230));
+        }
+        world.UpdateLayout(force: true);
+        foreach (var l in canvas.GetComponentsInChildren<Label>())
+        {
+            l.GetLayout();
+        }
+        runtime.Frames(60);
+        input.Press();
+        runtime.Frames(10);
+    }
+
+    [Benchmark(Description = "UI layout, 300 elements")]
+    public int Layout()
+    {
+        runtime.MakeCurrent();
+        world.UpdateLayout(force: true);
+        return world.DrawList.Count;
+    }
+
+    [Benchmark(Description = "UI hit test, 8 points over 300 elements")]
+    public int HitTest()
+    {
+        runtime.MakeCurrent();
+        var hits = 0;
+        var events = world.Events;
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (events.RaycastTop(points[i]) is not null)
+            {
+                hits++;
+            }
+        }
+        return hits;
+    }
+
+    [Benchmark(Description = "UI frame, 300 elements, pointer dragging")]
+    public void Frame()
+    {
+        runtime.MakeCurrent();
+        frame++;
+        input.MoveTo(540 + ((frame & 31) * 4), 960);
+        runtime.Frame(1f / 60f);
+    }
+
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var rt = new Entity(name, parent).AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private static Image Image(RectTransform rt, Sprite sprite, Color color)
+    {
+        var image = rt.Entity.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = color;
+        return image;
+    }
+}
