@@ -86,6 +86,7 @@ public sealed partial class Animator : Component
     /// <summary>One animation update: pose from the parameters, then the IK pass.</summary>
     public void Evaluate(float deltaTime)
     {
+        UpdateState();
         Pose.Apply(this, deltaTime * speed);
         // Listeners may be added after the animator, so they are gathered at each update.
         ikListeners.Clear();

@@ -21,9 +21,10 @@ public class Canvas : Component
 
     public int sortingOrder;
 
+    [NotCopied]
     private RectTransform? rectTransform;
 
-    public RectTransform RectTransform => rectTransform ??= Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
+    public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
 
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool IsRootCanvas
@@ -59,7 +60,7 @@ public class Canvas : Component
     {
         var rw = referenceResolution.X > 0 ? referenceResolution.X : 1080f;
         var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 1920f;
-        var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        var m = float.IsNaN(matchWidthOrHeight) ? 0.5f : Math.Clamp(matchWidthOrHeight, 0f, 1f);
         var logW = MathF.Log2(Math.Max(1f, screenWidth) / rw);
         var logH = MathF.Log2(Math.Max(1f, screenHeight) / rh);
         return MathF.Pow(2f, logW + ((logH - logW) * m));

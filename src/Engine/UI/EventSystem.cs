@@ -15,7 +15,8 @@ namespace Engine.UI;
 /// <item>Drag: once the pointer moves <see cref="dragThreshold"/> pixels from the press, the nearest drag
 /// handler above the press target gets begin, then a drag call on every frame of movement, then end on release.</item>
 /// </list>
-/// While an overlay blocks input the pointer counts as released.
+/// While an overlay blocks input (or the event system is disabled) the pointer counts as released, and a press
+/// cut short that way is no click.
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -107,7 +108,7 @@ public sealed partial class EventSystem
         }
         if (pressed && (!held || Input.GetMouseButtonUp(0)))
         {
-            Release(hit);
+            Release(hit, enabled && !Input.isBlocked);
         }
     }
 
@@ -142,7 +143,7 @@ public sealed partial class EventSystem
         }
     }
 
-    private void Release(Graphic? hit)
+    private void Release(Graphic? hit, bool mayClick)
     {
         var data = Pointer;
         pressed = false;
@@ -151,7 +152,7 @@ public sealed partial class EventSystem
             Execute<IPointerUpHandler, UpCall>(press, data);
         }
         var clickNow = FindHandler<IPointerClickHandler>(hit?.Entity);
-        if (data.eligibleForClick && pressClickTarget is { IsAlive: true } && ReferenceEquals(clickNow, pressClickTarget))
+        if (mayClick && data.eligibleForClick && pressClickTarget is { IsAlive: true } && ReferenceEquals(clickNow, pressClickTarget))
         {
             Execute<IPointerClickHandler, ClickCall>(clickNow, data);
         }

@@ -14,6 +14,7 @@ public abstract class Graphic : Component, IColorTweenable
     /// <summary>Whether the pointer can hit this graphic; events then go to it or its nearest handling ancestor.</summary>
     public bool raycastTarget = true;
 
+    [NotCopied]
     private RectTransform? rectTransform;
 
     public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();

@@ -12,10 +12,17 @@ public class Label : Graphic
     private readonly List<TextRun> runs = new();
     private readonly TextLayout layout = new();
     private string textValue = "";
+
+    // Caches of the parsed runs and the layout: a template copy starts without them.
+    [NotCopied]
     private string? parsedText;
+    [NotCopied]
     private bool parsedRich;
+    [NotCopied]
     private float parsedSize;
+    [NotCopied]
     private LayoutKey layoutKey;
+    [NotCopied]
     private bool layoutValid;
 
     public Label() => raycastTarget = false;
@@ -82,15 +89,17 @@ public class Label : Graphic
             return layout;
         }
         var measurer = world.TextMeasurer;
-        layout.Build(r, fontSize, rect, wrap, alignment, bold, measurer);
+        // A size that is not a positive number (bad scene data) draws at one unit rather than failing.
+        var baseSize = float.IsFinite(fontSize) && fontSize > 0f ? fontSize : 1f;
+        layout.Build(r, baseSize, rect, wrap, alignment, bold, measurer);
         if (autoSize && layout.Overflows)
         {
-            var min = Math.Max(1f, Math.Min(fontSizeMin, fontSize));
-            var size = fontSize;
+            var min = Math.Max(1f, Math.Min(float.IsFinite(fontSizeMin) ? fontSizeMin : 1f, baseSize));
+            var size = baseSize;
             while (layout.Overflows && size > min)
             {
                 size = Math.Max(min, size - Math.Max(1f, size * 0.05f));
-                layout.Build(ScaledRuns(r, size / fontSize), size, rect, wrap, alignment, bold, measurer);
+                layout.Build(ScaledRuns(r, size / baseSize), size, rect, wrap, alignment, bold, measurer);
             }
         }
         layoutKey = key;

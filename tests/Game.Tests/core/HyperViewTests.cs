@@ -16,6 +16,14 @@ public sealed class HyperViewTests : IDisposable
     {
         public List<string> Calls { get; } = new();
 
+        public List<string>? Order;
+
+        public override void Hide()
+        {
+            Order?.Add(Entity.Name);
+            base.Hide();
+        }
+
         public override void OnShow() => Calls.Add("show");
 
         public override void OnHide() => Calls.Add(GameModel is null ? "hide:no-model" : "hide:model");
@@ -115,7 +123,10 @@ public sealed class HyperViewTests : IDisposable
         off.Entity.SetActive(false);
         root.SetActive(true);
         Assert.Empty(a.Calls);
+        var order = new List<string>();
+        a.Order = b.Order = c.Order = off.Order = order;
         ui.HideAllViews();
+        Assert.Equal(["A", "B", "C"], order);
         Assert.Equal(["hide:no-model"], a.Calls);
         Assert.Equal(["hide:no-model"], b.Calls);
         Assert.Equal(["hide:no-model"], c.Calls);

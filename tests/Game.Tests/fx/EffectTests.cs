@@ -112,3 +112,75 @@ public sealed class FadeInFxTests
         Assert.Equal(1f, label.color.a);
     }
 }
+
+public sealed class VolumeAndAnimatorTests
+{
+    private sealed class TriggerProbe : Component
+    {
+        public int Enters;
+
+        protected override void OnTriggerEnter(Engine.Physics.Collider other) => Enters++;
+    }
+
+    [Fact]
+    public void Volume_WithTrigger_BecomesATriggerBoxOfItsBounds()
+    {
+        var rt = new Runtime();
+        var zone = new Entity("zone");
+        zone.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+        var volume = zone.AddComponent<Volume>();
+        volume.Trigger = true;
+        volume.Bounds = new Bounds(new System.Numerics.Vector3(0, 1, 0), new System.Numerics.Vector3(4, 2, 2));
+        var probe = zone.AddComponent<TriggerProbe>();
+
+        var ball = new Entity("ball");
+        ball.AddComponent<Engine.Physics.SphereCollider>().radius = 0.3f;
+        var body = ball.AddComponent<Engine.Physics.Rigidbody>();
+        body.useGravity = false;
+        ball.Transform.Position = new System.Numerics.Vector3(0, 1, 0);
+        rt.Frame(1f / 60f);
+        body.velocity = new System.Numerics.Vector3(0, 0, 10);
+        rt.Frames(90);
+
+        var box = zone.GetComponent<Engine.Physics.BoxCollider>()!;
+        Assert.True(box.isTrigger);
+        Assert.Equal(new System.Numerics.Vector3(4, 2, 2), box.size);
+        Assert.Equal(1, probe.Enters);
+        Assert.True(ball.Transform.Position.Z > 7f);
+    }
+
+    [Fact]
+    public void Volume_WithoutTrigger_AddsNothing()
+    {
+        var rt = new Runtime();
+        var zone = new Entity("zone");
+        zone.AddComponent<Volume>();
+        rt.Frame(1f / 60f);
+        Assert.Null(zone.GetComponent<Engine.Physics.BoxCollider>());
+    }
+
+    [Fact]
+    public void RandomAnimatorParam_DrawsOnEachEntryOfItsState()
+    {
+        var rt = new Runtime();
+        var animator = new Entity("runner").AddComponent<Engine.Animation.Animator>();
+        var random = new RandomAnimatorParam { min = 2f, max = 3f };
+        random.states.Add(Engine.Animation.Animator.DanceState);
+        animator.AddBehaviour(random);
+        rt.Frame(1f / 60f);
+        Assert.Equal(0f, animator.GetFloat("Random"));
+
+        animator.SetBool("Dance", true);
+        rt.Frame(1f / 60f);
+        var first = animator.GetFloat("Random");
+        Assert.InRange(first, 2f, 3f);
+        rt.Frames(5);
+        Assert.Equal(first, animator.GetFloat("Random"));
+
+        animator.SetBool("Dance", false);
+        rt.Frame(1f / 60f);
+        animator.SetBool("Dance", true);
+        rt.Frame(1f / 60f);
+        Assert.NotEqual(first, animator.GetFloat("Random"));
+    }
+}
