@@ -10,7 +10,7 @@ namespace App;
 internal sealed class AppCommandLine
 {
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
-    private readonly Option<int?> frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    private readonly Option<int?> frames = new("--frames") { Description = "Stop after N frames (without it: until the game quits; headless at most one hour of game time).", HelpName = "N" };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for saves, the log and screenshots.", HelpName = "DIR" };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the global random generator.", HelpName = "N" };
     private readonly Option<string?> scene = new("--scene") { Description = "Open the named scene (e.g. engine-demo) instead of the boot scene.", HelpName = "NAME" };

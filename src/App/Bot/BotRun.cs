@@ -52,8 +52,9 @@ internal sealed class BotRun
         return new BotRun(runtime, bot, levels);
     }
 
-    public static int FrameCap(RunOptions options) =>
-        options.Levels is { } n ? (int)Math.Min(int.MaxValue, (long)n * FramesPerLevel) : int.MaxValue;
+    /// <summary>The headless frame budget: ten minutes of play per requested level, else <paramref name="fallback"/>.</summary>
+    public static int FrameCap(RunOptions options, int fallback) =>
+        options.Levels is { } n ? (int)Math.Min(int.MaxValue, (long)n * FramesPerLevel) : fallback;
 
     /// <summary>Prints the results; a run that stopped before its levels were played fails.</summary>
     public int Finish(int code)

@@ -12,7 +12,7 @@ namespace Kernel.Prototypes;
 /// </summary>
 public sealed class MoveLeftRight : Component
 {
-    /// <summary>End of the slide: a local offset in the inspector, a world point from creation on.</summary>
+    /// <summary>End of the slide: a local offset when set up, a world point from the first frame on.</summary>
     public Vector3 end;
 
     /// <summary>Seconds per one-way slide.</summary>
@@ -33,14 +33,16 @@ public sealed class MoveLeftRight : Component
     internal Rigidbody? _body;
     internal bool _activated;
 
-    protected override void Awake()
+    /// <summary>
+    /// Takes the body and turns <see cref="end"/> into a world point, then starts the slide. Done on the first
+    /// frame rather than in Awake because scenes built in code set the fields after adding the component.
+    /// </summary>
+    protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
         end = Transform.TransformPoint(end);
-    }
-
-    protected override void Start() =>
         MoveTween(end, duration).SetLoops(loops, LoopType.Yoyo);
+    }
 
     protected override void Update()
     {
