@@ -44,16 +44,13 @@ internal static class GameHost
             {
                 return ExitCodes.BadArguments;
             }
-<<<<<<< HEAD
             Bot.BotRun? bot = null;
             if (options.Autoplay && (bot = Bot.BotRun.Start(runtime, options)) is null)
             {
                 return ExitCodes.Failure;
             }
             var code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
-            return bot?.Finish(code) ?? code;
-=======
-            var code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            code = bot?.Finish(code) ?? code;
             // A component that threw is logged and the frame goes on; the run still counts as failed.
             if (code == ExitCodes.Success && errors > 0)
             {
@@ -61,7 +58,6 @@ internal static class GameHost
                 return ExitCodes.Failure;
             }
             return code;
->>>>>>> main
         }
         catch (Exception e)
         {
