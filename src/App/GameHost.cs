@@ -44,7 +44,13 @@ internal static class GameHost
             {
                 return ExitCodes.BadArguments;
             }
+            Bot.BotRun? bot = null;
+            if (options.Autoplay && (bot = Bot.BotRun.Start(runtime, options)) is null)
+            {
+                return ExitCodes.Failure;
+            }
             var code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            code = bot?.Finish(code) ?? code;
             // A component that threw is logged and the frame goes on; the run still counts as failed.
             if (code == ExitCodes.Success && errors > 0)
             {
@@ -136,7 +142,7 @@ internal static class GameHost
 
     private static int RunHeadless(Runtime runtime, RunOptions options)
     {
-        var frames = options.Frames ?? HeadlessFrameCap;
+        var frames = options.Frames ?? (options.Autoplay ? Bot.BotRun.FrameCap(options, HeadlessFrameCap) : HeadlessFrameCap);
         for (var i = 0; i < frames && !runtime.App.QuitRequested; i++)
         {
             runtime.Frame(HeadlessFrameTime);

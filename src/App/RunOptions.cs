@@ -32,4 +32,10 @@ internal sealed record RunOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>A bot plays through the pointer (see <c>Gameplay.AutoplayBot</c>).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: finished levels after which the run ends.</summary>
+    public int? Levels { get; init; }
 }

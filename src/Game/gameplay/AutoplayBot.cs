@@ -75,6 +75,8 @@ public sealed class AutoplayBot : Component
         var model = controller?.gameModel;
         if (model is null)
         {
+            // A level opened on its own (no boot scene): just play it.
+            Play();
             return;
         }
         var state = model.State;
@@ -174,6 +176,8 @@ public sealed class AutoplayBot : Component
             holding = true;
             return;
         }
+        // Held again every frame: the release of a tap on the start panel may land after the press.
+        input.Press();
         if (!steer || !level.launched)
         {
             return;
