@@ -187,6 +187,8 @@ public sealed partial class PhysicsWorld
                 Kind = EventKind.CollisionEnter,
                 A = entry.A,
                 B = entry.B,
+                BodyA = entry.A.Link?.Rigidbody,
+                BodyB = entry.B.Link?.Rigidbody,
                 Start = start,
                 Count = contactBuffer.Count - start,
                 Impulse = -entry.ImpulseOnBody2,
