@@ -10,7 +10,7 @@ namespace App;
 internal sealed class AppCommandLine
 {
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
-    private readonly Option<int?> frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    private readonly Option<int?> frames = new("--frames") { Description = "Stop after N frames (without it: until the game quits; headless at most one hour of game time).", HelpName = "N" };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for saves, the log and screenshots.", HelpName = "DIR" };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the global random generator.", HelpName = "N" };
     private readonly Option<string?> scene = new("--scene") { Description = "Open the named scene (e.g. engine-demo) instead of the boot scene.", HelpName = "NAME" };
@@ -19,6 +19,9 @@ internal sealed class AppCommandLine
     private readonly Option<bool> console = new("--console") { Description = "Enable the developer console (gear in the top-left corner; keys W, L, S)." };
     private readonly Option<int> width = new("--width") { HelpName = "PX", Description = "Window width in pixels.", DefaultValueFactory = _ => RunOptions.DefaultWidth };
     private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
+
+    private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays the levels through the pointer, moving on (or restarting) at each level end." };
+    private readonly Option<int?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results.", HelpName = "N" };
 
     public AppCommandLine()
     {
@@ -40,6 +43,15 @@ internal sealed class AppCommandLine
         root.Add(console);
         root.Add(width);
         root.Add(height);
+        root.Add(autoplay);
+        root.Add(levels);
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+            {
+                r.AddError("--levels must be 1 or more.");
+            }
+        });
         InRange(frames, 0, int.MaxValue, "--frames must be 0 or more.");
         InRange(fps, 0, 1000, "--fps must be between 0 and 1000.");
         InRange(width, 64, 16384, "--width must be between 64 and 16384 pixels.");
@@ -75,6 +87,8 @@ internal sealed class AppCommandLine
         Console = result.GetValue(console),
         Width = result.GetValue(width),
         Height = result.GetValue(height),
+        Autoplay = result.GetValue(autoplay),
+        Levels = result.GetValue(levels),
     };
 
     /// <summary>Cross-option rules; returns a message, or null when the options fit together.</summary>
@@ -87,6 +101,10 @@ internal sealed class AppCommandLine
         if (o.Screenshot is not null && o.Headless)
         {
             return "--screenshot needs the window; drop --headless (use a virtual display such as xvfb-run when there is no screen).";
+        }
+        if (o.Levels is not null && !o.Autoplay)
+        {
+            return "--levels needs --autoplay (the bot counts the levels it finishes).";
         }
         return null;
     }

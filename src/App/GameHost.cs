@@ -8,7 +8,8 @@ internal static class GameHost
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
-    public static int Run(RunOptions options)
+    /// <summary>Runs the game; <paramref name="prepare"/> (tests, tools) can add scenes after the catalogue is registered.</summary>
+    public static int Run(RunOptions options, Action<Runtime>? prepare = null)
     {
         if (!options.Headless && !DisplayProbe.IsAvailable(out var why))
         {
@@ -19,19 +20,44 @@ internal static class GameHost
         try
         {
             runtime = CreateRuntime(options);
+            prepare?.Invoke(runtime);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
             return ExitCodes.BadArguments;
         }
+        var errors = 0;
+        var hostThread = Environment.CurrentManagedThreadId;
+        // Only this run's thread: the log is process-wide and tests run hosts side by side.
+        void CountErrors(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && Environment.CurrentManagedThreadId == hostThread)
+            {
+                errors++;
+            }
+        }
+        Log.Written += CountErrors;
         try
         {
             if (!LoadFirstScene(runtime, options))
             {
                 return ExitCodes.BadArguments;
             }
-            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            Bot.BotRun? bot = null;
+            if (options.Autoplay && (bot = Bot.BotRun.Start(runtime, options)) is null)
+            {
+                return ExitCodes.Failure;
+            }
+            var code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            code = bot?.Finish(code) ?? code;
+            // A component that threw is logged and the frame goes on; the run still counts as failed.
+            if (code == ExitCodes.Success && errors > 0)
+            {
+                Console.Error.WriteLine($"The run logged {errors} error(s); see {Log.FilePath}.");
+                return ExitCodes.Failure;
+            }
+            return code;
         }
         catch (Exception e)
         {
@@ -42,6 +68,7 @@ internal static class GameHost
         finally
         {
             runtime.App.RaiseQuitting();
+            Log.Written -= CountErrors;
             Log.CloseFile();
         }
     }
@@ -110,12 +137,19 @@ internal static class GameHost
         return null;
     }
 
+    /// <summary>Without --frames a headless run lasts until the game quits, but never past an hour of game time.</summary>
+    public const int HeadlessFrameCap = 60 * 60 * 60;
+
     private static int RunHeadless(Runtime runtime, RunOptions options)
     {
-        var frames = options.Frames ?? 1;
+        var frames = options.Frames ?? (options.Autoplay ? Bot.BotRun.FrameCap(options, HeadlessFrameCap) : HeadlessFrameCap);
         for (var i = 0; i < frames && !runtime.App.QuitRequested; i++)
         {
             runtime.Frame(HeadlessFrameTime);
+        }
+        if (options.Frames is null && !runtime.App.QuitRequested)
+        {
+            Log.Warning($"Headless run stopped at the cap of {HeadlessFrameCap} frames without the game quitting.");
         }
         Log.Info($"Headless run ended after {runtime.Clock.FrameCount} frames.");
         return ExitCodes.Success;

@@ -9,7 +9,7 @@ internal sealed record RunOptions
     /// <summary>No window: fixed 1/60 s frames, nothing drawn.</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Stop after this many frames; null runs until the window closes (headless needs it or runs one frame).</summary>
+    /// <summary>Stop after this many frames; null runs until the game quits or the window closes.</summary>
     public int? Frames { get; init; }
 
     /// <summary>Persistent data folder (saves, log, screenshots); null keeps the platform default.</summary>
@@ -32,4 +32,10 @@ internal sealed record RunOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>A bot plays through the pointer (see <c>Gameplay.AutoplayBot</c>).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: finished levels after which the run ends.</summary>
+    public int? Levels { get; init; }
 }

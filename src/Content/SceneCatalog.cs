@@ -21,6 +21,7 @@ public static partial class SceneCatalog
         RegisterUiKitDemo(scenes);
         RegisterVehicleDemo(scenes);
         RegisterServicesDemo(scenes);
+        RegisterScreensTour(scenes);
     }
 
     static partial void RegisterBoot(SceneManager scenes);
@@ -34,4 +35,6 @@ public static partial class SceneCatalog
     static partial void RegisterVehicleDemo(SceneManager scenes);
 
     static partial void RegisterServicesDemo(SceneManager scenes);
+
+    static partial void RegisterScreensTour(SceneManager scenes);
 }

@@ -24,6 +24,9 @@ public sealed partial class GameWindow
     private int appliedFps = int.MinValue;
     private bool screenshotOk = true;
     private bool lastFrame;
+    private long sceneTicks;
+    private long uiTicks;
+    private int drawnFrames;
     private long steadyBytes;
     private int steadyFrames;
 
@@ -80,6 +83,12 @@ public sealed partial class GameWindow
             if (stats.Count > 0)
             {
                 Log.Info($"Frame time: median {stats.MedianMilliseconds:0.00} ms over {stats.Count} frames.");
+            }
+            if (drawnFrames > 0)
+            {
+                // CPU time spent issuing draws; the GPU (or llvmpipe) work shows up in the frame time.
+                var perFrame = 1000.0 / Stopwatch.Frequency / drawnFrames;
+                Log.Debug($"Draw calls issued per frame: scene {sceneTicks * perFrame:0.00} ms, UI {uiTicks * perFrame:0.00} ms.");
             }
             if (steadyFrames > 0)
             {
@@ -146,8 +155,14 @@ public sealed partial class GameWindow
         RL.BeginDrawing();
         try
         {
+            var t0 = Stopwatch.GetTimestamp();
             scene.Draw(rt);
+            var t1 = Stopwatch.GetTimestamp();
             DrawUi(rt);
+            var t2 = Stopwatch.GetTimestamp();
+            sceneTicks += t1 - t0;
+            uiTicks += t2 - t1;
+            drawnFrames++;
             Overlays.AdOverlayDrawer.Draw(rt);
             HandleHotkeys(rt);
             overlay.Draw(rt, scene.DrawCalls);

@@ -39,6 +39,9 @@ public sealed class BallSettings
 {
     public float Speed = 16f;
     public Vector2 Start = new(0f, 3f);
+
+    /// <summary>A ball that gets past the runner is lost at the start wall (else it bounces back into play).</summary>
+    public bool LostBehind = true;
 }
 
 public sealed class CameraSettings

@@ -73,6 +73,7 @@ public static class LevelReader
         {
             level.Ball.Speed = b.Float("speed", level.Ball.Speed, 1f, 60f);
             level.Ball.Start = b.Vec2("start", level.Ball.Start);
+            level.Ball.LostBehind = b.Bool("lostBehind", level.Ball.LostBehind);
             b.RejectUnknown();
         }
         if (f.OptionalObject("camera", "camera") is { } c)

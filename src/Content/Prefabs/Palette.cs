@@ -7,7 +7,7 @@ namespace Content.Prefabs;
 internal sealed class Palette
 {
     public static readonly Color Ball = Color.FromHtml("#ffffff");
-    public static readonly Color BallTrail = Color.FromHtml("#7fe3ff");
+    public static readonly Color BallTrail = Color.FromHtml("#3fd0ff");
     public static readonly Color Coin = Color.FromHtml("#ffc93c");
     public static readonly Color Skin = Color.FromHtml("#ffcf9e");
     public static readonly Color Shirt = Color.FromHtml("#3d7bff");

@@ -28,8 +28,7 @@ public static partial class Screens
 
         var marker = UiFactory.Rect(ctx.Templates, "LevelMarker", Centre, Vector2.Zero, new(44, 44));
         UiFactory.Image(marker.Entity, "Plain", Centre, Vector2.Zero, new(34, 34), s.Circle(34), Palette.Grey);
-        var finished = UiFactory.Image(marker.Entity, "Finished", Centre, Vector2.Zero, new(40, 40), s.Circle(40), Palette.Green);
-        UiFactory.Image(finished.Entity, "Check", Centre, Vector2.Zero, new(28, 28), s.Check(28), Color.white);
+        var finished = UiFactory.Image(marker.Entity, "Finished", Centre, Vector2.Zero, new(40, 40), s.Finished(40), Color.white);
         var active = UiFactory.Image(marker.Entity, "Active", Centre, Vector2.Zero, new(46, 46), s.Circle(46), Palette.Gold);
         var wm = marker.Entity.AddComponent<WorldMarker>();
         wm.Finished = finished;

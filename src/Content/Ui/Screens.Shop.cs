@@ -18,6 +18,8 @@ public static partial class Screens
         var bg = UiFactory.Stretch(content, "Backdrop");
         UiFactory.Image(bg, s.Gradient("shop", 8, 256, Palette.Night, Palette.NightDeep), Color.white, raycast: true);
         UiFactory.Text(content, "Title", Top, new(0, -60), new(300, 80), "SHOP", 60, Color.white);
+        view.ActiveTabColor = Palette.Orange;
+        view.InactiveTabColor = Palette.Blue;
         view.CloseButton = ctx.Ui.Button(content, "Close", new(0f, 1f), new(60, -60), new(76, 76), Palette.Red, "", 10, view.ButtonClose_Clicked, null);
         UiFactory.Image(view.CloseButton.Entity, "X", Centre, new(0, 3), new(40, 40), s.Cross(40), Color.white);
 
@@ -26,7 +28,7 @@ public static partial class Screens
         var dotTemplate = UiFactory.Image(ctx.Templates, "Dot", Centre, Vector2.Zero, new(16, 16), s.Circle(16), Color.white with { a = 0.8f }).Entity;
 
         var tabs = new (string Caption, ItemType Type)[] { ("SKINS", ItemTypes.RunnerSkin), ("BALLS", ItemTypes.Ball) };
-        var buttons = UiFactory.Rect(content, "TabButtons", Centre, new(0, 300), new(440, 80));
+        var buttons = UiFactory.Rect(content, "TabButtons", Centre, new(0, 262), new(440, 80));
         for (var i = 0; i < tabs.Length; i++)
         {
             var index = i;
@@ -34,6 +36,7 @@ public static partial class Screens
             view.Tabs.Add(tab);
             var button = ctx.Ui.Button(buttons.Entity, tabs[i].Caption, Centre, new((i - 0.5f) * 215f, 0), new(200, 72),
                 i == 0 ? Palette.Orange : Palette.Blue, tabs[i].Caption, 32, () => view.ShowTab(index));
+            view.TabButtonImages.Add(button.GetComponent<Image>()!);
             var tabView = button.Entity.AddComponent<TabView>();
             tabView.TabButton = button;
             tabView.AutoAddClickEvent = true;
@@ -43,7 +46,7 @@ public static partial class Screens
     private static ShopTabViewBase BuildTab(Context ctx, Entity content, string name, ItemType type, ShopItemView cell, Entity page, Entity dot)
     {
         var s = ctx.Ui.Sprites;
-        var holder = UiFactory.Rect(content, name + "Tab", Centre, new(0, -20), new(500, 520));
+        var holder = UiFactory.Rect(content, name + "Tab", Centre, new(0, -50), new(500, 520));
         UiFactory.Image(holder.Entity, "Card", Centre, Vector2.Zero, new(500, 500), s.Panel(500, 500, 40), Color.white with { a = 0.12f });
         var viewport = UiFactory.Rect(holder.Entity, "Viewport", Centre, new(0, 20), new(PageWidth, 400));
         var scrollContent = UiFactory.Rect(viewport.Entity, "Pages", Centre, Vector2.Zero, new(PageWidth, 400));

@@ -95,7 +95,11 @@ public static partial class Screens
         UiFactory.Image(panel, null, Color.clear, raycast: true);
         panel.Entity.AddComponent<StartScreenPanel>();
 
-        UiFactory.Text(content, "Title", Centre, new(0, 170), new(520, 90), "RICOCHET RUN", 62, Color.white);
+        UiFactory.Text(content, "Title", Centre, new(0, 200), new(520, 90), "RICOCHET RUN", 62, Color.white);
+        var glow = UiFactory.Image(content, "Glow", Centre, new(0, -10), new(380, 380), ctx.Ui.Sprites.Burst(190), Palette.Gold with { a = 0.5f });
+        glow.Transform.RotateTo(new Vector3(0, 0, 360), 14f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        view.PreviewImage = UiFactory.Image(content, "Runner", Centre, new(0, -10), new(210, 210), null, Color.white);
+        view.ShopController = ctx.Shop;
         var tap = UiFactory.Text(content, "TapToPlay", Centre, new(0, -260), new(520, 70), "TAP TO PLAY", 46, Color.white);
         tap.Transform.Parent!.ScaleTo(new Vector3(1.08f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         var hand = UiFactory.Image(content, "Pointer", Centre, new(0, -350), new(70, 70), ctx.Ui.Sprites.Ring(70, 8), Color.white with { a = 0.85f });

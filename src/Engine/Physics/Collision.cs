@@ -11,9 +11,10 @@ public sealed class Collision
     private static readonly ContactPoint[] NoContacts = [];
     private readonly ContactPoint[] contactPoints;
 
-    internal Collision(Collider other, ContactPoint[]? contacts, Vector3 impulse, Vector3 relativeVelocity)
+    internal Collision(Collider other, Rigidbody? otherBody, ContactPoint[]? contacts, Vector3 impulse, Vector3 relativeVelocity)
     {
         collider = other;
+        rigidbody = otherBody;
         contactPoints = contacts ?? NoContacts;
         this.impulse = impulse;
         this.relativeVelocity = relativeVelocity;
@@ -27,8 +28,8 @@ public sealed class Collision
     /// <summary>The other collider.</summary>
     public Collider collider { get; }
 
-    /// <summary>The other collider's body; null for a static collider.</summary>
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
+    /// <summary>The other collider's body when the event was raised; null for a static collider.</summary>
+    public Rigidbody? rigidbody { get; }
 
     public int contactCount => contactPoints.Length;
 

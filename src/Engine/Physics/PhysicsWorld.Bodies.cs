@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
-            if (c.Registered && c.Link is not null && c.Link != link)
+            if (c.Registered && c.Link is not null && c.Link != link && FindBody(c) == rb)
             {
                 Detach(c);
                 QueueAttach(c);

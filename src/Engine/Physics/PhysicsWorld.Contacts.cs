@@ -125,15 +125,7 @@ public sealed partial class PhysicsWorld
         }
         if (state.Fresh)
         {
-            for (var i = 0; i < begun.Count; i++)
-            {
-                if (begun[i].Pair == pk)
-                {
-                    var entry = begun[i];
-                    entry.Cancelled = true;
-                    begun[i] = entry;
-                }
-            }
+            CancelBegun(pk);
             return;
         }
         QueueEvent(EventKind.CollisionExit, state.A, state.B);
@@ -154,6 +146,12 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var arb = entry.Arbiter;
+            if (!JWorld.GetArbiter(state.Key.Key1, state.Key.Key2, out var live) || live != arb)
+            {
+                // Jitter2 dropped the arbiter without an end event (a motion type change): the pair never touched.
+                pairs.Remove(entry.Pair);
+                continue;
+            }
             ref var data = ref arb.Handle.Data;
             var start = contactBuffer.Count;
             var touching = entry.ImpulseOnBody2.LengthSquared() > 0f;
@@ -189,6 +187,8 @@ public sealed partial class PhysicsWorld
                 Kind = EventKind.CollisionEnter,
                 A = entry.A,
                 B = entry.B,
+                BodyA = entry.A.Link?.Rigidbody,
+                BodyB = entry.B.Link?.Rigidbody,
                 Start = start,
                 Count = contactBuffer.Count - start,
                 Impulse = -entry.ImpulseOnBody2,
@@ -261,15 +261,7 @@ public sealed partial class PhysicsWorld
                 }
                 if (state.Fresh)
                 {
-                    for (var j = 0; j < begun.Count; j++)
-                    {
-                        if (begun[j].Pair == scratchKeys[i])
-                        {
-                            var entry = begun[j];
-                            entry.Cancelled = true;
-                            begun[j] = entry;
-                        }
-                    }
+                    CancelBegun(scratchKeys[i]);
                     continue;
                 }
                 QueueEvent(EventKind.CollisionExit, state.A, state.B);
@@ -279,8 +271,11 @@ public sealed partial class PhysicsWorld
         RemoveTriggerPairsOf(c);
     }
 
-    /// <summary>The collider's shape is being replaced: its pairs wait one step for the new shape to report them.</summary>
-    private void OrphanPairsOf(Collider c)
+    /// <summary>
+    /// The collider's shape is being replaced (or its body changed motion type): its pairs wait one step for the
+    /// new shape to report them. Pairs that had not begun touching yet are dropped when <paramref name="dropFresh"/>.
+    /// </summary>
+    private void OrphanPairsOf(Collider c, bool dropFresh)
     {
         scratchKeys.Clear();
         foreach (var (key, state) in pairs)
@@ -292,12 +287,35 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 0; i < scratchKeys.Count; i++)
         {
-            var state = pairs[scratchKeys[i]];
+            var key = scratchKeys[i];
+            var state = pairs[key];
+            if (state.Fresh)
+            {
+                if (dropFresh)
+                {
+                    pairs.Remove(key);
+                    CancelBegun(key);
+                }
+                continue;
+            }
             state.Orphaned = true;
-            pairs[scratchKeys[i]] = state;
+            pairs[key] = state;
             orphanCount++;
         }
         scratchKeys.Clear();
+    }
+
+    private void CancelBegun(long pair)
+    {
+        for (var j = 0; j < begun.Count; j++)
+        {
+            if (begun[j].Pair == pair)
+            {
+                var entry = begun[j];
+                entry.Cancelled = true;
+                begun[j] = entry;
+            }
+        }
     }
 
     /// <summary>Orphaned pairs whose arbiter is gone and that no new shape picked up in this step have ended.</summary>
@@ -340,7 +358,7 @@ public sealed partial class PhysicsWorld
         link.ApplySettings();
         for (var i = 0; i < link.Colliders.Count; i++)
         {
-            OrphanPairsOf(link.Colliders[i]);
+            OrphanPairsOf(link.Colliders[i], false);
         }
     }
 }

@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
         public EventKind Kind;
         public Collider A;
         public Collider B;
+        public Rigidbody? BodyA;
+        public Rigidbody? BodyB;
         public int Start;
         public int Count;
         public Vector3 Impulse;
@@ -31,7 +33,7 @@ public sealed partial class PhysicsWorld
     private readonly record struct RawContact(Vector3 Point, Vector3 Normal, float Separation);
 
     private void QueueEvent(EventKind kind, Collider a, Collider b) =>
-        events.Add(new ContactEvent { Kind = kind, A = a, B = b });
+        events.Add(new ContactEvent { Kind = kind, A = a, B = b, BodyA = a.Link?.Rigidbody, BodyB = b.Link?.Rigidbody });
 
     /// <summary>Exits raised by a removal outside the step are delivered at once.</summary>
     private void FlushIfIdle()
@@ -110,7 +112,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            collision ??= enter ? BuildCollision(in e, toA, self, other) : new Collision(other, null, Vector3.Zero, Vector3.Zero);
+            collision ??= enter ? BuildCollision(in e, toA, self, other) : new Collision(other, toA ? e.BodyB : e.BodyA, null, Vector3.Zero, Vector3.Zero);
             try
             {
                 if (enter)
@@ -137,7 +139,7 @@ public sealed partial class PhysicsWorld
             var raw = contactBuffer[e.Start + k];
             points![k] = new ContactPoint(raw.Point, toA ? raw.Normal : -raw.Normal, raw.Separation, self, other);
         }
-        return new Collision(other, points, toA ? e.Impulse : -e.Impulse, toA ? e.RelativeVelocity : -e.RelativeVelocity);
+        return new Collision(other, toA ? e.BodyB : e.BodyA, points, toA ? e.Impulse : -e.Impulse, toA ? e.RelativeVelocity : -e.RelativeVelocity);
     }
 
     private static void DeliverTrigger(Collider self, Collider other, bool enter)

@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
             if (c.Shape is not null && (c.Shape is ColliderTransformedShape) == plain)
             {
                 // The kind of shape changes: its pairs go on if the new shape keeps touching.
-                OrphanPairsOf(c);
+                OrphanPairsOf(c, true);
                 link.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = null;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweening;
 
 namespace Engine.Rendering;
 
@@ -9,7 +10,7 @@ namespace Engine.Rendering;
 /// "_Color2" (zenith), "_Intensity" and "_Exponent". Shared by reference between renderers; a renderer's
 /// <see cref="MeshRenderer.material"/> is a private copy.
 /// </summary>
-public sealed class Material : IColorProperty
+public sealed class Material : IColorTweenable
 {
     public const string ColorProperty = "_Color";
     public const string MainTexProperty = "_MainTex";
@@ -136,7 +137,7 @@ public sealed class Material : IColorProperty
 
     public Vector2 GetTextureScale(string name) => scales.TryGetValue(name, out var s) ? s : Vector2.One;
 
-    Color IColorProperty.Color
+    Color IColorTweenable.TweenColor
     {
         get => color;
         set => color = value;

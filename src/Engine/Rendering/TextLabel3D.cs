@@ -1,3 +1,4 @@
+using Engine.Tweening;
 namespace Engine.Rendering;
 
 /// <summary>
@@ -5,7 +6,7 @@ namespace Engine.Rendering;
 /// and is upright on screen; otherwise it lies in the entity's x/y plane. Tags such as &lt;b&gt; and
 /// &lt;color=#rrggbb&gt; are removed when drawn.
 /// </summary>
-public class TextLabel3D : Component, IColorProperty
+public class TextLabel3D : Component, IColorTweenable
 {
     public string text = "";
 
@@ -19,7 +20,7 @@ public class TextLabel3D : Component, IColorProperty
     /// <summary>A dark outline behind the glyphs keeps them readable on any background.</summary>
     public bool outline = true;
 
-    Color IColorProperty.Color
+    Color IColorTweenable.TweenColor
     {
         get => color;
         set => color = value;

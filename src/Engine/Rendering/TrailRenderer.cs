@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweening;
 
 namespace Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Engine.Rendering;
 /// each LateUpdate when it moved at least <see cref="minVertexDistance"/>; points older than <see cref="time"/>
 /// seconds drop off. The ribbon tapers from <see cref="startWidth"/> at the object to <see cref="endWidth"/>.
 /// </summary>
-public class TrailRenderer : Component, IColorProperty
+public class TrailRenderer : Component, IColorTweenable
 {
     /// <summary>Most points kept; the oldest go first.</summary>
     public const int MaxPoints = 256;
@@ -56,7 +57,7 @@ public class TrailRenderer : Component, IColorProperty
         }
     }
 
-    Color IColorProperty.Color
+    Color IColorTweenable.TweenColor
     {
         get => color;
         set => color = value;

@@ -11,7 +11,8 @@ namespace Engine.UI;
 /// unscaled time, so it also works while the game is paused. <see cref="onPageChanged"/> fires when
 /// <see cref="CurrentPage"/> changes (on release or <see cref="GoToPage"/>). Drags start only on a raycast
 /// target inside the view: give the view a background image (it may be fully transparent) to drag between pages.
-/// The view clips its pages to its own rectangle (a <see cref="RectMask"/> is added when missing).
+/// The view clips its pages to its own rectangle (a <see cref="RectMask"/> is added when missing). On desktop
+/// the mouse wheel over the view turns one page per notch (up = previous) when <see cref="wheelTurnsPages"/>.
 /// </summary>
 public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -27,6 +28,8 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     /// <summary>Fraction of a page a drag must cover to turn the page.</summary>
     public float pageSwipeThreshold = 0.2f;
+
+    public bool wheelTurnsPages = true;
 
     private float position;
     private float snapFrom;
@@ -146,6 +149,13 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     protected internal override void Update()
     {
+        var wheel = Input.scrollDelta;
+        // One page per notch; smaller steps (touchpads) wait for the page in progress to arrive.
+        if (wheelTurnsPages && wheel != 0f && !IsDragging && (!snapping || MathF.Abs(wheel) >= 1f)
+            && View.ContainsScreenPoint(Input.mousePosition))
+        {
+            GoToPage(CurrentPage + (wheel > 0f ? -1 : 1));
+        }
         if (snapping)
         {
             snapElapsed += Time.unscaledDeltaTime;

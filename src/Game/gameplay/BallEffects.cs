@@ -41,7 +41,7 @@ public sealed class BallEffects : Component
 
     private void OnBeginMove() => PlayFXChangeDir(movement?.desiredDirection ?? Vector3.UnitZ);
 
-    /// <summary>Spawns the effect at the ball, its forward axis along <paramref name="normal"/> (a direction of travel).</summary>
+    /// <summary>Plays the effect (a pooled copy of <see cref="fxHit"/>) at the ball, its forward axis along <paramref name="normal"/> (a direction of travel).</summary>
     public void PlayFXChangeDir(Vector3 normal)
     {
         if (fxHit is null)
@@ -49,6 +49,6 @@ public sealed class BallEffects : Component
             return;
         }
         var rotation = normal.LengthSquared() > 1e-10f ? MathEx.LookRotation(normal, Vector3.UnitY) : Quaternion.Identity;
-        EngineObject.Instantiate(fxHit, Transform.Position, rotation);
+        EffectPool.Play(fxHit, Transform.Position, rotation);
     }
 }

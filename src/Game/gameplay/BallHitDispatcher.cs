@@ -14,6 +14,8 @@ public sealed partial class BallHitDispatcher : Component
     /// <summary>Calls the reactions on <paramref name="hit"/> first, then on each ancestor upward; inactive entities are skipped.</summary>
     public void Dispatch(Entity hit)
     {
+        // The ball may have been added after the dispatcher, so a missing reference is looked up again.
+        ball ??= GetComponent<Ball>();
         if (ball is null)
         {
             return;

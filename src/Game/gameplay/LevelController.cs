@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Controllers;
 using Engine;
+using Models;
 
 namespace Gameplay;
 
@@ -89,5 +90,15 @@ public sealed class LevelController : Component
 
     public void OnPlayerOutOfCamera() => gameController?.FinishLevel(false, 0);
 
-    public void AddMoney(int count) => gameController?.AddLevelMoney(count);
+    /// <summary>
+    /// Passes coin income on while the level is being played. Coins that arrive after the level was reported
+    /// (the runner keeps running behind the end screens) would change the reward the victory screen shows.
+    /// </summary>
+    public void AddMoney(int count)
+    {
+        if (gameController?.gameModel is { State: GameState.Game })
+        {
+            gameController.AddLevelMoney(count);
+        }
+    }
 }

@@ -165,4 +165,27 @@ public sealed class ColliderShapeTests
         Assert.True(bounced);
         Assert.InRange(peak, 1.5f, 2.8f);
     }
+
+    [Fact]
+    public void ChangingFrictionWhileSliding_TakesHoldOnTheExistingContact()
+    {
+        var rt = new Runtime();
+        var ice = new PhysicMaterial("ice") { staticFriction = 0f, dynamicFriction = 0f, frictionCombine = PhysicMaterialCombine.Minimum };
+        var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 20));
+        ground.GetComponent<BoxCollider>()!.sharedMaterial = ice;
+        var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var crateCollider = crate.GetComponent<BoxCollider>()!;
+        crateCollider.material.frictionCombine = PhysicMaterialCombine.Minimum;
+        rt.Steps(10);
+        crate.velocity = new Vector3(5, 0, 0);
+        rt.Steps(20);
+        Assert.True(crate.velocity.X > 4.5f, $"sliding on ice at {crate.velocity}");
+
+        ice.dynamicFriction = 1f;
+        ice.staticFriction = 1f;
+        crateCollider.material.dynamicFriction = 1f;
+        rt.Steps(60);
+
+        Assert.True(crate.velocity.Length() < 0.1f, $"still sliding at {crate.velocity}");
+    }
 }

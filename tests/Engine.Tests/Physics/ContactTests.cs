@@ -109,6 +109,8 @@ public sealed class ContactTests
 
         Assert.Equal(1, groundLog.Exits);
         Assert.Same(box.Entity, groundLog.Collisions.Last().Collision.entity);
+        Assert.Same(box, groundLog.Collisions.Last().Collision.rigidbody);
+        Assert.Equal(0, groundLog.Collisions.Last().Collision.contactCount);
         Assert.Equal(0, rt.Physics.BodyCount);
         Assert.Equal(1, rt.Physics.ColliderCount);
     }

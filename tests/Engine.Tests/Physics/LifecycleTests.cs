@@ -98,4 +98,25 @@ public sealed class LifecycleTests
         Assert.Equal(1, Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 1f, results));
         Assert.Same(a, results[0].Entity);
     }
+
+    [Fact]
+    public void MakingARestingBodyKinematic_EndsItsGroundContact_AndDynamicAgainTouchesAgain()
+    {
+        var rt = new Runtime();
+        var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var groundLog = ground.AddComponent<Recorder>();
+        var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
+        rt.Steps(20);
+
+        crate.isKinematic = true;
+        crate.Transform.Position = new Vector3(0, 2, 0);
+        rt.Steps(20);
+        Assert.Equal(new[] { "enter", "exit" }, groundLog.Collisions.Select(c => c.Kind).ToArray());
+        Assert.Equal(2f, crate.Transform.Position.Y, 4);
+
+        crate.isKinematic = false;
+        rt.Steps(60);
+        Assert.Equal(new[] { "enter", "exit", "enter" }, groundLog.Collisions.Select(c => c.Kind).ToArray());
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+    }
 }

@@ -50,8 +50,16 @@ public sealed class AudioHapticsTests
     public void DesktopHaptics_LogAtDebug_AndShakeTheViewMoreForStrongerKinds()
     {
         var rt = new Runtime();
+        // The log is process-wide and other test classes write to it from their threads: keep only ours.
         var lines = new List<(LogLevel, string)>();
-        void OnWrite(LogLevel l, string m) => lines.Add((l, m));
+        var thread = Environment.CurrentManagedThreadId;
+        void OnWrite(LogLevel l, string m)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                lines.Add((l, m));
+            }
+        }
         Log.Written += OnWrite;
         try
         {

@@ -70,6 +70,19 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void MaterialsAndLabels_TakeColourTweens()
+    {
+        var rt = new Runtime();
+        var m = new Material("M") { color = Color.black };
+        var label = new Entity("L").AddComponent<TextLabel3D>();
+        Engine.Tweening.ColorTweenExtensions.ColorTo(m, Color.white, 0.5f);
+        Engine.Tweening.ColorTweenExtensions.ColorTo(label, Color.red, 0.5f);
+        rt.Frames(40);
+        Assert.Equal(Color.white, m.color);
+        Assert.Equal(Color.red, label.color);
+    }
+
+    [Fact]
     public void GlobalsAndSettings_BelongToTheirRuntime()
     {
         var first = new Runtime();

@@ -105,6 +105,25 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void TheWheelOverTheView_TurnsOnePagePerNotch()
+    {
+        var (f, view, _, _) = Make();
+        f.MoveTo(new Vector2(540, 960));
+        f.Input.ScrollDelta = -1f;
+        f.Runtime.Frame(1f / 60f);
+        f.Input.ScrollDelta = 0f;
+        f.Runtime.Frames(30);
+        Assert.Equal(1f, view.ScrollPosition);
+        f.MoveTo(new Vector2(540, 100));
+        f.Input.ScrollDelta = 1f;
+        f.Runtime.Frames(30);
+        Assert.Equal(1, view.CurrentPage);
+        f.MoveTo(new Vector2(540, 960));
+        f.Runtime.Frames(60);
+        Assert.Equal(0, view.CurrentPage);
+    }
+
+    [Fact]
     public void RemovingPagesUnderTheView_ShowsTheLastPageLeft()
     {
         var (f, view, _, _) = Make();

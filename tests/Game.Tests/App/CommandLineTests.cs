@@ -53,6 +53,33 @@ public sealed class CommandLineTests
         Assert.Null(AppCommandLine.Check(new RunOptions { Screenshot = "a.png", Frames = 3 }));
     }
 
+    private sealed class Throws : Engine.Component
+    {
+        protected override void Update() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact]
+    public void HeadlessRun_FailsWithExitOne_WhenAComponentThrows()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-cli-").FullName;
+        var console = Engine.Log.ConsoleEnabled;
+        Engine.Log.ConsoleEnabled = false;
+        try
+        {
+            void AddBroken(Engine.Runtime rt) =>
+                rt.Scenes.Register(new Engine.SceneDefinition("Tests/broken", _ => new Engine.Entity("Broken").AddComponent<Throws>()));
+            var code = GameHost.Run(new RunOptions { Headless = true, Frames = 3, DataDir = dir, Scene = "broken" }, AddBroken);
+            Assert.Equal(ExitCodes.Failure, code);
+            Assert.Contains("broken on purpose", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Engine.Log.ConsoleEnabled = console;
+            Engine.Log.CloseFile();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void HeadlessRun_LoadsTheNamedScene_AndRefusesUnknownOnes()
     {

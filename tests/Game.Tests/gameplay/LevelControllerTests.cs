@@ -114,6 +114,17 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void Money_arriving_after_the_level_ended_is_not_counted()
+    {
+        using var f = new LevelFixture();
+        f.Activate();
+        f.Level.AddMoney(2);
+        f.Level.OnPlayerOutOfCamera();
+        f.Level.AddMoney(5);
+        Assert.Equal(2, f.Model.LevelMoney);
+    }
+
+    [Fact]
     public void Finish_reports_a_win_with_multiplier_one_and_money_is_passed_on()
     {
         using var f = new LevelFixture();

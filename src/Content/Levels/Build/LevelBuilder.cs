@@ -87,7 +87,7 @@ internal sealed partial class LevelBuilder
         var floor = new Entity("Floor", root) { Layer = GameLayers.Default };
         floor.Transform.Position = new Vector3(0f, -0.5f, centreZ);
         floor.Transform.LocalScale = new Vector3(level.Width + (2f * WallThickness) + 40f, 1f, length + 120f);
-        Shapes.Render(floor, PrimitiveMesh.Cube, palette.Get(Color.Lerp(level.Look.Floor, level.Look.SkyBottom, 0.45f)), false);
+        Shapes.Render(floor, PrimitiveMesh.Cube, palette.Get(Color.Lerp(level.Look.Walls, level.Look.SkyBottom, 0.5f) * new Color(0.82f, 0.82f, 0.86f, 1f)), false);
         floor.AddComponent<BoxCollider>().size = Vector3.One;
 
         var lane = new Entity("Lane", root);
@@ -95,7 +95,7 @@ internal sealed partial class LevelBuilder
         lane.Transform.LocalScale = new Vector3(level.Width, 0.01f, length);
         Shapes.Render(lane, PrimitiveMesh.Cube, palette.Get(level.Look.Floor), false);
         // Stripes along the lane give a sense of speed.
-        var stripe = palette.Get(Color.Lerp(level.Look.Floor, level.Look.Walls, 0.18f));
+        var stripe = palette.Get(Color.Lerp(level.Look.Floor, level.Look.Walls, 0.3f));
         for (var z = StartZ + 6f; z < level.Length; z += 8f)
         {
             Shapes.Visual("Stripe", root, PrimitiveMesh.Cube, stripe, new Vector3(0f, 0.012f, z), new Vector3(level.Width, 0.01f, 1.2f), false);
@@ -104,7 +104,11 @@ internal sealed partial class LevelBuilder
         var walls = palette.Get(level.Look.Walls);
         StaticBox("LeftWall", new Vector3(-half - (WallThickness * 0.5f), WallHeight * 0.5f, centreZ), new Vector3(WallThickness, WallHeight, length), walls, false);
         StaticBox("RightWall", new Vector3(half + (WallThickness * 0.5f), WallHeight * 0.5f, centreZ), new Vector3(WallThickness, WallHeight, length), walls, false);
-        StaticBox("StartWall", new Vector3(0f, WallHeight * 0.5f, StartZ - (WallThickness * 0.5f)), new Vector3(level.Width + (2f * WallThickness), WallHeight, WallThickness), walls, false);
+        var startWall = StaticBox("StartWall", new Vector3(0f, WallHeight * 0.5f, StartZ - (WallThickness * 0.5f)), new Vector3(level.Width + (2f * WallThickness), WallHeight, WallThickness), walls, false);
+        if (level.Ball.LostBehind)
+        {
+            startWall.AddComponent<DestroyBallOnHit>();
+        }
         StaticBox("EndWall", new Vector3(0f, WallHeight * 0.5f, level.Length + (WallThickness * 0.5f)), new Vector3(level.Width + (2f * WallThickness), WallHeight, WallThickness), walls, false);
     }
 

@@ -13,7 +13,7 @@ namespace Content.Levels.Build;
 /// </summary>
 internal sealed class LevelKit
 {
-    public const float BallRadius = 0.35f;
+    public const float BallRadius = 0.45f;
     public const float BallHeight = 0.5f;
 
     public LevelKit(Transform parent, Palette palette, LevelData level)
@@ -58,13 +58,18 @@ internal sealed class LevelKit
         body.drag = 0f;
         body.angularDrag = 0f;
         body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
-        body.collisionDetection = CollisionDetectionMode.Continuous;
+        // Continuous detection costs several times the step; it is needed only when one step moves the ball
+        // further than its radius (walls are at least a unit thick).
+        if (level.Ball.Speed * Clock.DefaultFixedDeltaTime > BallRadius)
+        {
+            body.collisionDetection = CollisionDetectionMode.Continuous;
+        }
         var collider = e.AddComponent<SphereCollider>();
         collider.radius = 0.5f;
         collider.material = new PhysicMaterial("Ball") { bounciness = 0f, dynamicFriction = 0f, staticFriction = 0f };
         var trail = e.AddComponent<TrailRenderer>();
-        trail.time = 0.35f;
-        trail.startWidth = BallRadius * 1.6f;
+        trail.time = 0.45f;
+        trail.startWidth = BallRadius * 1.8f;
         trail.endWidth = 0f;
         trail.startColor = Palette.BallTrail;
         trail.endColor = Palette.BallTrail.WithAlpha(0f);

@@ -96,6 +96,18 @@ public sealed class UiSprites
             return c;
         });
 
+    /// <summary>A green disc with a white check: a level already played.</summary>
+    public Sprite Finished(int size) =>
+        Get($"finished{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var s = size / 64f;
+            c.Fill(PixelCanvas.Circle(new(size / 2f, size / 2f), (size / 2f) - 0.5f), Palette.Green);
+            c.Fill(PixelCanvas.Capsule(new(19 * s, 34 * s), new(28 * s, 43 * s), 4.5f * s), Color.white);
+            c.Fill(PixelCanvas.Capsule(new(28 * s, 43 * s), new(46 * s, 22 * s), 4.5f * s), Color.white);
+            return c;
+        });
+
     public Sprite Cross(int size) =>
         Get($"cross{size}", () =>
         {

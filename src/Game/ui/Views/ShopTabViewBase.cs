@@ -37,7 +37,50 @@ public class ShopTabViewBase : Component
     /// <summary>Distance between page indicators, in canvas units.</summary>
     public float PaginatorSpacing = 30f;
 
+    /// <summary>Tint of the indicator of the page shown, and of the others.</summary>
+    public Color ActiveDotColor = Color.white;
+
+    public Color InactiveDotColor = new(1f, 1f, 1f, 0.35f);
+
     protected ItemModel? Selected;
+
+    private Action<int>? onPageChanged;
+
+    protected override void Start()
+    {
+        if (ScrollContainer is not null)
+        {
+            onPageChanged = UpdateDots;
+            ScrollContainer.onPageChanged.AddListener(onPageChanged);
+        }
+        UpdateDots(ScrollContainer?.CurrentPage ?? 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ScrollContainer is not null && onPageChanged is not null)
+        {
+            ScrollContainer.onPageChanged.RemoveListener(onPageChanged);
+        }
+    }
+
+    /// <summary>Highlights the indicator of <paramref name="page"/>.</summary>
+    public void UpdateDots(int page)
+    {
+        if (PaginatorContainer is null)
+        {
+            return;
+        }
+        var t = PaginatorContainer.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var dot = t.GetChild(i).Entity.GetComponent<Image>();
+            if (dot is not null)
+            {
+                dot.color = i == page ? ActiveDotColor : InactiveDotColor;
+            }
+        }
+    }
 
     /// <summary>Destroys the pages and their cells; the page indicators stay.</summary>
     public void ClearItems() => Content?.Transform.RemoveChildren();
@@ -80,6 +123,7 @@ public class ShopTabViewBase : Component
                 dot.Transform.LocalPosition = new Vector3((firstIndicator + p - (pages - 1) / 2f) * PaginatorSpacing, 0f, 0f);
             }
         }
+        UpdateDots(ScrollContainer?.CurrentPage ?? 0);
     }
 
     /// <summary>Refreshes every active cell below the tab.</summary>

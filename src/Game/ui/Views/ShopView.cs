@@ -16,6 +16,13 @@ public class ShopView : HyperView, IPrimaryButtonScreen
     /// <summary>The tabs and their contents, in tab order; the first is shown when the shop opens.</summary>
     public List<ShopTabViewBase> Tabs = new();
 
+    /// <summary>The tab buttons' faces, in tab order: the shown tab's takes <see cref="ActiveTabColor"/>.</summary>
+    public List<Image> TabButtonImages = new();
+
+    public Color ActiveTabColor = Color.white;
+
+    public Color InactiveTabColor = Color.gray;
+
     /// <summary>The close button, the press target for automation.</summary>
     public Button? CloseButton;
 
@@ -109,6 +116,10 @@ public class ShopView : HyperView, IPrimaryButtonScreen
         for (var i = 0; i < Tabs.Count; i++)
         {
             Tabs[i].Entity.SetActive(i == index);
+        }
+        for (var i = 0; i < TabButtonImages.Count; i++)
+        {
+            TabButtonImages[i].color = i == index ? ActiveTabColor : InactiveTabColor;
         }
         highlightIn = 2;
     }

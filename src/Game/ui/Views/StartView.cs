@@ -10,6 +10,11 @@ public class StartView : HyperView, IPrimaryButtonScreen
 {
     public Button? ShopButton;
 
+    /// <summary>Optional picture of the runner skin the player wears, refreshed on each showing.</summary>
+    public Image? PreviewImage;
+
+    public ShopController? ShopController;
+
     /// <summary>The touch panel that starts play.</summary>
     public RectTransform? PrimaryTarget => GetComponentInChildren<StartScreenPanel>()?.GetComponent<RectTransform>();
 
@@ -47,6 +52,15 @@ public class StartView : HyperView, IPrimaryButtonScreen
     {
         base.OnShow();
         ShopButton?.Entity.SetActive(false);
+        if (PreviewImage is not null)
+        {
+            ShopController ??= FindFirst<ShopController>();
+            var thumb = ShopController?.GetAppliedItem(ItemTypes.RunnerSkin)?.Thumb;
+            if (thumb is not null)
+            {
+                PreviewImage.sprite = thumb;
+            }
+        }
     }
 
     public void ShopButton_Clicked() => GameController?.Shop();

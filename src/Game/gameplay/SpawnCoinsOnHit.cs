@@ -28,7 +28,7 @@ public sealed class SpawnCoinsOnHit : Component, IBallHit
         for (var i = 0; i < moneyCount; i++)
         {
             var b = collider.bounds;
-            var p = RandomPointInBounds(b.min, b.max);
+            var p = RandomPointInBounds(b.Min, b.Max);
             var coin = EngineObject.Instantiate(coinTemplate, p, Quaternion.Identity);
             coin.collectDistance = coinCollectDistance;
             onSpawn?.Invoke(coin);

@@ -71,10 +71,16 @@ public sealed class AutoplayBot : Component
             input.ScreenHeight = Math.Max(1, Input.screenHeight);
             Entity.Runtime.Input = input;
         }
+        if (pressFramesLeft > 0 && --pressFramesLeft == 0)
+        {
+            input.Release();
+        }
         controller ??= EngineObject.FindFirst<GameController>();
         var model = controller?.gameModel;
         if (model is null)
         {
+            // A level opened on its own (no boot scene): just play it.
+            Play();
             return;
         }
         var state = model.State;
@@ -103,17 +109,21 @@ public sealed class AutoplayBot : Component
                 break;
             case GameState.LevelCompleted:
             case GameState.LevelFailed:
+            case GameState.ItemUnlocked:
                 Release();
-                if (framesInState == endPause && played < levelsToPlay)
+                if (played >= levelsToPlay)
                 {
-                    if (state == GameState.LevelCompleted)
-                    {
-                        controller!.NextLevel(false);
-                    }
-                    else
-                    {
-                        controller!.RestartLevel(false);
-                    }
+                    break;
+                }
+                // Press the screen's own button (next, the rewarded offer, claim, restart) like a player; a game
+                // without screens is moved on through the controller.
+                if (framesInState == endPause && !PressScreenButton())
+                {
+                    GoOnWithoutScreens(state);
+                }
+                else if (framesInState == endPause + ScreenPatienceFrames)
+                {
+                    GoOnWithoutScreens(state);
                 }
                 break;
             default:
@@ -140,6 +150,38 @@ public sealed class AutoplayBot : Component
         if (played >= levelsToPlay)
         {
             Done?.Invoke(this);
+        }
+    }
+
+    /// <summary>Frames a pressed screen button may take to lead on before the bot asks the controller.</summary>
+    private const int ScreenPatienceFrames = 240;
+
+    private int pressFramesLeft;
+
+    /// <summary>Presses the visible screen's primary control for a few frames; false when no screen offers one.</summary>
+    private bool PressScreenButton()
+    {
+        if (!Views.ScreenButtons.TryGetPrimaryScreenPoint(out var at))
+        {
+            return false;
+        }
+        input.MoveTo(at.X, at.Y);
+        input.Press();
+        pressFramesLeft = 3;
+        return true;
+    }
+
+    private void GoOnWithoutScreens(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.LevelCompleted:
+            case GameState.ItemUnlocked:
+                controller!.NextLevel(false);
+                break;
+            case GameState.LevelFailed:
+                controller!.RestartLevel(false);
+                break;
         }
     }
 
@@ -174,6 +216,8 @@ public sealed class AutoplayBot : Component
             holding = true;
             return;
         }
+        // Held again every frame: the release of a tap on the start panel may land after the press.
+        input.Press();
         if (!steer || !level.launched)
         {
             return;

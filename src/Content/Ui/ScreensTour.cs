@@ -1,0 +1,81 @@
+using System.Globalization;
+using Controllers;
+using Engine;
+using Models;
+
+namespace Content.Ui;
+
+/// <summary>
+/// "--scene screens-tour": boots the game on a progress of its own (level 8, coins, an item at 80%) in the
+/// run's data folder and walks the screens on a fixed frame timeline, so each screen can be captured with
+/// <c>--frames N --screenshot FILE</c>: start menu until frame 60, play until 120, victory with the unlock
+/// filling until 300, the unlock screen until 360, failure until 420, then the shop.
+/// </summary>
+public sealed class ScreensTour : Component
+{
+    public const int GameAt = 60;
+    public const int VictoryAt = 120;
+    public const int UnlockAt = 300;
+    public const int FailureAt = 360;
+    public const int ShopAt = 420;
+
+    private GameController? controller;
+    private int startFrame = -1;
+    private int step;
+
+    protected override void Start()
+    {
+        EngineObject.DontDestroyOnLoad(Entity);
+        var dir = Application.persistentDataPath;
+        File.WriteAllText(Path.Combine(dir, "GameModel.save"), "{\"Level\":7,\"Money\":1250}");
+        var first = ShopCatalog.Entries.First(e => !e.IsDefault && e.UnlockOrder == 0);
+        File.WriteAllText(Path.Combine(dir, first.Asset + ".save"), "{\"UnlockProgress\":80}");
+        Runtime.Current.Scenes.LoadScene(0, LoadSceneMode.Additive);
+    }
+
+    protected override void Update()
+    {
+        controller ??= FindFirst<GameController>();
+        var model = controller?.gameModel;
+        if (controller is null || model is null)
+        {
+            return;
+        }
+        if (startFrame < 0)
+        {
+            if (model.State != GameState.StartMenu)
+            {
+                return;
+            }
+            startFrame = Time.frameCount;
+            Log.Info("Screens tour: start menu at frame " + startFrame.ToString(CultureInfo.InvariantCulture));
+        }
+        var t = Time.frameCount;
+        switch (step)
+        {
+            case 0 when t >= GameAt:
+                controller.BeginGame();
+                controller.AddLevelMoney(37);
+                model.SetProgress(0.55f);
+                step++;
+                break;
+            case 1 when t >= VictoryAt:
+                controller.FinishLevel(true, 1);
+                step++;
+                break;
+            case 2 when t >= UnlockAt:
+                controller.ItemUnlocked();
+                step++;
+                break;
+            case 3 when t >= FailureAt:
+                controller.BeginGame();
+                controller.FinishLevel(false, 0);
+                step++;
+                break;
+            case 4 when t >= ShopAt:
+                controller.Shop();
+                step++;
+                break;
+        }
+    }
+}
