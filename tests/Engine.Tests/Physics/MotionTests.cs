@@ -258,6 +258,37 @@ public sealed class MotionTests
         Assert.Same(copyA, copyA.GetComponent<SphereCollider>()!.attachedRigidbody);
     }
 
+    [Theory]
+    [InlineData(RigidbodyInterpolation.None)]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    public void Interpolation_SpreadsTheStepsOverTheFrames(RigidbodyInterpolation mode)
+    {
+        var rt = new Runtime();
+        var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
+        rb.interpolation = mode;
+        rb.velocity = new Vector3(3, 0, 0);
+        rt.Frames(30);
+        var moves = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            var x = rb.Transform.Position.X;
+            rt.Frames(1);
+            moves.Add(rb.Transform.Position.X - x);
+        }
+
+        if (mode == RigidbodyInterpolation.None)
+        {
+            Assert.Contains(moves, m => m == 0f);
+        }
+        else
+        {
+            Assert.All(moves, m => Assert.Equal(3f / 60f, m, 3));
+        }
+        // Either way the physics pose is the same and the transform never runs ahead of it.
+        Assert.True(rb.Transform.Position.X <= rb.position.X + 1e-4f);
+        Assert.Equal(3f, rb.velocity.X, 3);
+    }
+
     private sealed class Mover : Component
     {
         protected internal override void FixedUpdate()
