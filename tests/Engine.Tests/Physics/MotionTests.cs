@@ -151,6 +151,21 @@ public sealed class MotionTests
         Assert.Equal(expectedSpeed, rb.velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 1f)]
+    [InlineData(ForceMode.Impulse, 10f)]
+    public void AddTorque_SpinsTheBody_ThroughItsInertia(ForceMode mode, float expectedSpin)
+    {
+        // A solid sphere of radius 0.5 and mass 1 has an inertia of 2/5 · m · r² = 0.1.
+        var rt = new Runtime();
+        var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
+        rb.angularDrag = 0f;
+        rt.Steps(1);
+        rb.AddTorque(new Vector3(0, 0, 1), mode);
+        rt.Steps(1);
+        Assert.Equal(expectedSpin, rb.angularVelocity.Z, 2);
+    }
+
     [Fact]
     public void KinematicMovePosition_CarriesTheBodyToTheTarget_WithoutGravity_AndPushesOthers()
     {
