@@ -20,7 +20,8 @@ public class GameplayBenchmarks
     public static LevelData StressLevel()
     {
         var level = new LevelData { Name = "Stress", Length = 160f, Width = 14f };
-        level.Runner.Speed = 0.5f;
+        // The runner stands still, so the finish never removes the balls however long the measurement runs.
+        level.Runner.Speed = 0f;
         level.Ball.LostBehind = false;
         level.Camera.LoseDistance = -100f;
         for (var i = 0; i < 8; i++)

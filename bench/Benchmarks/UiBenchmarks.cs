@@ -11,14 +11,20 @@ namespace Benchmarks;
 /// title label, a button with a caption and 11 icons, under a clipping view. Layout is the whole pass
 /// (rectangles, matrices, clips, the draw list); the hit test finds the top-most target under 8 pointer
 /// positions; the frame case is a headless frame with the pointer held and dragging, so the event system runs
-/// with the layout. Labels are laid out once in set-up (their layout is cached until something changes).
+/// with the layout. Labels are laid out once in set-up (their layout is cached until something changes); the
+/// two label cases measure a counter label refreshed every frame with equal text and with a new number.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
 {
     private const int Panels = 20;
     private readonly Vector2[] points = new Vector2[8];
+    private readonly string[] numbers = new string[100];
+
+    // Two equal strings that are different objects, as a counter formatted anew every frame gives.
+    private readonly string[] equalTexts = [new string('7', 4), new string('7', 4)];
     private Runtime runtime = null!;
+    private Label counter = null!;
     private ScriptedInput input = null!;
     private UiWorld world = null!;
     private int frame;
@@ -56,6 +62,11 @@ public class UiBenchmarks
         if (count != 301)
         {
             throw new InvalidOperationException($"Expected 300 elements under the canvas, built {count - 1}.");
+        }
+        counter = Rect("Counter", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(300, 80)).Entity.AddComponent<Label>();
+        for (var i = 0; i < numbers.Length; i++)
+        {
+            numbers[i] = (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         world = UiWorld.Of(runtime);
         for (var i = 0; i < points.Length; i++)
@@ -103,6 +114,24 @@ public class UiBenchmarks
         frame++;
         input.MoveTo(540 + ((frame & 31) * 4), 960);
         runtime.Frame(1f / 60f);
+    }
+
+    [Benchmark(Description = "Label set to equal text each frame, laid out")]
+    public int LabelSameText()
+    {
+        runtime.MakeCurrent();
+        frame++;
+        counter.text = equalTexts[frame & 1];
+        return counter.GetLayout().Pieces.Count;
+    }
+
+    [Benchmark(Description = "Label counter changing each frame, laid out")]
+    public int LabelNewNumber()
+    {
+        runtime.MakeCurrent();
+        frame++;
+        counter.text = numbers[frame % numbers.Length];
+        return counter.GetLayout().Pieces.Count;
     }
 
     private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)

@@ -33,7 +33,9 @@ public static class ConsoleContent
         var canvas = canvasEntity.AddComponent<Canvas>();
         canvas.sortingOrder = 1000;
 
-        var gear = Rect(canvasEntity.Transform, "Activate", new Vector2(0, 1), new Vector2(30, -30), new Vector2(110, 110));
+        var gear = Rect(canvasEntity.Transform, "Activate", new Vector2(0, 1), new Vector2(85, -85), new Vector2(110, 110));
+        // It spins about its centre when the panel opens.
+        gear.pivot = new Vector2(0.5f, 0.5f);
         var gearImage = gear.Entity.AddComponent<Image>();
         gearImage.sprite = SpriteFactory.Icon(IconShape.Star);
         gearImage.color = Accent;

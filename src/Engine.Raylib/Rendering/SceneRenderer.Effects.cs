@@ -75,6 +75,10 @@ internal sealed partial class SceneRenderer
                 continue;
             }
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.35f * (1f + height * 0.08f);
+            if (!frustum.Sees(new Vector3(pos.X, r.shadowHeight, pos.Z), size * 0.71f))
+            {
+                continue;
+            }
             var c = shadow with { a = shadow.a * fade };
             blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = c.ToRaylib();
             var gl = ToGl(new Vector3(pos.X, r.shadowHeight + 0.015f, pos.Z));

@@ -31,6 +31,7 @@ internal sealed partial class SceneRenderer
     private readonly Comparison<MeshRenderer> farToNear;
     private Camera3D view;
     private Vector3 viewPos;
+    private ViewFrustum frustum;
 
     public SceneRenderer()
     {
@@ -150,6 +151,7 @@ internal sealed partial class SceneRenderer
         var rot = t.Rotation;
         var shake = world.Shake.Offset(now);
         pos += Vector3.Transform(shake, rot);
+        frustum.Set(cam, (float)Math.Max(1, RL.GetScreenWidth()) / Math.Max(1, RL.GetScreenHeight()));
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         viewPos = ToGl(pos);
@@ -200,7 +202,7 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!Visible(r, mask))
+            if (!Visible(r, mask) || !OnScreen(r))
             {
                 continue;
             }
@@ -226,6 +228,12 @@ internal sealed partial class SceneRenderer
             DrawRenderer(transparent[i]);
         }
         transparent.Clear();
+    }
+
+    private bool OnScreen(MeshRenderer r)
+    {
+        var t = r.Transform;
+        return frustum.Sees(t.Position, ViewFrustum.Radius(r.mesh, t.LossyScale));
     }
 
     private static bool Visible(Component c, int mask) =>

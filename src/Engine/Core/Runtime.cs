@@ -173,6 +173,8 @@ public sealed partial class Runtime
         {
             accumulator = 0;
         }
+        // Interpolating bodies are shown between their last two physics poses, by the time left over.
+        physics?.Interpolate(Math.Clamp(accumulator / fdt, 0f, 1f));
     }
 
     private void RunStarts()

@@ -33,6 +33,11 @@ internal sealed class BodyLink
     private JVector lastPosition;
     private JQuaternion lastOrientation;
 
+    // Owner poses before and after the last step, for interpolation; Interpolating is false until a step moved it.
+    public Vector3 PreviousPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity;
+    public bool Interpolating;
+
     public BodyLink(PhysicsWorld world, RigidBody body, Transform owner, Rigidbody? rigidbody)
     {
         World = world;
@@ -146,6 +151,28 @@ internal sealed class BodyLink
         }
         MarkSynced();
         return true;
+    }
+
+    /// <summary>Places the owner between the last two physics poses.</summary>
+    public void WriteInterpolated(float alpha)
+    {
+        Quaternion current = Body.Orientation;
+        var currentPos = (Vector3)Body.Position - Vector3.Transform(ComLocal, current);
+        var rot = Quaternion.Slerp(PreviousRotation, current, alpha);
+        var pos = Vector3.Lerp(PreviousPosition, currentPos, alpha);
+        var parent = Owner.Parent;
+        if (parent is null)
+        {
+            Owner.SetLocalDirect(pos, rot, Owner.LocalScale);
+        }
+        else
+        {
+            Owner.SetLocalDirect(
+                parent.InverseTransformPoint(pos),
+                Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot),
+                Owner.LocalScale);
+        }
+        MarkSynced();
     }
 
     /// <summary>Records the transform versions as seen, so that the next sync does not take them for user moves.</summary>

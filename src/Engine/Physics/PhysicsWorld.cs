@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld
         }
         SyncTransforms();
         ApplyPendingMotion(dt);
+        RecordPreviousPoses();
         stepping = true;
         try
         {
@@ -144,6 +145,49 @@ public sealed partial class PhysicsWorld
             if (link.Body.IsActive)
             {
                 link.WriteBack();
+            }
+        }
+    }
+
+    private void RecordPreviousPoses()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var link = bodies[i];
+            if (link.Rigidbody!.interpolation == RigidbodyInterpolation.None)
+            {
+                link.Interpolating = false;
+                continue;
+            }
+            link.PreviousPosition = link.OwnerPosition;
+            link.PreviousRotation = link.Orientation;
+            link.Interpolating = true;
+        }
+    }
+
+    /// <summary>
+    /// Called by the frame loop after its fixed steps with the fraction of a step left in the accumulator: moves the
+    /// transforms of interpolating bodies between their last two physics poses.
+    /// </summary>
+    internal void Interpolate(float alpha)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var link = bodies[i];
+            // A transform moved by code since the step (a teleport) wins over the interpolated pose.
+            if (!link.Interpolating || link.Owner.Version != link.Version)
+            {
+                continue;
+            }
+            if (link.Body.IsActive)
+            {
+                link.WriteInterpolated(alpha);
+            }
+            else
+            {
+                // Fell asleep: settle on the exact pose once.
+                link.WriteInterpolated(1f);
+                link.Interpolating = false;
             }
         }
     }

@@ -18,6 +18,7 @@ public sealed partial class Rigidbody : Component
     private bool isKinematicValue;
     private RigidbodyConstraints constraintsValue;
     private CollisionDetectionMode detectionValue;
+    private RigidbodyInterpolation interpolationValue;
 
     [NotCopied]
     internal BodyLink? Link;
@@ -127,6 +128,13 @@ public sealed partial class Rigidbody : Component
             detectionValue = value;
             Apply();
         }
+    }
+
+    /// <summary>Smooths the transform's motion between physics steps; see <see cref="RigidbodyInterpolation"/>.</summary>
+    public RigidbodyInterpolation interpolation
+    {
+        get => interpolationValue;
+        set => interpolationValue = value;
     }
 
     /// <summary>Same as <see cref="collisionDetectionMode"/>.</summary>

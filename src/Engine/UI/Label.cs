@@ -43,11 +43,18 @@ public class Label : Graphic
 
     public float fontSizeMin = 10f;
 
-    /// <summary>The text; null reads back as empty.</summary>
+    /// <summary>The text; null reads back as empty. Setting equal text again (a counter refreshed every frame) keeps the cached layout.</summary>
     public string text
     {
         get => textValue;
-        set => textValue = value ?? "";
+        set
+        {
+            var v = value ?? "";
+            if (!string.Equals(v, textValue, StringComparison.Ordinal))
+            {
+                textValue = v;
+            }
+        }
     }
 
     /// <summary>The styled runs of the current text (markup removed when <see cref="richText"/> is on).</summary>
@@ -107,7 +114,7 @@ public class Label : Graphic
         return layout;
     }
 
-    /// <summary>The size the text needs without wrapping, in canvas units.</summary>
+    /// <summary>The size the text needs without wrapping, in canvas units (lays the text out afresh: set-up code).</summary>
     public System.Numerics.Vector2 preferredSize
     {
         get

@@ -20,6 +20,12 @@ public static class RichText
         {
             return;
         }
+        if (!text.Contains('<', StringComparison.Ordinal))
+        {
+            // Plain text (numbers, captions): one run sharing the string.
+            runs.Add(new TextRun(text, false, null, null));
+            return;
+        }
         var bold = 0;
         var colors = new List<Color>();
         var sizes = new List<float>();

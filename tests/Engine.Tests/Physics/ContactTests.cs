@@ -171,6 +171,59 @@ public sealed class ContactTests
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error || e.Text.Contains("boom", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void BallReflectedOnEveryEnter_KeepsBouncingBetweenWalls_OneEnterAndOneExitPerBounce()
+    {
+        var rt = new Runtime();
+        var west = PhysicsFixture.Box("west", new Vector3(-5.5f, 0, 0), new Vector3(1, 4, 4));
+        var east = PhysicsFixture.Box("east", new Vector3(5.5f, 0, 0), new Vector3(1, 4, 4));
+        var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
+        ball.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+        var bouncer = ball.Entity.AddComponent<Bouncer>();
+        var log = ball.Entity.AddComponent<Recorder>();
+
+        rt.Steps(500);
+
+        // 10 s at 12 units/s across a 9-unit gap: about 13 bounces, alternating walls.
+        var enters = log.Collisions.Where(c => c.Kind == "enter").ToList();
+        Assert.InRange(enters.Count, 12, 14);
+        for (var i = 0; i < enters.Count; i++)
+        {
+            Assert.Same(i % 2 == 0 ? east : west, enters[i].Collision.entity);
+        }
+        Assert.InRange(log.Exits, enters.Count - 1, enters.Count);
+        Assert.InRange(ball.Transform.Position.X, -5f, 5f);
+        Assert.Equal(enters.Count, bouncer.Bounces);
+    }
+
+    /// <summary>Holds one speed along x and turns around on the step after a contact, the way a game ball does.</summary>
+    private sealed class Bouncer : Component
+    {
+        private Vector3 direction = Vector3.UnitX;
+        private Vector3 gathered;
+
+        public int Bounces { get; private set; }
+
+        protected internal override void FixedUpdate()
+        {
+            if (gathered != Vector3.Zero)
+            {
+                direction = Vector3.Reflect(direction, Vector3.Normalize(gathered));
+                gathered = Vector3.Zero;
+                Bounces++;
+            }
+            GetComponent<Rigidbody>()!.velocity = direction * 12f;
+        }
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            for (var i = 0; i < collision.contactCount; i++)
+            {
+                gathered += collision.GetContact(i).normal;
+            }
+        }
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");

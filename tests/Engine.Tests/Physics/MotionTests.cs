@@ -151,6 +151,21 @@ public sealed class MotionTests
         Assert.Equal(expectedSpeed, rb.velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 1f)]
+    [InlineData(ForceMode.Impulse, 10f)]
+    public void AddTorque_SpinsTheBody_ThroughItsInertia(ForceMode mode, float expectedSpin)
+    {
+        // A solid sphere of radius 0.5 and mass 1 has an inertia of 2/5 · m · r² = 0.1.
+        var rt = new Runtime();
+        var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
+        rb.angularDrag = 0f;
+        rt.Steps(1);
+        rb.AddTorque(new Vector3(0, 0, 1), mode);
+        rt.Steps(1);
+        Assert.Equal(expectedSpin, rb.angularVelocity.Z, 2);
+    }
+
     [Fact]
     public void KinematicMovePosition_CarriesTheBodyToTheTarget_WithoutGravity_AndPushesOthers()
     {
@@ -256,6 +271,37 @@ public sealed class MotionTests
         Assert.Equal(0f, copyB.Transform.Position.Z, 4);
         Assert.True(copyA.Transform.Position.Z > 0.3f);
         Assert.Same(copyA, copyA.GetComponent<SphereCollider>()!.attachedRigidbody);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.None)]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    public void Interpolation_SpreadsTheStepsOverTheFrames(RigidbodyInterpolation mode)
+    {
+        var rt = new Runtime();
+        var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
+        rb.interpolation = mode;
+        rb.velocity = new Vector3(3, 0, 0);
+        rt.Frames(30);
+        var moves = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            var x = rb.Transform.Position.X;
+            rt.Frames(1);
+            moves.Add(rb.Transform.Position.X - x);
+        }
+
+        if (mode == RigidbodyInterpolation.None)
+        {
+            Assert.Contains(moves, m => m == 0f);
+        }
+        else
+        {
+            Assert.All(moves, m => Assert.Equal(3f / 60f, m, 3));
+        }
+        // Either way the physics pose is the same and the transform never runs ahead of it.
+        Assert.True(rb.Transform.Position.X <= rb.position.X + 1e-4f);
+        Assert.Equal(3f, rb.velocity.X, 3);
     }
 
     private sealed class Mover : Component
