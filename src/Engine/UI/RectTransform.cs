@@ -152,6 +152,14 @@ public sealed class RectTransform : Component
         return false;
     }
 
+    protected internal override void Awake()
+    {
+        if (!ReferenceEquals(Entity.GetComponent<RectTransform>(), this))
+        {
+            Log.Warning($"Entity '{Entity.Name}' already has a RectTransform (images, labels and canvases add one); the extra one is ignored, use GetComponent<RectTransform>() instead");
+        }
+    }
+
     /// <summary>Sets both anchors.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {

@@ -117,6 +117,18 @@ public sealed class LayoutTests
         Assert.Equal(ScreenOrientation.LandscapeLeft, Engine.UI.Screen.orientation);
     }
 
+    [Fact]
+    public void ASecondRectTransform_IsReportedByEntityName_AndTheFirstStaysInCharge()
+    {
+        var f = new UiFixture();
+        var image = UiFixture.Box("Badge", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        using var log = new Engine.Tests.Platform.LogCapture();
+        var extra = image.Entity.AddComponent<RectTransform>();
+        extra.sizeDelta = new Vector2(5, 5);
+        Assert.Contains(log.Warnings, w => w.Contains("'Badge' already has a RectTransform", StringComparison.Ordinal));
+        Assert.Equal(new Vector2(100, 100), image.RectTransform.rect.size);
+    }
+
     private static Rect UiBounds(Graphic g)
     {
         var rt = g.RectTransform;
