@@ -42,6 +42,7 @@ public sealed class LayoutTests
         var half = UiFixture.Rect("half", bar.Transform, Vector2.Zero, new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
 
         Near(new Rect(860 * s, 1790 * s, 200 * s, 100 * s), topRight.GetScreenRect());
+        Near(new Rect(860, 1790, 200, 100), topRight.GetCanvasRect());
         Near(new Rect(-200, -100, 200, 100), topRight.rect);
         Near(new Rect(40 * s, 10 * s, 1000 * s, 150 * s), bar.GetScreenRect());
         Assert.Equal(new Vector2(1000, 150), bar.rect.size);
