@@ -25,11 +25,19 @@ internal static class Screenshot
         var image = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(image, path))
+            // Encoded in memory and written by .NET: raylib's own file export mangles non-ASCII paths.
+            var png = Encode(image);
+            if (png is null)
             {
-                Log.Error($"Screenshot '{path}' could not be written.");
+                Log.Error($"Screenshot '{path}' could not be encoded.");
                 return false;
             }
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            return false;
         }
         finally
         {
@@ -37,5 +45,27 @@ internal static class Screenshot
         }
         Log.Info($"Screenshot written to {path}");
         return true;
+    }
+
+    private static unsafe byte[]? Encode(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* ext = ".png\0"u8)
+        {
+            data = RL.ExportImageToMemory(image, (sbyte*)ext, &size);
+        }
+        if (data is null || size <= 0)
+        {
+            return null;
+        }
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
     }
 }

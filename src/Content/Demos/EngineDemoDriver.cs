@@ -58,6 +58,7 @@ internal sealed class EngineDemoDriver : Component
         Ball(new Vector3(-1.6f, 9f, 3.5f), Palette[4]);
         Ball(new Vector3(1.4f, 12f, 5f), Palette[5]);
         Ball(new Vector3(0.1f, 15f, 1.2f), Palette[6]);
+        MakeDrops();
         EngineDemo.Box(null, "Pillar", PrimitiveMesh.Cylinder, new Vector3(3.2f, 0.75f, 7.5f), new Vector3(0.8f, 0.75f, 0.8f), EngineDemo.Solid("Pillar", new Color(0.85f, 0.85f, 0.9f)));
         EngineDemo.Box(null, "Capsule", PrimitiveMesh.Capsule, new Vector3(-2.2f, 1f, 10f), new Vector3(0.9f, 0.5f, 0.9f), EngineDemo.Solid("Capsule", new Color(0.3f, 0.75f, 0.65f)));
     }
@@ -106,23 +107,34 @@ internal sealed class EngineDemoDriver : Component
         DrawRing(Time.time);
     }
 
+    /// <summary>The drops are made up front (parked, inactive) so the running demo allocates nothing.</summary>
+    private void MakeDrops()
+    {
+        for (var i = 0; i < MaxDrops; i++)
+        {
+            var color = Palette[i % Palette.Length];
+            var body = i % 3 == 2 ? Ball(Vector3.Zero, color) : Box(Vector3.Zero, new Vector3(0.7f), color, Quaternion.Identity);
+            body.Entity.SetActive(false);
+            drops.Add(body);
+        }
+    }
+
     private void Drop()
     {
-        var i = dropCount++;
+        var body = drops[dropCount++ % MaxDrops];
         var at = new Vector3(Rng.Range(-2.5f, 2.5f), 7f, Rng.Range(2.5f, 8f));
-        if (drops.Count >= MaxDrops)
+        var rotation = MathEx.Euler(Rng.Range(0f, 90f), Rng.Range(0f, 90f), 0);
+        body.Transform.Position = at;
+        body.Transform.Rotation = rotation;
+        if (!body.Entity.ActiveSelf)
         {
-            var reused = drops[i % MaxDrops];
-            reused.velocity = Vector3.Zero;
-            reused.angularVelocity = Vector3.Zero;
-            reused.position = at;
-            reused.rotation = Quaternion.Identity;
-            reused.Transform.Position = at;
-            reused.Transform.Rotation = Quaternion.Identity;
-            return;
+            body.Entity.SetActive(true);
         }
-        var color = Palette[i % Palette.Length];
-        drops.Add(i % 3 == 2 ? Ball(at, color) : Box(at, new Vector3(0.7f), color, MathEx.Euler(Rng.Range(0f, 90f), Rng.Range(0f, 90f), 0)));
+        body.position = at;
+        body.rotation = rotation;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        body.GetComponent<TrailRenderer>()?.Clear();
     }
 
     private void DrawRing(float t)

@@ -41,6 +41,8 @@ internal static class Shapes
         ps.gravity = gravity;
         ps.playOnAwake = true;
         ps.destroyWhenDone = true;
+        // Additive sparks vanish against the light floor; plain colour reads on it.
+        ps.additive = false;
         return e;
     }
 }

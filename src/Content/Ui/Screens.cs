@@ -95,14 +95,16 @@ public static partial class Screens
         UiFactory.Image(panel, null, Color.clear, raycast: true);
         panel.Entity.AddComponent<StartScreenPanel>();
 
-        UiFactory.Text(content, "Title", Centre, new(0, 200), new(520, 90), "RICOCHET RUN", 62, Color.white);
-        var glow = UiFactory.Image(content, "Glow", Centre, new(0, -10), new(380, 380), ctx.Ui.Sprites.Burst(190), Palette.Gold with { a = 0.5f });
-        glow.Transform.RotateTo(new Vector3(0, 0, 360), 14f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        view.PreviewImage = UiFactory.Image(content, "Runner", Centre, new(0, -10), new(210, 210), null, Color.white);
-        view.ShopController = ctx.Shop;
-        var tap = UiFactory.Text(content, "TapToPlay", Centre, new(0, -260), new(520, 70), "TAP TO PLAY", 46, Color.white);
+        // Soft scrims keep the texts readable over a bright level.
+        var scrimTop = UiFactory.Rect(content, "ScrimTop", Top, new(0, -190), new(Width, 380));
+        UiFactory.Image(scrimTop, ctx.Ui.Sprites.Gradient("scrim-top", 4, 128, Palette.NightDeep with { a = 0.7f }, Palette.NightDeep with { a = 0f }), Color.white);
+        var scrimBottom = UiFactory.Rect(content, "ScrimBottom", new(0.5f, 0f), new(0, 170), new(Width, 340));
+        UiFactory.Image(scrimBottom, ctx.Ui.Sprites.Gradient("scrim-bottom", 4, 128, Palette.NightDeep with { a = 0f }, Palette.NightDeep with { a = 0.7f }), Color.white);
+        UiFactory.Text(content, "Title", Top, new(0, -250), new(520, 80), "RICOCHET", 64, Color.white);
+        UiFactory.Text(content, "Title2", Top, new(0, -318), new(520, 70), "RUN", 60, Palette.Gold);
+        var tap = UiFactory.Text(content, "TapToPlay", Centre, new(0, -305), new(520, 70), "TAP TO PLAY", 46, Color.white);
         tap.Transform.Parent!.ScaleTo(new Vector3(1.08f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var hand = UiFactory.Image(content, "Pointer", Centre, new(0, -350), new(70, 70), ctx.Ui.Sprites.Ring(70, 8), Color.white with { a = 0.85f });
+        var hand = UiFactory.Image(content, "Pointer", Centre, new(0, -390), new(70, 70), ctx.Ui.Sprites.Ring(70, 8), Color.white with { a = 0.85f });
         hand.Transform.ScaleTo(new Vector3(0.7f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         view.ShopButton = ctx.Ui.Button(content, "ShopButton", new(1f, 0f), new(-80, 80), new(120, 80), Palette.Blue, "SHOP", 28, view.ShopButton_Clicked);

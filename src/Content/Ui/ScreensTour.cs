@@ -8,7 +8,7 @@ namespace Content.Ui;
 /// <summary>
 /// "--scene screens-tour": boots the game on a progress of its own (level 8, coins, an item at 80%) in the
 /// run's data folder and walks the screens on a fixed frame timeline, so each screen can be captured with
-/// <c>--frames N --screenshot FILE</c>: start menu until frame 60, play until 120, victory with the unlock
+/// <c>--frames N --screenshot FILE</c>: start menu until frame 60, play (driven by the bot) until 120, victory with the unlock
 /// filling until 300, the unlock screen until 360, failure until 420, then the shop.
 /// </summary>
 public sealed class ScreensTour : Component
@@ -56,7 +56,9 @@ public sealed class ScreensTour : Component
             case 0 when t >= GameAt:
                 controller.BeginGame();
                 controller.AddLevelMoney(37);
-                model.SetProgress(0.55f);
+                // The bot launches the ball and steers for the capture of a level in play; one level only, so
+                // it leaves the level-end screens alone.
+                Gameplay.AutoplayBot.Attach(Runtime.Current, 1);
                 step++;
                 break;
             case 1 when t >= VictoryAt:

@@ -137,6 +137,19 @@ public sealed class RectTransform : Component
         return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
     }
 
+    /// <summary>The axis-aligned bounds in canvas units of the root canvas (origin at its bottom-left).</summary>
+    public Rect GetCanvasRect()
+    {
+        var r = GetScreenRect();
+        Canvas? root = null;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            root = t.Entity.GetComponent<Canvas>() ?? root;
+        }
+        var s = root?.scaleFactor ?? 1f;
+        return new Rect(r.x / s, r.y / s, r.width / s, r.height / s);
+    }
+
     /// <summary>True when the screen point (pixels, bottom-left origin) is inside the element, rotation included.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => UiLayout.Contains(LocalToScreenMatrix, rect, screenPoint);
 
@@ -150,6 +163,14 @@ public sealed class RectTransform : Component
         }
         local = default;
         return false;
+    }
+
+    protected internal override void Awake()
+    {
+        if (!ReferenceEquals(Entity.GetComponent<RectTransform>(), this))
+        {
+            Log.Warning($"Entity '{Entity.Name}' already has a RectTransform (images, labels and canvases add one); the extra one is ignored, use GetComponent<RectTransform>() instead");
+        }
     }
 
     /// <summary>Sets both anchors.</summary>

@@ -26,6 +26,8 @@ public sealed class DragObject : Component
     internal bool isTaken;
     internal Vector3 offset;
 
+    private bool warned;
+
     /// <summary>Degrees per second per unit of axis input.</summary>
     private const float TurnSpeed = 100f;
 
@@ -38,6 +40,11 @@ public sealed class DragObject : Component
         var cam = Cam;
         if (rigidboy is null || cam is null || !cam.IsAlive)
         {
+            if (!warned && Input.GetKey(Key.LeftAlt) && Input.GetMouseButtonDown(1))
+            {
+                warned = true;
+                Log.Warning($"DragObject on '{Entity.Name}': {(rigidboy is null ? "no Rigidbody on the object" : "DragObject.Cam is not set")}; nothing to drag.");
+            }
             return;
         }
         var wasTaken = isTaken;

@@ -45,6 +45,10 @@ public sealed class GrassRenderer : Component
     {
         matrices = new List<Matrix4x4>();
         Generate();
+        if (Material is null && matrices.Count > 0)
+        {
+            Log.Warning($"GrassRenderer on '{Entity.Name}': no Material set; the grass is not drawn.");
+        }
     }
 
     protected override void Update()

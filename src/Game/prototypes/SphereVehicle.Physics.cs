@@ -9,7 +9,14 @@ public sealed partial class SphereVehicle
     /// <summary>Speed (units/s) under which a released vehicle stops dead.</summary>
     public const float StopSpeed = 4f;
 
-    protected override void Start() => groundMask = LayerMask.GetMask("Default");
+    protected override void Start()
+    {
+        groundMask = LayerMask.GetMask("Default");
+        if (Vehicle is null || Sphere is null)
+        {
+            Log.Warning($"SphereVehicle on '{Entity.Name}': {(Vehicle is null ? nameof(Vehicle) : nameof(Sphere))} is not set; the vehicle will not drive.");
+        }
+    }
 
     /// <summary>One physics step: smoothing, visual turn, ground check, thrust, gravity, then velocity shaping.</summary>
     protected override void FixedUpdate()

@@ -136,7 +136,8 @@ public sealed partial class SphereVehicle : Component
 
     /// <summary>
     /// Stops the race clock and brakes the sphere (linear drag 1, friction 1 on its collider's own material).
-    /// Returns the race time in seconds: game time now minus the time of the first physics step.
+    /// Returns the race time in seconds: game time now minus the time of the first physics step (0 when no
+    /// physics step has run yet).
     /// </summary>
     public float Finished()
     {
@@ -153,7 +154,8 @@ public sealed partial class SphereVehicle : Component
                 material.dynamicFriction = 1f;
             }
         }
-        return FinishTime - startTime;
+        // Finished before the first physics step: the race never started, so it took no time.
+        return startTime < 0f ? 0f : FinishTime - startTime;
     }
 
     /// <summary>Puts the vehicle at rest facing <paramref name="angle"/> degrees of yaw and blinks it five times.</summary>

@@ -42,6 +42,7 @@ public sealed class LayoutTests
         var half = UiFixture.Rect("half", bar.Transform, Vector2.Zero, new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
 
         Near(new Rect(860 * s, 1790 * s, 200 * s, 100 * s), topRight.GetScreenRect());
+        Near(new Rect(860, 1790, 200, 100), topRight.GetCanvasRect());
         Near(new Rect(-200, -100, 200, 100), topRight.rect);
         Near(new Rect(40 * s, 10 * s, 1000 * s, 150 * s), bar.GetScreenRect());
         Assert.Equal(new Vector2(1000, 150), bar.rect.size);
@@ -115,6 +116,18 @@ public sealed class LayoutTests
         Engine.UI.Screen.SetSafeArea(null);
         Assert.Equal(new Rect(0, 0, 1080, 1000), Engine.UI.Screen.safeArea);
         Assert.Equal(ScreenOrientation.LandscapeLeft, Engine.UI.Screen.orientation);
+    }
+
+    [Fact]
+    public void ASecondRectTransform_IsReportedByEntityName_AndTheFirstStaysInCharge()
+    {
+        var f = new UiFixture();
+        var image = UiFixture.Box("Badge", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        using var log = new Engine.Tests.Platform.LogCapture();
+        var extra = image.Entity.AddComponent<RectTransform>();
+        extra.sizeDelta = new Vector2(5, 5);
+        Assert.Contains(log.Warnings, w => w.Contains("'Badge' already has a RectTransform", StringComparison.Ordinal));
+        Assert.Equal(new Vector2(100, 100), image.RectTransform.rect.size);
     }
 
     private static Rect UiBounds(Graphic g)

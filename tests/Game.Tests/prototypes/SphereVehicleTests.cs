@@ -215,6 +215,18 @@ public sealed class SphereVehicleTests
     }
 
     [Fact]
+    public void Finished_BeforeTheFirstPhysicsStep_TakesNoTime()
+    {
+        var rt = new Runtime();
+        var rig = new VehicleRig(rt);
+        rt.Frame(0.01f);
+        Assert.Equal(0, rig.Before.StepCount);
+
+        Assert.Equal(0f, rig.Vehicle.Finished());
+        Assert.Equal(Time.time, rig.Vehicle.FinishTime);
+    }
+
+    [Fact]
     public void ResetTransform_LeavesTheVehicleAtRestFacingTheYaw_BlinkingFiveTimesInPointEightSeconds()
     {
         var rt = new Runtime();

@@ -22,9 +22,9 @@ internal sealed class LevelKit
         var holder = new Entity("Templates", parent);
         holder.SetActive(false);
         Holder = holder.Transform;
-        HitSpark = Shapes.Burst("HitSpark", Holder, Color.FromHtml("#bff4ff"), 8, 3f, 0.12f, 0.25f, 0f);
-        BrickBurst = Shapes.Burst("BrickBurst", Holder, Color.FromHtml("#ffe08a"), 26, 6f, 0.22f, 0.6f, 2f);
-        CollectFx = Shapes.Burst("CollectFx", Holder, Color.FromHtml("#7ff7ff"), 30, 4f, 0.2f, 0.7f, -0.5f);
+        HitSpark = Shapes.Burst("HitSpark", Holder, Color.FromHtml("#3fd0ff"), 8, 3f, 0.14f, 0.25f, 0f);
+        BrickBurst = Shapes.Burst("BrickBurst", Holder, Color.FromHtml("#ff8c42"), 36, 7f, 0.55f, 0.7f, 2f);
+        CollectFx = Shapes.Burst("CollectFx", Holder, Color.FromHtml("#ffd23f"), 30, 4f, 0.22f, 0.7f, -0.5f);
         Ball = MakeBall(level);
         Coin = MakeCoin();
         Brick = MakeBrick();
@@ -84,14 +84,15 @@ internal sealed class LevelKit
 
     private Coin MakeCoin()
     {
+        // The picture is a child: the collection punch scales the coin's own transform by up to (2, 2, 2),
+        // which must act on a unit root rather than on the flat disc's proportions.
         var e = new Entity("Coin", Holder) { Layer = GameLayers.Coin };
-        e.Transform.LocalScale = new Vector3(0.7f, 0.12f, 0.7f);
-        Shapes.Render(e, PrimitiveMesh.Cylinder, Palette.Get(Palette.Coin));
+        Shapes.Visual("Disc", e.Transform, PrimitiveMesh.Cylinder, Palette.Get(Palette.Coin), Vector3.Zero, new Vector3(0.7f, 0.06f, 0.7f));
         var body = e.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.drag = 0.5f;
         var collider = e.AddComponent<BoxCollider>();
-        collider.size = new Vector3(1f, 2f, 1f);
+        collider.size = new Vector3(0.7f, 0.15f, 0.7f);
         var coin = e.AddComponent<Coin>();
         coin.minForce = 150f;
         coin.maxForce = 300f;

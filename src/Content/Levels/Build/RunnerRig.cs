@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Prefabs;
+using Controllers;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
@@ -28,11 +29,12 @@ internal static class RunnerRig
         hips.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
         var spine = new Entity("Spine", hips.Transform);
         spine.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        Shapes.Visual("Torso", spine.Transform, PrimitiveMesh.Cube, shirt, new Vector3(0f, 0.38f, 0f), new Vector3(0.62f, 0.72f, 0.36f));
+        // The shirt parts wear the selected runner skin (SkinApplier).
+        Shapes.Visual("Torso", spine.Transform, PrimitiveMesh.Cube, shirt, new Vector3(0f, 0.38f, 0f), new Vector3(0.62f, 0.72f, 0.36f)).AddComponent<SkinTarget>();
         var head = new Entity("Head", spine.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 0.98f, 0f);
         Shapes.Visual("Face", head.Transform, PrimitiveMesh.Sphere, skin, new Vector3(0f, 0.12f, 0f), new Vector3(0.5f), false);
-        Shapes.Visual("Cap", head.Transform, PrimitiveMesh.Sphere, shirt, new Vector3(0f, 0.26f, -0.03f), new Vector3(0.52f, 0.3f, 0.52f), false);
+        Shapes.Visual("Cap", head.Transform, PrimitiveMesh.Sphere, shirt, new Vector3(0f, 0.26f, -0.03f), new Vector3(0.52f, 0.3f, 0.52f), false).AddComponent<SkinTarget>();
         Arm("LeftArm", spine.Transform, -0.42f, shirt, skin);
         Arm("RightArm", spine.Transform, 0.42f, shirt, skin);
         Leg("LeftLeg", hips.Transform, -0.17f, pants);
@@ -68,7 +70,7 @@ internal static class RunnerRig
     {
         var arm = new Entity(name, spine);
         arm.Transform.LocalPosition = new Vector3(x, 0.68f, 0f);
-        Shapes.Visual("Upper", arm.Transform, PrimitiveMesh.Capsule, sleeve, new Vector3(0f, -0.28f, 0f), new Vector3(0.2f, 0.28f, 0.2f));
+        Shapes.Visual("Upper", arm.Transform, PrimitiveMesh.Capsule, sleeve, new Vector3(0f, -0.28f, 0f), new Vector3(0.2f, 0.28f, 0.2f)).AddComponent<SkinTarget>();
         Shapes.Visual("Hand", arm.Transform, PrimitiveMesh.Sphere, skin, new Vector3(0f, -0.55f, 0f), new Vector3(0.18f), false);
     }
 

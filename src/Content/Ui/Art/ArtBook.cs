@@ -9,7 +9,8 @@ public static class ArtBook
     public static Sprite ToSprite(PixelCanvas canvas, string name, System.Numerics.Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var texture = new Texture2D(canvas.Width, canvas.Height, name);
+        // Clamped: a repeating texture would bleed its opposite edge into a stretched picture's border.
+        var texture = new Texture2D(canvas.Width, canvas.Height, name) { wrapMode = TextureWrapMode.Clamp };
         var flipped = new Engine.Color[canvas.Pixels.Length];
         for (var y = 0; y < canvas.Height; y++)
         {
