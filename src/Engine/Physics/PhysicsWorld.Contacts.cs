@@ -347,6 +347,47 @@ public sealed partial class PhysicsWorld
         scratchKeys.Clear();
     }
 
+    /// <summary>
+    /// A layer or the collision matrix changed: pairs whose layers no longer collide end now. Jitter2 would drop
+    /// their arbiters without an end event, so they are removed here, and their bodies woken to move apart.
+    /// </summary>
+    private void DropFilteredPairs()
+    {
+        scratchKeys.Clear();
+        foreach (var (key, state) in pairs)
+        {
+            if (!filter.Collides(state.A.Layer, state.B.Layer))
+            {
+                scratchKeys.Add(key);
+            }
+        }
+        for (var i = 0; i < scratchKeys.Count; i++)
+        {
+            if (!pairs.Remove(scratchKeys[i], out var state))
+            {
+                continue;
+            }
+            if (state.Orphaned)
+            {
+                orphanCount--;
+            }
+            if (world is not null && world.GetArbiter(state.Key.Key1, state.Key.Key2, out var arb))
+            {
+                world.Remove(arb);
+            }
+            state.A.Link?.SetActive(true);
+            state.B.Link?.SetActive(true);
+            if (state.Fresh)
+            {
+                CancelBegun(scratchKeys[i]);
+                continue;
+            }
+            QueueEvent(EventKind.CollisionExit, state.A, state.B);
+        }
+        scratchKeys.Clear();
+        FlushIfIdle();
+    }
+
     /// <summary>After a change of motion type Jitter2 may drop arbiters silently: check them after the next step.</summary>
     internal void MotionTypeChanged(Rigidbody rb)
     {

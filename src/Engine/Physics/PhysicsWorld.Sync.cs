@@ -27,7 +27,12 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            c.Layer = c.Entity.Layer;
+            var layer = c.Entity.Layer;
+            if (layer != c.Layer)
+            {
+                c.Layer = layer;
+                layersChanged = true;
+            }
             var material = c.EffectiveMaterial;
             if (material != c.AppliedMaterial || (material is not null && material.Version != c.MaterialVersion))
             {
@@ -48,6 +53,11 @@ public sealed partial class PhysicsWorld
         }
         SyncLinks(statics);
         SyncLinks(bodies);
+        if (layersChanged)
+        {
+            layersChanged = false;
+            DropFilteredPairs();
+        }
     }
 
     private void SyncLinks(List<BodyLink> links)

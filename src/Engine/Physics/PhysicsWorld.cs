@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int nextColliderId;
     private bool stepping;
+    private bool layersChanged;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         filter.Set(a, b, !ignore);
+        layersChanged = true;
     }
 
     internal bool GetIgnoreLayerCollision(int a, int b) =>

@@ -158,6 +158,7 @@ public sealed partial class Rigidbody : Component
             else
             {
                 Link.Velocity = value;
+                MarkWoken(value);
             }
         }
     }
@@ -176,6 +177,7 @@ public sealed partial class Rigidbody : Component
             else
             {
                 Link.AngularVelocity = value;
+                MarkWoken(value);
             }
         }
     }
@@ -226,6 +228,16 @@ public sealed partial class Rigidbody : Component
     }
 
     private void Apply() => Link?.ApplySettings();
+
+    // Jitter2 wakes a body whose velocity is set at the next step; it no longer counts as sleeping from now.
+    private void MarkWoken(Vector3 value)
+    {
+        if (value != Vector3.Zero && !Link!.IsStatic)
+        {
+            SleepRequested = false;
+            WakeRequested = true;
+        }
+    }
 
     protected internal sealed override void OnEnable() => Entity.Runtime.Physics.Register(this);
 

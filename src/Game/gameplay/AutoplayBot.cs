@@ -33,6 +33,12 @@ public sealed class AutoplayBot : Component
     /// <summary>Frames in an end state before the bot moves on.</summary>
     public int endPause = 30;
 
+    /// <summary>Frames a screen is given to react to a press before the bot calls the controller itself.</summary>
+    public const int FallbackFrames = 150;
+
+    /// <summary>When aiming, the bot launches once the arrow swings within this many degrees of straight ahead.</summary>
+    public float aimTolerance = 6f;
+
     private readonly ScriptedInput input = new();
     private readonly List<(float Min, float Max)> blocked = new();
     private readonly List<StopZone> stops = new();
@@ -42,6 +48,8 @@ public sealed class AutoplayBot : Component
     private int framesInState;
     private int refresh;
     private bool holding;
+    private bool startPressed;
+    private int pressedAt;
 
     /// <summary>Raised once, when the requested number of levels has been played.</summary>
     public event Action<AutoplayBot>? Done;
@@ -89,17 +97,21 @@ public sealed class AutoplayBot : Component
             OnStateEntered(state);
             lastState = state;
             framesInState = 0;
+            startPressed = false;
         }
         framesInState++;
         switch (state)
         {
             case GameState.StartMenu:
-                // A tap on the start panel begins the level; without a panel the controller is asked directly.
-                if (framesInState == 5)
+                // The start panel's button begins the level; without a screen the controller is asked directly.
+                // The same press launches the level, so with the arrow on it waits for a good angle.
+                if (!startPressed && framesInState >= 5 && AimReady(framesInState))
                 {
-                    Tap();
+                    PressScreen();
+                    startPressed = true;
+                    pressedAt = framesInState;
                 }
-                else if (framesInState == 20)
+                else if (startPressed && framesInState == pressedAt + FallbackFrames)
                 {
                     controller!.BeginGame();
                 }
@@ -115,15 +127,21 @@ public sealed class AutoplayBot : Component
                 {
                     break;
                 }
-                // Press the screen's own button (next, the rewarded offer, claim, restart) like a player; a game
-                // without screens is moved on through the controller.
-                if (framesInState == endPause && !PressScreenButton())
+                if (framesInState == endPause || framesInState == endPause + 60)
                 {
-                    GoOnWithoutScreens(state);
+                    PressScreen();
                 }
-                else if (framesInState == endPause + ScreenPatienceFrames)
+                else if (framesInState == endPause + FallbackFrames)
                 {
-                    GoOnWithoutScreens(state);
+                    // No screen took the press: go on through the controller as the screens would.
+                    if (state == GameState.LevelFailed)
+                    {
+                        controller!.RestartLevel(false);
+                    }
+                    else
+                    {
+                        controller!.NextLevel(false);
+                    }
                 }
                 break;
             default:
@@ -185,9 +203,24 @@ public sealed class AutoplayBot : Component
         }
     }
 
-    private void Tap()
+    /// <summary>True unless the level's arrow is shown and points more than <see cref="aimTolerance"/> off straight ahead (given up after 10 s).</summary>
+    private static bool AimReadyFor(LevelController? level, float tolerance, int waited) =>
+        level is null || !level.choiceDirection || level.ballDirectionChoice is not { } aim || !aim.Entity.ActiveInHierarchy
+        || MathF.Abs(aim.angle) <= tolerance || waited > 600;
+
+    private bool AimReady(int waited) => AimReadyFor(EngineObject.FindFirst<LevelController>(), aimTolerance, waited);
+
+    /// <summary>Taps the visible screen's primary control, or the middle of the screen when none is offered.</summary>
+    private void PressScreen()
     {
-        input.MoveTo(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.4f);
+        if (Views.ScreenButtons.TryGetPrimaryScreenPoint(out var at))
+        {
+            input.MoveTo(at.X, at.Y);
+        }
+        else
+        {
+            input.MoveTo(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.4f);
+        }
         input.Tap();
     }
 
@@ -205,6 +238,10 @@ public sealed class AutoplayBot : Component
         var level = EngineObject.FindFirst<LevelController>();
         var player = level?.player;
         if (level is null || player is null)
+        {
+            return;
+        }
+        if (!holding && !level.launched && !AimReady(framesInState))
         {
             return;
         }

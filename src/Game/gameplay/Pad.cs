@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 
 namespace Gameplay;
 
@@ -27,7 +28,7 @@ public sealed class Pad : Component, IOverrideBounceNormal
         set => bounceType = value;
     }
 
-    /// <summary>Full local x size of the pad's box, read once when a zone pad builds its computer.</summary>
+    /// <summary>Width used by a zone pad that has no box collider of its own.</summary>
     public float zoneWidth = 1f;
 
     protected override void Start()
@@ -35,7 +36,8 @@ public sealed class Pad : Component, IOverrideBounceNormal
         bounceDirectionComputer = bounceType switch
         {
             BounceTypes.Movement => new BounceMovement(Transform),
-            BounceTypes.Zone => new BounceZone(Transform, zoneWidth, ZoneAngleRange),
+            // The box's own full x size: not halved, not scaled by the transform.
+            BounceTypes.Zone => new BounceZone(Transform, GetComponent<BoxCollider>()?.size.X ?? zoneWidth, ZoneAngleRange),
             _ => new BounceForward(Transform),
         };
     }

@@ -94,6 +94,24 @@ public sealed class TriggerAndLayerTests
     }
 
     [Fact]
+    public void MovingATouchingBodyToAnIgnoredLayer_EndsTheContact_AndItFallsThrough()
+    {
+        var rt = new Runtime();
+        Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
+        var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var log = ground.AddComponent<Recorder>();
+        var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
+        rt.Steps(150);
+        Assert.True(crate.IsSleeping());
+
+        crate.Entity.Layer = 9;
+        rt.Steps(30);
+
+        Assert.Equal(new[] { "enter", "exit" }, log.Collisions.Select(c => c.Kind).ToArray());
+        Assert.True(crate.Transform.Position.Y < 0f);
+    }
+
+    [Fact]
     public void Raycast_FindsTheNearestHit_HonoursTheMask_AndMissesReturnNothing()
     {
         var rt = new Runtime();

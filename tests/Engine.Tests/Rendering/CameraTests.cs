@@ -66,4 +66,23 @@ public sealed class CameraTests
         plain.Enabled = false;
         Assert.Null(Camera.main);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]
+    [InlineData(0f, 0f, -2f, 0.5f, false)]
+    [InlineData(0f, 0f, 1200f, 0.5f, false)]
+    [InlineData(30f, 0f, 10f, 0.5f, false)]
+    [InlineData(-30f, 0f, 10f, 0.5f, false)]
+    [InlineData(0f, 9f, 10f, 0.5f, false)]
+    [InlineData(3.3f, 0f, 10f, 0.5f, true)]
+    [InlineData(0f, 0f, -0.5f, 1f, true)]
+    public void Frustum_SeesSpheresInsideOrTouchingTheView(float x, float y, float z, float radius, bool seen)
+    {
+        var rt = new Runtime();
+        var cam = MakeCamera(rt, 540, 960, Vector3.Zero, Quaternion.Identity);
+        var f = default(ViewFrustum);
+        f.Set(cam, 540f / 960f);
+        // Half width at 10 units: tan(30°)·10·0.5625 ≈ 3.25.
+        Assert.Equal(seen, f.Sees(new Vector3(x, y, z), radius));
+    }
 }

@@ -76,6 +76,19 @@ public class PadTests
         AssertNear(Vector3.Normalize(new Vector3(2f, 0f, 2f)), movement.bounceNormal);
     }
 
+    [Fact]
+    public void A_zone_pad_takes_its_box_collider_full_unscaled_width_as_pad_size()
+    {
+        var runtime = new Runtime();
+        var e = new Entity("Pad");
+        e.Transform.LocalScale = new Vector3(5f, 1f, 1f);
+        e.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(3f, 1f, 1f);
+        var pad = e.AddComponent<Pad>();
+        pad.BounceType = Pad.BounceTypes.Zone;
+        runtime.Frame(1f / 60f);
+        Assert.Equal(3f, Assert.IsType<BounceZone>(pad.bounceDirectionComputer).padSize);
+    }
+
     [Theory]
     [InlineData(Pad.BounceTypes.Forward, typeof(BounceForward))]
     [InlineData(Pad.BounceTypes.Movement, typeof(BounceMovement))]

@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Engine.Raylib.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The main camera's view volume in engine space, for skipping objects that cannot be on screen. Tests
 /// bounding spheres against the near, far and four side planes; errs on the side of drawing.
 /// </summary>
-internal struct ViewFrustum
+public struct ViewFrustum
 {
     private Vector3 position;
     private Quaternion inverseRotation;
@@ -14,7 +14,8 @@ internal struct ViewFrustum
     private bool orthographic;
     private float halfW, halfH;
 
-    public void Set(Engine.Rendering.Camera cam, float aspect)
+    /// <summary>Takes the camera's current pose; <paramref name="aspect"/> is width / height of the view.</summary>
+    public void Set(Camera cam, float aspect)
     {
         position = cam.Transform.Position;
         inverseRotation = Quaternion.Inverse(cam.Transform.Rotation);
@@ -45,13 +46,13 @@ internal struct ViewFrustum
     }
 
     /// <summary>A sphere around a primitive with the given world scale (its local extent is at most 1 unit, the plane 5).</summary>
-    public static float Radius(Engine.Rendering.PrimitiveMesh mesh, Vector3 scale)
+    public static float Radius(PrimitiveMesh mesh, Vector3 scale)
     {
         var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         return mesh switch
         {
-            Engine.Rendering.PrimitiveMesh.Plane => s * 7.1f,
-            Engine.Rendering.PrimitiveMesh.Cylinder or Engine.Rendering.PrimitiveMesh.Capsule => s * 1.12f,
+            PrimitiveMesh.Plane => s * 7.1f,
+            PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => s * 1.12f,
             _ => s * 0.87f,
         };
     }
