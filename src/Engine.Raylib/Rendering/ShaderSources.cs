@@ -54,9 +54,9 @@ internal static class ShaderSources
             float diffuse = max(ndl, 0.0) * 0.85 + (ndl * 0.5 + 0.5) * 0.15;
             vec3 ambient = uAmbient * (0.8 + 0.2 * n.y);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 80.0, uGloss)) * uGloss * step(0.0, ndl);
+            float shine = pow(max(dot(n, h), 0.0), mix(8.0, 80.0, uGloss)) * uGloss * step(0.0, ndl);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * clamp(dot(n, normalize(uRimDir)) * 0.5 + 0.5, 0.0, 1.0);
-            vec3 lit = base.rgb * (ambient + uLightColor * diffuse) + uLightColor * spec * 0.35 + uRimColor.rgb * uRimColor.a * rim;
+            vec3 lit = base.rgb * (ambient + uLightColor * diffuse) + uLightColor * shine * 0.35 + uRimColor.rgb * uRimColor.a * rim;
             // A soft shoulder above 0.8 so bright surfaces keep their shading instead of clipping to flat white.
             vec3 over = max(lit - 0.8, 0.0);
             lit = min(lit, 0.8) + over / (1.0 + over / 0.2);
