@@ -25,6 +25,13 @@ public sealed class LevelController : Component
     /// <summary>True once the first press launched the level.</summary>
     public bool launched;
 
+    /// <summary>Step in which the runner's way to the finish is reported to the game model's progress.</summary>
+    public const float ProgressStep = 0.01f;
+
+    private FinishZone? finish;
+    private float startZ;
+    private float reportedProgress;
+
     /// <summary>Raised on the launch, after the ball and the runner started.</summary>
     public event Action? OnLaunch;
 
@@ -40,7 +47,34 @@ public sealed class LevelController : Component
         }
     }
 
-    protected override void Start() => StartCoroutine(LevelStart());
+    protected override void Start()
+    {
+        finish = EngineObject.FindFirst<FinishZone>();
+        StartCoroutine(LevelStart());
+    }
+
+    /// <summary>
+    /// Reports how far the runner has come from its start to the finish line as the game model's progress (the
+    /// in-level bar follows it), in steps of <see cref="ProgressStep"/> so the bar is not restarted every frame.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!launched || player is null || finish is null || gameController?.gameModel is not { State: GameState.Game } model)
+        {
+            return;
+        }
+        var length = finish.Transform.Position.Z - startZ;
+        if (length <= 0f)
+        {
+            return;
+        }
+        var progress = Math.Clamp((player.Transform.Position.Z - startZ) / length, 0f, 1f);
+        if (progress >= reportedProgress + ProgressStep || (progress >= 1f && reportedProgress < 1f))
+        {
+            reportedProgress = progress;
+            model.SetProgress(progress);
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -79,6 +113,8 @@ public sealed class LevelController : Component
         ballDirectionChoice?.Hide();
         startBall?.Move(direction);
         player?.Move();
+        startZ = player?.Transform.Position.Z ?? 0f;
+        reportedProgress = 0f;
         if (player is not null)
         {
             cameraController?.Move(player.maxSpeed);

@@ -114,6 +114,26 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void The_runner_s_way_to_the_finish_line_is_reported_as_progress_in_small_steps()
+    {
+        using var f = new LevelFixture();
+        var finish = new Entity("Finish", f.Root.Transform);
+        finish.Transform.Position = new Vector3(0f, 0f, 20f);
+        finish.AddComponent<FinishZone>();
+        var reports = 0;
+        f.Model.ProgressChangedEvent += () => reports++;
+        f.Activate();
+        f.Input.Press();
+        f.Runtime.Frames(120);
+
+        // 2 s at 5 units/s of a 20-unit way.
+        Assert.InRange(f.Model.Progress, 0.49f, 0.51f);
+        Assert.InRange(reports, 40, 51);
+        f.Runtime.Frames(200);
+        Assert.Equal(1f, f.Model.Progress);
+    }
+
+    [Fact]
     public void Money_arriving_after_the_level_ended_is_not_counted()
     {
         using var f = new LevelFixture();
