@@ -54,7 +54,10 @@ public class ParticleSystem : Component
     [NotCopied]
     private Particle[]? particles;
 
+    // A copy made from a template starts with no particles and plays its own first burst.
+    [NotCopied]
     private int alive;
+    [NotCopied]
     private bool played;
     private uint seed = 0x9E3779B9u;
 

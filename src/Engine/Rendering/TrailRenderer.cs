@@ -30,9 +30,14 @@ public class TrailRenderer : Component, IColorTweenable
 
     private readonly Vector3[] points = new Vector3[MaxPoints];
     private readonly float[] times = new float[MaxPoints];
+    // A copy made from a template starts with an empty trail.
+    [NotCopied]
     private int head;
+    [NotCopied]
     private int count;
+    [NotCopied]
     private Vector3 lastRecorded;
+    [NotCopied]
     private bool hasRecorded;
 
     /// <summary>Sets both ends' width: the start to <paramref name="value"/>, the end to 0.</summary>

@@ -68,7 +68,11 @@ public sealed class RectTransform : Component
         set
         {
             var p = Transform.LocalPosition;
-            Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z);
+            // Layout code sets this every frame; an unchanged value leaves the transform untouched (not marked changed).
+            if (p.X != value.X || p.Y != value.Y)
+            {
+                Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z);
+            }
         }
     }
 

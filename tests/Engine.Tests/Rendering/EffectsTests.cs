@@ -70,6 +70,30 @@ public sealed class EffectsTests
     }
 
     [Fact]
+    public void Copies_OfAPlayingBurstAndATrail_StartEmptyAndPlayTheirOwnBurst()
+    {
+        var rt = new Runtime();
+        var template = new Entity("Fx");
+        var ps = template.AddComponent<ParticleSystem>();
+        ps.count = 12;
+        var trail = template.AddComponent<TrailRenderer>();
+        rt.Frame(1f / 60f);
+        template.Transform.Position = new Vector3(0, 0, 3);
+        rt.Frame(1f / 60f);
+        Assert.Equal(12, ps.particleCount);
+        Assert.Equal(2, trail.positionCount);
+
+        var copy = EngineObject.Instantiate(template);
+        var copyPs = copy.GetComponent<ParticleSystem>()!;
+        var copyTrail = copy.GetComponent<TrailRenderer>()!;
+        Assert.Equal(0, copyPs.particleCount);
+        Assert.Equal(0, copyTrail.positionCount);
+        rt.Frame(1f / 60f);
+        Assert.Equal(12, copyPs.particleCount);
+        Assert.Equal(1, copyTrail.positionCount);
+    }
+
+    [Fact]
     public void Particles_EmitBeyondTheCapacityStopsAtTheMaximum()
     {
         var rt = new Runtime();

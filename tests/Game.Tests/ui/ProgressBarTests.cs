@@ -112,3 +112,30 @@ public sealed class ProgressBarTests : IDisposable
         Assert.All(markers, m => Assert.False(m.Finished!.Enabled || m.Active!.Enabled));
     }
 }
+
+public sealed class LevelProgressFeedTests : IDisposable
+{
+    private readonly BootFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void Progress_FollowsTheRunnersWayToTheFinish_InHundredths()
+    {
+        fx.Controller.BeginGame();
+        fx.Frames(1);
+        var runner = fx.Find<global::Gameplay.CharPlayer>();
+        var finish = fx.Find<global::Gameplay.FinishZone>();
+        var start = runner.Transform.Position;
+        var reports = 0;
+        fx.Model.ProgressChangedEvent += () => reports++;
+
+        runner.Transform.Position = start with { Z = start.Z + ((finish.Transform.Position.Z - start.Z) * 0.5f) };
+        fx.Frames(1);
+
+        Assert.InRange(fx.Model.Progress, 0.45f, 0.55f);
+        Assert.Equal(1, reports);
+        fx.Frames(1);
+        Assert.InRange(reports, 1, 2);
+    }
+}

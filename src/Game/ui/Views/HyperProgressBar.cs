@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Controllers;
+using Engine;
 using Engine.Tweening;
 using Engine.UI;
 using Kernel;
@@ -19,14 +20,20 @@ public class HyperProgressBar : HyperView
     public Label? CurrentLevelText;
     public Label? NextLevelText;
 
+    private const float AnimationSeconds = 0.2f;
+
     private Vector3 verticalStartPos;
-    private Tween? tween;
-    private Action<float>? setValueNow;
+
+    // The fill animation in progress: from, to and elapsed time. Run here rather than as an engine tween, so
+    // that progress reported every few frames allocates nothing.
+    private bool tween;
+    private float tweenFrom;
+    private float tweenTo;
+    private float tweenElapsed;
 
     protected override void Start()
     {
         base.Start();
-        setValueNow = SetValueNow;
         if (VerticalSprite is not null)
         {
             verticalStartPos = VerticalSprite.Transform.LocalPosition;
@@ -57,6 +64,7 @@ public class HyperProgressBar : HyperView
     {
         if (GameModel?.State == GameState.Game)
         {
+            tween = false;
             SetValueNow(0);
             Show();
         }
@@ -112,14 +120,14 @@ public class HyperProgressBar : HyperView
         VerticalSprite.Transform.LocalPosition = new Vector3(x, verticalStartPos.Y, verticalStartPos.Z);
     }
 
-    /// <summary>Animates up over 0.2 s; a lower value drops the fill at once and leaves the marker.</summary>
+    /// <summary>
+    /// Animates up over 0.2 s with the tweening library's default ease, fill and marker together; a new value
+    /// during the animation starts again from the fill reached. A lower value drops the fill at once and
+    /// leaves the marker.
+    /// </summary>
     public void SetValue(float value)
     {
-        if (tween is not null)
-        {
-            tween.Kill(false);
-            tween = null;
-        }
+        tween = false;
         if (ValueSprite is null)
         {
             return;
@@ -129,6 +137,24 @@ public class HyperProgressBar : HyperView
             ValueSprite.fillAmount = value;
             return;
         }
-        tween = Tween.Float(ValueSprite.fillAmount, value, 0.2f, setValueNow ??= SetValueNow).SetTarget(this);
+        tween = true;
+        tweenFrom = ValueSprite.fillAmount;
+        tweenTo = value;
+        tweenElapsed = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (!tween)
+        {
+            return;
+        }
+        tweenElapsed += Time.deltaTime;
+        var t = Math.Clamp(tweenElapsed / AnimationSeconds, 0f, 1f);
+        SetValueNow(tweenFrom + ((tweenTo - tweenFrom) * Eases.Evaluate(Tween.DefaultEase, t)));
+        if (t >= 1f)
+        {
+            tween = false;
+        }
     }
 }
