@@ -57,16 +57,8 @@ public static class ConsoleContent
         return console;
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        RectTransform.Create(parent, name, anchor, position, size);
 
     private static RectTransform Row(Transform parent, string name)
     {

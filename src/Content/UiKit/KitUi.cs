@@ -13,26 +13,10 @@ internal static class KitUi
     public static readonly Color Good = new(0.3f, 0.78f, 0.42f);
     public static readonly Color Bad = new(0.93f, 0.33f, 0.36f);
 
-    /// <summary>A rectangle anchored at <paramref name="anchor"/> of its parent, with its pivot there too.</summary>
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var e = new Entity(name, parent);
-        var rt = e.AddComponent<RectTransform>();
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        RectTransform.Create(parent, name, anchor, position, size);
 
-    public static RectTransform Stretch(Transform parent, string name)
-    {
-        var e = new Entity(name, parent);
-        var rt = e.AddComponent<RectTransform>();
-        rt.Stretch();
-        return rt;
-    }
+    public static RectTransform Stretch(Transform parent, string name) => RectTransform.CreateStretched(parent, name);
 
     public static Image Picture(RectTransform rt, Sprite? sprite, Color color)
     {

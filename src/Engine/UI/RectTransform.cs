@@ -185,6 +185,28 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Fills the parent: anchors at its corners, no size beyond them, centred.</summary>
+    /// <summary>
+    /// A new child entity with a rectangle anchored at one point of its parent; the pivot defaults to that same
+    /// point, so <paramref name="position"/> is the offset from the anchor to the matching corner or edge.
+    /// </summary>
+    public static RectTransform Create(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var rt = new Entity(name, parent).AddComponent<RectTransform>();
+        rt.SetAnchors(anchor, anchor);
+        rt.pivot = pivot ?? anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A new child entity with a rectangle covering its whole parent.</summary>
+    public static RectTransform CreateStretched(Transform parent, string name)
+    {
+        var rt = new Entity(name, parent).AddComponent<RectTransform>();
+        rt.Stretch();
+        return rt;
+    }
+
     public void Stretch()
     {
         SetAnchors(Vector2.Zero, Vector2.One);
