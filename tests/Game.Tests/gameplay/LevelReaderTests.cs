@@ -136,4 +136,26 @@ public class LevelReaderTests
         var e = Assert.Throws<LevelFormatException>(() => LevelFiles.Load("Level99"));
         Assert.StartsWith("Level99.json: the level file is missing", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_refused_level_scene_shows_the_reason_instead_of_crashing()
+    {
+        var runtime = new Runtime();
+        var dir = Path.Combine(Path.GetTempPath(), "rr-badlevel-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        runtime.App.DataPath = dir;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Levels", "LevelBad.json"), """{ "name": "Bad", "objects": [ { "type": "pad", "kind": "Up", "position": [0, 5] } ] }""");
+            Content.LevelScene.Build("LevelBad");
+            runtime.Frames(2);
+            var label = Assert.Single(runtime.Scenes.FindAll<Engine.Rendering.TextLabel3D>());
+            Assert.Contains("LevelBad.json: object 0 (pad): field \"kind\"", label.text, StringComparison.Ordinal);
+            Assert.Empty(runtime.Scenes.FindAll<LevelController>());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
