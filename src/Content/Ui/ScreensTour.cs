@@ -8,16 +8,16 @@ namespace Content.Ui;
 /// <summary>
 /// "--scene screens-tour": boots the game on a progress of its own (level 8, coins, an item at 80%) in the
 /// run's data folder and walks the screens on a fixed frame timeline, so each screen can be captured with
-/// <c>--frames N --screenshot FILE</c>: start menu until frame 60, play (driven by the bot) until 120, victory with the unlock
-/// filling until 300, the unlock screen until 360, failure until 420, then the shop.
+/// <c>--frames N --screenshot FILE</c>: start menu until frame 60, play (driven by the bot) until 330, victory with
+/// the unlock filling until 510, the unlock screen until 570, failure until 630, then the shop.
 /// </summary>
 public sealed class ScreensTour : Component
 {
     public const int GameAt = 60;
-    public const int VictoryAt = 120;
-    public const int UnlockAt = 300;
-    public const int FailureAt = 360;
-    public const int ShopAt = 420;
+    public const int VictoryAt = 330;
+    public const int UnlockAt = 510;
+    public const int FailureAt = 570;
+    public const int ShopAt = 630;
 
     private GameController? controller;
     private int startFrame = -1;
