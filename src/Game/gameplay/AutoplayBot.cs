@@ -64,6 +64,8 @@ public sealed class AutoplayBot : Component
         var bot = e.AddComponent<AutoplayBot>();
         bot.levelsToPlay = levels;
         bot.steer = steer;
+        bot.input.ScreenWidth = Math.Max(1, runtime.Input.ScreenWidth);
+        bot.input.ScreenHeight = Math.Max(1, runtime.Input.ScreenHeight);
         runtime.Input = bot.input;
         return bot;
     }
