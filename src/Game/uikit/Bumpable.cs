@@ -15,15 +15,17 @@ public class Bumpable : Component
     public Vector3 _startScale;
     public Vector3 _maxScale;
     public float _countdown;
+    private bool captured;
 
-    protected override void Start()
-    {
-        _startScale = Transform.LocalScale;
-        _maxScale = _startScale * bumpScale;
-    }
+    protected override void Start() => Capture();
 
     public void Bump()
     {
+        // A bump before the first frame would otherwise collapse the element to the still-empty start scale.
+        if (!captured)
+        {
+            Capture();
+        }
         Transform.LocalScale = _startScale;
         _countdown = bumpDuration;
     }
@@ -45,6 +47,17 @@ public class Bumpable : Component
             Transform.LocalScale = _startScale;
         }
         _countdown -= Time.deltaTime;
+    }
+
+    private void Capture()
+    {
+        if (captured)
+        {
+            return;
+        }
+        captured = true;
+        _startScale = Transform.LocalScale;
+        _maxScale = _startScale * bumpScale;
     }
 
     private static float Clamp01(float x) => Math.Clamp(x, 0f, 1f);

@@ -14,9 +14,14 @@ internal sealed class BootFixture : IDisposable
     private readonly bool ownsDataDir;
 
     /// <param name="dataDir">A folder to play in and keep; a fresh one that is deleted afterwards when null.</param>
-    public BootFixture(string? dataDir = null)
+    /// <param name="switches">Application switches set before the boot scene builds (e.g. "console").</param>
+    public BootFixture(string? dataDir = null, params string[] switches)
     {
         Runtime = new Runtime();
+        foreach (var s in switches)
+        {
+            Runtime.App.Switches.Add(s);
+        }
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);

@@ -89,6 +89,19 @@ public sealed class ScreenStateTests : IDisposable
     }
 
     [Fact]
+    public void ConsoleShopKey_OpensTheShop()
+    {
+        using var withConsole = new BootFixture(null, "console");
+        var input = (ScriptedInput)withConsole.Runtime.Input;
+        input.SetKey(Key.S, true);
+        withConsole.Frames(1);
+        input.SetKey(Key.S, false);
+        withConsole.Frames(1);
+        Assert.Equal(GameState.Shop, withConsole.Model.State);
+        Assert.True(withConsole.Find<ShopView>().IsVisible);
+    }
+
+    [Fact]
     public void ShopCommand_OpensTheShop_AndCloseReturnsToTheStartMenu()
     {
         fx.Controller.GotoShop_Cmd();

@@ -194,3 +194,19 @@ public sealed class UiKitTests
         Assert.Equal(530f / 540f, rect.anchorMax.X, 5);
     }
 }
+
+public sealed class BumpBeforeFirstFrameTests
+{
+    [Fact]
+    public void CoinCounter_BumpedAtCreation_KeepsItsScale()
+    {
+        var rt = new Runtime();
+        var counter = new Entity("coins").AddComponent<CoinCounter>();
+        counter.Transform.LocalScale = new System.Numerics.Vector3(2f);
+
+        counter.SetValue(5, true);
+        rt.Frames(30);
+
+        Assert.Equal(2f, counter.Transform.LocalScale.X, 4);
+    }
+}
