@@ -40,8 +40,11 @@ public sealed class BallSettings
     public float Speed = 16f;
     public Vector2 Start = new(0f, 3f);
 
-    /// <summary>A ball that gets past the runner is lost at the start wall (else it bounces back into play).</summary>
-    public bool LostBehind = true;
+    /// <summary>
+    /// A ball that gets past the runner is lost at the start wall (else it bounces back into play). Levels with
+    /// multiplier gates set it: a ball coming back through gates it has not passed would be cloned again.
+    /// </summary>
+    public bool LostBehind;
 }
 
 public sealed class CameraSettings

@@ -28,9 +28,6 @@ public sealed class Coin : Component
     public LevelController? levelController;
     public CharPlayer? player;
 
-    /// <summary>Raised when the coin's money has been added.</summary>
-    public static event Action<Coin>? Collected;
-
     protected override void Start()
     {
         levelController = EngineObject.FindFirst<LevelController>();
@@ -94,7 +91,6 @@ public sealed class Coin : Component
     {
         HyperCore.Vibrate(HapticType.LightImpact);
         levelController?.AddMoney(1);
-        Collected?.Invoke(this);
         EngineObject.Destroy(Entity);
     }
 }

@@ -51,6 +51,7 @@ internal static class RunnerRig
         ik.IKActive = true;
         ik.HandsWeight = 0f;
         ik.LookAtWeight = 0.6f;
+        e.AddComponent<BallWatcher>();
 
         if (level.Runner.Paddle)
         {
