@@ -22,20 +22,20 @@ internal static class EngineDemoPanel
         canvas.referenceResolution = new Vector2(1080, 1920);
         var root = canvas.Transform;
 
-        var panel = Rect("Panel", root, new Vector2(0.04f, 0.015f), new Vector2(0.96f, 0.3f), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        var panel = RectTransform.Create(root, "Panel", new Vector2(0.04f, 0.015f), new Vector2(0.96f, 0.3f), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
         Image(panel, SpriteFactory.RoundedPanel(24), PanelColor);
 
-        var title = Rect("Title", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-60, 70));
+        var title = RectTransform.Create(panel.Transform, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-60, 70));
         var label = title.Entity.AddComponent<Label>();
         label.text = "<b>Engine demo</b>  <color=#ffc845>lit · trails · bursts</color>";
         label.fontSize = 40;
         label.color = Color.white;
 
-        var buttonRt = Rect("Button", panel.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(36, -118), new Vector2(330, 110));
+        var buttonRt = RectTransform.Create(panel.Transform, "Button", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(36, -118), new Vector2(330, 110));
         var buttonImage = Image(buttonRt, SpriteFactory.RoundedPanel(24), Accent);
         var button = buttonRt.Entity.AddComponent<Button>();
         button.targetGraphic = buttonImage;
-        var buttonText = Stretch("Text", buttonRt.Transform).Entity.AddComponent<Label>();
+        var buttonText = RectTransform.CreateStretched(buttonRt.Transform, "Text").Entity.AddComponent<Label>();
         buttonText.text = "<b>BURST!</b>";
         buttonText.fontSize = 44;
         buttonText.color = new Color(0.2f, 0.12f, 0.05f);
@@ -53,18 +53,18 @@ internal static class EngineDemoPanel
 
     private static void BuildSlider(Transform panel, EngineDemoDriver driver)
     {
-        var caption = Rect("SpeedCaption", panel, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(410, -112), new Vector2(560, 44));
+        var caption = RectTransform.Create(panel, "SpeedCaption", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(410, -112), new Vector2(560, 44));
         var text = caption.Entity.AddComponent<Label>();
         text.text = "Speed";
         text.fontSize = 32;
         text.alignment = TextAnchor.MiddleLeft;
         text.color = new Color(0.85f, 0.88f, 1f);
 
-        var sliderRt = Rect("Speed", panel, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(410, -166), new Vector2(560, 44));
+        var sliderRt = RectTransform.Create(panel, "Speed", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(410, -166), new Vector2(560, 44));
         Image(sliderRt, SpriteFactory.RoundedPanel(16), new Color(1f, 1f, 1f, 0.18f));
-        var fill = Rect("Fill", sliderRt.Transform, Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fill = RectTransform.Create(sliderRt.Transform, "Fill", Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         Image(fill, SpriteFactory.RoundedPanel(16), Accent).raycastTarget = false;
-        var handle = Rect("Handle", sliderRt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+        var handle = RectTransform.Create(sliderRt.Transform, "Handle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
         Image(handle, SpriteFactory.Icon(IconShape.Circle), Color.white).raycastTarget = false;
         var slider = sliderRt.Entity.AddComponent<Slider>();
         slider.fillRect = fill;
@@ -77,10 +77,10 @@ internal static class EngineDemoPanel
 
     private static void BuildPages(Transform panel)
     {
-        var viewRt = Rect("Pages", panel, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(-72, 250));
+        var viewRt = RectTransform.Create(panel, "Pages", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(-72, 250));
         Image(viewRt, SpriteFactory.RoundedPanel(20), new Color(1f, 1f, 1f, 0.08f));
         viewRt.Entity.AddComponent<RectMask>();
-        var content = Stretch("Content", viewRt.Transform);
+        var content = RectTransform.CreateStretched(viewRt.Transform, "Content");
         var view = viewRt.Entity.AddComponent<ScrollView>();
         view.content = content;
         string[] pages = ["<b>Page 1</b>\nDrag sideways to turn the page", "<b>Page 2</b>\n<color=#7fe0ff>Snaps</color> to whole pages", "<b>Page 3</b>\nThe last page"];
@@ -88,14 +88,14 @@ internal static class EngineDemoPanel
         var dots = new Image[pages.Length];
         for (var i = 0; i < pages.Length; i++)
         {
-            var page = Stretch("Page" + (i + 1), content.Transform);
-            var card = Rect("Card", page.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40, -60));
+            var page = RectTransform.CreateStretched(content.Transform, "Page" + (i + 1));
+            var card = RectTransform.Create(page.Transform, "Card", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40, -60));
             Image(card, SpriteFactory.RoundedPanel(20), tints[i]).raycastTarget = false;
-            var label = Stretch("Text", card.Transform).Entity.AddComponent<Label>();
+            var label = RectTransform.CreateStretched(card.Transform, "Text").Entity.AddComponent<Label>();
             label.text = pages[i];
             label.fontSize = 36;
             label.color = Color.white;
-            var dot = Rect("Dot" + (i + 1), viewRt.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2((i - 1) * 36, 16), new Vector2(18, 18));
+            var dot = RectTransform.Create(viewRt.Transform, "Dot" + (i + 1), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2((i - 1) * 36, 16), new Vector2(18, 18));
             dots[i] = Image(dot, SpriteFactory.Icon(IconShape.Circle), Color.white.WithAlpha(i == 0 ? 1f : 0.35f));
             dots[i].raycastTarget = false;
         }
@@ -114,23 +114,5 @@ internal static class EngineDemoPanel
         image.sprite = sprite;
         image.color = color;
         return image;
-    }
-
-    private static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.Stretch();
-        return rt;
-    }
-
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
     }
 }

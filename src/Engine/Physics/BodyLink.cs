@@ -137,19 +137,7 @@ internal sealed class BodyLink
         lastOrientation = jq;
         Quaternion rot = jq;
         var pos = (Vector3)jp - Vector3.Transform(ComLocal, rot);
-        var parent = Owner.Parent;
-        if (parent is null)
-        {
-            Owner.SetLocalDirect(pos, rot, Owner.LocalScale);
-        }
-        else
-        {
-            Owner.SetLocalDirect(
-                parent.InverseTransformPoint(pos),
-                Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot),
-                Owner.LocalScale);
-        }
-        MarkSynced();
+        SetOwnerPose(pos, rot);
         return true;
     }
 
@@ -160,6 +148,12 @@ internal sealed class BodyLink
         var currentPos = (Vector3)Body.Position - Vector3.Transform(ComLocal, current);
         var rot = Quaternion.Slerp(PreviousRotation, current, alpha);
         var pos = Vector3.Lerp(PreviousPosition, currentPos, alpha);
+        SetOwnerPose(pos, rot);
+    }
+
+    /// <summary>Puts the owner at a world pose and marks the link synced, so the next sync does not read it as a user move.</summary>
+    private void SetOwnerPose(Vector3 pos, Quaternion rot)
+    {
         var parent = Owner.Parent;
         if (parent is null)
         {

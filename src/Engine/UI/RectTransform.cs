@@ -177,14 +177,12 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Sets both anchors.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         anchorMin = min;
         anchorMax = max;
     }
 
-    /// <summary>Fills the parent: anchors at its corners, no size beyond them, centred.</summary>
     /// <summary>
     /// A new child entity with a rectangle anchored at one point of its parent; the pivot defaults to that same
     /// point, so <paramref name="position"/> is the offset from the anchor to the matching corner or edge.
@@ -199,6 +197,17 @@ public sealed class RectTransform : Component
         return rt;
     }
 
+    /// <summary>A new child entity with a rectangle between two anchor points of its parent.</summary>
+    public static RectTransform Create(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = new Entity(name, parent).AddComponent<RectTransform>();
+        rt.SetAnchors(anchorMin, anchorMax);
+        rt.pivot = pivot;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
     /// <summary>A new child entity with a rectangle covering its whole parent.</summary>
     public static RectTransform CreateStretched(Transform parent, string name)
     {
@@ -207,6 +216,7 @@ public sealed class RectTransform : Component
         return rt;
     }
 
+    /// <summary>Fills the parent: anchors at its corners, no size beyond them, centred.</summary>
     public void Stretch()
     {
         SetAnchors(Vector2.Zero, Vector2.One);

@@ -76,14 +76,12 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
     {
         get
         {
-            var lo = Math.Min(minValueField, maxValueField);
-            var hi = Math.Max(minValueField, maxValueField);
+            var (lo, hi) = Ends;
             return hi - lo <= 0f ? 0f : (valueField - lo) / (hi - lo);
         }
         set
         {
-            var lo = Math.Min(minValueField, maxValueField);
-            var hi = Math.Max(minValueField, maxValueField);
+            var (lo, hi) = Ends;
             Set(lo + ((hi - lo) * Math.Clamp(value, 0f, 1f)), true);
         }
     }
@@ -143,14 +141,16 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         UpdateVisuals();
     }
 
+    /// <summary>The range's ends in order, whichever way round min and max were set.</summary>
+    private (float Low, float High) Ends => (Math.Min(minValueField, maxValueField), Math.Max(minValueField, maxValueField));
+
     private void Set(float input, bool notify)
     {
         if (float.IsNaN(input))
         {
             return;
         }
-        var lo = Math.Min(minValueField, maxValueField);
-        var hi = Math.Max(minValueField, maxValueField);
+        var (lo, hi) = Ends;
         var v = Math.Clamp(input, lo, hi);
         if (wholeNumbersField)
         {

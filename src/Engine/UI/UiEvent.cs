@@ -7,44 +7,20 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> listeners = new();
-    private Action[] snapshot = [];
-    private bool dirty;
+    private readonly ListenerList<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-        dirty = true;
-    }
+    public void AddListener(Action listener) => listeners.Add(listener);
 
     /// <summary>Removes the last added occurrence of <paramref name="listener"/>.</summary>
-    public void RemoveListener(Action listener)
-    {
-        var i = listeners.LastIndexOf(listener);
-        if (i >= 0)
-        {
-            listeners.RemoveAt(i);
-            dirty = true;
-        }
-    }
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        dirty = true;
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
-        if (dirty)
-        {
-            snapshot = listeners.ToArray();
-            dirty = false;
-        }
-        foreach (var l in snapshot)
+        foreach (var l in listeners.Snapshot())
         {
             try
             {
@@ -61,43 +37,20 @@ public sealed class UiEvent
 /// <summary>A list of listeners taking a value; same rules as <see cref="UiEvent"/>.</summary>
 public sealed class UiEvent<T>
 {
-    private readonly List<Action<T>> listeners = new();
-    private Action<T>[] snapshot = [];
-    private bool dirty;
+    private readonly ListenerList<Action<T>> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-        dirty = true;
-    }
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = listeners.LastIndexOf(listener);
-        if (i >= 0)
-        {
-            listeners.RemoveAt(i);
-            dirty = true;
-        }
-    }
+    /// <summary>Removes the last added occurrence of <paramref name="listener"/>.</summary>
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        dirty = true;
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(T value)
     {
-        if (dirty)
-        {
-            snapshot = listeners.ToArray();
-            dirty = false;
-        }
-        foreach (var l in snapshot)
+        foreach (var l in listeners.Snapshot())
         {
             try
             {

@@ -36,6 +36,8 @@ public class HyperConsole : Component
     public bool inited;
     public Dictionary<CommandInfoCache, Label>? labels;
 
+    private readonly Dictionary<CommandInfoCache, object?> shownValues = new();
+
     protected override void Awake()
     {
         if (ActivateButtonView is not null)
@@ -94,7 +96,14 @@ public class HyperConsole : Component
         {
             foreach (var (entry, text) in labels)
             {
-                text.text = Convert.ToString(entry.GetValue(), CultureInfo.CurrentCulture) ?? "";
+                // Numbers, texts and enums are formatted only when they change, so the per-frame refresh does not
+                // make a new string each frame; any other object may change inside and is formatted every time.
+                var value = entry.GetValue();
+                if (value is not (null or IConvertible) || !shownValues.TryGetValue(entry, out var shown) || !Equals(shown, value))
+                {
+                    shownValues[entry] = value;
+                    text.text = Convert.ToString(value, CultureInfo.CurrentCulture) ?? "";
+                }
             }
         }
         for (var i = 0; i < cache.Count; i++)

@@ -21,16 +21,8 @@ internal sealed class UiFixture
 
     public UiWorld World => UiWorld.Of(Runtime);
 
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
+        RectTransform.Create(parent, name, anchorMin, anchorMax, pivot, position, size);
 
     /// <summary>A centred image of <paramref name="size"/> at <paramref name="position"/> from the parent's centre.</summary>
     public static Image Box(string name, Transform parent, Vector2 position, Vector2 size)

@@ -11,7 +11,7 @@ namespace Kernel;
 /// </summary>
 public partial class HyperLoader : Singleton<HyperLoader>
 {
-    /// <summary>The catalogue.</summary>
+    /// <summary>The level entries in play order; level indices past the end cycle through the last ones.</summary>
     public List<SceneWrapper> Levels = new();
 
     /// <summary>One picture per world, indexed by <see cref="SceneWrapper.world"/> (scene content).</summary>
