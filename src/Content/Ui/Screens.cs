@@ -35,7 +35,6 @@ public static partial class Screens
         var shop = new Entity("ShopController", boot.Root.Transform).AddComponent<ShopController>();
         shop.Model = inventory;
         new Entity("SkinApplier", boot.Root.Transform).AddComponent<SkinApplier>().Shop = shop;
-        new Entity("LevelProgressFeed", boot.Root.Transform).AddComponent<LevelProgressFeed>();
 
         var canvasEntity = new Entity("Canvas", boot.Root.Transform);
         var canvas = canvasEntity.AddComponent<Canvas>();

@@ -27,9 +27,18 @@ public sealed class ScreensTour : Component
     {
         EngineObject.DontDestroyOnLoad(Entity);
         var dir = Application.persistentDataPath;
-        File.WriteAllText(Path.Combine(dir, "GameModel.save"), "{\"Level\":7,\"Money\":1250}");
-        var first = ShopCatalog.Entries.First(e => !e.IsDefault && e.UnlockOrder == 0);
-        File.WriteAllText(Path.Combine(dir, first.Asset + ".save"), "{\"UnlockProgress\":80}");
+        var gameSave = Path.Combine(dir, "GameModel.save");
+        // A tour never overwrites a player's progress: in a folder with saves it shows them as they are.
+        if (File.Exists(gameSave))
+        {
+            Log.Warning($"Screens tour: '{dir}' already holds saves; touring them as they are (use an empty --data-dir for the captures).");
+        }
+        else
+        {
+            File.WriteAllText(gameSave, "{\"Level\":7,\"Money\":1250}");
+            var first = ShopCatalog.Entries.First(e => !e.IsDefault && e.UnlockOrder == 0);
+            File.WriteAllText(Path.Combine(dir, first.Asset + ".save"), "{\"UnlockProgress\":80}");
+        }
         Runtime.Current.Scenes.LoadScene(0, LoadSceneMode.Additive);
     }
 

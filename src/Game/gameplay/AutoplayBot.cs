@@ -81,10 +81,6 @@ public sealed class AutoplayBot : Component
             input.ScreenHeight = Math.Max(1, Input.screenHeight);
             Entity.Runtime.Input = input;
         }
-        if (pressFramesLeft > 0 && --pressFramesLeft == 0)
-        {
-            input.Release();
-        }
         controller ??= EngineObject.FindFirst<GameController>();
         var model = controller?.gameModel;
         if (model is null)
@@ -170,38 +166,6 @@ public sealed class AutoplayBot : Component
         if (played >= levelsToPlay)
         {
             Done?.Invoke(this);
-        }
-    }
-
-    /// <summary>Frames a pressed screen button may take to lead on before the bot asks the controller.</summary>
-    private const int ScreenPatienceFrames = 240;
-
-    private int pressFramesLeft;
-
-    /// <summary>Presses the visible screen's primary control for a few frames; false when no screen offers one.</summary>
-    private bool PressScreenButton()
-    {
-        if (!Views.ScreenButtons.TryGetPrimaryScreenPoint(out var at))
-        {
-            return false;
-        }
-        input.MoveTo(at.X, at.Y);
-        input.Press();
-        pressFramesLeft = 3;
-        return true;
-    }
-
-    private void GoOnWithoutScreens(GameState state)
-    {
-        switch (state)
-        {
-            case GameState.LevelCompleted:
-            case GameState.ItemUnlocked:
-                controller!.NextLevel(false);
-                break;
-            case GameState.LevelFailed:
-                controller!.RestartLevel(false);
-                break;
         }
     }
 

@@ -113,29 +113,29 @@ public sealed class ProgressBarTests : IDisposable
     }
 }
 
-public sealed class LevelProgressFeedTests : IDisposable
+public sealed class LevelProgressBarTests : IDisposable
 {
     private readonly BootFixture fx = new();
 
     public void Dispose() => fx.Dispose();
 
     [Fact]
-    public void Progress_FollowsTheRunnersWayToTheFinish_InHundredths()
+    public void InLevelBar_FollowsTheRunnersWayToTheFinish()
     {
         fx.Controller.BeginGame();
+        fx.Find<global::Gameplay.LevelController>().Launch();
         fx.Frames(1);
         var runner = fx.Find<global::Gameplay.CharPlayer>();
         var finish = fx.Find<global::Gameplay.FinishZone>();
         var start = runner.Transform.Position;
-        var reports = 0;
-        fx.Model.ProgressChangedEvent += () => reports++;
 
         runner.Transform.Position = start with { Z = start.Z + ((finish.Transform.Position.Z - start.Z) * 0.5f) };
-        fx.Frames(1);
+        fx.Frames(2);
+        fx.Seconds(0.3f);
 
-        Assert.InRange(fx.Model.Progress, 0.45f, 0.55f);
-        Assert.Equal(1, reports);
-        fx.Frames(1);
-        Assert.InRange(reports, 1, 2);
+        var bar = fx.Find<HyperProgressBar>();
+        Assert.InRange(fx.Model.Progress, 0.4f, 0.6f);
+        // The runner keeps running: the fill trails the latest report by at most one short animation.
+        Assert.InRange(bar.ValueSprite!.fillAmount, fx.Model.Progress - 0.05f, fx.Model.Progress + 0.001f);
     }
 }
