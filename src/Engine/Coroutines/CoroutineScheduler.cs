@@ -44,24 +44,6 @@ public sealed class CoroutineScheduler
         StopIn(fixedUpdate, owner);
     }
 
-    internal void StopAllOn(Entity entity)
-    {
-        StopUnder(frame, entity);
-        StopUnder(endOfFrame, entity);
-        StopUnder(fixedUpdate, entity);
-    }
-
-    private static void StopUnder(List<Coroutine> list, Entity entity)
-    {
-        foreach (var co in list)
-        {
-            if (co.Owner.Entity.Transform.IsChildOf(entity.Transform))
-            {
-                co.IsRunning = false;
-            }
-        }
-    }
-
     private static void StopIn(List<Coroutine> list, Component owner)
     {
         foreach (var co in list)

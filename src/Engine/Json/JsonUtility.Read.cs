@@ -183,14 +183,14 @@ public static partial class JsonUtility
 
     private static bool TryNamedFloat(string? s, out double value)
     {
-        value = s switch
+        (var named, value) = s switch
         {
-            "NaN" => double.NaN,
-            "Infinity" => double.PositiveInfinity,
-            "-Infinity" => double.NegativeInfinity,
-            _ => 0,
+            "NaN" => (true, double.NaN),
+            "Infinity" => (true, double.PositiveInfinity),
+            "-Infinity" => (true, double.NegativeInfinity),
+            _ => (false, 0d),
         };
-        return s is "NaN" or "Infinity" or "-Infinity";
+        return named;
     }
 
     private static object ReadEnum(ref Utf8JsonReader reader, Type type, string path)

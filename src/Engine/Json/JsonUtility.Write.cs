@@ -63,7 +63,7 @@ public static partial class JsonUtility
                 }
                 else
                 {
-                    writer.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                    writer.WriteStringValue(NonFiniteName(f));
                 }
                 return;
             case double d:
@@ -73,7 +73,7 @@ public static partial class JsonUtility
                 }
                 else
                 {
-                    writer.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
+                    writer.WriteStringValue(NonFiniteName(d));
                 }
                 return;
             case decimal m:
@@ -117,6 +117,8 @@ public static partial class JsonUtility
         }
         writer.WriteEndObject();
     }
+
+    private static string NonFiniteName(double v) => double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity";
 
     private static void WriteEnum(Utf8JsonWriter writer, Enum e)
     {

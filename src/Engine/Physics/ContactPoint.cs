@@ -26,6 +26,4 @@ public readonly struct ContactPoint
     public Collider thisCollider { get; }
 
     public Collider otherCollider { get; }
-
-    internal ContactPoint Flipped() => new(point, -normal, separation, otherCollider, thisCollider);
 }

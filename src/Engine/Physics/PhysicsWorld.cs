@@ -95,8 +95,6 @@ public sealed partial class PhysicsWorld
     internal bool GetIgnoreLayerCollision(int a, int b) =>
         a is >= 0 and < Layers.Count && b is >= 0 and < Layers.Count && !filter.Collides(a, b);
 
-    internal bool LayersCollide(int a, int b) => filter.Collides(a, b);
-
     /// <summary>One physics step of <paramref name="dt"/> seconds; see the type's summary for the order.</summary>
     internal void Step(float dt)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -13,7 +14,7 @@ namespace Engine;
 /// </summary>
 internal static class Templates
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static T CloneFor<T>(T template, Transform? parent, Vector3? position, Quaternion? rotation)
         where T : Component
@@ -154,30 +155,21 @@ internal static class Templates
     private static bool NeedsDeepCopy(Type elementType) =>
         typeof(EngineObject).IsAssignableFrom(elementType) || elementType == typeof(Transform) || !elementType.IsValueType;
 
-    private static FieldInfo[] Fields(Type type)
+    private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static type =>
     {
-        lock (FieldCache)
+        var list = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
-            if (FieldCache.TryGetValue(type, out var cached))
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                return cached;
-            }
-            var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NotCopiedAttribute), true)
+                    || f.IsDefined(typeof(NonSerializedAttribute), true) || f.IsInitOnly)
                 {
-                    if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NotCopiedAttribute), true)
-                        || f.IsDefined(typeof(NonSerializedAttribute), true) || f.IsInitOnly)
-                    {
-                        continue;
-                    }
-                    list.Add(f);
+                    continue;
                 }
+                list.Add(f);
             }
-            var result = list.ToArray();
-            FieldCache[type] = result;
-            return result;
         }
-    }
+        return list.ToArray();
+    });
 }
