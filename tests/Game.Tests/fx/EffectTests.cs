@@ -184,3 +184,36 @@ public sealed class VolumeAndAnimatorTests
         Assert.NotEqual(first, animator.GetFloat("Random"));
     }
 }
+
+public sealed class PopupOnHitTests
+{
+    [Fact]
+    public void EachHit_FloatsTheAmountAboveTheTarget_ThenTheLabelGoes()
+    {
+        var rt = new Runtime();
+        var templates = new Entity("templates");
+        templates.SetActive(false);
+        var template = new Entity("popup", templates.Transform);
+        var label = template.AddComponent<TextLabel3D>();
+        var popup = template.AddComponent<DamagePopup>();
+        popup.TextMesh = label;
+        popup.FloatDuration = 0.2f;
+        var target = new Entity("target");
+        target.Transform.Position = new System.Numerics.Vector3(1, 0, 5);
+        var hit = target.AddComponent<PopupOnHit>();
+        hit.popupTemplate = popup;
+        hit.amount = 3;
+        var ball = new Entity("ball").AddComponent<global::Gameplay.Ball>();
+
+        hit.OnBallHit(ball);
+        hit.OnBallHit(ball);
+        rt.Frame(1f / 60f);
+
+        var shown = EngineObject.FindAll<DamagePopup>();
+        Assert.Equal(2, shown.Count);
+        Assert.All(shown, p => Assert.Equal("+3", p.TextMesh!.text));
+        Assert.All(shown, p => Assert.True(p.Transform.Position.Y > 0.5f));
+        rt.Frames(120);
+        Assert.Empty(EngineObject.FindAll<DamagePopup>());
+    }
+}

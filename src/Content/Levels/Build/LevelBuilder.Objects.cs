@@ -5,6 +5,7 @@ using Engine.Haptics;
 using Engine.Physics;
 using Engine.Rendering;
 using Gameplay;
+using Kernel.Fx;
 
 namespace Content.Levels.Build;
 
@@ -142,6 +143,9 @@ internal sealed partial class LevelBuilder
             spawn.coinTemplate = kit.Coin;
             spawn.moneyCount = t.Coins;
             spawn.coinCollectDistance = t.CollectDistance;
+            var popup = e.AddComponent<PopupOnHit>();
+            popup.popupTemplate = kit.CoinPopup;
+            popup.amount = t.Coins;
         }
         if (t.DestroyBall)
         {

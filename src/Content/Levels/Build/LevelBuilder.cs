@@ -4,6 +4,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Gameplay;
+using Kernel.Fx;
 
 namespace Content.Levels.Build;
 
@@ -63,18 +64,19 @@ internal sealed partial class LevelBuilder
 
     private void BuildEnvironment()
     {
-        RenderSettings.ambientLight = Color.Lerp(level.Look.SkyBottom, Color.white, 0.35f) * 0.55f;
-        var sky = new Material("Sky", Shader.Sky);
-        sky.SetColor("_Color1", level.Look.SkyBottom);
-        sky.SetColor("_Color2", level.Look.SkyTop);
-        sky.SetFloat("_Intensity", 1f);
-        sky.SetFloat("_Exponent", 1.2f);
-        RenderSettings.skybox = sky;
+        // The level's sky, ambient light and shadow colour are applied by its light settings whenever the level
+        // becomes the active scene.
+        var lightSettings = new Entity("LightSettings", root).AddComponent<LightSettings>();
+        lightSettings.skyBottom = level.Look.SkyBottom;
+        lightSettings.skyTop = level.Look.SkyTop;
+        lightSettings.intensity = 1f;
+        lightSettings.exponent = 1.2f;
+        lightSettings.ambient = Color.Lerp(level.Look.SkyBottom, Color.white, 0.35f) * 0.55f;
+        lightSettings.shadows = new Color(0.1f, 0.08f, 0.2f, 0.35f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = level.Look.SkyBottom;
         RenderSettings.fogStartDistance = 45f;
         RenderSettings.fogEndDistance = 140f;
-        Shader.SetGlobalColor("_ShadowColor", new Color(0.1f, 0.08f, 0.2f, 0.35f));
 
         var sun = new Entity("Sun", root);
         sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Gameplay;
+using Kernel.Fx;
 
 namespace Content.Levels.Build;
 
@@ -27,6 +28,7 @@ internal sealed class LevelKit
         CollectFx = Shapes.Burst("CollectFx", Holder, Color.FromHtml("#ffd23f"), 30, 4f, 0.22f, 0.7f, -0.5f);
         Ball = MakeBall(level);
         Coin = MakeCoin();
+        CoinPopup = MakeCoinPopup();
         Brick = MakeBrick();
     }
 
@@ -39,6 +41,9 @@ internal sealed class LevelKit
     public Coin Coin { get; }
 
     public Entity Brick { get; }
+
+    /// <summary>The "+n" label that floats up from a target that spills coins.</summary>
+    public DamagePopup CoinPopup { get; }
 
     public Entity HitSpark { get; }
 
@@ -80,6 +85,20 @@ internal sealed class LevelKit
         e.AddComponent<BallHitDispatcher>();
         e.AddComponent<BallEffects>().fxHit = HitSpark;
         return e.GetComponent<Ball>()!;
+    }
+
+    private DamagePopup MakeCoinPopup()
+    {
+        var e = new Entity("CoinPopup", Holder);
+        var label = e.AddComponent<TextLabel3D>();
+        label.size = 0.7f;
+        var popup = e.AddComponent<DamagePopup>();
+        popup.TextMesh = label;
+        popup.PositiveColor = Palette.Coin;
+        popup.ExtraY = 1.5f;
+        popup.FloatDuration = 0.4f;
+        popup.JumpPower = 1.2f;
+        return popup;
     }
 
     private Coin MakeCoin()
