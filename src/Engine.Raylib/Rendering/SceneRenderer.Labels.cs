@@ -70,7 +70,8 @@ internal sealed partial class SceneRenderer
             var px = cam.orthographic
                 ? l.size / (cam.orthographicSize * 2) * screenH
                 : l.size / (2 * depth * tan) * screenH;
-            if (px < 2)
+            // Too small to read, or so close that it would cover the view (a label passing under the camera).
+            if (px < 2 || px > screenH * 0.3f)
             {
                 continue;
             }
@@ -78,6 +79,10 @@ internal sealed partial class SceneRenderer
             var screen = RL.GetWorldToScreen(ToGl(pos), view);
             var size = RL.MeasureTextEx(labelFont, text, px, 0);
             var at = screen - size * 0.5f;
+            if (at.X > RL.GetScreenWidth() || at.Y > screenH || at.X + size.X < 0 || at.Y + size.Y < 0)
+            {
+                continue;
+            }
             if (l.outline)
             {
                 var o = MathF.Max(1, px / 16);
