@@ -24,7 +24,7 @@ public class Canvas : Component
     [NotCopied]
     private RectTransform? rectTransform;
 
-    public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
+    public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = RectTransform.Ensure(Entity);
 
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool IsRootCanvas

@@ -17,7 +17,7 @@ public abstract class Graphic : Component, IColorTweenable
     [NotCopied]
     private RectTransform? rectTransform;
 
-    public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
+    public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = RectTransform.Ensure(Entity);
 
     /// <summary>Set by a button or slider that uses this graphic as its target: white normally, darker while pressed.</summary>
     public Color StateTint { get; set; } = Color.white;

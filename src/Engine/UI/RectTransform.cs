@@ -208,6 +208,9 @@ public sealed class RectTransform : Component
         return rt;
     }
 
+    /// <summary>The entity's rectangle, added when it has none yet (UI components work on any entity).</summary>
+    internal static RectTransform Ensure(Entity entity) => entity.GetComponent<RectTransform>() ?? entity.AddComponent<RectTransform>();
+
     /// <summary>A new child entity with a rectangle covering its whole parent.</summary>
     public static RectTransform CreateStretched(Transform parent, string name)
     {

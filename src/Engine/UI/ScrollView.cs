@@ -72,7 +72,7 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public bool IsSnapping => snapping;
 
-    private RectTransform View => viewport is { IsAlive: true } v ? v : Entity.GetComponent<RectTransform>() ?? Entity.AddComponent<RectTransform>();
+    private RectTransform View => viewport is { IsAlive: true } v ? v : RectTransform.Ensure(Entity);
 
     /// <summary>Shows page <paramref name="page"/> (clamped to the pages there are), sliding there when <paramref name="animate"/>.</summary>
     public void GoToPage(int page, bool animate = true)
