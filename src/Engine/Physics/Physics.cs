@@ -32,6 +32,16 @@ public static class Physics
     }
 
     /// <summary>
+    /// When true, every collision callback receives the same refilled <see cref="Collision"/>, valid only during
+    /// that callback (keep what you need, not the object); nothing is allocated per contact. False by default.
+    /// </summary>
+    public static bool reuseCollisionCallbacks
+    {
+        get => World.ReuseCollisionCallbacks;
+        set => World.ReuseCollisionCallbacks = value;
+    }
+
+    /// <summary>
     /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length but zero) for
     /// at most <paramref name="maxDistance"/> units against the colliders on the layers of
     /// <paramref name="layerMask"/>. Gives the nearest hit; colliders that contain the origin are not hit.

@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            collision ??= enter ? BuildCollision(in e, toA, self, other) : new Collision(other, toA ? e.BodyB : e.BodyA, null, Vector3.Zero, Vector3.Zero);
+            collision ??= enter ? BuildCollision(in e, toA, self, other) : BuildExit(in e, toA, other);
             try
             {
                 if (enter)
@@ -131,8 +131,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private Collision BuildExit(in ContactEvent e, bool toA, Collider other)
+    {
+        if (ReuseCollisionCallbacks)
+        {
+            reusedCollision ??= new Collision(other, null, null, Vector3.Zero, Vector3.Zero);
+            reusedCollision.Reset(other, toA ? e.BodyB : e.BodyA, 0, Vector3.Zero, Vector3.Zero);
+            return reusedCollision;
+        }
+        return new Collision(other, toA ? e.BodyB : e.BodyA, null, Vector3.Zero, Vector3.Zero);
+    }
+
     private Collision BuildCollision(in ContactEvent e, bool toA, Collider self, Collider other)
     {
+        if (ReuseCollisionCallbacks)
+        {
+            reusedCollision ??= new Collision(other, null, null, Vector3.Zero, Vector3.Zero);
+            reusedCollision.Reset(other, toA ? e.BodyB : e.BodyA, e.Count, toA ? e.Impulse : -e.Impulse, toA ? e.RelativeVelocity : -e.RelativeVelocity);
+            for (var k = 0; k < e.Count; k++)
+            {
+                var raw = contactBuffer[e.Start + k];
+                reusedCollision.SetContact(k, new ContactPoint(raw.Point, toA ? raw.Normal : -raw.Normal, raw.Separation, self, other));
+            }
+            return reusedCollision;
+        }
         var points = e.Count == 0 ? null : new ContactPoint[e.Count];
         for (var k = 0; k < e.Count; k++)
         {

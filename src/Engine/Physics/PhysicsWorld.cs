@@ -38,6 +38,11 @@ public sealed partial class PhysicsWorld
 
     internal bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Collision callbacks get one refilled instance instead of a new one each (no allocation per contact).</summary>
+    internal bool ReuseCollisionCallbacks { get; set; }
+
+    private Collision? reusedCollision;
+
     /// <summary>The length of the last physics step, seconds (drag is converted to per-step damping with it).</summary>
     internal float StepDt { get; private set; } = 0.02f;
 

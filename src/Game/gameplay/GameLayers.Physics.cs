@@ -4,7 +4,7 @@ namespace Gameplay;
 
 public static partial class GameLayers
 {
-    /// <summary>Names the game's layers and sets the collision matrix of the current runtime; idempotent.</summary>
+    /// <summary>Names the game's layers, sets the collision matrix and the callback reuse of the current runtime; idempotent.</summary>
     public static void Setup()
     {
         Layers.SetName(Ball, "Ball");
@@ -26,5 +26,7 @@ public static partial class GameLayers
         Physics.IgnoreLayerCollision(Coin, Trigger);
         Physics.IgnoreLayerCollision(Coin, Brick);
         Physics.IgnoreLayerCollision(Brick, Pad);
+        // No gameplay component keeps a Collision past its callback, and hundreds of balls bounce every frame.
+        Physics.reuseCollisionCallbacks = true;
     }
 }

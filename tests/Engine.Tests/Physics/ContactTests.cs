@@ -39,6 +39,36 @@ public sealed class ContactTests
         Assert.Equal(0, ballLog.Exits);
     }
 
+    private sealed class ReadInCallback : Component
+    {
+        public readonly List<(Collision Instance, Entity Other, Vector3 Normal)> Seen = new();
+
+        protected internal override void OnCollisionEnter(Collision collision) =>
+            Seen.Add((collision, collision.entity, collision.GetContact(0).normal));
+    }
+
+    [Fact]
+    public void ReusedCollisionCallbacks_RefillOneInstance_WithEachReceiversOwnValues()
+    {
+        var rt = new Runtime();
+        Engine.Physics.Physics.reuseCollisionCallbacks = true;
+        var wall = PhysicsFixture.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
+        var wallSeen = wall.AddComponent<ReadInCallback>();
+        var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
+        ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 0);
+        var ballSeen = ball.Entity.AddComponent<ReadInCallback>();
+
+        rt.Steps(60);
+
+        var (ballInstance, ballOther, ballNormal) = Assert.Single(ballSeen.Seen);
+        var (wallInstance, wallOther, wallNormal) = Assert.Single(wallSeen.Seen);
+        Assert.Same(ballInstance, wallInstance);
+        Assert.Same(wall, ballOther);
+        Assert.Same(ball.Entity, wallOther);
+        Near(new Vector3(-1, 0, 0), ballNormal);
+        Near(new Vector3(1, 0, 0), wallNormal);
+    }
+
     [Fact]
     public void BallIntoCorner_ReportsBothWallsInTheSameStep()
     {
