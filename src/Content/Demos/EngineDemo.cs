@@ -22,10 +22,7 @@ internal static class EngineDemo
     public static void Build(Scene scene)
     {
         var sky = new Material("Sky", Shader.Sky);
-        sky.SetColor("_Color1", new Color(0.98f, 0.86f, 0.74f));
-        sky.SetColor("_Color2", new Color(0.32f, 0.52f, 0.92f));
-        sky.SetFloat("_Intensity", 1f);
-        sky.SetFloat("_Exponent", 0.35f);
+        sky.SetSkyGradient(new Color(0.98f, 0.86f, 0.74f), new Color(0.32f, 0.52f, 0.92f), 1f, 0.35f);
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.58f);
         RenderSettings.fog = true;

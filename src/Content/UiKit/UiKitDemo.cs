@@ -34,10 +34,7 @@ internal static class UiKitDemo
     public static void Build(Scene scene, bool openCompleted)
     {
         var sky = new Material("Sky", Shader.Sky);
-        sky.SetColor("_Color1", new Color(0.98f, 0.72f, 0.6f));
-        sky.SetColor("_Color2", new Color(0.36f, 0.3f, 0.78f));
-        sky.SetFloat("_Intensity", 1f);
-        sky.SetFloat("_Exponent", 0.8f);
+        sky.SetSkyGradient(new Color(0.98f, 0.72f, 0.6f), new Color(0.36f, 0.3f, 0.78f), 1f, 0.8f);
         RenderSettings.skybox = sky;
         var camera = new Entity("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();

@@ -42,6 +42,15 @@ public sealed class Material : IColorTweenable
         }
     }
 
+    /// <summary>Sets the four values the sky shader reads: horizon and zenith colours, brightness and the blend exponent.</summary>
+    public void SetSkyGradient(Color horizon, Color zenith, float intensity, float exponent)
+    {
+        SetColor("_Color1", horizon);
+        SetColor("_Color2", zenith);
+        SetFloat("_Intensity", intensity);
+        SetFloat("_Exponent", exponent);
+    }
+
     /// <summary>A copy with the same shader and property values (textures shared).</summary>
     public Material(Material source)
     {

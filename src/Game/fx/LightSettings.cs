@@ -41,10 +41,7 @@ public sealed class LightSettings : Component
     public void UpdateSkyBox()
     {
         skyCacheMat ??= new Material("Sky", Shader.Sky);
-        skyCacheMat.SetColor("_Color1", skyBottom);
-        skyCacheMat.SetColor("_Color2", skyTop);
-        skyCacheMat.SetFloat("_Intensity", intensity);
-        skyCacheMat.SetFloat("_Exponent", exponent);
+        skyCacheMat.SetSkyGradient(skyBottom, skyTop, intensity, exponent);
         RenderSettings.skybox = skyCacheMat;
         RenderSettings.ambientLight = ambient;
 
