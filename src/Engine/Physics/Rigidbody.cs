@@ -18,7 +18,6 @@ public sealed partial class Rigidbody : Component
     private bool isKinematicValue;
     private RigidbodyConstraints constraintsValue;
     private CollisionDetectionMode detectionValue;
-    private RigidbodyInterpolation interpolationValue;
 
     [NotCopied]
     internal BodyLink? Link;
@@ -131,11 +130,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Smooths the transform's motion between physics steps; see <see cref="RigidbodyInterpolation"/>.</summary>
-    public RigidbodyInterpolation interpolation
-    {
-        get => interpolationValue;
-        set => interpolationValue = value;
-    }
+    public RigidbodyInterpolation interpolation { get; set; }
 
     /// <summary>Same as <see cref="collisionDetectionMode"/>.</summary>
     public CollisionDetectionMode collisionDetection

@@ -23,39 +23,18 @@ public enum RectAxis
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private Vector2 anchorMinValue = new(0.5f, 0.5f);
-    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
-    private Vector2 pivotValue = new(0.5f, 0.5f);
-    private Vector2 sizeDeltaValue = new(100, 100);
-
     // Written by the layout pass (UiWorld.UpdateLayout), read by hit testing and the drawer.
     internal Matrix3x2 LayoutMatrix = Matrix3x2.Identity;
     internal Rect LayoutRect;
     internal Rect LayoutBounds;
 
-    public Vector2 anchorMin
-    {
-        get => anchorMinValue;
-        set => anchorMinValue = value;
-    }
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 anchorMax
-    {
-        get => anchorMaxValue;
-        set => anchorMaxValue = value;
-    }
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 pivot
-    {
-        get => pivotValue;
-        set => pivotValue = value;
-    }
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 sizeDelta
-    {
-        get => sizeDeltaValue;
-        set => sizeDeltaValue = value;
-    }
+    public Vector2 sizeDelta { get; set; } = new(100, 100);
 
     /// <summary>The pivot's offset from the anchors' reference point, in canvas units (the transform's local x, y).</summary>
     public Vector2 anchoredPosition
