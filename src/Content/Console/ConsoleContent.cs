@@ -35,7 +35,7 @@ public static class ConsoleContent
 
         // Pivoted at its centre: it spins about it when the panel opens.
         var gear = RectTransform.Create(canvasEntity.Transform, "Activate", new Vector2(0, 1), new Vector2(85, -85), new Vector2(110, 110), new Vector2(0.5f));
-        var gearImage = Picture(gear, SpriteFactory.Icon(IconShape.Star), Accent);
+        var gearImage = Image.AddTo(gear, SpriteFactory.Icon(IconShape.Star), Accent);
 
         var container = RectTransform.Create(canvasEntity.Transform, "Container", new Vector2(0, 1), new Vector2(30, -170), new Vector2(820, HyperConsole.RowHeight));
         var templates = new Entity("Templates", canvasEntity.Transform);
@@ -57,16 +57,8 @@ public static class ConsoleContent
     private static RectTransform Row(Transform parent, string name)
     {
         var rt = RectTransform.Create(parent, name, new Vector2(0, 1), Vector2.Zero, new Vector2(820, HyperConsole.RowHeight - 12));
-        Picture(rt, SpriteFactory.RoundedPanel(18), RowColour);
+        Image.AddTo(rt, SpriteFactory.RoundedPanel(18), RowColour);
         return rt;
-    }
-
-    private static Image Picture(RectTransform rt, Sprite sprite, Color color)
-    {
-        var image = rt.Entity.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        return image;
     }
 
     private static Label Text(Transform parent, string name, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax)
@@ -101,11 +93,11 @@ public static class ConsoleContent
         component.Value = Text(row.Transform, "Value", TextAnchor.MiddleRight, new Vector2(0.78f, 0), new Vector2(1, 1));
 
         var track = RectTransform.Create(row.Transform, "Slider", new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 26));
-        Picture(track, SpriteFactory.RoundedPanel(13), new Color(1, 1, 1, 0.2f));
+        Image.AddTo(track, SpriteFactory.RoundedPanel(13), new Color(1, 1, 1, 0.2f));
         var fill = RectTransform.CreateStretched(track.Transform, "Fill");
-        Picture(fill, SpriteFactory.RoundedPanel(13), Accent);
+        Image.AddTo(fill, SpriteFactory.RoundedPanel(13), Accent);
         var handle = RectTransform.Create(track.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(48, 48), new Vector2(0.5f));
-        var handleImage = Picture(handle, SpriteFactory.Icon(IconShape.Circle), Color.white);
+        var handleImage = Image.AddTo(handle, SpriteFactory.Icon(IconShape.Circle), Color.white);
         var slider = track.Entity.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.handleRect = handle;
@@ -121,7 +113,7 @@ public static class ConsoleContent
         component.leftButton = SmallButton(row.Transform, "Left", "<", new Vector2(0, 0.5f), new Vector2(12, 0));
         component.rightButton = SmallButton(row.Transform, "Right", ">", new Vector2(1, 0.5f), new Vector2(-12, 0));
         var action = RectTransform.Create(row.Transform, "Action", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 84));
-        var actionImage = Picture(action, SpriteFactory.RoundedPanel(16), new Color(1, 1, 1, 0.12f));
+        var actionImage = Image.AddTo(action, SpriteFactory.RoundedPanel(16), new Color(1, 1, 1, 0.12f));
         var actionButton = action.Entity.AddComponent<Button>();
         actionButton.targetGraphic = actionImage;
         component.actionButton = actionButton;
@@ -132,7 +124,7 @@ public static class ConsoleContent
     private static Button SmallButton(Transform parent, string name, string glyph, Vector2 anchor, Vector2 position)
     {
         var rt = RectTransform.Create(parent, name, anchor, position, new Vector2(96, 84));
-        var image = Picture(rt, SpriteFactory.RoundedPanel(16), Accent);
+        var image = Image.AddTo(rt, SpriteFactory.RoundedPanel(16), Accent);
         var button = rt.Entity.AddComponent<Button>();
         button.targetGraphic = image;
         var label = Text(rt.Transform, "Text", TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);

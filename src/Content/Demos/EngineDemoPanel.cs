@@ -23,7 +23,7 @@ internal static class EngineDemoPanel
         var root = canvas.Transform;
 
         var panel = RectTransform.Create(root, "Panel", new Vector2(0.04f, 0.015f), new Vector2(0.96f, 0.3f), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
-        Image(panel, SpriteFactory.RoundedPanel(24), PanelColor);
+        Image.AddTo(panel, SpriteFactory.RoundedPanel(24), PanelColor);
 
         var title = RectTransform.Create(panel.Transform, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-60, 70));
         var label = title.Entity.AddComponent<Label>();
@@ -32,7 +32,7 @@ internal static class EngineDemoPanel
         label.color = Color.white;
 
         var buttonRt = RectTransform.Create(panel.Transform, "Button", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(36, -118), new Vector2(330, 110));
-        var buttonImage = Image(buttonRt, SpriteFactory.RoundedPanel(24), Accent);
+        var buttonImage = Image.AddTo(buttonRt, SpriteFactory.RoundedPanel(24), Accent);
         var button = buttonRt.Entity.AddComponent<Button>();
         button.targetGraphic = buttonImage;
         var buttonText = RectTransform.CreateStretched(buttonRt.Transform, "Text").Entity.AddComponent<Label>();
@@ -61,11 +61,11 @@ internal static class EngineDemoPanel
         text.color = new Color(0.85f, 0.88f, 1f);
 
         var sliderRt = RectTransform.Create(panel, "Speed", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(410, -166), new Vector2(560, 44));
-        Image(sliderRt, SpriteFactory.RoundedPanel(16), new Color(1f, 1f, 1f, 0.18f));
+        Image.AddTo(sliderRt, SpriteFactory.RoundedPanel(16), new Color(1f, 1f, 1f, 0.18f));
         var fill = RectTransform.Create(sliderRt.Transform, "Fill", Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Image(fill, SpriteFactory.RoundedPanel(16), Accent).raycastTarget = false;
+        Image.AddTo(fill, SpriteFactory.RoundedPanel(16), Accent).raycastTarget = false;
         var handle = RectTransform.Create(sliderRt.Transform, "Handle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
-        Image(handle, SpriteFactory.Icon(IconShape.Circle), Color.white).raycastTarget = false;
+        Image.AddTo(handle, SpriteFactory.Icon(IconShape.Circle), Color.white).raycastTarget = false;
         var slider = sliderRt.Entity.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.handleRect = handle;
@@ -78,7 +78,7 @@ internal static class EngineDemoPanel
     private static void BuildPages(Transform panel)
     {
         var viewRt = RectTransform.Create(panel, "Pages", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(-72, 250));
-        Image(viewRt, SpriteFactory.RoundedPanel(20), new Color(1f, 1f, 1f, 0.08f));
+        Image.AddTo(viewRt, SpriteFactory.RoundedPanel(20), new Color(1f, 1f, 1f, 0.08f));
         viewRt.Entity.AddComponent<RectMask>();
         var content = RectTransform.CreateStretched(viewRt.Transform, "Content");
         var view = viewRt.Entity.AddComponent<ScrollView>();
@@ -90,13 +90,13 @@ internal static class EngineDemoPanel
         {
             var page = RectTransform.CreateStretched(content.Transform, "Page" + (i + 1));
             var card = RectTransform.Create(page.Transform, "Card", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40, -60));
-            Image(card, SpriteFactory.RoundedPanel(20), tints[i]).raycastTarget = false;
+            Image.AddTo(card, SpriteFactory.RoundedPanel(20), tints[i]).raycastTarget = false;
             var label = RectTransform.CreateStretched(card.Transform, "Text").Entity.AddComponent<Label>();
             label.text = pages[i];
             label.fontSize = 36;
             label.color = Color.white;
             var dot = RectTransform.Create(viewRt.Transform, "Dot" + (i + 1), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2((i - 1) * 36, 16), new Vector2(18, 18));
-            dots[i] = Image(dot, SpriteFactory.Icon(IconShape.Circle), Color.white.WithAlpha(i == 0 ? 1f : 0.35f));
+            dots[i] = Image.AddTo(dot, SpriteFactory.Icon(IconShape.Circle), Color.white.WithAlpha(i == 0 ? 1f : 0.35f));
             dots[i].raycastTarget = false;
         }
         view.onPageChanged.AddListener(p =>
@@ -106,13 +106,5 @@ internal static class EngineDemoPanel
                 dots[i].color = Color.white.WithAlpha(i == p ? 1f : 0.35f);
             }
         });
-    }
-
-    private static Image Image(RectTransform rt, Sprite sprite, Color color)
-    {
-        var image = rt.Entity.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        return image;
     }
 }

@@ -5,7 +5,7 @@ using Engine.UI;
 
 namespace Content.UiKit;
 
-/// <summary>Small builders for the kit's template and demo: rectangles, pictures, texts and buttons.</summary>
+/// <summary>Small builders for the kit's template and demo: rectangles, texts and buttons.</summary>
 internal static class KitUi
 {
     public static readonly Color Ink = new(0.13f, 0.12f, 0.22f);
@@ -17,14 +17,6 @@ internal static class KitUi
         RectTransform.Create(parent, name, anchor, position, size);
 
     public static RectTransform Stretch(Transform parent, string name) => RectTransform.CreateStretched(parent, name);
-
-    public static Image Picture(RectTransform rt, Sprite? sprite, Color color)
-    {
-        var image = rt.Entity.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        return image;
-    }
 
     public static Label Text(Transform parent, string name, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
@@ -41,7 +33,7 @@ internal static class KitUi
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick)
     {
         var rt = Rect(parent, name, anchor, position, size);
-        var image = Picture(rt, SpriteFactory.RoundedPanel(24), color);
+        var image = Image.AddTo(rt, SpriteFactory.RoundedPanel(24), color);
         var button = rt.Entity.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);

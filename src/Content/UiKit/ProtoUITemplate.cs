@@ -51,9 +51,9 @@ public static class ProtoUITemplate
     private static void BuildTopBar(Transform parent)
     {
         var coins = KitUi.Rect(parent, "CoinCounter", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 110));
-        KitUi.Picture(coins, SpriteFactory.RoundedPanel(40), new Color(0, 0, 0, 0.35f));
+        Image.AddTo(coins, SpriteFactory.RoundedPanel(40), new Color(0, 0, 0, 0.35f));
         var icon = KitUi.Rect(coins.Transform, "Coin", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(80, 80));
-        KitUi.Picture(icon, SpriteFactory.Icon(IconShape.Circle), KitUi.Accent);
+        Image.AddTo(icon, SpriteFactory.Icon(IconShape.Circle), KitUi.Accent);
         var text = KitUi.Text(coins.Transform, "Value", "0", 60, Color.white, TextAnchor.MiddleRight);
         text.RectTransform.offsetMax = new Vector2(-30, 0);
         var counter = coins.Entity.AddComponent<CoinCounter>();
@@ -62,7 +62,7 @@ public static class ProtoUITemplate
         var progress = KitUi.Rect(parent, "LevelProgress", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(560, 130));
         var levelText = KitUi.Text(progress.Transform, "Level", "Level 1", 50, Color.white, TextAnchor.UpperCenter);
         var track = KitUi.Rect(progress.Transform, "Track", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(540, 44));
-        KitUi.Picture(track, SpriteFactory.RoundedPanel(22), new Color(0, 0, 0, 0.35f));
+        Image.AddTo(track, SpriteFactory.RoundedPanel(22), new Color(0, 0, 0, 0.35f));
         var bar = track.Entity.AddComponent<MultiImageProgressbar>();
         var x = -270f + 6f;
         foreach (var (width, colour) in new[] { (176f, KitUi.Good), (176f, new Color(0.25f, 0.7f, 0.95f)), (176f, KitUi.Accent) })
@@ -71,7 +71,7 @@ public static class ProtoUITemplate
             seg.pivot = new Vector2(0, 0.5f);
             seg.anchoredPosition = new Vector2(x, 0);
             x += width + 1f;
-            var image = KitUi.Picture(seg, SpriteFactory.RoundedPanel(16), colour);
+            var image = Image.AddTo(seg, SpriteFactory.RoundedPanel(16), colour);
             image.fillMethod = FillMethod.Horizontal;
             bar.images.Add(image);
         }
@@ -83,9 +83,9 @@ public static class ProtoUITemplate
     private static RectTransform Panel(Transform parent, string name, Color colour)
     {
         var panel = KitUi.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(860, 760));
-        KitUi.Picture(panel, SpriteFactory.RoundedPanel(48), new Color(1, 1, 1, 0.96f));
+        Image.AddTo(panel, SpriteFactory.RoundedPanel(48), new Color(1, 1, 1, 0.96f));
         var band = KitUi.Rect(panel.Transform, "Band", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(860, 200));
-        KitUi.Picture(band, SpriteFactory.RoundedPanel(48), colour);
+        Image.AddTo(band, SpriteFactory.RoundedPanel(48), colour);
         return panel;
     }
 
@@ -138,9 +138,9 @@ public static class ProtoUITemplate
         var area = KitUi.Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(900, 420));
         text = KitUi.Text(area.Transform, "Text", "", 64, Color.white, TextAnchor.UpperCenter);
         var handRect = KitUi.Rect(area.Transform, "Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(130, 130));
-        KitUi.Picture(handRect, SpriteFactory.Icon(IconShape.Circle), new Color(1, 1, 1, 0.9f));
+        Image.AddTo(handRect, SpriteFactory.Icon(IconShape.Circle), new Color(1, 1, 1, 0.9f));
         var inner = KitUi.Rect(handRect.Transform, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        KitUi.Picture(inner, SpriteFactory.Icon(IconShape.Circle), KitUi.Accent);
+        Image.AddTo(inner, SpriteFactory.Icon(IconShape.Circle), KitUi.Accent);
         hand = handRect.Transform;
         return area;
     }

@@ -38,6 +38,15 @@ public class Image : Graphic
 
     private float fill = 1f;
 
+    /// <summary>Adds a tinted image to the rectangle's entity (the one line content builders need).</summary>
+    public static Image AddTo(RectTransform rect, Sprite? sprite, Color color)
+    {
+        var image = rect.Entity.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = color;
+        return image;
+    }
+
     /// <summary>How much of the image shows, clamped to 0..1 (NaN counts as 0).</summary>
     public float fillAmount
     {
