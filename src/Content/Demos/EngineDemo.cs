@@ -31,6 +31,8 @@ internal static class EngineDemo
         RenderSettings.fogEndDistance = 70f;
         Shader.SetGlobalColor("_ShadowColor", new Color(0.12f, 0.1f, 0.25f, 0.55f));
         Shader.SetGlobalVector("_RimDir", new Vector4(0.2f, 0.5f, 1f, 0f));
+        // BurstOnImpact reads the collision only inside its callback, so one refilled object serves every contact.
+        Physics.reuseCollisionCallbacks = true;
 
         var camera = new Entity("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
