@@ -85,10 +85,7 @@ internal static partial class VehicleDemo
     private static void Environment()
     {
         var sky = new Material("Sky", Shader.Sky);
-        sky.SetColor("_Color1", new Color(0.99f, 0.9f, 0.78f));
-        sky.SetColor("_Color2", new Color(0.34f, 0.58f, 0.95f));
-        sky.SetFloat("_Intensity", 1f);
-        sky.SetFloat("_Exponent", 0.4f);
+        sky.SetSkyGradient(new Color(0.99f, 0.9f, 0.78f), new Color(0.34f, 0.58f, 0.95f), 1f, 0.4f);
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.45f, 0.48f, 0.6f);
         RenderSettings.fog = true;

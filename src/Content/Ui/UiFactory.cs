@@ -14,30 +14,11 @@ public sealed class UiFactory
     public UiSprites Sprites { get; }
 
     /// <summary>A rectangle anchored at one point of its parent (0..1 each way, y up), placed relative to it.</summary>
-    public static RectTransform Rect(Entity parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var e = new Entity(name, parent.Transform);
-        var rt = e.AddComponent<RectTransform>();
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Rect(Entity parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        RectTransform.Create(parent.Transform, name, anchor, position, size, new Vector2(0.5f, 0.5f));
 
     /// <summary>A rectangle stretched over its whole parent.</summary>
-    public static RectTransform Stretch(Entity parent, string name)
-    {
-        var e = new Entity(name, parent.Transform);
-        var rt = e.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Vector2.Zero;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Stretch(Entity parent, string name) => RectTransform.CreateStretched(parent.Transform, name);
 
     public static Image Image(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
     {

@@ -166,15 +166,8 @@ public sealed class RectTransform : Component
     /// A new child entity with a rectangle anchored at one point of its parent; the pivot defaults to that same
     /// point, so <paramref name="position"/> is the offset from the anchor to the matching corner or edge.
     /// </summary>
-    public static RectTransform Create(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.SetAnchors(anchor, anchor);
-        rt.pivot = pivot ?? anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Create(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Create(parent, name, anchor, anchor, pivot ?? anchor, position, size);
 
     /// <summary>A new child entity with a rectangle between two anchor points of its parent.</summary>
     public static RectTransform Create(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
