@@ -21,6 +21,8 @@ public abstract class HyperView : Component
 
     public GameController? GameController;
 
+    private Action? stateListener;
+
     /// <summary>True when <see cref="View"/> and all its ancestors are active.</summary>
     public virtual bool IsVisible => View is not null && View.ActiveInHierarchy;
 
@@ -40,6 +42,39 @@ public abstract class HyperView : Component
         }
         GameController = EngineObject.FindFirst<GameController>();
         GameModel = GameController?.gameModel;
+    }
+
+    /// <summary>Subscribes <paramref name="listener"/> to the model's state changes until this view is destroyed.</summary>
+    protected void ListenToStateChanges(Action listener)
+    {
+        if (GameModel is null)
+        {
+            return;
+        }
+        stateListener = listener;
+        GameModel.StateChangedEvent += listener;
+    }
+
+    /// <summary>Shows the view while the model is in <paramref name="state"/> and hides it in every other state.</summary>
+    protected void ShowOnlyIn(GameState state)
+    {
+        if (GameModel?.State == state)
+        {
+            Show();
+        }
+        else
+        {
+            Hide();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameModel is not null && stateListener is not null)
+        {
+            GameModel.StateChangedEvent -= stateListener;
+        }
+        base.OnDestroy();
     }
 
     /// <summary>Deactivates <see cref="View"/>, then <see cref="OnHide"/>; no check of the current visibility.</summary>

@@ -11,30 +11,8 @@ public class LoadingView : HyperView
     {
         base.Awake();
         // Subscribed at creation, not on the first frame, so the first Loading state of the run is seen.
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent += GameModelStateChangedEvent;
-        }
+        ListenToStateChanges(GameModelStateChangedEvent);
     }
 
-    protected override void OnDestroy()
-    {
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
-        }
-        base.OnDestroy();
-    }
-
-    public void GameModelStateChangedEvent()
-    {
-        if (GameModel?.State == GameState.Loading)
-        {
-            Show();
-        }
-        else
-        {
-            Hide();
-        }
-    }
+    public void GameModelStateChangedEvent() => ShowOnlyIn(GameState.Loading);
 }

@@ -34,32 +34,10 @@ public class ShopView : HyperView, IPrimaryButtonScreen
     protected override void Start()
     {
         base.Start();
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent += GameModelStateChangedEvent;
-        }
+        ListenToStateChanges(GameModelStateChangedEvent);
     }
 
-    protected override void OnDestroy()
-    {
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
-        }
-        base.OnDestroy();
-    }
-
-    public void GameModelStateChangedEvent()
-    {
-        if (GameModel?.State == GameState.Shop)
-        {
-            Show();
-        }
-        else
-        {
-            Hide();
-        }
-    }
+    public void GameModelStateChangedEvent() => ShowOnlyIn(GameState.Shop);
 
     public override void OnShow()
     {

@@ -21,32 +21,10 @@ public class StartView : HyperView, IPrimaryButtonScreen
     protected override void Start()
     {
         base.Start();
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent += GameModelStateChangedEvent;
-        }
+        ListenToStateChanges(GameModelStateChangedEvent);
     }
 
-    protected override void OnDestroy()
-    {
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
-        }
-        base.OnDestroy();
-    }
-
-    public void GameModelStateChangedEvent()
-    {
-        if (GameModel?.State == GameState.StartMenu)
-        {
-            Show();
-        }
-        else
-        {
-            Hide();
-        }
-    }
+    public void GameModelStateChangedEvent() => ShowOnlyIn(GameState.StartMenu);
 
     public override void OnShow()
     {

@@ -36,33 +36,16 @@ public class UnlockView : HyperView, IPrimaryButtonScreen
         rewarded = FindFirst<Rewarded>();
         hyperRewarded = FindFirst<HyperRewarded>();
         request = new RewardedRequest(InstanceOnRewardedShownEvent);
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent += GameModelStateChangedEvent;
-        }
+        ListenToStateChanges(GameModelStateChangedEvent);
     }
 
     protected override void OnDestroy()
     {
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
-        }
         request?.Complete();
         base.OnDestroy();
     }
 
-    public void GameModelStateChangedEvent()
-    {
-        if (GameModel?.State == GameState.ItemUnlocked)
-        {
-            Show();
-        }
-        else
-        {
-            Hide();
-        }
-    }
+    public void GameModelStateChangedEvent() => ShowOnlyIn(GameState.ItemUnlocked);
 
     public override void OnShow()
     {

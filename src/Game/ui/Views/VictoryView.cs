@@ -53,33 +53,16 @@ public class VictoryView : HyperView, IPrimaryButtonScreen
         hyperRewarded = FindFirst<HyperRewarded>();
         gameController = FindFirst<GameController>();
         request = new RewardedRequest(InstanceOnRewardedShownEvent);
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent += GameModelStateChangedEvent;
-        }
+        ListenToStateChanges(GameModelStateChangedEvent);
     }
 
     protected override void OnDestroy()
     {
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
-        }
         request?.Complete();
         base.OnDestroy();
     }
 
-    public void GameModelStateChangedEvent()
-    {
-        if (GameModel?.State == GameState.LevelCompleted)
-        {
-            Show();
-        }
-        else
-        {
-            Hide();
-        }
-    }
+    public void GameModelStateChangedEvent() => ShowOnlyIn(GameState.LevelCompleted);
 
     public override void OnShow()
     {

@@ -31,19 +31,7 @@ public class WorldProgressBarView : HyperView
     {
         base.Start();
         levelLoader = FindFirst<HyperLoader>();
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent += GameModelStateChangedEvent;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (GameModel is not null)
-        {
-            GameModel.StateChangedEvent -= GameModelStateChangedEvent;
-        }
-        base.OnDestroy();
+        ListenToStateChanges(GameModelStateChangedEvent);
     }
 
     public void GameModelStateChangedEvent()
