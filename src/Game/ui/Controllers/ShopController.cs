@@ -34,6 +34,7 @@ public class ShopController : HyperController
         {
             LoadSafely(item);
         }
+        Model.RestoreSelection();
         Model.ItemSelectedEvent += OnItemSelected;
     }
 
@@ -127,6 +128,7 @@ public class ShopController : HyperController
         }
         Model.SaveSelectItem(itemModel);
         Model.SaveMe();
+        Model.SaveSelection();
     }
 
     /// <summary>

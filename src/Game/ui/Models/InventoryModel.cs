@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
 using Kernel;
 
 namespace Models;
@@ -9,8 +12,9 @@ public class InventoryModel : HyperModel
     public List<ItemModel> Items = new();
 
     /// <summary>
-    /// The selected item per type. Written to the file, but loading does not restore a dictionary: after a
-    /// restart it holds what <see cref="Reset"/> left.
+    /// The selected item per type. Written to the model's file, but that text holds only each item's saved state,
+    /// which several owned items can share, so loading the file does not restore it: <see cref="RestoreSelection"/>
+    /// does, from the names kept by <see cref="SaveSelection"/>.
     /// </summary>
     [SaveMe]
     public Dictionary<ItemType, ItemModel> SelectedItems = new();
@@ -29,4 +33,72 @@ public class InventoryModel : HyperModel
     }
 
     public override void Reset() => SelectedItems.Clear();
+
+    /// <summary>
+    /// The file beside the model's own that names the selected item of each type:
+    /// <c>&lt;asset name&gt;.selection</c>, a JSON object from type number to item asset name.
+    /// </summary>
+    public string GetSelectionPath() => Path.ChangeExtension(this.GetSavePath(), ".selection");
+
+    /// <summary>Writes the selection's names (temporary file, then replace, like the model files).</summary>
+    public void SaveSelection()
+    {
+        var names = new Dictionary<string, string>(SelectedItems.Count);
+        foreach (var (type, item) in SelectedItems)
+        {
+            names[((int)type).ToString(CultureInfo.InvariantCulture)] = item.Name;
+        }
+        var path = GetSelectionPath();
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, SaveWriter.WriteValue(names));
+        File.Move(temp, path, true);
+    }
+
+    /// <summary>
+    /// Selects again, without raising <see cref="ItemSelectedEvent"/>, the items named by the selection file;
+    /// call it after the items are loaded. A name of an item that is not in the catalogue, not of that type or
+    /// not owned is skipped, so that type shows its default. A missing file is silent; an unreadable one is
+    /// skipped with a warning.
+    /// </summary>
+    public void RestoreSelection()
+    {
+        var path = GetSelectionPath();
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("not a JSON object");
+            }
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                if (int.TryParse(entry.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+                    && entry.Value.ValueKind == JsonValueKind.String
+                    && FindOwned((ItemType)number, entry.Value.GetString()) is { } item)
+                {
+                    SelectedItems[item.Type] = item;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Selection file '{path}' cannot be read ({e.Message}); the default items are shown.");
+        }
+    }
+
+    private ItemModel? FindOwned(ItemType type, string? name)
+    {
+        foreach (var item in Items)
+        {
+            if (item.Type == type && item.Name == name)
+            {
+                return item.IsPurchased ? item : null;
+            }
+        }
+        return null;
+    }
 }
