@@ -17,6 +17,10 @@ namespace Engine.UI;
 /// </list>
 /// While an overlay blocks input (or the event system is disabled) the pointer counts as released, and a press
 /// cut short that way is no click.
+/// <para>Each frame also answers whether this frame's press belongs to the UI or to the world behind it
+/// (<see cref="PressTakenByUI"/>, <see cref="WorldPressDown"/>, <see cref="WorldPressHeld"/>): a press on a
+/// raycast-target element, or any press while an overlay blocks input, is the UI's, and so is the hold that
+/// follows it. Game code that acts on a bare press (launching, steering) asks these instead of <see cref="Input"/>.</para>
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -27,6 +31,8 @@ public sealed partial class EventSystem
     private Vector2 lastPosition;
     private Entity? pressClickTarget;
     private Entity? dragCandidate;
+    private bool passToWorld;
+    private bool worldHeld;
 
     internal EventSystem(UiWorld world) => this.world = world;
 
@@ -47,6 +53,45 @@ public sealed partial class EventSystem
 
     /// <summary>True while a press that started on a UI element is held.</summary>
     public bool IsPointerCaptured => pressed && Pointer.pointerPress is not null;
+
+    /// <summary>True when the primary pointer went down this frame on a UI element or under a blocking overlay.</summary>
+    public bool PressTakenByUI
+    {
+        get
+        {
+            Process();
+            return pressTakenByUI;
+        }
+    }
+
+    /// <summary>True when the primary pointer went down this frame and no UI element or overlay took the press.</summary>
+    public bool WorldPressDown
+    {
+        get
+        {
+            Process();
+            return worldPressDown;
+        }
+    }
+
+    /// <summary>True while the primary pointer is held by a press that went to the world, not to the UI.</summary>
+    public bool WorldPressHeld
+    {
+        get
+        {
+            Process();
+            return worldHeld;
+        }
+    }
+
+    private bool pressTakenByUI;
+    private bool worldPressDown;
+
+    /// <summary>
+    /// Called by a pointer-down handler to let the press it took count for the world too (a touch panel whose
+    /// press also starts play). Ignored outside this frame's press.
+    /// </summary>
+    public void PassPressToWorld() => passToWorld = true;
 
     /// <summary>The top-most graphic under <paramref name="screenPoint"/> that takes the pointer, from the current layout.</summary>
     public Graphic? RaycastTop(Vector2 screenPoint)
@@ -98,10 +143,12 @@ public sealed partial class EventSystem
 
         var down = enabled && Input.GetMouseButtonDown(0);
         var held = enabled && Input.GetMouseButton(0);
+        passToWorld = false;
         if (down && !pressed)
         {
             Press(hit, position);
         }
+        ClassifyPress(hit);
         if (pressed && held)
         {
             Move(position);
@@ -109,6 +156,25 @@ public sealed partial class EventSystem
         if (pressed && (!held || Input.GetMouseButtonUp(0)))
         {
             Release(hit, enabled && !Input.isBlocked);
+        }
+    }
+
+    /// <summary>Whose this frame's press is, and whether the world's hold goes on; reads the unfiltered source so a press under an overlay counts as the overlay's.</summary>
+    private void ClassifyPress(Graphic? hit)
+    {
+        var source = world.Runtime.Input;
+        var rawDown = source.GetMouseButtonDown(0);
+        var taken = rawDown && (Input.isBlocked || (hit is not null && !passToWorld));
+        passToWorld = false;
+        pressTakenByUI = taken;
+        worldPressDown = rawDown && !taken;
+        if (worldPressDown)
+        {
+            worldHeld = true;
+        }
+        else if (rawDown || !Input.GetMouseButton(0))
+        {
+            worldHeld = false;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.UI;
 using Kernel;
 
 namespace Gameplay;
@@ -52,7 +53,7 @@ public sealed partial class CharPlayer : Component
 
     protected override void Update()
     {
-        MoveStep(InputEx.GetDelta(), Input.GetMouseButton(0), Time.deltaTime);
+        MoveStep(InputEx.GetDelta(), EventSystem.current.WorldPressHeld, Time.deltaTime);
         AnimationStep(Time.deltaTime);
     }
 

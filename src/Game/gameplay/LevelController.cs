@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Controllers;
 using Engine;
+using Engine.UI;
 using Models;
 
 namespace Gameplay;
@@ -9,7 +10,8 @@ namespace Gameplay;
 /// <summary>
 /// The level's link to the game controller: launches the first ball and the runner on the first press, passes
 /// coin income on and reports the level's end. It also starts the camera at the runner's speed and listens to
-/// the camera's out-of-view report, so a runner that falls behind loses the level.
+/// the camera's out-of-view report, so a runner that falls behind loses the level. Only a press that no screen
+/// took, made while the game state is Game, launches.
 /// </summary>
 public sealed class LevelController : Component
 {
@@ -94,12 +96,21 @@ public sealed class LevelController : Component
         {
             ballDirectionChoice?.Hide();
         }
-        while (!Input.GetMouseButtonDown(0))
+        while (!PressLaunches())
         {
             yield return null;
         }
         Launch();
     }
+
+    /// <summary>
+    /// True for this frame's press when it may launch the level: the UI did not take it (a button, a scroll view,
+    /// the console, an advertisement) and the game is being played. A press aimed at a screen would otherwise start
+    /// the level behind it, and the level would end unseen. A level opened without a game controller launches on
+    /// any press the UI leaves.
+    /// </summary>
+    private bool PressLaunches() =>
+        EventSystem.current.WorldPressDown && (gameController?.gameModel is not { } model || model.State == GameState.Game);
 
     /// <summary>The first press: hide the arrow, launch the ball along it (or forward) and start the runner and the camera.</summary>
     public void Launch()

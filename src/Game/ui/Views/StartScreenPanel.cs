@@ -6,8 +6,12 @@ using Models;
 
 namespace Views;
 
-/// <summary>The touch area of the start menu: a press anywhere on it starts play.</summary>
+/// <summary>The touch area of the start menu: a press anywhere on it starts play, and the same press launches the level.</summary>
 public class StartScreenPanel : Component, IPointerDownHandler
 {
-    public void OnPointerDown(PointerEventData eventData) => FindFirst<GameController>()?.BeginGame();
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        FindFirst<GameController>()?.BeginGame();
+        EventSystem.current.PassPressToWorld();
+    }
 }
