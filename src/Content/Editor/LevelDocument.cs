@@ -1,0 +1,424 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Content.Levels;
+
+namespace Content.Editor;
+
+/// <summary>
+/// The level being edited, with its selection and an unlimited undo history. Objects and the level's settings
+/// are never changed in place: an edit replaces them with changed copies, so each history step keeps only
+/// references and the steps of a long session cost little. Every field edit is checked by <see cref="LevelReader"/>.
+/// </summary>
+public sealed class LevelDocument
+{
+    private static readonly Func<object, object> ShallowCopy = (Func<object, object>)Delegate.CreateDelegate(
+        typeof(Func<object, object>), typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
+
+    private readonly List<State> undo = new();
+    private readonly List<State> redo = new();
+    private State current;
+    private string? problem;
+    private int checkedVersion = -1;
+
+    public LevelDocument(LevelData level, string file)
+    {
+        File = file;
+        current = new State(Copy(level), []);
+    }
+
+    /// <summary>File name used in the reader's messages, and where <see cref="Save"/> writes by default.</summary>
+    public string File { get; set; }
+
+    /// <summary>The level as it stands; treat as read-only, change it through the document.</summary>
+    public LevelData Level => current.Level;
+
+    public IReadOnlyList<int> Selection => current.Selection;
+
+    /// <summary>Counts every change (edits, undo, redo), so a view can tell when to redraw.</summary>
+    public int Version { get; private set; }
+
+    public bool Dirty { get; private set; }
+
+    public bool CanUndo => undo.Count > 0;
+
+    public bool CanRedo => redo.Count > 0;
+
+    public bool Snap { get; set; } = true;
+
+    /// <summary>Step of the snapping grid, world units.</summary>
+    public float Grid { get; set; } = 0.5f;
+
+    /// <summary>Step of rotation with R and of the rotation handle while snapping.</summary>
+    public float RotationStep { get; set; } = 15f;
+
+    public static LevelDocument Open(string path)
+    {
+        var level = LevelReader.ReadFile(path);
+        return new LevelDocument(level, path);
+    }
+
+    public static LevelDocument New(string path) =>
+        new(LevelWriter.NewLevel(Path.GetFileNameWithoutExtension(path)), path);
+
+    /// <summary>The reader's verdict on the whole level, or null when it would load.</summary>
+    public string? Problem
+    {
+        get
+        {
+            if (checkedVersion != Version)
+            {
+                checkedVersion = Version;
+                try
+                {
+                    LevelReader.Read(ToJson(), Path.GetFileName(File));
+                    problem = null;
+                }
+                catch (LevelFormatException e)
+                {
+                    problem = e.Message;
+                }
+            }
+            return problem;
+        }
+    }
+
+    public string ToJson() => LevelWriter.Write(Level);
+
+    /// <summary>Writes the file unless the reader would refuse it; returns the reason when nothing was written.</summary>
+    public string? Save(string? path = null)
+    {
+        if (Problem is { } why)
+        {
+            return "Not saved: " + why;
+        }
+        path ??= File;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+        var temp = path + ".tmp";
+        System.IO.File.WriteAllText(temp, ToJson());
+        System.IO.File.Move(temp, path, true);
+        File = path;
+        Dirty = false;
+        return null;
+    }
+
+    /// <summary>The level as the reader reads the written file: what play-testing builds.</summary>
+    public LevelData Build() => LevelReader.Read(ToJson(), Path.GetFileName(File));
+
+    // ---- selection (not a change of the level: it rides along with the history but is no step of its own)
+
+    public void Select(params int[] indices) => current = current with { Selection = Valid(indices) };
+
+    public void SelectInBox(Vector2 a, Vector2 b, bool add = false)
+    {
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var picked = new List<int>(add ? current.Selection : []);
+        for (var i = 0; i < Level.Objects.Count; i++)
+        {
+            var p = Level.Objects[i].Position;
+            if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && !picked.Contains(i))
+            {
+                picked.Add(i);
+            }
+        }
+        Select([.. picked]);
+    }
+
+    /// <summary>The topmost object whose footprint holds <paramref name="point"/>, or -1.</summary>
+    public int HitTest(Vector2 point)
+    {
+        for (var i = Level.Objects.Count - 1; i >= 0; i--)
+        {
+            if (Footprint.Contains(Level.Objects[i], Level, point))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // ---- edits
+
+    /// <summary>Adds an object of <paramref name="type"/> with the reader's defaults and selects it.</summary>
+    public int Place(string type, Vector2 at)
+    {
+        var obj = LevelWriter.NewObject(type, SnapPoint(at));
+        var next = Next();
+        next.Level.Objects.Add(obj);
+        var index = next.Level.Objects.Count - 1;
+        Commit(next with { Selection = [index] });
+        return index;
+    }
+
+    /// <summary>Moves the selection by <paramref name="delta"/>; with snapping the first selected lands on the grid.</summary>
+    public void MoveSelection(Vector2 delta)
+    {
+        if (Selection.Count == 0)
+        {
+            return;
+        }
+        var lead = Level.Objects[Selection[0]].Position;
+        delta = SnapPoint(lead + delta) - lead;
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+        Change(Selection, o => o.Position += delta);
+    }
+
+    /// <summary>Turns the selection by <paramref name="degrees"/>, kept within -180..180.</summary>
+    public void RotateSelection(float degrees) => Change(Selection, o => o.Rotation = Wrap(o.Rotation + degrees));
+
+    /// <summary>Sets the rotation of the selection (the handle), snapped to <see cref="RotationStep"/> while snapping.</summary>
+    public void SetRotation(float degrees)
+    {
+        if (Snap)
+        {
+            degrees = MathF.Round(degrees / RotationStep) * RotationStep;
+        }
+        Change(Selection, o => o.Rotation = Wrap(degrees));
+    }
+
+    /// <summary>Sets the footprint (x across, z along) of one object that has one; snapped to the grid while snapping.</summary>
+    public bool Resize(int index, Vector2 size)
+    {
+        var obj = Level.Objects[index];
+        if (!Footprint.CanResize(obj))
+        {
+            return false;
+        }
+        if (Snap)
+        {
+            size = new Vector2(MathF.Max(Grid, MathF.Round(size.X / Grid) * Grid), MathF.Max(Grid, MathF.Round(size.Y / Grid) * Grid));
+        }
+        size = Vector2.Max(size, new Vector2(0.1f));
+        Change([index], o => Footprint.SetSize(o, size));
+        return true;
+    }
+
+    /// <summary>Copies the selection one grid step aside and selects the copies.</summary>
+    public void Duplicate()
+    {
+        if (Selection.Count == 0)
+        {
+            return;
+        }
+        var next = Next();
+        var offset = new Vector2(MathF.Max(Grid, 1f), MathF.Max(Grid, 1f));
+        var copies = new List<int>();
+        foreach (var i in Selection)
+        {
+            var copy = Clone(Level.Objects[i]);
+            if (copy is not FinishObject)
+            {
+                copy.Position += offset;
+            }
+            next.Level.Objects.Add(copy);
+            copies.Add(next.Level.Objects.Count - 1);
+        }
+        Commit(next with { Selection = [.. copies] });
+    }
+
+    public void Delete()
+    {
+        if (Selection.Count == 0)
+        {
+            return;
+        }
+        var next = Next();
+        var doomed = new HashSet<int>(Selection);
+        next.Level.Objects.Clear();
+        for (var i = 0; i < Level.Objects.Count; i++)
+        {
+            if (!doomed.Contains(i))
+            {
+                next.Level.Objects.Add(Level.Objects[i]);
+            }
+        }
+        Commit(next with { Selection = [] });
+    }
+
+    /// <summary>What is wrong with <paramref name="text"/> for a field, by the reader's rules; null when it is fine.</summary>
+    /// <param name="index">The object, or -1 for the level's own fields.</param>
+    public string? Check(int index, EditorField field, string text) => Try(index, field, text, out _, out _);
+
+    /// <summary>Applies typed text to a field when the reader accepts it; returns the reader's objection otherwise.</summary>
+    public string? SetField(int index, EditorField field, string text)
+    {
+        var error = Try(index, field, text, out var obj, out var head);
+        if (error is not null)
+        {
+            return error;
+        }
+        var next = Next();
+        if (obj is not null)
+        {
+            next.Level.Objects[index] = obj;
+        }
+        else if (head is not null)
+        {
+            var l = next.Level;
+            (l.Name, l.Length, l.Width, l.Runner, l.Ball, l.Camera, l.Aim, l.Look) =
+                (head.Name, head.Length, head.Width, head.Runner, head.Ball, head.Camera, head.Aim, head.Look);
+        }
+        if (LevelWriter.Write(next.Level) != ToJson())
+        {
+            Commit(next);
+        }
+        return null;
+    }
+
+    /// <summary>The panel's text of a field: the value in force, defaults included.</summary>
+    public string FieldText(int index, EditorField field)
+    {
+        var node = index < 0 ? LevelWriter.LevelNode(Level, keepDefaults: true) : LevelWriter.FullNode(Level.Objects[index]);
+        return EditorFields.Show(EditorFields.Get(node, field.Path));
+    }
+
+    public bool Undo() => Step(undo, redo);
+
+    public bool Redo() => Step(redo, undo);
+
+    private bool Step(List<State> from, List<State> to)
+    {
+        if (from.Count == 0)
+        {
+            return false;
+        }
+        to.Add(current);
+        current = from[^1];
+        from.RemoveAt(from.Count - 1);
+        Version++;
+        Dirty = true;
+        return true;
+    }
+
+    private string? Try(int index, EditorField field, string text, out LevelObject? obj, out LevelData? head)
+    {
+        obj = null;
+        head = null;
+        var value = EditorFields.Parse(field.Kind, text);
+        var level = LevelWriter.LevelNode(Level);
+        var objects = new JsonArray();
+        if (index < 0)
+        {
+            EditorFields.Set(level, field.Path, value);
+            // The level's own fields are checked beside a lone finish; where the objects sit is the whole level's check.
+            objects.Add(new JsonObject { ["type"] = "finish", ["z"] = 0 });
+        }
+        else
+        {
+            var node = LevelWriter.ObjectNode(Level.Objects[index]);
+            EditorFields.Set(node, field.Path, value);
+            objects.Add(node);
+            if (Level.Objects[index] is not FinishObject)
+            {
+                objects.Add(new JsonObject { ["type"] = "finish", ["z"] = 0 });
+            }
+        }
+        level["objects"] = objects;
+        try
+        {
+            var read = LevelReader.Read(level.ToJsonString(), Path.GetFileName(File));
+            if (index < 0)
+            {
+                head = read;
+            }
+            else
+            {
+                obj = read.Objects[0];
+                obj.Label = Level.Objects[index].Label;
+            }
+            return null;
+        }
+        catch (LevelFormatException e)
+        {
+            return EditorFields.Problem(e.Message, field.Path);
+        }
+    }
+
+    private void Change(IReadOnlyList<int> indices, Action<LevelObject> edit)
+    {
+        if (indices.Count == 0)
+        {
+            return;
+        }
+        var next = Next();
+        foreach (var i in indices)
+        {
+            var copy = Clone(Level.Objects[i]);
+            edit(copy);
+            next.Level.Objects[i] = copy;
+        }
+        Commit(next);
+    }
+
+    private State Next() => new(Copy(Level), current.Selection);
+
+    private void Commit(State next)
+    {
+        undo.Add(current);
+        redo.Clear();
+        current = next;
+        Version++;
+        Dirty = true;
+    }
+
+    private Vector2 SnapPoint(Vector2 p) =>
+        Snap ? new Vector2(MathF.Round(p.X / Grid) * Grid, MathF.Round(p.Y / Grid) * Grid) : p;
+
+    private int[] Valid(int[] indices)
+    {
+        var list = new List<int>();
+        foreach (var i in indices)
+        {
+            if (i >= 0 && i < Level.Objects.Count && !list.Contains(i))
+            {
+                list.Add(i);
+            }
+        }
+        return [.. list];
+    }
+
+    private static float Wrap(float degrees)
+    {
+        var d = degrees % 360f;
+        return d > 180f ? d - 360f : d <= -180f ? d + 360f : d;
+    }
+
+    /// <summary>A level sharing the settings and objects (both replaced, never changed, by edits) in a new list.</summary>
+    private static LevelData Copy(LevelData l) => new()
+    {
+        Name = l.Name,
+        Length = l.Length,
+        Width = l.Width,
+        Runner = l.Runner,
+        Ball = l.Ball,
+        Camera = l.Camera,
+        Aim = l.Aim,
+        Look = l.Look,
+        Objects = new List<LevelObject>(l.Objects),
+    };
+
+    public static LevelObject Clone(LevelObject obj)
+    {
+        var copy = (LevelObject)ShallowCopy(obj);
+        switch (copy)
+        {
+            case BricksObject b:
+                b.Colors = new List<Engine.Color>(b.Colors);
+                break;
+            case FinishObject f:
+                f.Targets = f.Targets.ConvertAll(t => (TargetObject)Clone(t));
+                break;
+        }
+        return copy;
+    }
+
+    private sealed record State(LevelData Level, int[] Selection);
+}
