@@ -7,8 +7,9 @@ using Gameplay;
 namespace App.Bot;
 
 /// <summary>
-/// One <c>--autoplay</c> run: checks that every shipped level file loads, attaches the bot to the runtime and,
-/// at the end, prints "levels: N won: W lost: L money: M level: X" as the last line.
+/// One <c>--autoplay</c> run: checks that every shipped level file loads, attaches the bot to the runtime, prints
+/// one line of <see cref="LevelStats"/> per played level and, at the end, "levels: N won: W lost: L money: M level: X"
+/// as the last line.
 /// </summary>
 internal sealed class BotRun
 {
@@ -49,6 +50,7 @@ internal sealed class BotRun
         var levels = options.Levels ?? int.MaxValue;
         var bot = AutoplayBot.Attach(runtime, levels);
         bot.Done += _ => runtime.App.Quit();
+        LevelStatsCollector.Attach().LevelFinished += stats => Console.WriteLine(stats.ToString());
         return new BotRun(runtime, bot, levels);
     }
 

@@ -43,6 +43,8 @@ public sealed class AutoplayBot : Component
     private readonly List<(float Min, float Max)> blocked = new();
     private readonly List<StopZone> stops = new();
     private readonly List<Coin> coins = new();
+    private readonly List<Ball> balls = new();
+    private float runnerSpeed;
     private GameController? controller;
     private GameState lastState = GameState.Unknown;
     private int framesInState;
@@ -233,6 +235,8 @@ public sealed class AutoplayBot : Component
             coins.Clear();
             coins.AddRange(EngineObject.FindAll<Coin>());
         }
+        Entity.Runtime.Scenes.FindAll(balls);
+        runnerSpeed = player.speed;
         var p = player.Transform.Position;
         var target = ChooseTarget(p, player.zoneWidth);
         var dt = Math.Max(1e-4f, Time.deltaTime);
@@ -245,7 +249,7 @@ public sealed class AutoplayBot : Component
         }
     }
 
-    /// <summary>The x the runner should head for: the nearest reachable coin ahead, kept clear of hazards.</summary>
+    /// <summary>The x the runner should head for: where a returning ball meets the paddle, else the nearest reachable coin ahead, kept clear of hazards.</summary>
     public float ChooseTarget(Vector3 p, float zoneWidth)
     {
         blocked.Clear();
@@ -282,8 +286,27 @@ public sealed class AutoplayBot : Component
                 goal = c.X;
             }
         }
+        // A ball coming back comes first: a ball lost behind the runner earns nothing more.
+        if (BotBallAim.InterceptX(balls, p, runnerSpeed) is { } meet && !CrossesBlocked(p.X, Math.Clamp(meet, -zoneWidth, zoneWidth)))
+        {
+            goal = meet;
+        }
         goal = Math.Clamp(goal, -zoneWidth, zoneWidth);
         return IsBlocked(goal) ? NearestFree(goal, zoneWidth) : goal;
+    }
+
+    private bool CrossesBlocked(float from, float to)
+    {
+        var lo = Math.Min(from, to);
+        var hi = Math.Max(from, to);
+        foreach (var (min, max) in blocked)
+        {
+            if (max > lo && min < hi)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool IsBlocked(float x)
