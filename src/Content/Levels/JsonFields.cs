@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Engine;
@@ -59,7 +58,7 @@ internal readonly struct JsonFields
         {
             if (!known.Contains(p.Name))
             {
-                throw new LevelFormatException($"{file}: {where}: field \"{p.Name}\": unknown field.");
+                throw new LevelFormatException($"{file}: {where}: field \"{Clip(p.Name)}\": unknown field.");
             }
         }
     }
@@ -86,20 +85,15 @@ internal readonly struct JsonFields
         return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Error(field, $"expected a string, found {Describe(v)}");
     }
 
-    public float Float(string field, float fallback, float min = float.MinValue, float max = float.MaxValue)
-    {
-        if (!TryGet(field, out var v))
-        {
-            return fallback;
-        }
-        return Number(field, v, min, max);
-    }
+    public float Float(FieldLimit limit, float fallback) =>
+        TryGet(limit.Field, out var v) ? Number(limit.Field, v, limit) : fallback;
 
-    public float? OptionalFloat(string field, float min = float.MinValue, float max = float.MaxValue) =>
-        TryGet(field, out var v) ? Number(field, v, min, max) : null;
+    public float? OptionalFloat(FieldLimit limit) =>
+        TryGet(limit.Field, out var v) ? Number(limit.Field, v, limit) : null;
 
-    public int Int(string field, int fallback, int min = int.MinValue, int max = int.MaxValue)
+    public int Int(FieldLimit limit, int fallback)
     {
+        var field = limit.Field;
         if (!TryGet(field, out var v))
         {
             return fallback;
@@ -108,9 +102,9 @@ internal readonly struct JsonFields
         {
             throw Error(field, $"expected a whole number, found {Describe(v)}");
         }
-        if (i < min || i > max)
+        if (limit.Problem(i) is { } problem)
         {
-            throw Error(field, $"{i} is outside {min}..{max}");
+            throw Error(field, problem);
         }
         return i;
     }
@@ -129,31 +123,34 @@ internal readonly struct JsonFields
         };
     }
 
-    public Vector2 Vec2(string field, Vector2? fallback = null, float min = float.MinValue)
+    /// <summary>A required <c>[x, z]</c> with no range of its own (positions: the corridor is checked later).</summary>
+    public Vector2 Vec2(string field)
     {
         if (!TryGet(field, out var v))
         {
-            return fallback ?? throw Error(field, "missing");
+            throw Error(field, "missing");
         }
-        var a = Numbers(field, v, 2);
-        if (a[0] < min || a[1] < min)
-        {
-            throw Error(field, $"values must be at least {min.ToString(CultureInfo.InvariantCulture)}");
-        }
+        var a = Numbers(field, v, 2, null);
         return new Vector2(a[0], a[1]);
     }
 
-    public Vector3? OptionalVec3(string field, float min = float.MinValue)
+    public Vector2 Vec2(FieldLimit limit, Vector2 fallback)
     {
-        if (!TryGet(field, out var v))
+        if (!TryGet(limit.Field, out var v))
+        {
+            return fallback;
+        }
+        var a = Numbers(limit.Field, v, 2, limit);
+        return new Vector2(a[0], a[1]);
+    }
+
+    public Vector3? OptionalVec3(FieldLimit limit)
+    {
+        if (!TryGet(limit.Field, out var v))
         {
             return null;
         }
-        var a = Numbers(field, v, 3);
-        if (a[0] < min || a[1] < min || a[2] < min)
-        {
-            throw Error(field, $"values must be at least {min.ToString(CultureInfo.InvariantCulture)}");
-        }
+        var a = Numbers(limit.Field, v, 3, limit);
         return new Vector3(a[0], a[1], a[2]);
     }
 
@@ -168,8 +165,10 @@ internal readonly struct JsonFields
         return ParseColor(field, v);
     }
 
-    public List<Color> Colors(string field)
+    /// <summary>A list of colours whose length lies within <paramref name="limit"/>; empty when the field is absent.</summary>
+    public List<Color> Colors(FieldLimit limit)
     {
+        var field = limit.Field;
         var list = new List<Color>();
         if (!TryGet(field, out var v))
         {
@@ -178,6 +177,15 @@ internal readonly struct JsonFields
         if (v.ValueKind != JsonValueKind.Array)
         {
             throw Error(field, $"expected an array of colours, found {Describe(v)}");
+        }
+        var count = v.GetArrayLength();
+        if (count < limit.Min)
+        {
+            throw Error(field, "needs at least one colour");
+        }
+        if (count > limit.Max)
+        {
+            throw Error(field, $"{count} colours, at most {LevelLimits.Text(limit.Max)}");
         }
         foreach (var item in v.EnumerateArray())
         {
@@ -227,25 +235,26 @@ internal readonly struct JsonFields
         return v.EnumerateArray();
     }
 
-    private float Number(string field, JsonElement v, float min, float max)
+    private float Number(string field, JsonElement v, FieldLimit? limit)
     {
         if (v.ValueKind != JsonValueKind.Number)
         {
             throw Error(field, $"expected a number, found {Describe(v)}");
         }
-        var f = (float)v.GetDouble();
+        // Numbers beyond double's range fail to convert; they are as refused as those beyond float's.
+        var f = v.TryGetDouble(out var d) ? (float)d : float.PositiveInfinity;
         if (!float.IsFinite(f))
         {
             throw Error(field, "the number is too large");
         }
-        if (f < min || f > max)
+        if (limit?.Problem(f) is { } problem)
         {
-            throw Error(field, $"{f.ToString(CultureInfo.InvariantCulture)} is outside {Text(min)}..{Text(max)}");
+            throw Error(field, problem);
         }
         return f;
     }
 
-    private float[] Numbers(string field, JsonElement v, int count)
+    private float[] Numbers(string field, JsonElement v, int count, FieldLimit? limit)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
         {
@@ -255,7 +264,7 @@ internal readonly struct JsonFields
         var i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            result[i++] = Number(field, item, float.MinValue, float.MaxValue);
+            result[i++] = Number(field, item, limit);
         }
         return result;
     }
@@ -282,21 +291,17 @@ internal readonly struct JsonFields
         return true;
     }
 
-    private static string Text(float f) => f switch
-    {
-        float.MinValue => "-inf",
-        float.MaxValue => "inf",
-        _ => f.ToString(CultureInfo.InvariantCulture),
-    };
-
     internal static string Describe(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"\"{v.GetString()}\"",
-        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.String => $"\"{Clip(v.GetString()!)}\"",
+        JsonValueKind.Number => Clip(v.GetRawText()),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",
         _ => "null",
     };
+
+    /// <summary>A file's own text, shortened for a message: a huge string must not become a huge log line.</summary>
+    internal static string Clip(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "…");
 }

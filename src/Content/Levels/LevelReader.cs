@@ -27,7 +27,13 @@ public static class LevelReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > LevelLimits.MaxFileBytes)
+            {
+                throw new LevelFormatException($"{name}: the file has {stream.Length} bytes, at most {LevelLimits.MaxFileBytes}.");
+            }
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,29 +64,37 @@ public static class LevelReader
         var level = new LevelData
         {
             Name = f.String("name"),
-            Length = f.Float("length", 120f, 30f, 1000f),
-            Width = f.Float("width", 12f, 4f, 40f),
+            Length = f.Float(LevelLimits.Length, 120f),
+            Width = f.Float(LevelLimits.Width, 12f),
         };
+        if (level.Name.Length > LevelLimits.MaxNameLength)
+        {
+            throw f.Error("name", $"{level.Name.Length} characters, at most {LevelLimits.MaxNameLength}");
+        }
         if (f.OptionalObject("runner", "runner") is { } r)
         {
-            level.Runner.Speed = r.Float("speed", level.Runner.Speed, 0.5f, 40f);
-            level.Runner.ZoneWidth = r.OptionalFloat("zoneWidth", 0f, 20f);
-            level.Runner.Sens = r.Float("sens", level.Runner.Sens, 0f, 10000f);
+            level.Runner.Speed = r.Float(LevelLimits.RunnerSpeed, level.Runner.Speed);
+            level.Runner.ZoneWidth = r.OptionalFloat(LevelLimits.RunnerZoneWidth);
+            level.Runner.Sens = r.Float(LevelLimits.RunnerSens, level.Runner.Sens);
             level.Runner.Paddle = r.Bool("paddle", level.Runner.Paddle);
             r.RejectUnknown();
         }
         if (f.OptionalObject("ball", "ball") is { } b)
         {
-            level.Ball.Speed = b.Float("speed", level.Ball.Speed, 1f, 60f);
-            level.Ball.Start = b.Vec2("start", level.Ball.Start);
+            level.Ball.Speed = b.Float(LevelLimits.BallSpeed, level.Ball.Speed);
+            level.Ball.Start = b.Has("start") ? b.Vec2("start") : level.Ball.Start;
             level.Ball.LostBehind = b.Bool("lostBehind", level.Ball.LostBehind);
             b.RejectUnknown();
+            if (LevelLimits.OutsideCorridor(level.Ball.Start, level.Width, level.Length) is { } outside)
+            {
+                throw b.Error("start", outside);
+            }
         }
         if (f.OptionalObject("camera", "camera") is { } c)
         {
-            level.Camera.LoseDistance = c.Float("loseDistance", level.Camera.LoseDistance, -50f, 50f);
-            level.Camera.Distance = c.Float("distance", level.Camera.Distance, 1f, 60f);
-            level.Camera.Height = c.Float("height", level.Camera.Height, 1f, 60f);
+            level.Camera.LoseDistance = c.Float(LevelLimits.CameraLoseDistance, level.Camera.LoseDistance);
+            level.Camera.Distance = c.Float(LevelLimits.CameraDistance, level.Camera.Distance);
+            level.Camera.Height = c.Float(LevelLimits.CameraHeight, level.Camera.Height);
             c.RejectUnknown();
             if (level.Camera.LoseDistance >= level.Camera.Distance)
             {
@@ -90,8 +104,8 @@ public static class LevelReader
         if (f.OptionalObject("aim", "aim") is { } a)
         {
             level.Aim.Enabled = a.Bool("enabled", true);
-            level.Aim.AngleRange = a.Float("angleRange", level.Aim.AngleRange, 0f, 89f);
-            level.Aim.Frequancy = a.Float("frequancy", level.Aim.Frequancy, 0f, 20f);
+            level.Aim.AngleRange = a.Float(LevelLimits.AimAngleRange, level.Aim.AngleRange);
+            level.Aim.Frequancy = a.Float(LevelLimits.AimFrequancy, level.Aim.Frequancy);
             a.RejectUnknown();
         }
         if (f.OptionalObject("look", "look") is { } l)
@@ -105,10 +119,16 @@ public static class LevelReader
         var finishes = 0;
         if (f.OptionalArray("objects") is { } objects)
         {
+            var budget = new Budget(f.File);
             var i = 0;
             foreach (var element in objects)
             {
+                if (i == LevelLimits.MaxObjects)
+                {
+                    throw f.Error("objects", $"more than {LevelLimits.MaxObjects} objects");
+                }
                 var obj = ReadObject(element, f.File, i++);
+                budget.Spend(obj);
                 finishes += obj is FinishObject ? 1 : 0;
                 level.Objects.Add(obj);
             }
@@ -120,43 +140,89 @@ public static class LevelReader
         }
         foreach (var obj in level.Objects)
         {
-            var limit = level.Width * 0.5f;
-            if (MathF.Abs(obj.Position.X) > limit || obj.Position.Y < -4f || obj.Position.Y > level.Length)
+            CheckInCorridor(f.File, obj, obj.Position, level);
+            if (obj is FinishObject finish)
             {
-                throw new LevelFormatException(
-                    $"{f.File}: {obj.Label}: field \"position\": ({obj.Position.X}, {obj.Position.Y}) lies outside the corridor (x within ±{limit}, z within -4..{level.Length}).");
+                foreach (var target in finish.Targets)
+                {
+                    CheckInCorridor(f.File, target, target.Position + obj.Position, level);
+                }
             }
         }
         return level;
     }
 
+    private static void CheckInCorridor(string file, LevelObject obj, Vector2 position, LevelData level)
+    {
+        if (LevelLimits.OutsideCorridor(position, level.Width, level.Length) is { } outside)
+        {
+            throw new LevelFormatException($"{file}: {obj.Label}: field \"position\": {outside}.");
+        }
+    }
+
+    /// <summary>What one level's objects have spent so far of the totals allowed per level.</summary>
+    private sealed class Budget(string file)
+    {
+        private int bricks;
+        private int coins;
+        private int balls;
+
+        public void Spend(LevelObject obj)
+        {
+            switch (obj)
+            {
+                case BricksObject b:
+                    bricks += b.Count;
+                    Check(obj, "count", "bricks", bricks, LevelLimits.MaxBricks);
+                    break;
+                case CoinsObject c:
+                    coins += c.Count;
+                    Check(obj, "count", "coins in blocks", coins, LevelLimits.MaxBlockCoins);
+                    break;
+                case BallObject:
+                    balls++;
+                    Check(obj, "type", "resting balls", balls, LevelLimits.MaxRestingBalls);
+                    break;
+            }
+        }
+
+        private void Check(LevelObject obj, string field, string what, int total, int max)
+        {
+            if (total > max)
+            {
+                throw new LevelFormatException($"{file}: {obj.Label}: field \"{field}\": the level's {what} would number {total}, at most {max}.");
+            }
+        }
+    }
+
     private static LevelObject ReadObject(JsonElement element, string file, int index)
     {
         var type = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
-            ? t.GetString()!
+            ? JsonFields.Clip(t.GetString()!)
             : "?";
         var f = new JsonFields(element, file, $"object {index} ({type})");
         f.String("type");
         LevelObject obj = type switch
         {
-            "wall" => new WallObject { Size = f.Vec2("size", new Vector2(1f, 1f), 0.05f), Height = f.Float("height", 1.5f, 0.1f, 20f), Color = f.OptionalColor("color") },
-            "pad" => new PadObject { Kind = f.Enum("kind", Pad.BounceTypes.Forward), Size = f.Vec2("size", new Vector2(3f, 0.6f), 0.05f), Activator = f.Bool("activator", false) },
+            "wall" => new WallObject { Size = f.Vec2(LevelLimits.WallSize, new Vector2(1f, 1f)), Height = f.Float(LevelLimits.WallHeight, 1.5f), Color = f.OptionalColor("color") },
+            "pad" => new PadObject { Kind = f.Enum("kind", Pad.BounceTypes.Forward), Size = f.Vec2(LevelLimits.PadSize, new Vector2(3f, 0.6f)), Activator = f.Bool("activator", false) },
             "bricks" => ReadBricks(f),
             "target" => ReadTarget(f, 4f),
-            "coins" => new CoinsObject { Count = f.Int("count", 5, 1, 300), Spacing = f.Float("spacing", 1.5f, 0.2f, 20f), Columns = f.Int("columns", 1, 1, 20), CollectDistance = f.Float("collectDistance", 2.5f, 0f, 50f) },
+            "coins" => new CoinsObject { Count = f.Int(LevelLimits.CoinCount, 5), Spacing = f.Float(LevelLimits.CoinSpacing, 1.5f), Columns = f.Int(LevelLimits.CoinColumns, 1), CollectDistance = f.Float(LevelLimits.CoinCollectDistance, 2.5f) },
             "ball" => new BallObject(),
-            "gate" => new GateObject { Width = f.Float("width", 4f, 0.5f, 40f) },
+            "gate" => new GateObject { Width = f.Float(LevelLimits.GateWidth, 4f) },
             "collectible" => new CollectibleObject { Color = f.Color("color", Engine.Color.FromHtml("#38e8ff")) },
-            "stop" => new StopObject { Size = f.Vec2("size", new Vector2(3f, 2f), 0.1f) },
+            "stop" => new StopObject { Size = f.Vec2(LevelLimits.StopSize, new Vector2(3f, 2f)) },
             "finish" => ReadFinish(f),
-            _ => throw f.Error("type", $"unknown object type \"{type}\" (wall, pad, bricks, target, coins, ball, gate, collectible, stop, finish)"),
+            _ => throw f.Error("type", $"unknown object type \"{type}\" ({string.Join(", ", LevelLimits.ObjectTypes)})"),
         };
         obj.Label = f.Where;
-        obj.Position = type == "finish" ? new Vector2(0f, f.Float("z", 0f, -4f, 1000f)) : f.Vec2("position");
-        obj.Rotation = f.Float("rotation", 0f, -360f, 360f);
+        obj.Position = type == "finish" ? new Vector2(0f, f.Has("z") ? f.Float(LevelLimits.FinishZ, 0f) : throw f.Error("z", "missing")) : f.Vec2("position");
+        obj.Rotation = f.Float(LevelLimits.Rotation, 0f);
         if (f.OptionalObject("move", "move") is { } m)
         {
-            obj.Move = new MoveSettings(m.Vec2("offset"), m.Float("period", 3f, 0.1f, 120f), m.Float("phase", 0f, 0f, 1f));
+            var offset = m.Has("offset") ? m.Vec2(LevelLimits.MoveOffset, Vector2.Zero) : throw m.Error("offset", "missing");
+            obj.Move = new MoveSettings(offset, m.Float(LevelLimits.MovePeriod, 3f), m.Float(LevelLimits.MovePhase, 0f));
             m.RejectUnknown();
             if (obj is not (WallObject or PadObject or TargetObject or StopObject))
             {
@@ -171,17 +237,13 @@ public static class LevelReader
     {
         var bricks = new BricksObject
         {
-            Count = f.Int("count", 4, 1, 20),
-            Padding = f.Float("padding", 1f, 0f, 10f),
-            Margin = f.Float("margin", 0.5f, 0f, 10f),
-            Colors = f.Colors("colors"),
+            Count = f.Int(LevelLimits.BrickCount, 4),
+            Padding = f.Float(LevelLimits.BrickPadding, 1f),
+            Margin = f.Float(LevelLimits.BrickMargin, 0.5f),
+            Colors = f.Colors(LevelLimits.BrickColors),
         };
         if (bricks.Colors.Count == 0)
         {
-            if (f.Has("colors"))
-            {
-                throw f.Error("colors", "needs at least one colour");
-            }
             bricks.Colors.Add(Engine.Color.FromHtml("#ff7a59"));
             bricks.Colors.Add(Engine.Color.FromHtml("#ffd166"));
         }
@@ -193,33 +255,37 @@ public static class LevelReader
         var target = new TargetObject
         {
             Shape = f.Enum("shape", TargetShape.Cube),
-            Size = f.OptionalVec3("size", 0.1f) ?? new Vector3(2f, 2f, 2f),
+            Size = f.OptionalVec3(LevelLimits.TargetSize) ?? new Vector3(2f, 2f, 2f),
             Color = f.Color("color", Engine.Color.FromHtml("#ff6b6b")),
             Blink = f.OptionalColor("blink"),
-            BlinkDuration = f.Float("blinkDuration", 0.05f, 0.01f, 5f),
+            BlinkDuration = f.Float(LevelLimits.TargetBlinkDuration, 0.05f),
             Haptic = f.OptionalString("haptic"),
-            Inertia = f.OptionalFloat("inertia", 0f, 10f),
-            ScaleTo = f.OptionalVec3("scaleTo", 0.05f),
-            ScaleHits = f.Int("scaleHits", 4, 1, 1000),
-            Coins = f.Int("coins", 0, 0, 50),
-            CollectDistance = f.Float("collectDistance", defaultCollect, 0f, 50f),
+            Inertia = f.OptionalFloat(LevelLimits.TargetInertia),
+            ScaleTo = f.OptionalVec3(LevelLimits.TargetScaleTo),
+            ScaleHits = f.Int(LevelLimits.TargetScaleHits, 4),
+            Coins = f.Int(LevelLimits.TargetCoins, 0),
+            CollectDistance = f.Float(LevelLimits.TargetCollectDistance, defaultCollect),
             DestroyBall = f.Bool("destroyBall", false),
         };
         if (target.Haptic is not null && Array.IndexOf(HapticNames, target.Haptic) < 0)
         {
-            throw f.Error("haptic", $"expected one of {string.Join(", ", HapticNames)}, found \"{target.Haptic}\"");
+            throw f.Error("haptic", $"expected one of {string.Join(", ", HapticNames)}, found \"{JsonFields.Clip(target.Haptic)}\"");
         }
         return target;
     }
 
     private static FinishObject ReadFinish(JsonFields f)
     {
-        var finish = new FinishObject { Depth = f.Float("depth", 8f, 2f, 50f) };
+        var finish = new FinishObject { Depth = f.Float(LevelLimits.FinishDepth, 8f) };
         if (f.OptionalArray("targets") is { } targets)
         {
             var i = 0;
             foreach (var element in targets)
             {
+                if (i == (int)LevelLimits.FinishTargets.Max)
+                {
+                    throw f.Error("targets", $"more than {LevelLimits.Text(LevelLimits.FinishTargets.Max)} targets");
+                }
                 var tf = new JsonFields(element, f.File, $"{f.Where} target {i++}");
                 var target = ReadTarget(tf, 0f);
                 target.Label = tf.Where;
