@@ -197,7 +197,7 @@ public class LevelDocumentTests
         { "", "aim.angleRange", "95", "outside 0..89" },
         { "", "look.floor", "#12345", "expected a colour" },
         { "", "name", "", "missing" },
-        { "wall", "size", "2, 0.01", "at least 0.05" },
+        { "wall", "size", "2, 0.01", "0.01 is outside 0.05..1000" },
         { "wall", "position", "30, 10", "lies outside the corridor" },
         { "wall", "move.period", "2", "\"offset\": missing" },
         { "wall", "move.offset", "2, 0", null },
