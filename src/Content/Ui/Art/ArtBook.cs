@@ -6,24 +6,33 @@ namespace Content.Ui.Art;
 public static class ArtBook
 {
     /// <summary>A sprite over a new texture holding the picture (flipped: textures keep the bottom row first).</summary>
-    public static Sprite ToSprite(PixelCanvas canvas, string name, System.Numerics.Vector4 border = default)
+    public static Sprite ToSprite(PixelCanvas canvas, string name, System.Numerics.Vector4 border = default) =>
+        ToSprite(ToTexture(canvas, name), name, border);
+
+    /// <summary>A sprite showing the whole of <paramref name="texture"/>.</summary>
+    public static Sprite ToSprite(Texture2D texture, string name, System.Numerics.Vector4 border = default)
+    {
+        var sprite = Sprite.Create(texture, border);
+        sprite.name = name;
+        return sprite;
+    }
+
+    /// <summary>A new texture holding the picture, bottom row first.</summary>
+    public static Texture2D ToTexture(PixelCanvas canvas, string name)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         // Clamped: a repeating texture would bleed its opposite edge into a stretched picture's border.
         var texture = new Texture2D(canvas.Width, canvas.Height, name) { wrapMode = TextureWrapMode.Clamp };
-        var flipped = new Engine.Color[canvas.Pixels.Length];
+        var size = canvas.Pixels.Length;
+        // The flipped copy is only needed until the texture has taken it.
+        var flipped = System.Buffers.ArrayPool<Engine.Color>.Shared.Rent(size);
         for (var y = 0; y < canvas.Height; y++)
         {
             Array.Copy(canvas.Pixels, y * canvas.Width, flipped, (canvas.Height - 1 - y) * canvas.Width, canvas.Width);
         }
-        texture.SetPixels(flipped);
+        texture.SetPixels(flipped.AsSpan(0, size));
+        System.Buffers.ArrayPool<Engine.Color>.Shared.Return(flipped);
         texture.Apply();
-        return Named(Sprite.Create(texture, border), name);
-    }
-
-    private static Sprite Named(Sprite sprite, string name)
-    {
-        sprite.name = name;
-        return sprite;
+        return texture;
     }
 }

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Models;
 
 namespace Content.Ui.Art;
@@ -9,15 +11,29 @@ public static class ItemPictures
 {
     private const int Size = 128;
 
-    /// <summary>Sets the item's thumbnail and its empty and full unlock pictures.</summary>
+    private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> Textures = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Sprites = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Sets the item's thumbnail and its empty and full unlock pictures. Each picture is painted once per process
+    /// (the thumbnail and the full picture are the same one) and shared by every runtime: they never change.
+    /// </summary>
     public static void Apply(ItemModel item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        var full = Paint(item.Type, item.SkinColor);
-        var empty = Paint(item.Type, Palette.Grey);
-        item.Thumb = ArtBook.ToSprite(full, item.Name + ".thumb");
-        item.UnlockFull = ArtBook.ToSprite(full, item.Name + ".full");
-        item.UnlockEmpty = ArtBook.ToSprite(empty, item.Name + ".empty");
+        item.Thumb = Picture(item.Type, item.SkinColor, item.Name + ".thumb");
+        item.UnlockFull = Picture(item.Type, item.SkinColor, item.Name + ".full");
+        item.UnlockEmpty = Picture(item.Type, Palette.Grey, item.Name + ".empty");
+    }
+
+    private static Sprite Picture(ItemType type, Color colour, string name)
+    {
+        var texture = $"{type}-{colour}";
+        return Sprites.GetOrAdd($"{name}-{texture}", static (_, made) => new Lazy<Sprite>(() =>
+        {
+            var pixels = Textures.GetOrAdd(made.texture, static (key, c) => new Lazy<Texture2D>(() => ArtBook.ToTexture(Paint(c.type, c.colour), key)), (made.type, made.colour)).Value;
+            return ArtBook.ToSprite(pixels, made.name);
+        }), (type, colour, name, texture)).Value;
     }
 
     public static PixelCanvas Paint(ItemType type, Color colour) =>

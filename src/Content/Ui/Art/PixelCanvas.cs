@@ -4,6 +4,19 @@ using Engine;
 namespace Content.Ui.Art;
 
 /// <summary>
+/// A signed distance (below 0 inside) with the box outside of which it is surely positive, so that a fill visits
+/// only the pixels the shape can touch.
+/// </summary>
+public readonly record struct Shape(Func<Vector2, float> Distance, Vector2 Min, Vector2 Max)
+{
+    /// <summary>A distance without a known box: every pixel is visited.</summary>
+    public static Shape Anywhere(Func<Vector2, float> distance) =>
+        new(distance, new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
+
+    public float this[Vector2 p] => Distance(p);
+}
+
+/// <summary>
 /// A small software painter for the generated pictures: anti-aliased shapes from signed distances, painted
 /// over each other with alpha. Rows run top to bottom; (0, 0) is the top-left pixel's corner.
 /// </summary>
@@ -28,57 +41,109 @@ public sealed class PixelCanvas
     public Color[] Pixels { get; }
 
     /// <summary>Paints every pixel whose centre has a signed distance below 0, with a one-pixel soft edge.</summary>
-    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> colour)
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> colour) => Fill(Shape.Anywhere(distance), colour);
+
+    public void Fill(Func<Vector2, float> distance, Color colour) => Fill(Shape.Anywhere(distance), colour);
+
+    /// <inheritdoc cref="Fill(Func{Vector2, float}, Func{Vector2, Color})"/>
+    public void Fill(Shape shape, Func<Vector2, Color> colour)
     {
-        for (var y = 0; y < Height; y++)
+        ArgumentNullException.ThrowIfNull(colour);
+        Bounds(shape, out var x0, out var y0, out var x1, out var y1);
+        var distance = shape.Distance;
+        for (var y = y0; y < y1; y++)
         {
-            for (var x = 0; x < Width; x++)
+            var row = y * Width;
+            for (var x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                var d = distance(p);
-                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
-                if (coverage <= 0f)
+                var coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
+                if (coverage > 0f)
                 {
-                    continue;
+                    var c = colour(p);
+                    Blend(ref Pixels[row + x], c.r, c.g, c.b, c.a * coverage);
                 }
-                var c = colour(p);
-                Blend(x, y, c with { a = c.a * coverage });
             }
         }
     }
 
-    public void Fill(Func<Vector2, float> distance, Color colour) => Fill(distance, _ => colour);
-
-    public void Blend(int x, int y, Color src)
+    /// <inheritdoc cref="Fill(Func{Vector2, float}, Func{Vector2, Color})"/>
+    public void Fill(Shape shape, Color colour)
     {
-        ref var dst = ref Pixels[(y * Width) + x];
-        var a = src.a + (dst.a * (1f - src.a));
-        if (a <= 0f)
+        Bounds(shape, out var x0, out var y0, out var x1, out var y1);
+        var distance = shape.Distance;
+        for (var y = y0; y < y1; y++)
         {
-            dst = Color.clear;
-            return;
+            var row = y * Width;
+            for (var x = x0; x < x1; x++)
+            {
+                var coverage = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                if (coverage > 0f)
+                {
+                    Blend(ref Pixels[row + x], colour.r, colour.g, colour.b, colour.a * coverage);
+                }
+            }
         }
-        dst = new Color(
-            ((src.r * src.a) + (dst.r * dst.a * (1f - src.a))) / a,
-            ((src.g * src.a) + (dst.g * dst.a * (1f - src.a))) / a,
-            ((src.b * src.a) + (dst.b * dst.a * (1f - src.a))) / a,
-            a);
     }
 
+    public void Blend(int x, int y, Color src) => Blend(ref Pixels[(y * Width) + x], src.r, src.g, src.b, src.a);
+
+    private static void Blend(ref Color dst, float r, float g, float b, float alpha)
+    {
+        // Most pixels are either fully covered or land on clear ones: both are a plain copy.
+        if (alpha >= 1f || dst.a <= 0f)
+        {
+            dst = alpha <= 0f ? Color.clear : new Color(r, g, b, alpha);
+            return;
+        }
+        var keep = dst.a * (1f - alpha);
+        var a = alpha + keep;
+        dst = new Color(((r * alpha) + (dst.r * keep)) / a, ((g * alpha) + (dst.g * keep)) / a, ((b * alpha) + (dst.b * keep)) / a, a);
+    }
+
+    /// <summary>The pixel range a shape can touch: its box grown by the soft edge, clipped to the picture.</summary>
+    private void Bounds(Shape shape, out int x0, out int y0, out int x1, out int y1)
+    {
+        ArgumentNullException.ThrowIfNull(shape.Distance);
+        x0 = Clip(shape.Min.X - 1f, Width);
+        y0 = Clip(shape.Min.Y - 1f, Height);
+        x1 = Clip(shape.Max.X + 2f, Width);
+        y1 = Clip(shape.Max.Y + 2f, Height);
+    }
+
+    private static int Clip(float v, int size) => v <= 0f ? 0 : v >= size ? size : (int)v;
+
     /// <summary>Signed distance to a rounded rectangle given by its centre, half size and corner radius.</summary>
-    public static Func<Vector2, float> RoundedRect(Vector2 centre, Vector2 half, float radius) => p =>
+    public static Shape RoundedRect(Vector2 centre, Vector2 half, float radius) => new(p =>
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    };
+    }, centre - half, centre + half);
 
-    public static Func<Vector2, float> Circle(Vector2 centre, float radius) => p => Vector2.Distance(p, centre) - radius;
+    public static Shape Circle(Vector2 centre, float radius) =>
+        new(p => Vector2.Distance(p, centre) - radius, centre - new Vector2(radius), centre + new Vector2(radius));
 
-    public static Func<Vector2, float> Ring(Vector2 centre, float radius, float thickness) =>
-        p => MathF.Abs(Vector2.Distance(p, centre) - radius) - (thickness / 2f);
+    public static Shape Ring(Vector2 centre, float radius, float thickness)
+    {
+        var outer = new Vector2(radius + (thickness / 2f));
+        return new(p => MathF.Abs(Vector2.Distance(p, centre) - radius) - (thickness / 2f), centre - outer, centre + outer);
+    }
 
     /// <summary>Signed distance to a convex polygon with its corners in either winding.</summary>
-    public static Func<Vector2, float> Polygon(params Vector2[] corners) => p =>
+    public static Shape Polygon(params Vector2[] corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+        return new(p => PolygonDistance(corners, p), min, max);
+    }
+
+    private static float PolygonDistance(Vector2[] corners, Vector2 p)
     {
         var inside = true;
         var best = float.MaxValue;
@@ -102,15 +167,15 @@ public sealed class PixelCanvas
             }
         }
         return inside ? -best : best;
-    };
+    }
 
     /// <summary>A thick segment with round ends.</summary>
-    public static Func<Vector2, float> Capsule(Vector2 a, Vector2 b, float radius) => p =>
+    public static Shape Capsule(Vector2 a, Vector2 b, float radius) => new(p =>
     {
         var e = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + (e * t)) - radius;
-    };
+    }, Vector2.Min(a, b) - new Vector2(radius), Vector2.Max(a, b) + new Vector2(radius));
 
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> over the picture.</summary>
     public Func<Vector2, Color> Vertical(Color top, Color bottom) => p => Color.Lerp(top, bottom, p.Y / Height);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -5,12 +6,12 @@ using Engine.Rendering;
 namespace Content.Ui.Art;
 
 /// <summary>
-/// The generated pictures of the screens, made once per run and shared. Panels and buttons are white so that
+/// The generated pictures of the screens, painted once per process and shared by every runtime. Panels and buttons are white so that
 /// an image tint gives their colour; buttons carry a darker lip at the bottom.
 /// </summary>
 public sealed class UiSprites
 {
-    private readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Shared = new(StringComparer.Ordinal);
 
     public Sprite Panel(int w, int h, int radius) =>
         Get($"panel{w}x{h}r{radius}", () =>
@@ -138,7 +139,7 @@ public sealed class UiSprites
 
     /// <summary>A small planet with a ring: the icon of a world.</summary>
     public Sprite World(int index, Color colour) =>
-        Get($"world{index}", () =>
+        Get($"world{index}-{colour}", $"world{index}", () =>
         {
             const int size = 96;
             var c = new PixelCanvas(size, size);
@@ -153,27 +154,35 @@ public sealed class UiSprites
 
     /// <summary>A plain picture (a gradient backdrop): top colour to bottom colour.</summary>
     public Sprite Gradient(string name, int w, int h, Color top, Color bottom) =>
-        Get("gradient-" + name, () =>
+        Get($"gradient-{name}-{w}x{h}-{top}-{bottom}", "gradient-" + name, () =>
         {
             var c = new PixelCanvas(w, h);
             c.Fill(_ => -1f, c.Vertical(top, bottom));
             return c;
         });
 
-    public static Func<Vector2, float> Star(Vector2 centre, float outer, float inner) => p =>
+    public static Shape Star(Vector2 centre, float outer, float inner)
     {
         // Five-point star as the union of five triangles' distance (min over wedges).
-        var best = float.MaxValue;
+        var wedges = new Shape[5];
         for (var i = 0; i < 5; i++)
         {
             var a = (-MathF.PI / 2f) + (i * MathF.Tau / 5f);
             var tip = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * outer);
             var l = centre + (new Vector2(MathF.Cos(a - (MathF.PI / 5f)), MathF.Sin(a - (MathF.PI / 5f))) * inner);
             var r = centre + (new Vector2(MathF.Cos(a + (MathF.PI / 5f)), MathF.Sin(a + (MathF.PI / 5f))) * inner);
-            best = MathF.Min(best, PixelCanvas.Polygon(centre, l, tip, r)(p));
+            wedges[i] = PixelCanvas.Polygon(centre, l, tip, r);
         }
-        return best;
-    };
+        return new(p =>
+        {
+            var best = float.MaxValue;
+            foreach (var w in wedges)
+            {
+                best = MathF.Min(best, w[p]);
+            }
+            return best;
+        }, centre - new Vector2(outer), centre + new Vector2(outer));
+    }
 
     private static float Ellipse(Vector2 p, Vector2 centre, float rx, float ry, float thickness)
     {
@@ -183,13 +192,12 @@ public sealed class UiSprites
         return p.Y < centre.Y - 2f && Vector2.Distance(p, centre) < 33f ? MathF.Max(d, 1f) : d;
     }
 
-    private Sprite Get(string key, Func<PixelCanvas> paint)
-    {
-        if (!cache.TryGetValue(key, out var sprite))
-        {
-            sprite = ArtBook.ToSprite(paint(), key);
-            cache[key] = sprite;
-        }
-        return sprite;
-    }
+    /// <summary>
+    /// The picture under <paramref name="key"/>, painted once per process: pictures never change after painting,
+    /// so every runtime (tests make many) shares the same sprites and textures.
+    /// </summary>
+    private static Sprite Get(string key, Func<PixelCanvas> paint) => Get(key, key, paint);
+
+    private static Sprite Get(string key, string name, Func<PixelCanvas> paint) =>
+        Shared.GetOrAdd(key, static (_, made) => new Lazy<Sprite>(() => ArtBook.ToSprite(made.paint(), made.name)), (paint, name)).Value;
 }
