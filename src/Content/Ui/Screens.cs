@@ -13,7 +13,8 @@ namespace Content.Ui;
 /// <summary>
 /// Builds the meta-game under the boot root: the shop controller with the item catalogue, and one portrait
 /// canvas (540×960) holding every screen, back to front: start menu with its touch panel, world bar, progress
-/// bar, victory, failure, unlock, shop, coin counter, loading.
+/// bar, victory, failure, unlock, shop, coin counter, loading. The canvas keeps the whole 540×960 area on screen
+/// in a window of any shape (<see cref="CanvasScaleMode.Expand"/>); backdrops and scrims stretch to the window's edges.
 /// </summary>
 public static partial class Screens
 {
@@ -39,6 +40,7 @@ public static partial class Screens
         var canvasEntity = new Entity("Canvas", boot.Root.Transform);
         var canvas = canvasEntity.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(Width, Height);
+        canvas.scaleMode = CanvasScaleMode.Expand;
         canvasEntity.AddComponent<HyperUI>();
 
         var templates = new Entity("Templates", canvasEntity.Transform);
@@ -96,9 +98,9 @@ public static partial class Screens
         panel.Entity.AddComponent<StartScreenPanel>();
 
         // Soft scrims keep the texts readable over a bright level.
-        var scrimTop = UiFactory.Rect(content, "ScrimTop", Top, new(0, -190), new(Width, 380));
+        var scrimTop = RectTransform.Create(content.Transform, "ScrimTop", new(0f, 1f), new(1f, 1f), Top, Vector2.Zero, new(0, 380));
         UiFactory.Image(scrimTop, ctx.Ui.Sprites.Gradient("scrim-top", 4, 128, Palette.NightDeep with { a = 0.7f }, Palette.NightDeep with { a = 0f }), Color.white);
-        var scrimBottom = UiFactory.Rect(content, "ScrimBottom", new(0.5f, 0f), new(0, 170), new(Width, 340));
+        var scrimBottom = RectTransform.Create(content.Transform, "ScrimBottom", Vector2.Zero, new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0, 340));
         UiFactory.Image(scrimBottom, ctx.Ui.Sprites.Gradient("scrim-bottom", 4, 128, Palette.NightDeep with { a = 0f }, Palette.NightDeep with { a = 0.7f }), Color.white);
         UiFactory.Text(content, "Title", Top, new(0, -250), new(520, 80), "RICOCHET", 64, Color.white);
         UiFactory.Text(content, "Title2", Top, new(0, -318), new(520, 70), "RUN", 60, Palette.Gold);

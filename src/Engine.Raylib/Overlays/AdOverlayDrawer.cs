@@ -8,8 +8,8 @@ namespace Engine.Raylib.Overlays;
 /// <summary>
 /// Draws the advertisement the stand-in mediation SDK is showing (<see cref="AdMediation.Overlay"/>) as a
 /// full-screen, opaque layer. Call it once a frame after the scene and the UI, inside the frame's drawing; it
-/// draws nothing when no advertisement is on screen. The layout (close button) is the overlay's, so what is
-/// drawn is what the SDK hit-tests. Window thread only; allocates nothing per frame.
+/// draws nothing when no advertisement is on screen. The layout is <see cref="AdOverlayLayout"/>, whose close
+/// button is the overlay's, so what is drawn is what the SDK hit-tests. Window thread only; allocates nothing per frame.
 /// </summary>
 public static class AdOverlayDrawer
 {
@@ -35,21 +35,21 @@ public static class AdOverlayDrawer
         EnsureFont();
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
-        var unit = MathF.Min(w, h);
+        var layout = AdOverlayLayout.For(w, h);
         var t = (float)RL.GetTime();
 
         DrawBackdrop(w, h, t);
-        DrawCard(w, h, unit, t);
-        DrawText(AdLabel, new Vector2(unit * 0.05f, unit * 0.05f), unit * 0.045f, new RColor(255, 255, 255, 200));
+        DrawCard(layout, t);
+        DrawText(AdLabel, new Vector2(layout.AdLabelX, layout.AdLabelY), layout.AdLabelSize, new RColor(255, 255, 255, 200));
         if (overlay.Kind == AdKind.RewardedVideo)
         {
-            DrawRewardedBar(overlay, w, h, unit);
+            DrawRewardedBar(overlay, layout);
         }
         else if (overlay.CanClose)
         {
-            DrawCentred(CloseHint, w * 0.5f, h * 0.9f, unit * 0.04f, new RColor(255, 255, 255, 190));
+            DrawCentred(CloseHint, layout.IslandX, layout.HintY, layout.HintSize, new RColor(255, 255, 255, 190));
         }
-        DrawCloseButton(overlay, w, h);
+        DrawCloseButton(overlay, layout.Close);
     }
 
     private static void DrawBackdrop(int w, int h, float t)
@@ -64,27 +64,26 @@ public static class AdOverlayDrawer
         }
     }
 
-    private static void DrawCard(int w, int h, float unit, float t)
+    private static void DrawCard(in AdOverlayLayout l, float t)
     {
-        var card = new Rectangle(w * 0.1f, h * 0.22f, w * 0.8f, h * 0.5f);
-        RL.DrawRectangleRounded(card, 0.08f, 12, new RColor(255, 255, 255, 235));
+        RL.DrawRectangleRounded(Rect(l.Card), 0.08f, 12, new RColor(255, 255, 255, 235));
         // The "island": a green mound on a brown base, bobbing.
-        var cx = w * 0.5f;
-        var cy = card.Y + card.Height * 0.38f + MathF.Sin(t * 2f) * unit * 0.012f;
-        RL.DrawCircleSector(new Vector2(cx, cy), unit * 0.2f, 0f, 180f, 32, new RColor(120, 80, 50, 255));
-        RL.DrawCircleSector(new Vector2(cx, cy), unit * 0.2f, 180f, 360f, 32, new RColor(90, 190, 90, 255));
-        RL.DrawCircleV(new Vector2(cx - unit * 0.06f, cy - unit * 0.12f), unit * 0.05f, new RColor(40, 140, 60, 255));
-        RL.DrawCircleV(new Vector2(cx + unit * 0.07f, cy - unit * 0.1f), unit * 0.04f, new RColor(250, 120, 160, 255));
-        DrawCentred(Headline, cx, card.Y + card.Height * 0.7f, unit * 0.085f, new RColor(60, 30, 120, 255));
-        DrawCentred(Tagline, cx, card.Y + card.Height * 0.8f, unit * 0.045f, new RColor(80, 80, 100, 255));
-        var button = new Rectangle(w * 0.3f, card.Y + card.Height * 0.86f, w * 0.4f, unit * 0.09f);
-        RL.DrawRectangleRounded(button, 0.5f, 12, new RColor(255, 170, 30, 255));
-        DrawCentred(CallToAction, cx, button.Y + button.Height * 0.5f, unit * 0.05f, RColor.White);
+        var r = l.IslandRadius;
+        var cx = l.IslandX;
+        var cy = l.IslandY + MathF.Sin(t * 2f) * r * 0.06f;
+        RL.DrawCircleSector(new Vector2(cx, cy), r, 0f, 180f, 32, new RColor(120, 80, 50, 255));
+        RL.DrawCircleSector(new Vector2(cx, cy), r, 180f, 360f, 32, new RColor(90, 190, 90, 255));
+        RL.DrawCircleV(new Vector2(cx - r * 0.3f, cy - r * 0.6f), r * 0.25f, new RColor(40, 140, 60, 255));
+        RL.DrawCircleV(new Vector2(cx + r * 0.35f, cy - r * 0.5f), r * 0.2f, new RColor(250, 120, 160, 255));
+        DrawCentred(Headline, cx, l.HeadlineY, l.HeadlineSize, new RColor(60, 30, 120, 255));
+        DrawCentred(Tagline, cx, l.TaglineY, l.TaglineSize, new RColor(80, 80, 100, 255));
+        RL.DrawRectangleRounded(Rect(l.Button), 0.5f, 12, new RColor(255, 170, 30, 255));
+        DrawCentred(CallToAction, cx, l.Button.Y + l.Button.Height * 0.5f, l.ButtonTextSize, RColor.White);
     }
 
-    private static void DrawRewardedBar(AdOverlay overlay, int w, int h, float unit)
+    private static void DrawRewardedBar(AdOverlay overlay, in AdOverlayLayout l)
     {
-        var bar = new Rectangle(w * 0.08f, h * 0.8f, w * 0.84f, unit * 0.035f);
+        var bar = Rect(l.Bar);
         RL.DrawRectangleRounded(bar, 1f, 8, new RColor(0, 0, 0, 120));
         var left = 1f - overlay.Progress;
         if (left > 0f)
@@ -92,16 +91,15 @@ public static class AdOverlayDrawer
             RL.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * left, bar.Height), 1f, 8, new RColor(255, 210, 60, 255));
         }
         var text = overlay.RewardGranted ? RewardGranted : RewardIn[Math.Min(RewardIn.Length - 1, (int)MathF.Ceiling(overlay.Remaining))];
-        DrawCentred(text, w * 0.5f, bar.Y + bar.Height + unit * 0.06f, unit * 0.05f, RColor.White);
+        DrawCentred(text, l.IslandX, l.StatusY, l.StatusSize, RColor.White);
         if (!overlay.RewardGranted)
         {
-            DrawCentred(ClosesEarly, w * 0.5f, bar.Y + bar.Height + unit * 0.13f, unit * 0.035f, new RColor(255, 255, 255, 170));
+            DrawCentred(ClosesEarly, l.IslandX, l.WarningY, l.WarningSize, new RColor(255, 255, 255, 170));
         }
     }
 
-    private static void DrawCloseButton(AdOverlay overlay, int w, int h)
+    private static void DrawCloseButton(AdOverlay overlay, OverlayRect r)
     {
-        var r = AdOverlay.CloseButton(w, h);
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         var radius = r.Width * 0.5f;
         RL.DrawCircleV(centre, radius, new RColor(0, 0, 0, 150));
@@ -117,6 +115,8 @@ public static class AdOverlayDrawer
         RL.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), radius * 0.18f, RColor.White);
         RL.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), radius * 0.18f, RColor.White);
     }
+
+    private static Rectangle Rect(OverlayRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static void DrawCentred(string text, float x, float y, float size, RColor colour)
     {

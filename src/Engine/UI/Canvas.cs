@@ -2,10 +2,22 @@ using System.Numerics;
 
 namespace Engine.UI;
 
+/// <summary>How a canvas scales its reference resolution to the screen.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>Follows the width, the height or a blend of both (<see cref="Canvas.matchWidthOrHeight"/>); a screen of another shape cuts the reference area.</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The whole reference area fits the screen at its proportions; the canvas grows past it along the longer side.</summary>
+    Expand,
+}
+
 /// <summary>
 /// A screen-space overlay: the root of a UI hierarchy, drawn over the 3D view. It is laid out in canvas units,
-/// scaled so that <see cref="referenceResolution"/> fits the screen: the scale follows the width when
-/// <see cref="matchWidthOrHeight"/> is 0, the height when it is 1, and blends them (logarithmically) between.
+/// scaled from <see cref="referenceResolution"/>: with <see cref="CanvasScaleMode.MatchWidthOrHeight"/> the scale
+/// follows the width when <see cref="matchWidthOrHeight"/> is 0, the height when it is 1, and blends them
+/// (logarithmically) between; with <see cref="CanvasScaleMode.Expand"/> it is the largest scale at which the whole
+/// reference area fits, so a portrait layout stays whole in a landscape or square window.
 /// Higher <see cref="sortingOrder"/> draws later (on top) and is hit first. A canvas nested under another one
 /// is laid out as a plain rectangle of its parent. The first canvas to update each frame runs the event system,
 /// early in the frame, so pointer handlers see this frame's press before ordinary Update.
@@ -18,6 +30,8 @@ public class Canvas : Component
 
     /// <summary>0 = match width, 1 = match height.</summary>
     public float matchWidthOrHeight = 0.5f;
+
+    public CanvasScaleMode scaleMode = CanvasScaleMode.MatchWidthOrHeight;
 
     public int sortingOrder;
 
@@ -60,9 +74,13 @@ public class Canvas : Component
     {
         var rw = referenceResolution.X > 0 ? referenceResolution.X : 1080f;
         var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 1920f;
-        var m = float.IsNaN(matchWidthOrHeight) ? 0.5f : Math.Clamp(matchWidthOrHeight, 0f, 1f);
         var logW = MathF.Log2(Math.Max(1f, screenWidth) / rw);
         var logH = MathF.Log2(Math.Max(1f, screenHeight) / rh);
+        if (scaleMode == CanvasScaleMode.Expand)
+        {
+            return MathF.Pow(2f, MathF.Min(logW, logH));
+        }
+        var m = float.IsNaN(matchWidthOrHeight) ? 0.5f : Math.Clamp(matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + ((logH - logW) * m));
     }
 

@@ -27,6 +27,21 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(1080, 2400, 1f)]
+    [InlineData(1400, 1920, 1f)]
+    [InlineData(400, 400, 0.208333f)]
+    public void Expand_ScalesSoTheWholeReferenceAreaFits_AndTheCanvasGrowsAlongTheLongerSide(int w, int h, float expected)
+    {
+        var f = new UiFixture(w, h);
+        f.Canvas.scaleMode = CanvasScaleMode.Expand;
+        Assert.Equal(expected, f.Canvas.scaleFactor, 4);
+        Assert.True(f.Canvas.size.X >= 1080f - 0.01f && f.Canvas.size.Y >= 1920f - 0.01f);
+        Assert.True(MathF.Abs(f.Canvas.size.X - 1080f) < 0.01f || MathF.Abs(f.Canvas.size.Y - 1920f) < 0.01f);
+    }
+
+    [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
     public void AnchoredCorners_LandAtTheSameCanvasPlaces_AtBothScreenSizes(int w, int h)

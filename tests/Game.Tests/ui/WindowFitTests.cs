@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine;
+using Engine.Raylib.Overlays;
+using Engine.UI;
+using Kernel;
+using Models;
+using Views;
+
+namespace Game.Tests.Ui;
+
+/// <summary>Every control and text of every screen lies wholly inside windows of many shapes, portrait and landscape.</summary>
+public sealed class WindowFitTests
+{
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 400, 400 }, { 540, 960 }, { 960, 540 }, { 800, 600 }, { 1280, 1024 }, { 400, 1000 }, { 1920, 400 }, { 1080, 2400 },
+    };
+
+    /// <summary>The screen rectangle a player sees of a control (its rectangle) or a text (its glyphs), cut by any scroll mask; null when masked out.</summary>
+    private static Rect? Visible(UiDrawItem item)
+    {
+        Rect r;
+        if (item.Graphic is Label label)
+        {
+            if (string.IsNullOrEmpty(label.text))
+            {
+                return null;
+            }
+            var m = label.RectTransform.LocalToScreenMatrix;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in label.GetLayout().Pieces)
+            {
+                foreach (var corner in new[] { new Vector2(p.X, p.Top), new Vector2(p.X + p.Width, p.Top - p.Size) })
+                {
+                    var s = Vector2.Transform(corner, m);
+                    min = Vector2.Min(min, s);
+                    max = Vector2.Max(max, s);
+                }
+            }
+            r = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+        }
+        else if (item.Graphic.raycastTarget)
+        {
+            r = item.Graphic.RectTransform.GetScreenRect();
+        }
+        else
+        {
+            return null;
+        }
+        if (!item.Clipped)
+        {
+            return r;
+        }
+        var xMin = Math.Max(r.xMin, item.ClipRect.xMin);
+        var yMin = Math.Max(r.yMin, item.ClipRect.yMin);
+        var xMax = Math.Min(r.xMax, item.ClipRect.xMax);
+        var yMax = Math.Min(r.yMax, item.ClipRect.yMax);
+        return xMax <= xMin || yMax <= yMin ? null : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+
+    /// <summary>Checks the UI on screen now; returns the texts seen.</summary>
+    private static List<string> CheckInside(BootFixture fx, int w, int h, string screen)
+    {
+        var world = UiWorld.Of(fx.Runtime);
+        world.UpdateLayout(force: true);
+        var texts = new List<string>();
+        foreach (var item in world.DrawList)
+        {
+            if (Visible(item) is not { } r)
+            {
+                continue;
+            }
+            if (item.Graphic is Label l)
+            {
+                texts.Add(l.text);
+            }
+            Assert.True(
+                r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f,
+                $"{screen} at {w}x{h}: '{item.Graphic.Entity.Name}' ({(item.Graphic as Label)?.text}) at {r} leaves the window");
+        }
+        return texts;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_screen_s_controls_and_texts_lie_inside_the_window(int w, int h)
+    {
+        using var fx = new BootFixture(null, "console");
+        var input = (ScriptedInput)fx.Runtime.Input;
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        fx.Frames(2);
+
+        Assert.Contains("TAP TO PLAY", CheckInside(fx, w, h, "start"));
+
+        var console = fx.Find<HyperConsole>();
+        console.Show();
+        fx.Frames(2);
+        Assert.Contains("Open shop", CheckInside(fx, w, h, "console"));
+        console.Show();
+
+        fx.Controller.BeginGame();
+        fx.Frames(2);
+        Assert.Contains("2", CheckInside(fx, w, h, "in play"));
+
+        fx.Controller.FinishLevel(true, 1);
+        fx.Seconds(2.5f);
+        var victory = fx.Find<VictoryViewRvHandler>();
+        victory.btnGetMul!.SetActive(true);
+        victory.btnNoThanks!.SetActive(true);
+        victory.btnNext!.SetActive(true);
+        fx.Frames(1);
+        var seen = CheckInside(fx, w, h, "victory");
+        Assert.Contains("LEVEL 2", seen);
+        Assert.Contains("GET X3", seen);
+        Assert.Contains("No, thanks", seen);
+        Assert.Contains("NEXT", seen);
+
+        fx.Controller.ItemUnlocked();
+        fx.Frames(2);
+        Assert.Contains("CLAIM", CheckInside(fx, w, h, "unlock"));
+
+        fx.Model.SetState(GameState.Game);
+        fx.Controller.FinishLevel(false, 0);
+        fx.Seconds(1.5f);
+        var lose = fx.Find<LoseViewRvHandler>();
+        lose.btnRevive!.SetActive(true);
+        lose.btnNoThanks!.SetActive(true);
+        lose.btnRestart!.SetActive(true);
+        fx.Frames(1);
+        seen = CheckInside(fx, w, h, "failure");
+        Assert.Contains("REVIVE", seen);
+        Assert.Contains("RESTART", seen);
+
+        fx.Controller.Shop();
+        fx.Frames(2);
+        Assert.Contains("SKINS", CheckInside(fx, w, h, "shop"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_advertisement_s_parts_lie_inside_the_window_and_keep_their_proportions(int w, int h)
+    {
+        var l = AdOverlayLayout.For(w, h);
+        foreach (var r in new[] { l.Box, l.Card, l.Button, l.Bar, l.Close })
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w + 0.01f && r.Y + r.Height <= h + 0.01f, $"{r} leaves {w}x{h}");
+        }
+        Assert.Equal(AdOverlayLayout.BoxAspect, l.Box.Width / l.Box.Height, 3);
+        Assert.True(l.Box.Width >= w - 0.01f || l.Box.Height >= h - 0.01f);
+        foreach (var (y, size) in new[] { (l.StatusY, l.StatusSize), (l.WarningY, l.WarningSize), (l.HintY, l.HintSize) })
+        {
+            Assert.InRange(y + (size / 2f), 0f, h);
+        }
+        // The call to action sits on the card, below its texts.
+        Assert.True(l.Button.Y > l.TaglineY && l.Button.Y + l.Button.Height <= l.Card.Y + l.Card.Height);
+        // The close button is clear of the card.
+        Assert.False(l.Close.X < l.Card.X + l.Card.Width && l.Close.Y + l.Close.Height > l.Card.Y);
+    }
+}
