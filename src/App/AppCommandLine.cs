@@ -16,6 +16,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> scene = new("--scene") { Description = "Open the named scene (e.g. engine-demo) instead of the boot scene.", HelpName = "NAME" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "With --frames: write a PNG of the last frame.", HelpName = "FILE" };
     private readonly Option<int?> fps = new("--fps") { Description = "Frames per second to aim for in the window (0 = no cap; default 60).", HelpName = "N" };
+    private readonly Option<int?> msaa = new("--msaa") { Description = "Anti-aliasing samples, 0 or 4 (default: 4 on a hardware GL driver, 0 on a software one).", HelpName = "0|4" };
     private readonly Option<bool> console = new("--console") { Description = "Enable the developer console (gear in the top-left corner; keys W, L, S)." };
     private readonly Option<int> width = new("--width") { HelpName = "PX", Description = "Window width in pixels.", DefaultValueFactory = _ => RunOptions.DefaultWidth };
     private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
@@ -41,6 +42,8 @@ internal sealed class AppCommandLine
         root.Add(screenshot);
         root.Add(fps);
         root.Add(console);
+        root.Add(msaa);
+        msaa.AcceptOnlyFromAmong("0", "4");
         root.Add(width);
         root.Add(height);
         root.Add(autoplay);
@@ -85,6 +88,7 @@ internal sealed class AppCommandLine
         Screenshot = result.GetValue(screenshot),
         Fps = result.GetValue(fps),
         Console = result.GetValue(console),
+        Msaa = result.GetValue(msaa),
         Width = result.GetValue(width),
         Height = result.GetValue(height),
         Autoplay = result.GetValue(autoplay),

@@ -166,6 +166,7 @@ internal static class GameHost
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             TargetFps = options.Fps,
+            Msaa = options.Msaa,
             // A picture of frame N should show the same moment on every machine.
             FixedFrameTime = options.Screenshot is not null,
         };

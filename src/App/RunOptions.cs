@@ -29,6 +29,9 @@ internal sealed record RunOptions
     /// <summary>The developer console is enabled in the boot scene.</summary>
     public bool Console { get; init; }
 
+    /// <summary>Anti-aliasing samples (0 or 4); null decides by the GL driver.</summary>
+    public int? Msaa { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -43,14 +43,7 @@ public sealed partial class GameWindow
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent. False when a requested screenshot failed.</summary>
     public bool Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (settings.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-        RL.SetConfigFlags(flags);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        OpenWindow();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 240);
         if (settings.TargetFps is { } fps)
@@ -96,6 +89,31 @@ public sealed partial class GameWindow
             }
         }
         return screenshotOk;
+    }
+
+    /// <summary>
+    /// Opens the window. Without a sample count asked for, it opens without anti-aliasing, reads the GL driver and
+    /// reopens with 4× only on a hardware one: on a software rasteriser 4× costs about a third of the frame.
+    /// </summary>
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(settings.Msaa is 4 ? flags | ConfigFlags.Msaa4xHint : flags);
+        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        var renderer = GlDriver.Renderer();
+        var samples = settings.Msaa ?? (GlDriver.IsSoftware(renderer) ? 0 : 4);
+        if (settings.Msaa is null && samples == 4)
+        {
+            RL.CloseWindow();
+            RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        Log.Info($"GL renderer '{renderer}', anti-aliasing {(samples == 4 ? "4x" : "off")}.");
     }
 
     private void Loop()

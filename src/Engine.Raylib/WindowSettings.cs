@@ -24,6 +24,9 @@ public sealed record WindowSettings
     /// <summary>Every frame advances exactly 1/60 s instead of the measured time (repeatable screenshots).</summary>
     public bool FixedFrameTime { get; init; }
 
+    /// <summary>Anti-aliasing samples, 0 or 4; null picks 4 on a hardware GL driver and 0 on a software rasteriser.</summary>
+    public int? Msaa { get; init; }
+
     /// <summary>Whether to open the sound device.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -28,6 +28,9 @@ public sealed class CommandLineTests
         Assert.False(d!.Headless);
         Assert.Null(d.Frames);
         Assert.Null(d.Scene);
+        Assert.Null(d.Msaa);
+        Assert.Equal(0, Parse("--msaa", "0").Options!.Msaa);
+        Assert.Equal(4, Parse("--msaa", "4").Options!.Msaa);
     }
 
     [Theory]
@@ -36,6 +39,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "-1")]
     [InlineData("--width", "0")]
     [InlineData("--fps", "-5")]
+    [InlineData("--msaa", "2")]
     public void BadArguments_AreErrors(params string[] args) => Assert.True(Parse(args).Errors > 0);
 
     [Fact]
