@@ -22,6 +22,11 @@ public sealed partial class Ball : Component
         AwakeTrail();
     }
 
+    // Counted while enabled, so that gates stop cloning at the cap (templates are inactive and never count).
+    protected override void OnEnable() => LiveCounts.AddBall(Entity.Runtime, 1);
+
+    protected override void OnDisable() => LiveCounts.AddBall(Entity.Runtime, -1);
+
     /// <summary>Launches the ball along <paramref name="direction"/> (taken as given); later calls only re-enable the trail.</summary>
     public void Move(Vector3 direction)
     {

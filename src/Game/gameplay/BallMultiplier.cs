@@ -4,7 +4,10 @@ using Engine.Physics;
 
 namespace Gameplay;
 
-/// <summary>A gate that clones each ball passing through it once; neither the ball nor its clone triggers it again.</summary>
+/// <summary>
+/// A gate that clones each ball passing through it once; neither the ball nor its clone triggers it again. No clone
+/// is made while <see cref="LiveCounts.MaxBalls"/> balls are live.
+/// </summary>
 public sealed class BallMultiplier : Component
 {
     public Ball? ballTemplate;
@@ -23,11 +26,19 @@ public sealed class BallMultiplier : Component
         }
     }
 
-    /// <summary>A ball entered the gate; returns the clone, or null when the ball already passed.</summary>
+    /// <summary>
+    /// A ball entered the gate; returns the clone, or null when the ball already passed or when
+    /// <see cref="LiveCounts.MaxBalls"/> balls are live (the ball then counts as having passed, without a clone).
+    /// </summary>
     public Ball? Pass(Ball ball)
     {
         if (ballTemplate is null || triggeredBalls.Contains(ball))
         {
+            return null;
+        }
+        if (LiveCounts.BallRoom(Entity.Runtime) == 0)
+        {
+            triggeredBalls.Add(ball);
             return null;
         }
         var gate = Transform.Position;

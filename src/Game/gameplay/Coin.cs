@@ -28,6 +28,11 @@ public sealed class Coin : Component
     public LevelController? levelController;
     public CharPlayer? player;
 
+    // Counted while enabled, so that spills stop at the cap (templates are inactive and never count).
+    protected override void OnEnable() => LiveCounts.AddCoin(Entity.Runtime, 1);
+
+    protected override void OnDisable() => LiveCounts.AddCoin(Entity.Runtime, -1);
+
     protected override void Start()
     {
         levelController = EngineObject.FindFirst<LevelController>();

@@ -4,7 +4,10 @@ using Engine.Physics;
 
 namespace Gameplay;
 
-/// <summary>Spills <see cref="moneyCount"/> coins at random points of its collider's bounds on every hit.</summary>
+/// <summary>
+/// Spills <see cref="moneyCount"/> coins at random points of its collider's bounds on every hit, fewer when the
+/// level would then have more than <see cref="LiveCounts.MaxCoins"/> live coins.
+/// </summary>
 public sealed class SpawnCoinsOnHit : Component, IBallHit
 {
     public event Action<Coin>? onSpawn;
@@ -25,7 +28,10 @@ public sealed class SpawnCoinsOnHit : Component, IBallHit
         {
             return;
         }
-        for (var i = 0; i < moneyCount; i++)
+        // Past the live-coin cap the rest of the batch is not made: a swarm of balls on one target must not
+        // bury the level in coins.
+        var count = Math.Min(moneyCount, LiveCounts.CoinRoom(Entity.Runtime));
+        for (var i = 0; i < count; i++)
         {
             var b = collider.bounds;
             var p = RandomPointInBounds(b.Min, b.Max);
