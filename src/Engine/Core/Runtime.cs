@@ -112,7 +112,7 @@ public sealed partial class Runtime
         clock.FrameCount++;
         clock.UnscaledDeltaTime = dt;
         clock.UnscaledTimeExact += dt;
-        clock.DeltaTime = dt * clock.TimeScale;
+        clock.DeltaTime = clock.Paused ? 0f : dt * clock.TimeScale;
         clock.TimeExact += clock.DeltaTime;
 
         Input.BeginFrame();

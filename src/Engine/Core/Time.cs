@@ -38,6 +38,12 @@ public sealed class Clock
 
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// While true, game time stands still (no fixed steps, game-time tweens and waits hold) whatever
+    /// <see cref="TimeScale"/> says; unscaled time and the frame loop go on, so the UI keeps working.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Requested frames per second of the window; −1 leaves it to the platform.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

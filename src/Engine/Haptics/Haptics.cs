@@ -62,7 +62,10 @@ public static class Haptics
     private sealed class State
     {
         public IHapticsOutput? Output;
+        public bool Enabled = true;
     }
+
+    private static State S => RuntimeLocal<State>.Get(Runtime.Current, static _ => new State());
 
     /// <summary>The output in use; the desktop form by default.</summary>
     public static IHapticsOutput Output
@@ -76,5 +79,18 @@ public static class Haptics
         set => RuntimeLocal<State>.Get(Runtime.Current, static _ => new State()).Output = value;
     }
 
-    public static void Play(HapticType type) => Output.Play(type);
+    /// <summary>False when the player turned vibration off: requests then reach no output.</summary>
+    public static bool Enabled
+    {
+        get => S.Enabled;
+        set => S.Enabled = value;
+    }
+
+    public static void Play(HapticType type)
+    {
+        if (S.Enabled)
+        {
+            Output.Play(type);
+        }
+    }
 }
