@@ -4,25 +4,21 @@ using Raylib_cs;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Sound through raylib's mixer. Each clip becomes a sound plus a few aliases (shared samples), played round
-/// robin so overlapping one-shots do not cut each other off. Without a device every call does nothing and one
-/// line is logged. Main thread only.
+/// Sound through the game's own <see cref="AudioMixer"/>: raylib only carries the mixed samples to the device,
+/// as one float stream topped up from the main thread once a frame. Without a device every call does nothing
+/// and one line is logged. Main thread only.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput
 {
-    private const int VoicesPerClip = 4;
+    // Frames per stream half: about 46 ms, enough to ride over a slow frame without a gap.
+    private const int BufferFrames = 2048;
 
-    private sealed class ClipVoices
-    {
-        public readonly Sound[] Sounds = new Sound[VoicesPerClip];
-        public int Next;
-        public int Base;
-    }
-
-    private readonly Dictionary<AudioClip, ClipVoices> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sound> voices = new();
-    private readonly List<bool> looping = new();
+    private readonly float[] block = new float[BufferFrames];
+    private AudioStream stream;
     private bool opened;
+    private bool streaming;
+
+    public AudioMixer Mixer { get; } = new();
 
     public bool IsAvailable { get; private set; }
 
@@ -40,81 +36,60 @@ public sealed class RaylibAudioOutput : IAudioOutput
         if (!IsAvailable)
         {
             Log.Info("The sound device could not be opened: the game runs silent.");
+            return false;
         }
-        else
+        RL.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = RL.LoadAudioStream((uint)Mixer.SampleRate, 32, 1);
+        if (!RL.IsAudioStreamValid(stream))
         {
-            RL.SetMasterVolume(0.8f);
+            Log.Info("The sound stream could not be opened: the game runs silent.");
+            IsAvailable = false;
+            return false;
         }
-        return IsAvailable;
+        streaming = true;
+        Feed();
+        RL.PlayAudioStream(stream);
+        return true;
     }
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
-    {
-        if (!IsAvailable)
-        {
-            return 0;
-        }
-        var set = Load(clip);
-        if (set is null)
-        {
-            return 0;
-        }
-        var slot = set.Next;
-        set.Next = (set.Next + 1) % VoicesPerClip;
-        var s = set.Sounds[slot];
-        RL.SetSoundVolume(s, Math.Clamp(volume, 0, 1) * 0.6f);
-        RL.SetSoundPitch(s, Math.Clamp(pitch, 0.1f, 4f));
-        RL.PlaySound(s);
-        var id = set.Base + slot;
-        looping[id] = loop;
-        return id + 1;
-    }
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => IsAvailable ? Mixer.Play(clip, volume, pitch, loop) : 0;
 
     public void Stop(int voice)
     {
-        if (IsAvailable && voice > 0 && voice <= voices.Count)
+        if (IsAvailable)
         {
-            looping[voice - 1] = false;
-            RL.StopSound(voices[voice - 1]);
+            Mixer.Stop(voice);
         }
     }
 
-    public bool IsPlaying(int voice) =>
-        IsAvailable && voice > 0 && voice <= voices.Count && RL.IsSoundPlaying(voices[voice - 1]);
+    public bool IsPlaying(int voice) => IsAvailable && Mixer.IsPlaying(voice);
 
     public void SetVolume(int voice, float volume)
     {
-        if (IsAvailable && voice > 0 && voice <= voices.Count)
+        if (IsAvailable)
         {
-            RL.SetSoundVolume(voices[voice - 1], Math.Clamp(volume, 0, 1) * 0.6f);
+            Mixer.SetVolume(voice, volume);
         }
     }
 
-    /// <summary>Restarts looping voices that reached their end; once per frame.</summary>
+    /// <summary>Tops the device's stream up with freshly mixed samples; once per frame.</summary>
     public void Update()
     {
-        for (var i = 0; i < voices.Count; i++)
+        if (streaming)
         {
-            if (looping[i] && !RL.IsSoundPlaying(voices[i]))
-            {
-                RL.PlaySound(voices[i]);
-            }
+            Feed();
         }
     }
 
     public void Close()
     {
-        foreach (var (_, set) in clips)
+        Mixer.StopAll();
+        if (streaming)
         {
-            for (var i = VoicesPerClip - 1; i >= 1; i--)
-            {
-                RL.UnloadSoundAlias(set.Sounds[i]);
-            }
-            RL.UnloadSound(set.Sounds[0]);
+            RL.StopAudioStream(stream);
+            RL.UnloadAudioStream(stream);
+            streaming = false;
         }
-        clips.Clear();
-        voices.Clear();
-        looping.Clear();
         if (opened)
         {
             RL.CloseAudioDevice();
@@ -123,40 +98,17 @@ public sealed class RaylibAudioOutput : IAudioOutput
         IsAvailable = false;
     }
 
-    private unsafe ClipVoices? Load(AudioClip clip)
+    private unsafe void Feed()
     {
-        if (clips.TryGetValue(clip, out var set))
+        // Both halves may be free after a long frame; each gets the next slice of the mix.
+        for (var i = 0; i < 2 && RL.IsAudioStreamProcessed(stream); i++)
         {
-            return set;
+            Mixer.Mix(block);
+            fixed (float* p = block)
+            {
+                RL.UpdateAudioStream(stream, p, BufferFrames);
+            }
         }
-        var samples = clip.Samples;
-        var pcm = (short*)RL.MemAlloc((uint)(samples.Length * 2));
-        for (var i = 0; i < samples.Length; i++)
-        {
-            pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        }
-        var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = 1, Data = pcm };
-        var sound = RL.LoadSoundFromWave(wave);
-        RL.UnloadWave(wave);
-        if (!RL.IsSoundValid(sound))
-        {
-            // Aliasing an invalid sound crashes raylib, so a failed clip is simply never played.
-            Log.Warning($"Sound '{clip.name}' could not be loaded; it stays silent.");
-            return null;
-        }
-        set = new ClipVoices { Base = voices.Count };
-        set.Sounds[0] = sound;
-        for (var i = 1; i < VoicesPerClip; i++)
-        {
-            set.Sounds[i] = RL.LoadSoundAlias(sound);
-        }
-        foreach (var s in set.Sounds)
-        {
-            voices.Add(s);
-            looping.Add(false);
-        }
-        clips[clip] = set;
-        return set;
     }
 
     /// <summary>Skips opening when Linux has no card and no sound server (ALSA would print a screen of errors).</summary>

@@ -1,7 +1,7 @@
 namespace Engine.Audio;
 
 /// <summary>The game's sounds, synthesised at start (no audio files in the repository).</summary>
-public static class AudioClips
+public static partial class AudioClips
 {
     public const int SampleRate = 44100;
 

@@ -28,7 +28,7 @@ public class AudioSource : Component
     public void Play()
     {
         Stop();
-        if (clip is null || mute)
+        if (clip is null || mute || !AudioSystem.EffectsOn)
         {
             return;
         }
@@ -37,7 +37,7 @@ public class AudioSource : Component
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot is null || mute)
+        if (oneShot is null || mute || !AudioSystem.EffectsOn)
         {
             return;
         }

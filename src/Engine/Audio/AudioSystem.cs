@@ -9,6 +9,8 @@ public static class AudioSystem
     {
         public IAudioOutput Output = new SilentAudioOutput();
         public float MasterVolume = 1f;
+        public bool EffectsOn = true;
+        public bool MusicOn = true;
     }
 
     private static State S => RuntimeLocal<State>.Get(Runtime.Current, static _ => new State());
@@ -25,5 +27,19 @@ public static class AudioSystem
     {
         get => S.MasterVolume;
         set => S.MasterVolume = Math.Clamp(value, 0, 1);
+    }
+
+    /// <summary>The player's sound switch: false silences every audio source (effects and clicks).</summary>
+    public static bool EffectsOn
+    {
+        get => S.EffectsOn;
+        set => S.EffectsOn = value;
+    }
+
+    /// <summary>The player's music switch, read by whoever plays the music.</summary>
+    public static bool MusicOn
+    {
+        get => S.MusicOn;
+        set => S.MusicOn = value;
     }
 }
