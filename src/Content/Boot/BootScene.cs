@@ -59,6 +59,8 @@ public static partial class SceneCatalog
         var core = new Entity("HyperCore", root.Transform);
         core.AddComponent<AudioSource>().clip = AudioClips.Click;
         core.AddComponent<HyperCore>();
+        new Entity("PlayerSettings", root.Transform).AddComponent<PlayerSettingsService>();
+        new Entity("GameSounds", root.Transform).AddComponent<GameSounds>();
     }
 }
 

@@ -59,6 +59,8 @@ public static partial class Screens
         Dim(content, new Color(0.16f, 0.04f, 0.1f, 0.78f));
         view.LevelText = UiFactory.Text(content, "Level", Centre, new(0, 330), new(500, 60), "LEVEL 1", 40, Palette.Grey);
         UiFactory.Text(content, "Failed", Centre, new(0, 255), new(520, 90), "FAILED", 80, Palette.Red);
+        var reason = UiFactory.Text(content, "Reason", Centre, new(0, 185), new(520, 50), "", 28, Color.white);
+        reason.Transform.Parent!.Entity.AddComponent<FailReasonLine>().Text = reason;
         UiFactory.Image(content, "Badge", Centre, new(0, 40), new(210, 210), s.Circle(210), Palette.Red);
         UiFactory.Image(content, "BadgeInner", Centre, new(0, 40), new(176, 176), s.Circle(176), Palette.RedDark);
         UiFactory.Image(content, "Cross", Centre, new(0, 40), new(120, 120), s.Cross(120), Color.white);

@@ -48,7 +48,7 @@ public static partial class Screens
         var ui = new UiFactory(new UiSprites());
         var ctx = new Context(canvasEntity, templates, ui, boot, shop, boot.Globals);
 
-        BuildStart(ctx);
+        var startContent = BuildStart(ctx);
         BuildWorldBar(ctx);
         BuildProgressBar(ctx);
         BuildVictory(ctx);
@@ -56,6 +56,7 @@ public static partial class Screens
         BuildUnlock(ctx);
         BuildShop(ctx);
         BuildCoinCounter(ctx);
+        BuildPlayerScreens(ctx, startContent);
         BuildLoading(ctx);
         templates.Transform.SetAsLastSibling();
         return canvasEntity;
@@ -90,7 +91,7 @@ public static partial class Screens
         UiFactory.Text(content, "Loading", Centre, new(0, -330), new(520, 50), "LOADING...", 30, Palette.Grey, shadow: false);
     }
 
-    private static void BuildStart(Context ctx)
+    private static Entity BuildStart(Context ctx)
     {
         var (view, content) = View<StartView>(ctx, "StartView");
         var panel = UiFactory.Stretch(content, "TouchPanel");
@@ -110,5 +111,7 @@ public static partial class Screens
         hand.Transform.ScaleTo(new Vector3(0.7f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         view.ShopButton = ctx.Ui.Button(content, "ShopButton", new(1f, 0f), new(-80, 80), new(120, 80), Palette.Blue, "SHOP", 28, view.ShopButton_Clicked);
+        BuildStartMenuExtras(ctx, content);
+        return content;
     }
 }

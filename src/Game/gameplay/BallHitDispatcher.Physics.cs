@@ -4,5 +4,9 @@ namespace Gameplay;
 
 public sealed partial class BallHitDispatcher
 {
-    protected override void OnCollisionEnter(Collision collision) => Dispatch(collision.collider.Entity);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Dispatch(collision.collider.Entity);
+        Kernel.GameSounds.BallHit(collision.collider.Entity);
+    }
 }

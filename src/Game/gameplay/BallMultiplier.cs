@@ -48,6 +48,7 @@ public sealed class BallMultiplier : Component
         triggeredBalls.Add(ball);
         triggeredBalls.Add(clone);
         OnClone?.Invoke(clone);
+        Kernel.GameSounds.Gate();
         return clone;
     }
 }

@@ -95,6 +95,7 @@ public sealed class Coin : Component
     private void Arrive()
     {
         HyperCore.Vibrate(HapticType.LightImpact);
+        GameSounds.Coin();
         levelController?.AddMoney(1);
         EngineObject.Destroy(Entity);
     }

@@ -33,6 +33,7 @@ public sealed class Collectible : Component
     {
         _activated = true;
         _target = target;
+        Kernel.GameSounds.Pickup();
         _startTime = Time.time;
         var power = GetComponent<PowerUp>();
         if (power is not null)

@@ -5,5 +5,9 @@ namespace Gameplay;
 /// <summary>Removes every ball that touches it.</summary>
 public sealed class DestroyBallOnHit : Component, IBallHit
 {
-    public void OnBallHit(Ball ball) => EngineObject.Destroy(ball.Entity);
+    public void OnBallHit(Ball ball)
+    {
+        EngineObject.Destroy(ball.Entity);
+        Views.PlayerCues.BallLost(ball);
+    }
 }

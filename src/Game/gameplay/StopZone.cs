@@ -6,6 +6,13 @@ namespace Gameplay;
 /// <summary>Halts the runner that enters its trigger volume.</summary>
 public sealed class StopZone : Component
 {
-    protected override void OnTriggerEnter(Collider other) =>
-        other.Entity.GetComponentInParent<CharPlayer>()?.Stop();
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var player = other.Entity.GetComponentInParent<CharPlayer>();
+        if (player is not null)
+        {
+            player.Stop();
+            Views.PlayerCues.RunnerHeld(player);
+        }
+    }
 }

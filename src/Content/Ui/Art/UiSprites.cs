@@ -192,6 +192,58 @@ public sealed class UiSprites
         return p.Y < centre.Y - 2f && Vector2.Distance(p, centre) < 33f ? MathF.Max(d, 1f) : d;
     }
 
+    /// <summary>A cog with eight teeth and a hole: the settings button's icon.</summary>
+    public Sprite Gear(int size) =>
+        Get($"gear{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var m = new Vector2(size / 2f, size / 2f);
+            var r = size / 2f;
+            var body = PixelCanvas.Circle(m, r * 0.62f);
+            var hole = PixelCanvas.Circle(m, r * 0.26f);
+            var teeth = new Func<Vector2, float>[8];
+            for (var i = 0; i < teeth.Length; i++)
+            {
+                var a = i * MathF.Tau / teeth.Length;
+                teeth[i] = PixelCanvas.Capsule(m, m + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.8f), r * 0.14f);
+            }
+            c.Fill(p =>
+            {
+                var d = body(p);
+                foreach (var t in teeth)
+                {
+                    d = MathF.Min(d, t(p));
+                }
+                return MathF.Max(d, -hole(p));
+            }, Color.white);
+            return c;
+        });
+
+    /// <summary>Two upright bars: the pause button's icon.</summary>
+    public Sprite PauseBars(int size) =>
+        Get($"pause{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var half = new Vector2(size * 0.11f, size * 0.32f);
+            c.Fill(PixelCanvas.RoundedRect(new(size * 0.33f, size / 2f), half, size * 0.06f), Color.white);
+            c.Fill(PixelCanvas.RoundedRect(new(size * 0.67f, size / 2f), half, size * 0.06f), Color.white);
+            return c;
+        });
+
+    /// <summary>A pointing hand (index finger up) with a dark rim, for the drag hint.</summary>
+    public Sprite Hand(int size) =>
+        Get($"hand{size}", () =>
+        {
+            var c = new PixelCanvas(size, size);
+            var s = size / 64f;
+            Func<Vector2, float> shape = p => MathF.Min(
+                MathF.Min(PixelCanvas.RoundedRect(new(34 * s, 46 * s), new(14 * s, 12 * s), 7 * s)(p), PixelCanvas.Capsule(new(27 * s, 36 * s), new(27 * s, 9 * s), 5.5f * s)(p)),
+                MathF.Min(PixelCanvas.Capsule(new(20 * s, 44 * s), new(12 * s, 34 * s), 5 * s)(p), PixelCanvas.Capsule(new(38 * s, 36 * s), new(46 * s, 34 * s), 4.5f * s)(p)));
+            c.Fill(p => shape(p) - (2.5f * s), Palette.Ink);
+            c.Fill(shape, Color.white);
+            return c;
+        });
+
     /// <summary>
     /// The picture under <paramref name="key"/>, painted once per process: pictures never change after painting,
     /// so every runtime (tests make many) shares the same sprites and textures.

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Content.Ui.Art;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using QuillonProtoUI.Core;
+using Views;
+
+namespace Content.Ui;
+
+/// <summary>
+/// What a player expects around the game itself: the start menu's coin balance, shop and settings buttons,
+/// the settings and pause panels, the HUD's pause button, the first-run drag hint, the hint line and the red
+/// flash of the cues, and the keyboard. All are ordinary screens of the one canvas.
+/// </summary>
+public static partial class Screens
+{
+    private static void BuildStartMenuExtras(Context ctx, Entity content)
+    {
+        var s = ctx.Ui.Sprites;
+        var pill = UiFactory.Rect(content, "Coins", new(0f, 1f), new(100, -56), new(160, 56));
+        UiFactory.Image(pill, s.Panel(160, 56, 28), Palette.Track with { a = 0.65f });
+        UiFactory.Image(pill.Entity, "Coin", Centre, new(-54, 0), new(48, 48), s.Coin(48), Color.white);
+        var coins = pill.Entity.AddComponent<StartMenuCoins>();
+        coins.Text = UiFactory.Text(pill.Entity, "Amount", Centre, new(20, 2), new(100, 50), "0", 32, Color.white);
+
+        var shop = ctx.Ui.Button(content, "ShopEntry", new(1f, 0f), new(-92, 92), new(150, 84), Palette.Blue, "SHOP", 32, () =>
+        {
+            Kernel.HyperCore.Click(false, Engine.Haptics.HapticType.Selection);
+            ctx.Boot.Controller.Shop();
+        });
+        shop.Entity.Transform.SetAsLastSibling();
+    }
+
+    private static void BuildPlayerScreens(Context ctx, Entity startContent)
+    {
+        var s = ctx.Ui.Sprites;
+
+        // The drag hint: the kit's sliding hand with its line of text.
+        var (hint, hintContent) = View<TutorialHintView>(ctx, "TutorialHintView");
+        var area = UiFactory.Rect(hintContent, "Slide", Centre, new(0, -120), new(500, 200));
+        var textPill = UiFactory.Rect(area.Entity, "TextPill", Top, new(0, -20), new(330, 56));
+        UiFactory.Image(textPill, s.Panel(330, 56, 28), Palette.Track with { a = 0.55f });
+        var text = UiFactory.Text(textPill.Entity, "Text", Centre, new(0, 2), new(330, 50), "", 34, Color.white);
+        var hand = UiFactory.Image(area.Entity, "Hand", Centre, new(0, -30), new(96, 96), s.Hand(96), Color.white);
+        var slide = area.Entity.AddComponent<ScreenTutorialSlide>();
+        slide.tutorialText = text;
+        slide.message = "HOLD AND DRAG";
+        slide.target = hand.Transform;
+        slide.amplitude = 130;
+        slide.speed = 3;
+        _ = hint;
+
+        // The cues: a red flash over the level and one hint line.
+        var flashRect = UiFactory.Stretch(ctx.Canvas, "LostFlash");
+        UiFactory.Image(flashRect, null, Palette.Red with { a = 0f });
+        var messageRect = UiFactory.Rect(ctx.Canvas, "HintLine", Centre, new(0, 150), new(520, 90));
+        var message = messageRect.Entity.AddComponent<Label>();
+        message.fontSize = 30;
+        message.bold = true;
+        message.raycastTarget = false;
+        var cues = new Entity("PlayerCues", ctx.Canvas.Transform).AddComponent<PlayerCues>();
+        cues.Message = messageRect.Entity.AddComponent<SimpleMessage>();
+        cues.Flash = flashRect.Entity.GetComponent<Image>();
+
+        // The HUD's pause button and the pause panel.
+        var (pause, pauseContent) = View<PauseView>(ctx, "PauseView");
+        Dim(pauseContent, Palette.Dim);
+        var card = Card(ctx, pauseContent, "PAUSED", 420);
+        pause.ResumeButton = ctx.Ui.Button(card, "Resume", Centre, new(0, 50), new(300, 90), Palette.Green, "RESUME", 40, pause.Resume_Clicked);
+        ctx.Ui.Button(card, "Restart", Centre, new(0, -55), new(300, 90), Palette.Blue, "RESTART", 40, pause.Restart_Clicked);
+        ctx.Ui.Button(card, "Home", Centre, new(0, -160), new(300, 90), Palette.Orange, "HOME", 40, pause.Home_Clicked);
+        var (pauseButton, buttonContent) = View<PauseButtonView>(ctx, "PauseButtonView");
+        pauseButton.Panel = pause;
+        var pb = ctx.Ui.Button(buttonContent, "Pause", new(0f, 1f), new(48, -128), new(64, 64), Palette.Track with { a = 0.8f }, "", 10, pauseButton.Pause_Clicked);
+        UiFactory.Image(pb.Entity, "Bars", Centre, new(0, 3), new(40, 40), s.PauseBars(40), Color.white);
+        pauseButton.Entity.Transform.SetSiblingIndex(pause.Entity.Transform.GetSiblingIndex());
+
+        // The gear on the start menu and its settings panel.
+        var (settings, settingsContent) = View<SettingsView>(ctx, "SettingsView");
+        Dim(settingsContent, Palette.Dim);
+        var panel = Card(ctx, settingsContent, "SETTINGS", 440);
+        string[] names = ["SOUND", "MUSIC", "VIBRATION"];
+        Action[] toggles = [settings.Sound_Clicked, settings.Music_Clicked, settings.Vibration_Clicked];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var y = 100 - (i * 95);
+            UiFactory.Text(panel, names[i] + "Name", Centre, new(-70, y), new(220, 60), names[i], 32, Palette.Ink, shadow: false, alignment: TextAnchor.MiddleLeft);
+            var toggle = ctx.Ui.Button(panel, names[i], Centre, new(115, y), new(130, 72), Color.white, "ON", 32, toggles[i]);
+            settings.SwitchFaces[i] = toggle.GetComponent<Image>();
+            settings.StateTexts[i] = FindCaption(toggle);
+        }
+        settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -205), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
+        var gear = ctx.Ui.Button(startContent, "Settings", new(1f, 1f), new(-52, -56), new(72, 72), Palette.Track with { a = 0.75f }, "", 10, settings.Open);
+        UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.white);
+
+        var keys = new Entity("KeyboardControls", ctx.Canvas.Transform).AddComponent<KeyboardControls>();
+        keys.Pause = pause;
+        keys.Settings = settings;
+    }
+
+    /// <summary>A white card with a title band, centred on the screen; returns the card's entity.</summary>
+    private static Entity Card(Context ctx, Entity content, string title, float height)
+    {
+        var s = ctx.Ui.Sprites;
+        var card = UiFactory.Rect(content, "Card", Centre, new(0, 0), new(420, height + 90));
+        UiFactory.Image(card, s.Panel(420, (int)height + 90, 36), Palette.Card);
+        var band = UiFactory.Rect(card.Entity, "Band", Top, new(0, -45), new(420, 90));
+        UiFactory.Image(band, s.Panel(420, 90, 36), Palette.Night);
+        UiFactory.Text(band.Entity, "Title", Centre, new(0, 2), new(400, 80), title, 44, Color.white);
+        card.Transform.LocalScale = new Vector3(0.9f);
+        card.Entity.AddComponent<PopIn>();
+        return card.Entity;
+    }
+}
+
+/// <summary>A panel's entrance: a quick grow from 90 % on each showing, on unscaled time so it works while paused.</summary>
+internal sealed class PopIn : Component
+{
+    protected override void OnEnable()
+    {
+        Transform.LocalScale = new Vector3(0.9f);
+        Transform.ScaleTo(Vector3.One, 0.15f).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+}

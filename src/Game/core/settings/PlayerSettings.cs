@@ -1,0 +1,101 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Kernel;
+
+/// <summary>
+/// The player's own choices and what the game has already taught, kept in "settings.json" in the data folder,
+/// apart from the progress saves so that their files stay as they are. A missing file gives the defaults; an
+/// unreadable one is moved aside to "settings.json.corrupt" with a warning and the defaults apply.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    public bool Sound { get; set; } = true;
+
+    public bool Music { get; set; } = true;
+
+    public bool Vibration { get; set; } = true;
+
+    /// <summary>The player has dragged once: the hold-and-drag hint is not shown again.</summary>
+    public bool DragLearned { get; set; }
+
+    public bool BallLostHintShown { get; set; }
+
+    public bool StopZoneHintShown { get; set; }
+
+    public static string PathIn(string folder) => System.IO.Path.Combine(folder, FileName);
+
+    /// <summary>Reads the file in <paramref name="folder"/>; never throws for a bad or missing file.</summary>
+    public static PlayerSettings Load(string folder)
+    {
+        var path = PathIn(folder);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return new PlayerSettings();
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file '{path}' cannot be read ({e.Message}); using the default settings.");
+            return new PlayerSettings();
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<PlayerSettings>(bytes, Options) ?? throw new JsonException("the file holds null");
+        }
+        catch (JsonException e)
+        {
+            var aside = path + ".corrupt";
+            try
+            {
+                File.Move(path, aside, true);
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Settings file '{path}' could not be moved aside ({m.Message}).");
+            }
+            Log.Warning($"Settings file '{path}' cannot be read ({e.Message}); moved to '{aside}', using the default settings.");
+            return new PlayerSettings();
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole file through a temporary file in the same folder that then replaces it, so a run that
+    /// dies mid-write leaves the previous settings intact. A failure is logged; the game goes on.
+    /// </summary>
+    public bool Save(string folder)
+    {
+        var path = PathIn(folder);
+        var temp = path + ".tmp";
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(this, Options);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(temp, path, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file '{path}' could not be written ({e.Message}).");
+            return false;
+        }
+    }
+}

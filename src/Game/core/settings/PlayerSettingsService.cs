@@ -1,0 +1,55 @@
+using Engine;
+using Engine.Haptics;
+
+namespace Kernel;
+
+/// <summary>
+/// Loads the player's settings at creation and applies them at once (vibration to the haptics, sound and music
+/// to the game's sounds); every change is applied and written straight away.
+/// </summary>
+public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
+{
+    private PlayerSettings settings = new();
+
+    public PlayerSettings Settings => settings;
+
+    /// <summary>Raised after a change was applied and saved.</summary>
+    public event Action? Changed;
+
+    protected override void Awake()
+    {
+        settings = PlayerSettings.Load(Application.persistentDataPath);
+        Apply();
+    }
+
+    public void SetSound(bool on) => Change(s => s.Sound = on);
+
+    public void SetMusic(bool on) => Change(s => s.Music = on);
+
+    public void SetVibration(bool on) => Change(s => s.Vibration = on);
+
+    /// <summary>Records something the game has taught, so it is not taught again; unchanged flags write nothing.</summary>
+    public void Learn(Action<PlayerSettings> mark, Func<PlayerSettings, bool> isLearned)
+    {
+        ArgumentNullException.ThrowIfNull(mark);
+        ArgumentNullException.ThrowIfNull(isLearned);
+        if (!isLearned(settings))
+        {
+            Change(mark);
+        }
+    }
+
+    private void Change(Action<PlayerSettings> change)
+    {
+        change(settings);
+        Apply();
+        settings.Save(Application.persistentDataPath);
+        Changed?.Invoke();
+    }
+
+    private void Apply()
+    {
+        Haptics.Enabled = settings.Vibration;
+        GameSounds.Apply(settings.Sound, settings.Music);
+    }
+}

@@ -1,0 +1,123 @@
+using Engine;
+using Engine.Haptics;
+using Engine.UI;
+using Gameplay;
+using Kernel;
+using Models;
+
+namespace Views;
+
+/// <summary>
+/// The pause panel. Esc or P, or the HUD's pause button, stop game time while a level is being played (physics,
+/// the level's tweens and waits, the camera: everything that runs on game time) and show Resume, Restart and
+/// Home; resuming continues from exactly the same state. No pause while an advertisement blocks the input or
+/// outside play (start menu, level-end screens). Saving is untouched: closing the window while paused saves
+/// as it always does.
+/// </summary>
+public sealed class PauseView : HyperView, IPrimaryButtonScreen
+{
+    public Button? ResumeButton;
+
+    private bool restartPending;
+
+    public bool IsPaused => Runtime.Current.Clock.Paused;
+
+    public RectTransform? PrimaryTarget => IsVisible ? ResumeButton?.GetComponent<RectTransform>() : null;
+
+    /// <summary>True while a level is being played and nothing covers it.</summary>
+    public bool CanPause => GameModel?.State == GameState.Game && !Input.isBlocked;
+
+    protected override void Start()
+    {
+        base.Start();
+        ListenToStateChanges(OnStateChanged);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+    }
+
+    public void Pause()
+    {
+        if (IsPaused || !CanPause)
+        {
+            return;
+        }
+        Runtime.Current.Clock.Paused = true;
+        Show();
+    }
+
+    public void Resume()
+    {
+        Runtime.Current.Clock.Paused = false;
+        Hide();
+    }
+
+    public void Resume_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        Resume();
+    }
+
+    /// <summary>Loads the same level again and starts it at once, as a tap on the start menu would.</summary>
+    public void Restart_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        Resume();
+        restartPending = true;
+        GameController?.RestartLevel(false);
+    }
+
+    /// <summary>Back to the start menu of the same level.</summary>
+    public void Home_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        Resume();
+        GameController?.LoadGame();
+    }
+
+    private void OnStateChanged()
+    {
+        var state = GameModel?.State;
+        if (state != GameState.Game && IsPaused)
+        {
+            // The level ended under the panel (the developer console can do that): let time run again.
+            Resume();
+        }
+        if (state == GameState.StartMenu && restartPending)
+        {
+            restartPending = false;
+            GameController?.BeginGame();
+            FindFirst<LevelController>()?.Launch();
+        }
+    }
+}
+
+/// <summary>The HUD's pause button: shown while a level is being played.</summary>
+public sealed class PauseButtonView : HyperView
+{
+    public PauseView? Panel;
+
+    protected override void Start()
+    {
+        base.Start();
+        ListenToStateChanges(() => ShowOnlyIn(GameState.Game));
+    }
+
+    public void Pause_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        Panel?.Pause();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Controllers;
+using Engine;
+using Engine.Haptics;
+using Engine.Tweening;
+using Engine.UI;
+using Gameplay;
+using Kernel;
+using Models;
+
+namespace Views;
+
+/// <summary>
+/// Tells the player what went wrong: a red flash when the last ball is lost, a stumble and a haptic when a stop
+/// zone holds the runner, a one-line hint the first time each happens (remembered in the settings), and the
+/// reason for a lost level on the failure screen. Gameplay reports the events; without an instance (gameplay
+/// tests) nothing happens.
+/// </summary>
+public sealed class PlayerCues : Singleton<PlayerCues>
+{
+    public const string BallLostHint = "Catch the ball with your paddle!";
+    public const string HeldHint = "Red barriers stop you: steer around them!";
+    public const string CameraReason = "The camera caught you";
+    public const string HeldReason = "A barrier stopped you and the camera caught you";
+
+    /// <summary>Seconds a hint stays up.</summary>
+    public const float HintSeconds = 2.5f;
+
+    public SimpleMessage? Message;
+
+    /// <summary>A full-screen red image, transparent at rest.</summary>
+    public Image? Flash;
+
+    private GameModel? model;
+
+    /// <summary>True once a stop zone held the runner in the level being played.</summary>
+    public bool HeldThisLevel { get; private set; }
+
+    /// <summary>The one line the failure screen shows.</summary>
+    public string FailReason => HeldThisLevel ? HeldReason : CameraReason;
+
+    /// <summary>A ball was removed; when none is left in play, the cue (and the first time, the hint).</summary>
+    public static void BallLost(Ball lost)
+    {
+        if (!HasInstance)
+        {
+            return;
+        }
+        var cues = Instance;
+        if (cues.model?.State != GameState.Game)
+        {
+            return;
+        }
+        foreach (var ball in FindAll<Ball>())
+        {
+            if (!ReferenceEquals(ball, lost) && ball.IsAlive && ball.isActivated)
+            {
+                return;
+            }
+        }
+        cues.FlashScreen();
+        HyperCore.Vibrate(HapticType.Failure);
+        cues.HintOnce(BallLostHint, static s => s.BallLostHintShown, static s => s.BallLostHintShown = true);
+    }
+
+    /// <summary>A stop zone halted the runner.</summary>
+    public static void RunnerHeld(CharPlayer player)
+    {
+        if (!HasInstance || player is null || player.isFinished)
+        {
+            return;
+        }
+        var cues = Instance;
+        if (cues.model?.State != GameState.Game || cues.HeldThisLevel)
+        {
+            return;
+        }
+        cues.HeldThisLevel = true;
+        HyperCore.Vibrate(HapticType.Warning);
+        var hips = player.Transform.Find("Hips");
+        hips?.PunchRotation(new Vector3(28f, 0f, 0f), 0.6f, 6, 0.6f);
+        cues.HintOnce(HeldHint, static s => s.StopZoneHintShown, static s => s.StopZoneHintShown = true);
+    }
+
+    protected override void Start()
+    {
+        model = FindFirst<GameController>()?.gameModel;
+        if (model is not null)
+        {
+            model.StateChangedEvent += OnStateChanged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (model is not null)
+        {
+            model.StateChangedEvent -= OnStateChanged;
+        }
+        base.OnDestroy();
+    }
+
+    private void OnStateChanged()
+    {
+        if (model?.State is GameState.Loading or GameState.StartMenu)
+        {
+            HeldThisLevel = false;
+            Message?.Hide();
+        }
+    }
+
+    private void HintOnce(string text, Func<PlayerSettings, bool> shown, Action<PlayerSettings> mark)
+    {
+        var settings = PlayerSettingsService.Instance;
+        if (shown(settings.Settings))
+        {
+            return;
+        }
+        settings.Learn(mark, shown);
+        Message?.Show(text, HintSeconds, 0.3f);
+    }
+
+    private void FlashScreen()
+    {
+        if (Flash is null)
+        {
+            return;
+        }
+        Flash.color = Flash.color with { a = 0.45f };
+        Flash.FadeTo(0f, 0.5f).SetEase(Ease.OutQuad);
+    }
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Engine.Haptics;
+using Engine.UI;
+using Kernel;
+using Models;
+
+namespace Views;
+
+/// <summary>
+/// The settings panel opened by the start menu's gear: sound, music and vibration switches that act at once and
+/// are kept in the settings file. It closes by its button, and whenever the game leaves the start menu.
+/// </summary>
+public sealed class SettingsView : HyperView, IPrimaryButtonScreen
+{
+    public static readonly Color OnColor = new(0.30f, 0.78f, 0.42f, 1f);
+    public static readonly Color OffColor = new(0.42f, 0.43f, 0.52f, 1f);
+
+    public Button? CloseButton;
+
+    /// <summary>Sound, music, vibration, in this order.</summary>
+    public readonly Label?[] StateTexts = new Label?[3];
+
+    public readonly Image?[] SwitchFaces = new Image?[3];
+
+    public RectTransform? PrimaryTarget => IsVisible ? CloseButton?.GetComponent<RectTransform>() : null;
+
+    private static PlayerSettings Current => PlayerSettingsService.Instance.Settings;
+
+    protected override void Start()
+    {
+        base.Start();
+        ListenToStateChanges(() =>
+        {
+            if (GameModel?.State != GameState.StartMenu && IsVisible)
+            {
+                Hide();
+            }
+        });
+    }
+
+    public void Open()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        Show();
+    }
+
+    public void Close_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        Hide();
+    }
+
+    public void Sound_Clicked()
+    {
+        PlayerSettingsService.Instance.SetSound(!Current.Sound);
+        HyperCore.Click(false, HapticType.Selection);
+        Refresh();
+    }
+
+    public void Music_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        PlayerSettingsService.Instance.SetMusic(!Current.Music);
+        Refresh();
+    }
+
+    public void Vibration_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        PlayerSettingsService.Instance.SetVibration(!Current.Vibration);
+        // Turned on: one light buzz says it works.
+        HyperCore.Vibrate(HapticType.LightImpact);
+        Refresh();
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var s = Current;
+        Set(0, s.Sound);
+        Set(1, s.Music);
+        Set(2, s.Vibration);
+    }
+
+    private void Set(int index, bool on)
+    {
+        if (StateTexts[index] is { } text)
+        {
+            text.text = on ? "ON" : "OFF";
+        }
+        if (SwitchFaces[index] is { } face)
+        {
+            face.color = on ? OnColor : OffColor;
+        }
+    }
+}

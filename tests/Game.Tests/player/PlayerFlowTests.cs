@@ -1,0 +1,271 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Tests.Ui;
+using Gameplay;
+using Kernel;
+using Models;
+using Views;
+
+namespace Game.Tests.Player;
+
+/// <summary>The start menu's buttons, the pause panel, the drag hint and the keys, through the real boot scene.</summary>
+public sealed class PlayerFlowTests
+{
+    private static ScriptedInput Input(BootFixture fx) => (ScriptedInput)fx.Runtime.Input;
+
+    /// <summary>Presses <paramref name="target"/> with the pointer: held for two frames, then released.</summary>
+    private static void Press(BootFixture fx, RectTransform target)
+    {
+        fx.Runtime.MakeCurrent();
+        Assert.True(target.Entity.ActiveInHierarchy, $"{target.Entity.Name} is not shown");
+        var r = target.GetScreenRect();
+        var input = Input(fx);
+        input.MousePosition = new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        input.Press();
+        fx.Frames(2);
+        input.Release();
+        fx.Frames(3);
+    }
+
+    private static void PressNamed(BootFixture fx, string name)
+    {
+        fx.Runtime.MakeCurrent();
+        var button = EngineObject.FindAll<Button>().FirstOrDefault(b => b.Entity.Name == name && b.Entity.ActiveInHierarchy)
+            ?? throw new InvalidOperationException($"no visible button {name}");
+        Press(fx, button.GetComponent<RectTransform>()!);
+    }
+
+    private static void Key(BootFixture fx, Engine.Key key)
+    {
+        Input(fx).SetKey(key, true);
+        fx.Frames(1);
+        Input(fx).SetKey(key, false);
+        fx.Frames(1);
+    }
+
+    private static void StartPlaying(BootFixture fx)
+    {
+        fx.Runtime.MakeCurrent();
+        Press(fx, ScreenButtons.FindPrimaryTarget()!);
+        Assert.Equal(GameState.Game, fx.Model.State);
+        Assert.True(fx.Find<LevelController>().launched);
+    }
+
+    private static (Vector3 Runner, Vector3 Ball, Vector3 Camera, float Time) Snapshot(BootFixture fx)
+    {
+        fx.Runtime.MakeCurrent();
+        return (fx.Find<CharPlayer>().Transform.Position, fx.Find<LevelController>().startBall!.Transform.Position,
+            fx.Find<CameraController>().Transform.Position, Time.time);
+    }
+
+    [Fact]
+    public void The_start_menus_shop_button_opens_the_shop_and_its_close_returns_to_the_start_menu()
+    {
+        using var fx = new BootFixture();
+        PressNamed(fx, "ShopEntry");
+        Assert.Equal(GameState.Shop, fx.Model.State);
+        Assert.True(fx.Find<ShopView>().IsVisible);
+
+        Press(fx, fx.Find<ShopView>().PrimaryTarget!);
+        Assert.Equal(GameState.StartMenu, fx.Model.State);
+        Assert.True(fx.Find<StartView>().IsVisible);
+        Assert.False(fx.Find<ShopView>().IsVisible);
+    }
+
+    [Fact]
+    public void Settings_switches_act_at_once_persist_and_vibration_off_silences_the_haptics()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rr-settings-flow-" + Guid.NewGuid().ToString("N"));
+        using (var fx = new BootFixture(dir))
+        {
+            PressNamed(fx, "Settings");
+            var view = fx.Find<SettingsView>();
+            Assert.True(view.IsVisible);
+            Assert.Equal(GameState.StartMenu, fx.Model.State);
+
+            PressNamed(fx, "SOUND");
+            PressNamed(fx, "VIBRATION");
+            Assert.False(Engine.Audio.AudioSystem.EffectsOn);
+            Assert.True(Engine.Audio.AudioSystem.MusicOn);
+            Assert.False(Engine.Haptics.Haptics.Enabled);
+            Assert.Equal("OFF", view.StateTexts[0]!.text);
+
+            var shakes = 0;
+            var recorder = new CountingHaptics(() => shakes++);
+            Engine.Haptics.Haptics.Output = recorder;
+            HyperCore.Vibrate(Engine.Haptics.HapticType.HeavyImpact);
+            Assert.Equal(0, shakes);
+
+            Press(fx, view.PrimaryTarget!);
+            Assert.False(view.IsVisible);
+        }
+        using (var again = new BootFixture(dir))
+        {
+            Assert.False(Engine.Audio.AudioSystem.EffectsOn);
+            Assert.False(Engine.Haptics.Haptics.Enabled);
+            Assert.False(PlayerSettingsService.Instance.Settings.Sound);
+        }
+        Assert.True(File.Exists(Path.Combine(dir, PlayerSettings.FileName)));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_drag_hint_shows_on_a_fresh_save_goes_on_the_first_drag_and_never_returns()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rr-hint-" + Guid.NewGuid().ToString("N"));
+        using (var fx = new BootFixture(dir))
+        {
+            fx.Frames(1);
+            var hint = fx.Find<TutorialHintView>();
+            Assert.True(hint.IsVisible);
+            StartPlaying(fx);
+            Assert.True(hint.IsVisible, "a tap is no drag");
+
+            var input = Input(fx);
+            input.Press();
+            fx.Frames(1);
+            input.MousePosition += new Vector2(TutorialHintView.DragPixels + 1f, 0f);
+            fx.Frames(2);
+            input.Release();
+            fx.Frames(1);
+            Assert.False(hint.IsVisible);
+            Assert.True(PlayerSettings.Load(dir).DragLearned);
+        }
+        using (var again = new BootFixture(dir))
+        {
+            again.Frames(2);
+            Assert.False(again.Find<TutorialHintView>().IsVisible);
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_drag_hint_is_only_for_the_first_level()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rr-hint2-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "GameModel.save"), "{\"Level\":3,\"Money\":0}");
+        using (var fx = new BootFixture(dir))
+        {
+            fx.Frames(2);
+            Assert.False(fx.Find<TutorialHintView>().IsVisible);
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Pause_stops_the_levels_time_and_resume_continues_exactly_where_it_stopped()
+    {
+        using var paused = new BootFixture();
+        using var straight = new BootFixture();
+        StartPlaying(paused);
+        StartPlaying(straight);
+        paused.Frames(30);
+        straight.Frames(30);
+
+        Key(paused, Engine.Key.P);
+        paused.Runtime.MakeCurrent();
+        var view = paused.Find<PauseView>();
+        Assert.True(view.IsVisible && view.IsPaused);
+        var before = Snapshot(paused);
+        var tweened = new Entity("Probe");
+        tweened.Transform.LocalPosition = Vector3.Zero;
+        Engine.Tweening.TweenExtensions.MoveTo(tweened.Transform, Vector3.One, 1f);
+        paused.Frames(90);
+        Assert.Equal(before, Snapshot(paused));
+        Assert.Equal(Vector3.Zero, tweened.Transform.Position);
+
+        paused.Runtime.MakeCurrent();
+        Press(paused, view.PrimaryTarget!);
+        Assert.False(view.IsVisible || view.IsPaused);
+        Assert.Equal(GameState.Game, paused.Model.State);
+        // The frame that took the pause key still ran; of the resume press only the two frames after the release did.
+        straight.Frames(1 + 2);
+        Assert.Equal(Snapshot(straight), Snapshot(paused));
+        paused.Frames(60);
+        straight.Frames(60);
+        Assert.Equal(Snapshot(straight), Snapshot(paused));
+    }
+
+    [Fact]
+    public void No_pause_outside_play_and_the_panels_restart_starts_the_same_level_again()
+    {
+        using var fx = new BootFixture();
+        var view = fx.Find<PauseView>();
+        Key(fx, Engine.Key.Escape);
+        Assert.False(view.IsPaused);
+
+        StartPlaying(fx);
+        fx.Frames(20);
+        var ad = new object();
+        fx.Runtime.InputBlocker.Block(ad);
+        Key(fx, Engine.Key.Escape);
+        Assert.False(view.IsPaused);
+        fx.Runtime.InputBlocker.Release(ad);
+
+        Key(fx, Engine.Key.Escape);
+        Assert.True(view.IsPaused);
+        PressNamed(fx, "Restart");
+        Assert.False(view.IsPaused);
+        fx.RunUntil(() => fx.Model.State == GameState.Game && fx.Find<LevelController>().launched);
+        Assert.Equal(0, fx.Model.Level);
+
+        fx.Controller.FinishLevel(false, 0);
+        fx.Frames(2);
+        Key(fx, Engine.Key.P);
+        Assert.False(view.IsPaused);
+    }
+
+    [Theory]
+    [InlineData(Engine.Key.RightArrow, 1)]
+    [InlineData(Engine.Key.D, 1)]
+    [InlineData(Engine.Key.LeftArrow, -1)]
+    [InlineData(Engine.Key.A, -1)]
+    public void Steering_keys_move_the_runner_sideways_like_a_drag_within_the_lane(Engine.Key key, int sign)
+    {
+        using var fx = new BootFixture();
+        using var still = new BootFixture();
+        StartPlaying(fx);
+        StartPlaying(still);
+        fx.Runtime.MakeCurrent();
+        var player = fx.Find<CharPlayer>();
+        var x0 = player.Transform.Position.X;
+
+        Input(fx).SetKey(key, true);
+        fx.Frames(10);
+        still.Frames(10);
+        var moved = player.Transform.Position.X - x0;
+        Assert.Equal(sign, Math.Sign(moved));
+        Assert.Equal(player.zoneWidth * KeyboardControls.LaneWidthsPerSecond * 10f / 60f, MathF.Abs(moved), 3);
+        fx.Runtime.MakeCurrent();
+        Assert.Equal(sign, Math.Sign(player.strafe));
+        var z = player.Transform.Position.Z;
+        still.Runtime.MakeCurrent();
+        Assert.Equal(still.Find<CharPlayer>().Transform.Position.Z, z, 4);
+        fx.Runtime.MakeCurrent();
+
+        fx.Frames(600);
+        Assert.Equal(sign * player.zoneWidth, player.Transform.Position.X, 4);
+        Assert.True(TutorialHintView.Learned);
+    }
+
+    [Fact]
+    public void Space_and_enter_press_the_visible_screens_main_button()
+    {
+        using var fx = new BootFixture();
+        Key(fx, Engine.Key.Space);
+        Assert.Equal(GameState.Game, fx.Model.State);
+        Assert.True(fx.Find<LevelController>().launched);
+
+        Key(fx, Engine.Key.P);
+        Assert.True(fx.Find<PauseView>().IsPaused);
+        Key(fx, Engine.Key.Enter);
+        Assert.False(fx.Find<PauseView>().IsPaused);
+    }
+
+    private sealed class CountingHaptics(Action played) : Engine.Haptics.IHapticsOutput
+    {
+        public void Play(Engine.Haptics.HapticType type) => played();
+    }
+}

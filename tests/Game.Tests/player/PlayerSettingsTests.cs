@@ -1,0 +1,71 @@
+using Engine;
+using Kernel;
+
+namespace Game.Tests.Player;
+
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "rr-settings-" + Guid.NewGuid().ToString("N"));
+
+    public PlayerSettingsTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_and_a_saved_file_reads_back_the_same()
+    {
+        var fresh = PlayerSettings.Load(dir);
+        Assert.True(fresh.Sound && fresh.Music && fresh.Vibration);
+        Assert.False(fresh.DragLearned || fresh.BallLostHintShown || fresh.StopZoneHintShown);
+
+        var changed = new PlayerSettings { Sound = false, Vibration = false, DragLearned = true, StopZoneHintShown = true };
+        Assert.True(changed.Save(dir));
+        var back = PlayerSettings.Load(dir);
+
+        Assert.Equivalent(changed, back);
+        Assert.False(File.Exists(PlayerSettings.PathIn(dir) + ".tmp"));
+        Assert.Equal(["settings.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"sound\": fals")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"sound\": \"loud\"}")]
+    public void A_corrupt_file_warns_gives_the_defaults_and_is_kept_aside(string text)
+    {
+        var path = PlayerSettings.PathIn(dir);
+        File.WriteAllText(path, text);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(message);
+            }
+        }
+        Log.Written += Listen;
+        try
+        {
+            var loaded = PlayerSettings.Load(dir);
+            Assert.Equivalent(new PlayerSettings(), loaded);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+
+        Assert.Contains(warnings, w => w.Contains(path, StringComparison.Ordinal) && w.Contains("default", StringComparison.Ordinal));
+        Assert.False(File.Exists(path));
+        Assert.Equal(text, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void Unknown_fields_from_a_later_version_are_ignored()
+    {
+        File.WriteAllText(PlayerSettings.PathIn(dir), "{\"music\": false, \"antiAliasing\": 4}");
+        var loaded = PlayerSettings.Load(dir);
+        Assert.False(loaded.Music);
+        Assert.True(loaded.Sound);
+    }
+}
