@@ -201,7 +201,7 @@ public sealed class UiSprites
             var r = size / 2f;
             var body = PixelCanvas.Circle(m, r * 0.62f);
             var hole = PixelCanvas.Circle(m, r * 0.26f);
-            var teeth = new Func<Vector2, float>[8];
+            var teeth = new Shape[8];
             for (var i = 0; i < teeth.Length; i++)
             {
                 var a = i * MathF.Tau / teeth.Length;
@@ -209,12 +209,12 @@ public sealed class UiSprites
             }
             c.Fill(p =>
             {
-                var d = body(p);
+                var d = body[p];
                 foreach (var t in teeth)
                 {
-                    d = MathF.Min(d, t(p));
+                    d = MathF.Min(d, t[p]);
                 }
-                return MathF.Max(d, -hole(p));
+                return MathF.Max(d, -hole[p]);
             }, Color.white);
             return c;
         });
@@ -236,9 +236,12 @@ public sealed class UiSprites
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
+            var palm = PixelCanvas.RoundedRect(new(34 * s, 46 * s), new(14 * s, 12 * s), 7 * s);
+            var finger = PixelCanvas.Capsule(new(27 * s, 36 * s), new(27 * s, 9 * s), 5.5f * s);
+            var thumb = PixelCanvas.Capsule(new(20 * s, 44 * s), new(12 * s, 34 * s), 5 * s);
+            var knuckle = PixelCanvas.Capsule(new(38 * s, 36 * s), new(46 * s, 34 * s), 4.5f * s);
             Func<Vector2, float> shape = p => MathF.Min(
-                MathF.Min(PixelCanvas.RoundedRect(new(34 * s, 46 * s), new(14 * s, 12 * s), 7 * s)(p), PixelCanvas.Capsule(new(27 * s, 36 * s), new(27 * s, 9 * s), 5.5f * s)(p)),
-                MathF.Min(PixelCanvas.Capsule(new(20 * s, 44 * s), new(12 * s, 34 * s), 5 * s)(p), PixelCanvas.Capsule(new(38 * s, 36 * s), new(46 * s, 34 * s), 4.5f * s)(p)));
+                MathF.Min(palm[p], finger[p]), MathF.Min(thumb[p], knuckle[p]));
             c.Fill(p => shape(p) - (2.5f * s), Palette.Ink);
             c.Fill(shape, Color.white);
             return c;
