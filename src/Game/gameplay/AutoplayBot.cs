@@ -18,8 +18,8 @@ public sealed class AutoplayBot : Component
     /// <summary>How far ahead of the runner hazards and coins are considered, world units.</summary>
     public float lookAhead = 14f;
 
-    /// <summary>Clearance kept from a hazard's side, world units.</summary>
-    public float margin = 0.9f;
+    /// <summary>Clearance kept from a hazard's side, world units: more than the paddle's half-width, which halts the runner too.</summary>
+    public float margin = 1.5f;
 
     /// <summary>When false the bot launches and runs but never drags (a runner that meets a stop zone loses).</summary>
     public bool steer = true;
@@ -286,27 +286,14 @@ public sealed class AutoplayBot : Component
                 goal = c.X;
             }
         }
-        // A ball coming back comes first: a ball lost behind the runner earns nothing more.
-        if (BotBallAim.InterceptX(balls, p, runnerSpeed) is { } meet && !CrossesBlocked(p.X, Math.Clamp(meet, -zoneWidth, zoneWidth)))
+        // A ball comes first: a ball lost behind the runner earns nothing more.
+        if (BotBallAim.Target(balls, p, runnerSpeed) is { } meet
+            && BotBallAim.PathClear(stops, p.X, Math.Clamp(meet.X, -zoneWidth, zoneWidth), p.Z, meet.Z, margin))
         {
-            goal = meet;
+            goal = meet.X;
         }
         goal = Math.Clamp(goal, -zoneWidth, zoneWidth);
         return IsBlocked(goal) ? NearestFree(goal, zoneWidth) : goal;
-    }
-
-    private bool CrossesBlocked(float from, float to)
-    {
-        var lo = Math.Min(from, to);
-        var hi = Math.Max(from, to);
-        foreach (var (min, max) in blocked)
-        {
-            if (max > lo && min < hi)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private bool IsBlocked(float x)

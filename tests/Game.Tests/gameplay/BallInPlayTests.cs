@@ -1,0 +1,93 @@
+using Content.Levels;
+using Content.Levels.Build;
+using Controllers;
+using Engine;
+using Gameplay;
+using Kernel;
+using Models;
+
+namespace Game.Tests.Gameplay;
+
+/// <summary>
+/// The share of a level's time with a ball in play ahead of the runner, as the bot plays it: a level whose layout
+/// traps or loses the ball early leaves the runner running with nothing to hit.
+/// </summary>
+public sealed class BallInPlayTests
+{
+    /// <summary>The least share of its time any shipped level must keep a ball in play under the bot.</summary>
+    private const float Floor = 0.75f;
+
+    [Fact]
+    public void EveryShippedLevel_PlayedByTheBotThroughTheScreens_KeepsABallInPlayAboveTheFloor()
+    {
+        using var fx = new Game.Tests.Ui.BootFixture();
+        var bot = AutoplayBot.Attach(fx.Runtime, LevelFiles.Names.Length);
+        var stats = LevelStatsCollector.Attach();
+        fx.RunUntil(() => bot.played >= LevelFiles.Names.Length, LevelFiles.Names.Length * 3000);
+
+        Assert.Equal(LevelFiles.Names, stats.Levels.Select(l => l.Level).Distinct());
+        var low = stats.Levels.Where(l => l.BallInPlayShare < Floor).Select(l => l.ToString()).ToList();
+        Assert.True(low.Count == 0, "below the floor: " + string.Join("; ", low));
+        Assert.All(stats.Levels, l => Assert.InRange(l.BallInPlaySeconds, 0f, l.Seconds));
+    }
+
+    /// <summary>Level03 with its zone pad put back on the launch line, where the straight launch ping-pongs on it.</summary>
+    [Theory]
+    [InlineData("[2.8, 16]", true)]
+    [InlineData("[0, 16]", false)]
+    public void TheMeasure_FindsALaunchStraightIntoAPadsMiddle(string padPosition, bool aboveFloor)
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level03.json"));
+        Assert.Contains("\"position\": [2.8, 16]", text, StringComparison.Ordinal);
+        var stats = Play(text.Replace("\"position\": [2.8, 16]", "\"position\": " + padPosition, StringComparison.Ordinal), steer: true);
+
+        Assert.Equal(GameState.LevelCompleted, stats.Outcome);
+        Assert.Equal(aboveFloor, stats.BallInPlayShare >= Floor);
+    }
+
+    [Fact]
+    public void ARunnerThatDoesNotSteer_IsCountedHaltedByTheStopZone_AndAGateMultipliesTheBalls()
+    {
+        var halted = Play(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level08.json")), steer: false);
+        Assert.Equal(GameState.LevelFailed, halted.Outcome);
+        Assert.Equal(1, halted.StopZoneHits);
+
+        var doubled = Play(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level12.json")), steer: true);
+        Assert.Equal(0, doubled.StopZoneHits);
+        Assert.True(doubled.PeakBalls >= 2, doubled.ToString());
+    }
+
+    /// <summary>One level built from its text, played by the bot with a game controller in the Game state.</summary>
+    private static LevelStats Play(string levelText, bool steer)
+    {
+        var runtime = new Runtime();
+        var dataDir = Path.Combine(Path.GetTempPath(), "rr-inplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        runtime.App.PersistentDataPath = dataDir;
+        runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
+        try
+        {
+            var model = DataAsset.Create<GameModel>("GameModel");
+            var boot = new Entity("Boot");
+            boot.SetActive(false);
+            var controller = boot.AddComponent<GameController>();
+            controller.gameModel = model;
+            controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
+            boot.SetActive(true);
+            model.SetState(GameState.Game);
+            var bot = AutoplayBot.Attach(runtime, 1, steer);
+            bot.endPause = int.MaxValue;
+            var stats = LevelStatsCollector.Attach();
+            LevelBuilder.Build(LevelReader.Read(levelText, "Level"));
+            for (var i = 0; i < 60 * 90 && stats.Levels.Count == 0; i++)
+            {
+                runtime.Frame(1f / 60f);
+            }
+            return Assert.Single(stats.Levels);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+}
