@@ -7,6 +7,6 @@ internal static class ExitCodes
     /// <summary>Something failed during the run; the message is on stderr.</summary>
     public const int Failure = 1;
 
-    /// <summary>Bad arguments, or no display to open the window on.</summary>
+    /// <summary>Bad arguments, no display to open the window on, or the data folder in use by another run.</summary>
     public const int BadArguments = 2;
 }

@@ -16,6 +16,22 @@ internal static class GameHost
             Console.Error.WriteLine($"No display available ({why}): run with --headless, or under a virtual display (e.g. xvfb-run).");
             return ExitCodes.BadArguments;
         }
+        // One game per data folder, taken before the log file so a refused start leaves the other run's log alone.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath()));
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadArguments;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
         Runtime runtime;
         try
         {
@@ -24,6 +40,7 @@ internal static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            folderLock.Dispose();
             Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
             return ExitCodes.BadArguments;
         }
@@ -70,6 +87,7 @@ internal static class GameHost
             runtime.App.RaiseQuitting();
             Log.Written -= CountErrors;
             Log.CloseFile();
+            folderLock.Dispose();
         }
     }
 

@@ -58,6 +58,7 @@ public static partial class Screens
         BuildCoinCounter(ctx);
         BuildPlayerScreens(ctx, startContent);
         BuildLoading(ctx);
+        BuildSaveNotice(ctx);
         templates.Transform.SetAsLastSibling();
         return canvasEntity;
     }

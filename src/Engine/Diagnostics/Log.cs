@@ -14,16 +14,32 @@ public enum LogLevel
 /// <summary>
 /// The engine log: to the console and to a file in the data folder. Rich-text tags (<c>&lt;b&gt;</c>,
 /// <c>&lt;color=#rrggbb&gt;</c>) become terminal colours on a terminal and are stripped elsewhere.
-/// Safe to call from any thread.
+/// The file can never end the run: it is opened through <see cref="SafeFile"/> (a link or pipe in its place is
+/// moved aside, not written through), the previous runs' files are kept as <c>log.1.txt</c> … <c>log.N.txt</c>,
+/// it stops growing at <see cref="MaxFileBytes"/>, and a write that fails is dropped with one line to standard
+/// error (one per run of failures). Safe to call from any thread.
 /// </summary>
 public static partial class Log
 {
+    /// <summary>Earlier runs' files kept beside the current one.</summary>
+    public const int KeptFiles = 3;
+
     private static readonly object Gate = new();
-    private static StreamWriter? file;
+    private static readonly UTF8Encoding Utf8 = new(false);
+    private static FileStream? file;
+    private static long fileBytes;
+    private static bool fileFull;
+    private static bool fileFailing;
     private static bool? colourConsole;
 
-    /// <summary>Lowest level written to the console; the file gets everything from Debug up.</summary>
+    /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Lowest level written to the file; per-contact debug lines stay out of it unless asked for.</summary>
+    public static LogLevel FileLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The file's size cap; past it one last line says so and later entries go to the console only.</summary>
+    public static long MaxFileBytes { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>False silences the console (tests); the file and listeners still get every entry.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -33,15 +49,36 @@ public static partial class Log
 
     public static string? FilePath { get; private set; }
 
-    /// <summary>Starts writing to <paramref name="path"/>, replacing an older file of that name; a previous log file is closed.</summary>
+    /// <summary>
+    /// Starts writing to <paramref name="path"/>; an older file of that name becomes <c>&lt;name&gt;.1&lt;ext&gt;</c>
+    /// (the oldest of <see cref="KeptFiles"/> is dropped). A previous log file is closed. Never throws: when
+    /// the file cannot be opened the log goes on without it, after one line to standard error.
+    /// </summary>
     public static void OpenFile(string path)
     {
+        string? refused = null;
         lock (Gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
-            FilePath = path;
+            CloseFileLocked();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                refused = MovePlanted(path);
+                Rotate(path);
+                file = SafeFile.OpenAppend(path);
+                fileBytes = file.Length;
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file?.Dispose();
+                file = null;
+                Console.Error.WriteLine($"Log: cannot open '{path}' ({e.Message}); the log goes to the console only.");
+            }
+        }
+        if (refused is not null)
+        {
+            Warning(refused);
         }
     }
 
@@ -49,9 +86,91 @@ public static partial class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
-            FilePath = null;
+            CloseFileLocked();
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        file?.Dispose();
+        file = null;
+        FilePath = null;
+        fileBytes = 0;
+        fileFull = false;
+        fileFailing = false;
+    }
+
+    /// <summary>Anything but a plain file in the log's place is renamed away (a link keeps its target untouched).</summary>
+    private static string? MovePlanted(string path)
+    {
+        var kind = SafeFile.Inspect(path);
+        if (kind is FileKind.Missing or FileKind.Regular)
+        {
+            return null;
+        }
+        var aside = SafeFile.MoveAside(path, path + ".refused");
+        return $"Log file '{path}' {SafeFile.Describe(kind)}; {(aside is null ? "it could not be moved aside" : $"moved to '{aside}'")}, a new log is started.";
+    }
+
+    private static void Rotate(string path)
+    {
+        if (SafeFile.Inspect(path) == FileKind.Missing)
+        {
+            return;
+        }
+        try
+        {
+            SafeFile.RemoveEntry(Numbered(path, KeptFiles));
+            for (var i = KeptFiles - 1; i >= 1; i--)
+            {
+                var from = Numbered(path, i);
+                if (SafeFile.Inspect(from) != FileKind.Missing)
+                {
+                    SafeFile.Move(from, Numbered(path, i + 1));
+                }
+            }
+            SafeFile.Move(path, Numbered(path, 1));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old log stays where it is and this run appends to it.
+            Console.Error.WriteLine($"Log: cannot keep the previous log of '{path}' aside ({e.Message}); appending to it.");
+        }
+    }
+
+    /// <summary><c>log.txt</c> with 2 gives <c>log.2.txt</c>.</summary>
+    public static string Numbered(string path, int n)
+    {
+        var dir = Path.GetDirectoryName(path) ?? "";
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}.{n.ToString(System.Globalization.CultureInfo.InvariantCulture)}{Path.GetExtension(path)}");
+    }
+
+    private static void WriteFileLine(LogLevel level, string message)
+    {
+        if (file is null || fileFull || level < FileLevel)
+        {
+            return;
+        }
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {StripTags(message)}\n";
+        var bytes = Utf8.GetBytes(line);
+        if (fileBytes + bytes.Length > MaxFileBytes)
+        {
+            fileFull = true;
+            bytes = Utf8.GetBytes($"{DateTime.Now:HH:mm:ss.fff} [warning] The log file reached its cap of {MaxFileBytes} bytes; later entries go to the console only.\n");
+        }
+        try
+        {
+            SafeFile.Write(file, FilePath!, bytes);
+            fileBytes += bytes.Length;
+            fileFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            if (!fileFailing)
+            {
+                fileFailing = true;
+                Console.Error.WriteLine($"Log: writing to '{FilePath}' failed ({e.Message}); entries are dropped from the file until it can be written again.");
+            }
         }
     }
 
@@ -71,10 +190,7 @@ public static partial class Log
         message ??= "";
         lock (Gate)
         {
-            if (file is not null)
-            {
-                file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {StripTags(message)}");
-            }
+            WriteFileLine(level, message);
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
                 var writer = level >= LogLevel.Warning ? Console.Error : Console.Out;

@@ -19,21 +19,138 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void OpenFile_WritesEveryLevelWithTagsStripped()
+    public void OpenFile_WritesFromTheFileLevelUpWithTagsStripped()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ricochet-log-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(dir, "log.txt");
         try
         {
             Log.OpenFile(path);
-            Log.Debug("debug line");
+            Log.Debug("[debug] Haptic: LightImpact");
             Log.Warning("<color=#ff0000>hot</color> <b>stuff</b>");
+            Log.FileLevel = LogLevel.Debug;
+            Log.Debug("debug line");
             Log.CloseFile();
             Log.Info("after close");
             var lines = File.ReadAllLines(path);
+            Assert.DoesNotContain(lines, l => l.Contains("Haptic", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.EndsWith("[debug] debug line", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.EndsWith("[warning] hot stuff", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("after close", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.FileLevel = LogLevel.Info;
+            Log.CloseFile();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void OpenFile_KeepsThePreviousRunsAsNumberedFiles_DroppingTheOldest()
+    {
+        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        var path = Path.Combine(dir, "log.txt");
+        try
+        {
+            for (var run = 1; run <= Log.KeptFiles + 2; run++)
+            {
+                Log.OpenFile(path);
+                Log.Info($"run {run}");
+                Log.CloseFile();
+            }
+            var last = Log.KeptFiles + 2;
+            Assert.EndsWith($"run {last}", File.ReadAllText(path).TrimEnd(), StringComparison.Ordinal);
+            for (var n = 1; n <= Log.KeptFiles; n++)
+            {
+                Assert.EndsWith($"run {last - n}", File.ReadAllText(Log.Numbered(path, n)).TrimEnd(), StringComparison.Ordinal);
+            }
+            Assert.False(File.Exists(Log.Numbered(path, Log.KeptFiles + 1)));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AFailingWrite_IsDroppedWithOneLineToStandardError_AndTheFileResumesWhenItCan()
+    {
+        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        var path = Path.Combine(dir, "log.txt");
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info("before");
+            Console.SetError(stderr);
+            using (FileFaults.Inject((op, p) => op == FileOperation.Write && p == path ? FileFaults.DiskFull(p) : null))
+            {
+                Log.Info("lost 1");
+                Log.Info("lost 2");
+                Log.Info("lost 3");
+            }
+            Log.Info("after");
+            Console.SetError(previous);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(["before", "after"], lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+            var complaint = Assert.Single(stderr.ToString().Split('\n'), l => l.StartsWith("Log: writing to", StringComparison.Ordinal));
+            Assert.Contains("No space left on device", complaint, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Console.SetError(previous);
+            Log.CloseFile();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void TheFileStopsAtItsCap_WithALastLineSayingSo()
+    {
+        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        var path = Path.Combine(dir, "log.txt");
+        var cap = Log.MaxFileBytes;
+        try
+        {
+            Log.MaxFileBytes = 4096;
+            Log.OpenFile(path);
+            for (var i = 0; i < 500; i++)
+            {
+                Log.Info($"line {i} of a chatty run");
+            }
+            Log.CloseFile();
+            Assert.InRange(new FileInfo(path).Length, 3000, 4096 + 200);
+            Assert.Contains("cap of 4096 bytes", File.ReadAllLines(path)[^1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.MaxFileBytes = cap;
+            Log.CloseFile();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [IO.UnixTheory]
+    [MemberData(nameof(IO.Planted.All), MemberType = typeof(IO.Planted))]
+    public void APlantedEntryInTheLogsPlace_IsMovedAsideAndANewLogStarted(IO.Plant kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        var path = Path.Combine(dir, "data", "log.txt");
+        try
+        {
+            var planted = IO.Planted.At(kind, path, Path.Combine(dir, "outside"));
+            IO.Planted.NeverBlocks(() => Log.OpenFile(path));
+            Log.Info("fresh");
+            Log.CloseFile();
+            planted.AssertTargetUntouched();
+            Assert.Equal(FileKind.Regular, SafeFile.Inspect(path));
+            var lines = File.ReadAllLines(path);
+            Assert.Contains(lines, l => l.Contains($"moved to '{path}.refused'", StringComparison.Ordinal));
+            Assert.EndsWith("fresh", lines[^1], StringComparison.Ordinal);
+            Assert.NotEqual(FileKind.Missing, SafeFile.Inspect(path + ".refused"));
         }
         finally
         {

@@ -104,7 +104,9 @@ public sealed partial class AnalyticsSdk : IPlatformTick
         {
             return;
         }
-        SessionNumber = ReadSessionNumber() + 1;
+        // At the top of the range the number stays there instead of wrapping to a negative one.
+        var previous = ReadSessionNumber();
+        SessionNumber = previous == int.MaxValue ? previous : previous + 1;
         WriteSessionNumber(SessionNumber);
         SessionId = Guid.NewGuid().ToString("D");
         sessionStart = Now;
@@ -187,27 +189,39 @@ public sealed partial class AnalyticsSdk : IPlatformTick
 
     private string StatePath => Path.Combine(runtime.App.PersistentDataPath, StateFileName);
 
+    /// <summary>The state file holds one small object; anything bigger is damaged.</summary>
+    private const long MaxStateBytes = 64 * 1024;
+
     private int ReadSessionNumber()
     {
         var path = StatePath;
-        if (!File.Exists(path))
-        {
-            return 0;
-        }
+        string? problem;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var bytes = SafeFile.ReadAll(path, MaxStateBytes);
+            if (bytes is null)
+            {
+                return 0;
+            }
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("session_num", out var n) && n.TryGetInt32(out var value) && value >= 0)
+                && doc.RootElement.TryGetProperty("session_num", out var n) && n.ValueKind == JsonValueKind.Number
+                && n.TryGetInt32(out var value) && value >= 0)
             {
                 return value;
             }
-            Log.Warning(Warn + $"{path}: field session_num is missing or not a whole number; counting sessions from 0.");
+            problem = "field session_num is missing or not a whole number";
+        }
+        catch (UnsafeFileException e)
+        {
+            problem = e.Reason;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning(Warn + $"{path}: could not be read ({e.Message}); counting sessions from 0.");
+            problem = $"could not be read ({e.Message})";
         }
+        var aside = SafeFile.MoveAside(path, path + ".corrupt");
+        Log.Warning(Warn + $"{path}: {problem}; {(aside is null ? "it could not be moved aside" : $"moved to '{aside}'")}, counting sessions from 0.");
         return 0;
     }
 
@@ -215,7 +229,8 @@ public sealed partial class AnalyticsSdk : IPlatformTick
     {
         try
         {
-            File.WriteAllText(StatePath, "{\"session_num\":" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+            SafeFile.WriteReplace(StatePath, System.Text.Encoding.UTF8.GetBytes(
+                "{\"session_num\":" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -131,7 +131,7 @@ public class GameModel : HyperModel
                 HighScoreReachedEvent?.Invoke();
             }
             LevelMul = mul;
-            AddMoney(LevelMoney * mul);
+            AddMoney(Saturate((long)LevelMoney * mul));
             next = GameState.LevelCompleted;
         }
         else
@@ -145,7 +145,8 @@ public class GameModel : HyperModel
     /// <summary>Advances the level without checking the state; saves, then raises the level event.</summary>
     public void IncreaseLevel()
     {
-        Level += 1;
+        // At the top of the range the level stays there instead of wrapping to a negative index.
+        Level = Saturate(Level + 1L);
         this.SaveMe();
         LevelChangedEvent?.Invoke();
     }
@@ -184,20 +185,20 @@ public class GameModel : HyperModel
 
     public void AddLevelMoney(int value)
     {
-        LevelMoney += value;
+        LevelMoney = Saturate((long)LevelMoney + value);
         LevelMoneyChangedEvent?.Invoke(value);
     }
 
     public void AddMoney(int value)
     {
-        Money += value;
+        Money = Saturate((long)Money + value);
         MoneyChangedEvent?.Invoke(value);
         this.SaveMe();
     }
 
     public void RemoveMoney(int value)
     {
-        Money = Math.Max(0, Money - value);
+        Money = Math.Max(0, Saturate((long)Money - value));
         MoneyChangedEvent?.Invoke(value);
         this.SaveMe();
     }
@@ -209,7 +210,7 @@ public class GameModel : HyperModel
         {
             var t = LevelMoney;
             LevelMoney = 0;
-            Money += t;
+            Money = Saturate((long)Money + t);
             LevelMoneyChangedEvent?.Invoke(0);
             MoneyChangedEvent?.Invoke(t);
         }
@@ -227,6 +228,9 @@ public class GameModel : HyperModel
         Level = 0;
         LevelMoney = 0;
     }
+
+    /// <summary>Money and level numbers stop at the ends of their range rather than wrap.</summary>
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     private void ClearLevelValues()
     {

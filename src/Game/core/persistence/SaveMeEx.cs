@@ -15,48 +15,95 @@ public static class SaveMeEx
         return Path.Combine(Application.persistentDataPath, CheckedFileName(model) + ".save");
     }
 
+    /// <summary>The largest model file read; anything bigger is treated as damaged (no model comes near it).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     /// <summary>
-    /// Writes the model's whole text. The text goes to a temporary file in the same folder that then replaces
-    /// the model's file, so a process that dies mid-write leaves the previous file intact. Errors reach the caller.
+    /// Writes the model's whole text. The text goes to a fresh temporary file in the same folder that then
+    /// replaces the model's file, so a process that dies mid-write leaves the previous file intact, and nothing
+    /// planted at either name is written through (<see cref="SafeFile.WriteReplace"/>). A failure of the disk
+    /// does not reach the caller: the game goes on with its progress in memory, <see cref="SaveHealth"/> warns
+    /// once and tells the screen, and the next save tries again.
     /// </summary>
     public static void SaveMe(this HyperModel model)
     {
         var path = model.GetSavePath();
-        var text = SaveWriter.Write(model);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var bytes = Utf8NoBom.GetBytes(SaveWriter.Write(model));
+        try
         {
-            var bytes = Utf8NoBom.GetBytes(text);
-            stream.Write(bytes);
-            stream.Flush(true);
+            SafeFile.WriteReplace(path, bytes);
         }
-        File.Move(temp, path, true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveHealth.Current.ReportFailure(model.Name, path, e.Message);
+            return;
+        }
+        SaveHealth.Current.ReportSuccess(model.Name, path);
     }
 
     /// <summary>
     /// Resets the model, then overwrites it from its file when there is one. A file that cannot be read as a model
-    /// text is moved aside to <c>&lt;asset name&gt;.save.corrupt</c> with a warning, and the model keeps its reset
-    /// values. A missing file is silent. Errors of file access reach the caller.
+    /// text, or cannot be read at all (no permission, a directory, a link or pipe in its place, over
+    /// <see cref="MaxFileBytes"/>), is moved aside to <c>&lt;asset name&gt;.save.corrupt</c> with a warning naming
+    /// the file and the reason, and the model keeps its reset values. Keys that name no member of the model are
+    /// ignored, with a warning naming them and a copy of the file kept as <c>&lt;asset name&gt;.save.unknown-keys</c>
+    /// before the next save replaces it. A missing file is silent.
     /// </summary>
     public static void LoadMe(this HyperModel model)
     {
         model.Reset();
         var path = model.GetSavePath();
-        if (!File.Exists(path))
+        byte[]? bytes;
+        try
+        {
+            bytes = SafeFile.ReadAll(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PutAside(model, path, e is UnsafeFileException u ? u.Reason : e.Message);
+            return;
+        }
+        if (bytes is null)
         {
             return;
         }
-        var bytes = File.ReadAllBytes(path);
+        var unknown = new List<string>();
         try
         {
-            SaveReader.Overwrite(bytes, model);
+            SaveReader.Overwrite(bytes, model, unknown);
         }
         catch (FormatException e)
         {
-            var aside = path + ".corrupt";
-            File.Move(path, aside, true);
-            Log.Warning($"Save file '{path}' of {model.Name} cannot be read ({e.Message}); moved to '{aside}', {model.Name} starts from its reset values.");
+            PutAside(model, path, e.Message);
+            return;
         }
+        if (unknown.Count > 0)
+        {
+            KeepCopy(model, path, bytes, unknown);
+        }
+    }
+
+    private static void PutAside(HyperModel model, string path, string reason)
+    {
+        var aside = SafeFile.MoveAside(path, path + ".corrupt");
+        var where = aside is null ? "it could not be moved aside" : $"moved to '{aside}'";
+        Log.Warning($"Save file '{path}' of {model.Name} cannot be read ({reason}); {where}, {model.Name} starts from its reset values.");
+    }
+
+    private static void KeepCopy(HyperModel model, string path, byte[] bytes, List<string> unknown)
+    {
+        var copy = path + ".unknown-keys";
+        string kept;
+        try
+        {
+            SafeFile.WriteReplace(copy, bytes);
+            kept = $"a copy of the file is kept as '{copy}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = $"a copy could not be kept ({e.Message})";
+        }
+        Log.Warning($"Save file '{path}' of {model.Name} has keys that name nothing in it ({string.Join(", ", unknown)}); they are ignored and the next save drops them; {kept}.");
     }
 
     private static string CheckedFileName(HyperModel model)

@@ -17,8 +17,16 @@ public static class SaveReader
 
     /// <summary>Applies <paramref name="utf8"/> to <paramref name="target"/>.</summary>
     /// <exception cref="FormatException">The text is not JSON, not an object, or a value does not fit its member.</exception>
-    public static void Overwrite(ReadOnlySpan<byte> utf8, object target)
+    public static void Overwrite(ReadOnlySpan<byte> utf8, object target) => Overwrite(utf8, target, null);
+
+    /// <summary>
+    /// Applies <paramref name="utf8"/> to <paramref name="target"/> and, once the whole text has read, adds to
+    /// <paramref name="unknownKeys"/> the top-level keys that name no public member of the target at all.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not JSON, not an object, or a value does not fit its member.</exception>
+    public static void Overwrite(ReadOnlySpan<byte> utf8, object target, ICollection<string>? unknownKeys)
     {
+        var unknown = new List<string>();
         ArgumentNullException.ThrowIfNull(target);
         var assignments = new List<(Action<object, object?> Set, object? Value)>();
         if (utf8.StartsWith(Bom))
@@ -45,6 +53,10 @@ public static class SaveReader
             {
                 if (FindMember(type, p.Name) is not { } member)
                 {
+                    if (!NamesMember(type, p.Name))
+                    {
+                        unknown.Add(p.Name);
+                    }
                     continue;
                 }
                 assignments.Add((member.Set, Convert(p.Value, member.Type, p.Name)));
@@ -54,11 +66,27 @@ public static class SaveReader
         {
             throw new FormatException(e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // Text with an escaped lone surrogate parses but cannot become a string.
+            throw new FormatException(e.Message, e);
+        }
         foreach (var (set, value) in assignments)
         {
             set(target, value);
         }
+        if (unknownKeys is not null)
+        {
+            foreach (var key in unknown)
+            {
+                unknownKeys.Add(key);
+            }
+        }
     }
+
+    private static bool NamesMember(Type type, string name) =>
+        type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is not null
+        || type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is not null;
 
     private static (Type Type, Action<object, object?> Set)? FindMember(Type type, string name)
     {

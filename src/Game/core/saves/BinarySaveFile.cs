@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 using MessagePack;
 using MessagePack.Resolvers;
 
@@ -18,6 +19,51 @@ public static class BinarySaveFile
 
     private static readonly MessagePackSerializerOptions Options =
         ContractlessStandardResolver.Options.WithSecurity(MessagePackSecurity.UntrustedData);
+
+    /// <summary>The largest save file read; a bigger one (a link to an endless device included) is damaged.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>Writes <paramref name="value"/> as the whole new file at <paramref name="path"/> (temporary file, then replace).</summary>
+    public static void Save(string path, object? value)
+    {
+        using var buffer = new MemoryStream();
+        Write(buffer, value);
+        SafeFile.WriteReplace(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+
+    /// <summary>
+    /// Reads the record at <paramref name="path"/> through <see cref="SafeFile"/>. False, with a warning naming
+    /// the file and the reason, when the file cannot be read, is not a plain file, or does not hold a T.
+    /// </summary>
+    public static bool TryLoad<T>(string path, out T? value)
+        where T : class
+    {
+        value = null;
+        string reason;
+        try
+        {
+            var data = SafeFile.ReadAll(path, MaxFileBytes);
+            if (data is null)
+            {
+                return false;
+            }
+            if (TryRead(data, out value))
+            {
+                return true;
+            }
+            reason = $"it does not hold a {typeof(T).Name}, or is damaged";
+        }
+        catch (UnsafeFileException e)
+        {
+            reason = e.Reason;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+        Log.Warning($"Save file '{path}' cannot be read ({reason}); starting a new record.");
+        return false;
+    }
 
     /// <summary>Writes <paramref name="value"/> (null allowed) to the stream by its run-time type.</summary>
     public static void Write(Stream stream, object? value)

@@ -7,12 +7,8 @@ public static class ObjectSerializer
 {
     public static string GetSavePath(string name) => Path.Combine(Application.persistentDataPath, name + ".save");
 
-    /// <summary>Writes <paramref name="o"/> (null allowed), replacing the file; errors reach the caller.</summary>
-    public static void Save(string name, object? o)
-    {
-        using var stream = new FileStream(GetSavePath(name), FileMode.Create, FileAccess.Write, FileShare.None);
-        BinarySaveFile.Write(stream, o);
-    }
+    /// <summary>Writes <paramref name="o"/> (null allowed) to a temporary file that replaces the save; errors reach the caller.</summary>
+    public static void Save(string name, object? o) => BinarySaveFile.Save(GetSavePath(name), o);
 
     /// <summary>
     /// The stored record; null when the stored object was absent; a new T when there is no file or it cannot be
@@ -22,21 +18,10 @@ public static class ObjectSerializer
         where T : class, new()
     {
         var path = GetSavePath(name);
-        if (!File.Exists(path))
+        if (SafeFile.Inspect(path) == FileKind.Missing)
         {
             return new T();
         }
-        try
-        {
-            return BinarySaveFile.TryRead<T>(File.ReadAllBytes(path), out var value) ? value : new T();
-        }
-        catch (IOException)
-        {
-            return new T();
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return new T();
-        }
+        return BinarySaveFile.TryLoad<T>(path, out var value) ? value : new T();
     }
 }

@@ -19,11 +19,13 @@ public class SaveManager : Singleton<SaveManager>
 
     public string GetSavePath() => Path.Combine(Application.persistentDataPath, saveName + ".save");
 
-    /// <summary>Writes the record, replacing the file; errors reach the caller.</summary>
+    /// <summary>
+    /// Writes the record to a temporary file that then replaces the save, so a process killed mid-write leaves
+    /// the previous record; errors reach the caller.
+    /// </summary>
     public bool SaveGame(SaveDataBase data)
     {
-        using var stream = new FileStream(GetSavePath(), FileMode.Create, FileAccess.Write, FileShare.None);
-        BinarySaveFile.Write(stream, data);
+        BinarySaveFile.Save(GetSavePath(), data);
         return true;
     }
 
@@ -36,14 +38,10 @@ public class SaveManager : Singleton<SaveManager>
     {
         var path = GetSavePath();
         T? result;
-        if (File.Exists(path))
+        if (SafeFile.Inspect(path) != FileKind.Missing)
         {
-            if (!TryReadFile(path, out result) || result is null)
+            if (!BinarySaveFile.TryLoad(path, out result) || result is null)
             {
-                if (result is null)
-                {
-                    Log.Warning($"Save file '{path}' cannot be read as {typeof(T).Name}; starting a new record.");
-                }
                 result = new T { startDate = SaveDataBase.Now() };
             }
         }
@@ -78,25 +76,6 @@ public class SaveManager : Singleton<SaveManager>
         catch (Exception e)
         {
             Log.Exception(e, $"Deleting save file '{path}' failed");
-        }
-    }
-
-    private static bool TryReadFile<T>(string path, out T? value)
-        where T : class
-    {
-        try
-        {
-            return BinarySaveFile.TryRead(File.ReadAllBytes(path), out value);
-        }
-        catch (IOException)
-        {
-            value = null;
-            return false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            value = null;
-            return false;
         }
     }
 }

@@ -65,6 +65,7 @@ public partial class Analytics
         Save();
         ProgressionEvent(ProgressionStatus.Fail, "Level " + Text(level));
         DesignEvent("Levels:" + Text(level) + ":Failed");
+        ProviderBase?.Flush();
     }
 
     /// <summary>Reports the total play time of all attempts of the level, then clears the level's counters.</summary>
@@ -75,6 +76,7 @@ public partial class Analytics
         M.CurrentLevelStarted = false;
         M.CurrentLevelTotalPlaytime = 0;
         Save();
+        ProviderBase?.Flush();
     }
 
     public void AddMoney(int amount, string currency, string type, string id)

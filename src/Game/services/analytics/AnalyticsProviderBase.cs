@@ -28,4 +28,9 @@ public class AnalyticsProviderBase : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "<color=#3399ff><b>[Analytics Resource]: </b>Type {0}, Currency: {1}, Amount: {2}, Type: {3}, Id: {4}</color>",
             flowType.ToString(), currency, amount, type, id));
+
+    /// <summary>Hands queued events on now (at every level end); the log provider queues nothing.</summary>
+    public virtual void Flush()
+    {
+    }
 }

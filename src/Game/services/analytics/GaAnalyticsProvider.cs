@@ -37,6 +37,9 @@ public class GaAnalyticsProvider : AnalyticsProviderBase
             flowType == ResourceFlowType.Source ? AnalyticsResourceFlowType.Source : AnalyticsResourceFlowType.Sink,
             currency, amount, type, id);
 
+    /// <summary>Writes the SDK's queue now, so a run that is killed later loses no event of a finished level.</summary>
+    public override void Flush() => AnalyticsSdk.Current.Flush();
+
     /// <summary>The SDK's status code: Start 1, Complete 2, Fail 3, anything else 0 (which the SDK rejects).</summary>
     public static AnalyticsProgressionStatus ToSdk(ProgressionStatus status) => status switch
     {

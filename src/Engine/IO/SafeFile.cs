@@ -1,0 +1,366 @@
+using System.Globalization;
+using Microsoft.Win32.SafeHandles;
+using Mono.Unix.Native;
+
+namespace Engine;
+
+/// <summary>What stands at a path, looked at without following a link.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+    SymbolicLink,
+    NamedPipe,
+    Device,
+    Socket,
+    Other,
+}
+
+/// <summary>
+/// A data-folder file that is not a plain file (a link, a pipe, a device, a directory) or is larger than its
+/// reader allows. It is refused before any byte is read or written through it.
+/// </summary>
+public sealed class UnsafeFileException : IOException
+{
+    public UnsafeFileException(string path, string reason)
+        : base($"'{path}' {reason}")
+    {
+        FilePath = path;
+        Reason = reason;
+    }
+
+    public UnsafeFileException()
+    {
+        FilePath = "";
+        Reason = "";
+    }
+
+    public UnsafeFileException(string message)
+        : base(message)
+    {
+        FilePath = "";
+        Reason = message;
+    }
+
+    public UnsafeFileException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+        FilePath = "";
+        Reason = message;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Why, e.g. "is a symbolic link".</summary>
+    public string Reason { get; }
+}
+
+/// <summary>
+/// The one way the game opens files in its data folder. A symbolic link, a named pipe, a device or a directory
+/// where a file is expected is refused, never followed and never waited on: on Unix every open carries
+/// O_NOFOLLOW and O_NONBLOCK and the opened handle's type is checked before use (a check of the path before
+/// opening could be raced, and only the open tells a pipe from a file without blocking). Whole-file writes go to
+/// a fresh temporary file that then replaces the target, so a process that dies mid-write leaves the old file.
+/// </summary>
+public static class SafeFile
+{
+    private static readonly bool Unix = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+
+    /// <summary>The kind of entry at <paramref name="path"/>; a link is reported as a link, not as its target.</summary>
+    public static FileKind Inspect(string path)
+    {
+        if (Unix)
+        {
+            if (Syscall.lstat(path, out var st) != 0)
+            {
+                return FileKind.Missing;
+            }
+            return KindOf(st.st_mode);
+        }
+        var info = new FileInfo(path);
+        if (!info.Exists && !Directory.Exists(path) && info.LinkTarget is null)
+        {
+            return FileKind.Missing;
+        }
+        if (info.LinkTarget is not null || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
+        {
+            return FileKind.SymbolicLink;
+        }
+        return info.Attributes.HasFlag(FileAttributes.Directory) ? FileKind.Directory
+            : info.Attributes.HasFlag(FileAttributes.Device) ? FileKind.Device : FileKind.Regular;
+    }
+
+    /// <summary>The words used for a refused kind in messages ("is a named pipe").</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Missing => "does not exist",
+        FileKind.Regular => "is a file",
+        FileKind.Directory => "is a directory",
+        FileKind.SymbolicLink => "is a symbolic link",
+        FileKind.NamedPipe => "is a named pipe",
+        FileKind.Device => "is a device",
+        FileKind.Socket => "is a socket",
+        _ => "is not a plain file",
+    };
+
+    /// <summary>
+    /// The whole file; null when nothing is there. Throws <see cref="UnsafeFileException"/> for an entry that is
+    /// not a plain file or is over <paramref name="maxBytes"/>, and the usual IO errors otherwise.
+    /// </summary>
+    public static byte[]? ReadAll(string path, long maxBytes)
+    {
+        FileFaults.Check(FileOperation.Open, path);
+        SafeFileHandle handle;
+        try
+        {
+            handle = Open(path, write: false, create: false, exclusive: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        using (handle)
+        {
+            var length = RandomAccess.GetLength(handle);
+            if (length > maxBytes)
+            {
+                throw new UnsafeFileException(path, string.Create(CultureInfo.InvariantCulture,
+                    $"is {length} bytes, over the limit of {maxBytes} for this file"));
+            }
+            FileFaults.Check(FileOperation.Read, path);
+            var bytes = new byte[length];
+            var read = 0;
+            while (read < bytes.Length)
+            {
+                var n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+                if (n == 0)
+                {
+                    return bytes[..read];
+                }
+                read += n;
+            }
+            return bytes;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole new content of <paramref name="path"/>: to
+    /// <c>&lt;path&gt;.tmp</c>, created fresh (whatever stood there is removed, never written through), flushed
+    /// to the disk, then renamed over the target. Errors reach the caller; the target then keeps its old content.
+    /// </summary>
+    public static void WriteReplace(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temp = path + ".tmp";
+        RemoveEntry(temp);
+        FileFaults.Check(FileOperation.Open, temp);
+        try
+        {
+            using (var stream = new FileStream(Open(temp, write: true, create: true, exclusive: true), FileAccess.Write, 0))
+            {
+                FileFaults.Check(FileOperation.Write, temp);
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            FileFaults.Check(FileOperation.Replace, path);
+            if (Inspect(path) == FileKind.Directory)
+            {
+                throw new UnsafeFileException(path, Describe(FileKind.Directory));
+            }
+            // rename(2) replaces the entry itself: a link in the target's place is dropped, not followed.
+            RenameOrThrow(temp, path);
+        }
+        catch
+        {
+            TryRemove(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for writing at its end, creating it when missing. An entry that is not a
+    /// plain file is refused with <see cref="UnsafeFileException"/>.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        FileFaults.Check(FileOperation.Open, path);
+        var stream = new FileStream(Open(path, write: true, create: true, exclusive: false), FileAccess.Write, 0);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>Opens <paramref name="path"/> for reading and writing, creating it when missing (the lock file).</summary>
+    internal static SafeFileHandle OpenReadWrite(string path)
+    {
+        FileFaults.Check(FileOperation.Open, path);
+        return Open(path, write: true, create: true, exclusive: false, read: true);
+    }
+
+    /// <summary>Writes to a stream from <see cref="OpenAppend"/> of <paramref name="path"/>, through the fault seam.</summary>
+    public static void Write(FileStream stream, string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        FileFaults.Check(FileOperation.Write, path);
+        stream.Write(bytes);
+    }
+
+    /// <summary>
+    /// Renames the entry at <paramref name="path"/> (a link is moved as a link, its target untouched) to
+    /// <paramref name="aside"/>, or to a name beside it when that cannot be replaced. Returns where it went, or
+    /// null when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, string aside)
+    {
+        string[] candidates = [aside, aside + "." + DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture)];
+        foreach (var target in candidates)
+        {
+            try
+            {
+                FileFaults.Check(FileOperation.Move, path);
+                if (Rename(path, target))
+                {
+                    return target;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Renames a file over another (the log's rotation); the entry moves, a link is never followed.</summary>
+    public static void Move(string from, string to)
+    {
+        FileFaults.Check(FileOperation.Move, from);
+        RenameOrThrow(from, to);
+    }
+
+    private static void RenameOrThrow(string from, string to)
+    {
+        if (!Rename(from, to))
+        {
+            var errno = Stdlib.GetLastError();
+            throw errno is Errno.EACCES or Errno.EPERM
+                ? new UnauthorizedAccessException($"Access to the path '{to}' is denied.")
+                : new IOException($"Cannot rename '{from}' to '{to}': {UnixError(errno)}");
+        }
+    }
+
+    /// <summary>Removes a file, link, pipe or device entry at <paramref name="path"/> (never a link's target).</summary>
+    public static void RemoveEntry(string path)
+    {
+        var kind = Inspect(path);
+        if (kind == FileKind.Missing)
+        {
+            return;
+        }
+        if (kind == FileKind.Directory)
+        {
+            throw new UnsafeFileException(path, Describe(kind));
+        }
+        FileFaults.Check(FileOperation.Move, path);
+        File.Delete(path);
+    }
+
+    private static void TryRemove(string path)
+    {
+        try
+        {
+            RemoveEntry(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static bool Rename(string from, string to)
+    {
+        if (Unix)
+        {
+            return Stdlib.rename(from, to) == 0;
+        }
+        File.Move(from, to, true);
+        return true;
+    }
+
+    private static SafeFileHandle Open(string path, bool write, bool create, bool exclusive, bool read = false)
+    {
+        if (!Unix)
+        {
+            return OpenPortable(path, write, create, exclusive, read);
+        }
+        var flags = (write ? (read ? OpenFlags.O_RDWR : OpenFlags.O_WRONLY) : OpenFlags.O_RDONLY)
+            | OpenFlags.O_NOFOLLOW | OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC;
+        if (create)
+        {
+            flags |= OpenFlags.O_CREAT;
+        }
+        if (exclusive)
+        {
+            flags |= OpenFlags.O_EXCL;
+        }
+        var fd = Syscall.open(path, flags, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR | FilePermissions.S_IRGRP | FilePermissions.S_IROTH);
+        if (fd < 0)
+        {
+            throw OpenError(path, Stdlib.GetLastError());
+        }
+        var handle = new SafeFileHandle(fd, true);
+        if (Syscall.fstat(fd, out var st) != 0)
+        {
+            var errno = Stdlib.GetLastError();
+            handle.Dispose();
+            throw new IOException($"Cannot examine '{path}': {UnixError(errno)}");
+        }
+        var kind = KindOf(st.st_mode);
+        if (kind != FileKind.Regular)
+        {
+            handle.Dispose();
+            throw new UnsafeFileException(path, Describe(kind));
+        }
+        return handle;
+    }
+
+    private static Exception OpenError(string path, Errno errno) => errno switch
+    {
+        Errno.ENOENT => new FileNotFoundException($"Could not find file '{path}'.", path),
+        // O_NOFOLLOW: the last part of the path is a link (a dangling or looping one included).
+        Errno.ELOOP => new UnsafeFileException(path, Describe(FileKind.SymbolicLink)),
+        Errno.EISDIR => new UnsafeFileException(path, Describe(FileKind.Directory)),
+        // A pipe without a reader, or a device without its driver, refuses a non-blocking write open.
+        Errno.ENXIO => new UnsafeFileException(path, "is a named pipe or a device"),
+        Errno.EACCES or Errno.EPERM => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+        Errno.EEXIST => new IOException($"'{path}' already exists."),
+        _ => new IOException($"Cannot open '{path}': {UnixError(errno)}"),
+    };
+
+    private static string UnixError(Errno errno) => Stdlib.strerror(errno) ?? errno.ToString();
+
+    private static FileKind KindOf(FilePermissions mode) => (mode & FilePermissions.S_IFMT) switch
+    {
+        FilePermissions.S_IFREG => FileKind.Regular,
+        FilePermissions.S_IFDIR => FileKind.Directory,
+        FilePermissions.S_IFLNK => FileKind.SymbolicLink,
+        FilePermissions.S_IFIFO => FileKind.NamedPipe,
+        FilePermissions.S_IFCHR or FilePermissions.S_IFBLK => FileKind.Device,
+        FilePermissions.S_IFSOCK => FileKind.Socket,
+        _ => FileKind.Other,
+    };
+
+    // Systems without O_NOFOLLOW through Mono.Unix: look first, then open (a reparse point is Windows' link).
+    private static SafeFileHandle OpenPortable(string path, bool write, bool create, bool exclusive, bool read)
+    {
+        var kind = Inspect(path);
+        if (kind == FileKind.Missing && !create)
+        {
+            throw new FileNotFoundException($"Could not find file '{path}'.", path);
+        }
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new UnsafeFileException(path, Describe(kind));
+        }
+        var mode = exclusive ? FileMode.CreateNew : create ? FileMode.OpenOrCreate : FileMode.Open;
+        var access = write ? (read ? FileAccess.ReadWrite : FileAccess.Write) : FileAccess.Read;
+        return File.OpenHandle(path, mode, access, write ? FileShare.Read : FileShare.ReadWrite);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Text;
+
+namespace Engine.Tests.IO;
+
+public sealed class SafeFileTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("rr-safefile-").FullName;
+
+    public SafeFileTests() => Directory.CreateDirectory(Path.Combine(root, "data"));
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private string Data(string name) => Path.Combine(root, "data", name);
+
+    private string Outside => Path.Combine(root, "outside");
+
+    [UnixTheory]
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void ReadAll_RefusesAnythingButAPlainFile_WithoutWaitingOrFollowing(Plant kind)
+    {
+        var planted = Planted.At(kind, Data("GameModel.save"), Outside);
+        var e = Assert.IsType<UnsafeFileException>(Record.Exception(() => Planted.NeverBlocks(() => SafeFile.ReadAll(planted.Path, 1024))));
+        Assert.Equal(planted.Path, e.FilePath);
+        Assert.Contains(planted.Path, e.Message, StringComparison.Ordinal);
+        planted.AssertTargetUntouched();
+    }
+
+    [UnixTheory]
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void OpenAppend_RefusesAnythingButAPlainFile(Plant kind)
+    {
+        var planted = Planted.At(kind, Data("log.txt"), Outside);
+        Assert.IsType<UnsafeFileException>(Record.Exception(() => Planted.NeverBlocks(() => SafeFile.OpenAppend(planted.Path).Dispose())));
+        planted.AssertTargetUntouched();
+    }
+
+    [UnixTheory]
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void WriteReplace_NeverWritesThroughWhatStandsAtTheTemporaryName(Plant kind)
+    {
+        var path = Data("GameModel.save");
+        var planted = Planted.At(kind, path + ".tmp", Outside);
+        var error = Record.Exception(() => Planted.NeverBlocks(() => SafeFile.WriteReplace(path, "{\"Level\":3}"u8)));
+        planted.AssertTargetUntouched();
+        if (kind == Plant.Directory)
+        {
+            // A directory is not removed on the game's behalf; the save fails and says where.
+            Assert.Contains(path + ".tmp", Assert.IsType<UnsafeFileException>(error).Message, StringComparison.Ordinal);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal("{\"Level\":3}", File.ReadAllText(path));
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(path + ".tmp"));
+    }
+
+    [UnixTheory]
+    [InlineData(Plant.LinkToFile)]
+    [InlineData(Plant.NamedPipe)]
+    [InlineData(Plant.LinkToDevZero)]
+    public void WriteReplace_ReplacesALinkOrPipeAtTheTargetItself(Plant kind)
+    {
+        var planted = Planted.At(kind, Data("analytics-sdk.json"), Outside);
+        Planted.NeverBlocks(() => SafeFile.WriteReplace(planted.Path, "{\"session_num\":1}"u8));
+        Assert.Equal(FileKind.Regular, SafeFile.Inspect(planted.Path));
+        Assert.Equal("{\"session_num\":1}", File.ReadAllText(planted.Path));
+        planted.AssertTargetUntouched();
+    }
+
+    [Fact]
+    public void ReadAll_OfAMissingFileIsNull_AndOfAFileOverTheLimitIsRefusedNamingItsSize()
+    {
+        Assert.Null(SafeFile.ReadAll(Data("none"), 10));
+        var big = Data("big.save");
+        Directory.CreateDirectory(Path.GetDirectoryName(big)!);
+        // Sparse: 2 GB and a byte, without the disk space.
+        using (var s = File.Create(big))
+        {
+            s.SetLength((2L << 30) + 1);
+        }
+        var e = Assert.IsType<UnsafeFileException>(Record.Exception(() => SafeFile.ReadAll(big, 16 << 20)));
+        Assert.Contains("2147483649 bytes", e.Reason, StringComparison.Ordinal);
+        File.WriteAllText(big, "ok");
+        Assert.Equal("ok"u8.ToArray(), SafeFile.ReadAll(big, 2));
+    }
+
+    public static TheoryData<FileOperation, string> WriteFaults => new()
+    {
+        { FileOperation.Write, "No space left on device" },
+        { FileOperation.Replace, "rename failed" },
+        { FileOperation.Open, "Permission denied" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteFaults))]
+    public void WriteReplace_ThatFailsLeavesTheOldFileAndNoTemporary(FileOperation step, string reason)
+    {
+        var path = Data("GameModel.save");
+        SafeFile.WriteReplace(path, "old"u8);
+        using (FileFaults.Inject((op, p) => op == step ? new IOException(reason) : null))
+        {
+            var e = Assert.IsType<IOException>(Record.Exception(() => SafeFile.WriteReplace(path, "new"u8)), exactMatch: false);
+            Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        }
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(path + ".tmp"));
+        SafeFile.WriteReplace(path, "new"u8);
+        Assert.Equal("new", Encoding.UTF8.GetString(SafeFile.ReadAll(path, 10)!));
+    }
+
+    [UnixFact]
+    public void MoveAside_MovesALinkAsALink_AndFindsANewNameWhenTheFirstCannotBeReplaced()
+    {
+        var planted = Planted.At(Plant.LinkToFile, Data("a.save"), Outside);
+        Assert.Equal(planted.Path + ".corrupt", SafeFile.MoveAside(planted.Path, planted.Path + ".corrupt"));
+        Assert.Equal(FileKind.SymbolicLink, SafeFile.Inspect(planted.Path + ".corrupt"));
+        planted.AssertTargetUntouched();
+
+        // A directory cannot replace the file already aside: it goes beside it.
+        Directory.CreateDirectory(planted.Path);
+        var aside = SafeFile.MoveAside(planted.Path, planted.Path + ".corrupt");
+        Assert.StartsWith(planted.Path + ".corrupt.", aside, StringComparison.Ordinal);
+        Assert.Equal(FileKind.Directory, SafeFile.Inspect(aside!));
+    }
+}

@@ -1,0 +1,25 @@
+namespace Engine.Tests.IO;
+
+/// <summary>A fact that needs links, pipes and flock (a Unix system); skipped elsewhere.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+        {
+            Skip = "needs a Unix system (links, named pipes, flock)";
+        }
+    }
+}
+
+/// <summary>A theory that needs links, pipes and flock (a Unix system); skipped elsewhere.</summary>
+public sealed class UnixTheoryAttribute : TheoryAttribute
+{
+    public UnixTheoryAttribute()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+        {
+            Skip = "needs a Unix system (links, named pipes, flock)";
+        }
+    }
+}
