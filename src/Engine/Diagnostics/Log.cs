@@ -16,8 +16,8 @@ public enum LogLevel
 /// <c>&lt;color=#rrggbb&gt;</c>) become terminal colours on a terminal and are stripped elsewhere.
 /// The file can never end the run: it is opened through <see cref="SafeFile"/> (a link or pipe in its place is
 /// moved aside, not written through), the previous runs' files are kept as <c>log.1.txt</c> … <c>log.N.txt</c>,
-/// it stops growing at <see cref="MaxFileBytes"/>, and a write that fails is dropped with one line to standard
-/// error (one per run of failures). Safe to call from any thread.
+/// it stops growing at <see cref="MaxFileBytes"/>, and a write that fails is dropped, with one line to standard
+/// error the first time (later writes still try: the disk may have room again). Safe to call from any thread.
 /// </summary>
 public static partial class Log
 {
@@ -162,14 +162,13 @@ public static partial class Log
         {
             SafeFile.Write(file, FilePath!, bytes);
             fileBytes += bytes.Length;
-            fileFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
         {
             if (!fileFailing)
             {
                 fileFailing = true;
-                Console.Error.WriteLine($"Log: writing to '{FilePath}' failed ({e.Message}); entries are dropped from the file until it can be written again.");
+                Console.Error.WriteLine($"Log: writing to '{FilePath}' failed ({e.Message}); entries that cannot be written are dropped from the file (said once).");
             }
         }
     }

@@ -60,10 +60,12 @@ public sealed class LogTests
                 Log.CloseFile();
             }
             var last = Log.KeptFiles + 2;
-            Assert.EndsWith($"run {last}", File.ReadAllText(path).TrimEnd(), StringComparison.Ordinal);
+            // Other tests' lines may land in the files too (the log is process-wide): look for this test's.
+            string Run(string file) => Assert.Single(File.ReadAllLines(file), l => l.Contains("] run ", StringComparison.Ordinal))[^5..].Trim();
+            Assert.Equal($"run {last}", Run(path));
             for (var n = 1; n <= Log.KeptFiles; n++)
             {
-                Assert.EndsWith($"run {last - n}", File.ReadAllText(Log.Numbered(path, n)).TrimEnd(), StringComparison.Ordinal);
+                Assert.Equal($"run {last - n}", Run(Log.Numbered(path, n)));
             }
             Assert.False(File.Exists(Log.Numbered(path, Log.KeptFiles + 1)));
         }
@@ -83,19 +85,21 @@ public sealed class LogTests
         var previous = Console.Error;
         try
         {
+            // The log is process-wide: other tests' lines may land in the file too; this test's carry a mark.
+            var mark = Guid.NewGuid().ToString("N");
             Log.OpenFile(path);
-            Log.Info("before");
+            Log.Info($"{mark} before");
             Console.SetError(stderr);
             using (FileFaults.Inject((op, p) => op == FileOperation.Write && p == path ? FileFaults.DiskFull(p) : null))
             {
-                Log.Info("lost 1");
-                Log.Info("lost 2");
-                Log.Info("lost 3");
+                Log.Info($"{mark} lost 1");
+                Log.Info($"{mark} lost 2");
+                Log.Info($"{mark} lost 3");
             }
-            Log.Info("after");
+            Log.Info($"{mark} after");
             Console.SetError(previous);
-            var lines = File.ReadAllLines(path);
-            Assert.Equal(["before", "after"], lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+            var lines = File.ReadAllLines(path).Where(l => l.Contains(mark, StringComparison.Ordinal));
+            Assert.Equal([$"{mark} before", $"{mark} after"], lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
             var complaint = Assert.Single(stderr.ToString().Split('\n'), l => l.StartsWith("Log: writing to", StringComparison.Ordinal));
             Assert.Contains("No space left on device", complaint, StringComparison.Ordinal);
         }
@@ -149,7 +153,7 @@ public sealed class LogTests
             Assert.Equal(FileKind.Regular, SafeFile.Inspect(path));
             var lines = File.ReadAllLines(path);
             Assert.Contains(lines, l => l.Contains($"moved to '{path}.refused'", StringComparison.Ordinal));
-            Assert.EndsWith("fresh", lines[^1], StringComparison.Ordinal);
+            Assert.Contains(lines, l => l.EndsWith("fresh", StringComparison.Ordinal));
             Assert.NotEqual(FileKind.Missing, SafeFile.Inspect(path + ".refused"));
         }
         finally

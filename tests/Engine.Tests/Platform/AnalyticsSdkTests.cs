@@ -182,6 +182,101 @@ public sealed class AnalyticsSdkTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains(AnalyticsSdk.StateFileName, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("{\"session_num\":\"7\"}")]
+    [InlineData("{\"session_num\":true}")]
+    [InlineData("{\"session_num\":-4}")]
+    [InlineData("[1]")]
+    [InlineData("")]
+    public void A_damaged_state_file_is_moved_aside_and_sessions_count_from_zero(string text)
+    {
+        var state = Path.Combine(folder, AnalyticsSdk.StateFileName);
+        File.WriteAllText(state, text);
+        var (_, next) = NewRun();
+        Assert.Equal(1, next.SessionNumber);
+        Assert.Equal(text, File.ReadAllText(state + ".corrupt"));
+        Assert.Equal("{\"session_num\":1}", File.ReadAllText(state));
+        Assert.Contains(log.Warnings, w => w.Contains(state, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_huge_state_file_is_refused_without_reading_it()
+    {
+        var state = Path.Combine(folder, AnalyticsSdk.StateFileName);
+        using (var s = File.Create(state))
+        {
+            s.SetLength(3L << 30);
+        }
+        var (_, next) = NewRun();
+        Assert.Equal(1, next.SessionNumber);
+        Assert.Contains(log.Warnings, w => w.Contains("3221225472 bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_session_number_stops_at_the_top_of_its_range()
+    {
+        File.WriteAllText(Path.Combine(folder, AnalyticsSdk.StateFileName), $"{{\"session_num\":{int.MaxValue}}}");
+        var (_, next) = NewRun();
+        Assert.Equal(int.MaxValue, next.SessionNumber);
+    }
+
+    [Fact]
+    public void A_failing_write_keeps_the_events_queued_until_the_disk_allows()
+    {
+        sdk.AddDesignEvent("Levels:0:Completed", 1f);
+        var events = Path.Combine(folder, AnalyticsSdk.EventsFileName);
+        using (FileFaults.Inject((op, p) => op == FileOperation.Write && p == events ? FileFaults.DiskFull(p) : null))
+        {
+            sdk.Flush();
+            Assert.Equal(2, sdk.QueuedCount);
+            Assert.Contains(log.Warnings, w => w.Contains("No space left on device", StringComparison.Ordinal));
+        }
+        sdk.Flush();
+        Assert.Equal(0, sdk.QueuedCount);
+        Assert.Equal(["session_start", "design"], ReadLines().Select(l => l.GetProperty("category").GetString()));
+    }
+
+    [Fact]
+    public void A_full_events_file_is_rotated_and_no_event_is_lost()
+    {
+        var file = new AnalyticsEventFile(Path.Combine(folder, "events.jsonl")) { MaxFileBytes = 100 };
+        for (var i = 0; i < 6; i++)
+        {
+            file.Enqueue($"{{\"n\":{i},\"pad\":\"{new string('x', 20)}\"}}");
+            file.Flush();
+        }
+        var all = File.ReadAllLines(file.RotatedPath).Concat(File.ReadAllLines(file.Path)).ToList();
+        Assert.True(new FileInfo(file.Path).Length <= 100);
+        Assert.Equal(Enumerable.Range(6 - all.Count, all.Count), all.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("n").GetInt32()));
+        Assert.Contains(5, all.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("n").GetInt32()));
+    }
+
+    [IO.UnixTheory]
+    [InlineData(IO.Plant.LinkToFile, AnalyticsSdk.EventsFileName)]
+    [InlineData(IO.Plant.NamedPipe, AnalyticsSdk.EventsFileName)]
+    [InlineData(IO.Plant.LinkToDevZero, AnalyticsSdk.EventsFileName)]
+    [InlineData(IO.Plant.LinkToFile, AnalyticsSdk.StateFileName)]
+    [InlineData(IO.Plant.NamedPipe, AnalyticsSdk.StateFileName)]
+    [InlineData(IO.Plant.DanglingLink, AnalyticsSdk.StateFileName)]
+    public void A_planted_link_or_pipe_is_never_written_through(IO.Plant kind, string name)
+    {
+        File.Delete(Path.Combine(folder, name));
+        var planted = IO.Planted.At(kind, Path.Combine(folder, name), Path.Combine(folder, "..", Path.GetFileName(folder) + "-outside"));
+        try
+        {
+            var (run, next) = IO.Planted.NeverBlocks(NewRun);
+            next.AddDesignEvent("Levels:0:Started");
+            IO.Planted.NeverBlocks(next.Flush);
+            planted.AssertTargetUntouched();
+            Assert.Equal(FileKind.Regular, SafeFile.Inspect(planted.Path));
+            Assert.Contains(ReadLines(), l => l.TryGetProperty("event_id", out var id) && id.GetString() == "Levels:0:Started");
+        }
+        finally
+        {
+            Directory.Delete(Path.Combine(folder, "..", Path.GetFileName(folder) + "-outside"), true);
+        }
+    }
+
     private const int SendIntervalPlusOne = (int)AnalyticsSdk.SendIntervalSeconds + 1;
 
     private (Runtime, AnalyticsSdk) NewRun()
