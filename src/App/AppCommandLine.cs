@@ -22,6 +22,9 @@ internal sealed class AppCommandLine
     private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
 
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays the levels through the pointer, moving on (or restarting) at each level end." };
+    private readonly Option<string?> edit = new("--edit") { Description = "Open the level editor on level file NAME (a path, a level name such as Level04, or \"new\").", HelpName = "NAME" };
+    private readonly Option<bool> watch = new("--watch") { Description = "With --scene LevelNN: reload the level whenever its file changes on disk." };
+
     private readonly Option<int?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results.", HelpName = "N" };
 
     public AppCommandLine()
@@ -48,6 +51,8 @@ internal sealed class AppCommandLine
         root.Add(height);
         root.Add(autoplay);
         root.Add(levels);
+        root.Add(edit);
+        root.Add(watch);
         levels.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1)
@@ -89,10 +94,13 @@ internal sealed class AppCommandLine
         Fps = result.GetValue(fps),
         Console = result.GetValue(console),
         Msaa = result.GetValue(msaa),
-        Width = result.GetValue(width),
-        Height = result.GetValue(height),
         Autoplay = result.GetValue(autoplay),
         Levels = result.GetValue(levels),
+        Edit = result.GetValue(edit),
+        Watch = result.GetValue(watch),
+        // The editor wants room for its palette and panel beside the corridor.
+        Width = result.GetValue(edit) is not null && result.GetResult(width) is not { Implicit: false } ? RunOptions.EditorWidth : result.GetValue(width),
+        Height = result.GetValue(edit) is not null && result.GetResult(height) is not { Implicit: false } ? RunOptions.EditorHeight : result.GetValue(height),
     };
 
     /// <summary>Cross-option rules; returns a message, or null when the options fit together.</summary>
@@ -109,6 +117,14 @@ internal sealed class AppCommandLine
         if (o.Levels is not null && !o.Autoplay)
         {
             return "--levels needs --autoplay (the bot counts the levels it finishes).";
+        }
+        if (o.Watch && o.Scene is null)
+        {
+            return "--watch needs --scene LevelNN (the level whose file is watched).";
+        }
+        if (o.Edit is not null && (o.Scene is not null || o.Autoplay))
+        {
+            return "--edit opens the editor; it does not go with --scene or --autoplay.";
         }
         return null;
     }

@@ -113,6 +113,10 @@ internal static class GameHost
             runtime.App.Switches.Add(Content.SceneCatalog.ConsoleSwitch);
         }
         Content.SceneCatalog.RegisterAll(runtime);
+        if (options.Edit is { } edit)
+        {
+            Content.Editor.EditorSession.Register(runtime.Scenes, Content.Editor.EditorSession.Resolve(edit));
+        }
         return runtime;
     }
 
@@ -120,7 +124,11 @@ internal static class GameHost
     internal static bool LoadFirstScene(Runtime runtime, RunOptions options)
     {
         var scenes = runtime.Scenes;
-        if (options.Scene is { } name)
+        if (options.Edit is not null)
+        {
+            scenes.LoadScene(Content.Editor.EditorSession.EditScene);
+        }
+        else if (options.Scene is { } name)
         {
             var def = scenes.FindDefinition(name) ?? FindBySuffix(scenes, name);
             if (def is null)

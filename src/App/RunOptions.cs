@@ -5,6 +5,8 @@ internal sealed record RunOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int EditorWidth = 1280;
+    public const int EditorHeight = 800;
 
     /// <summary>No window: fixed 1/60 s frames, nothing drawn.</summary>
     public bool Headless { get; init; }
@@ -41,4 +43,10 @@ internal sealed record RunOptions
 
     /// <summary>With <see cref="Autoplay"/>: finished levels after which the run ends.</summary>
     public int? Levels { get; init; }
+
+    /// <summary>Level file the editor opens (a path, a level name, or "new"); null runs the game.</summary>
+    public string? Edit { get; init; }
+
+    /// <summary>With <see cref="Scene"/>: reload the level when its file changes.</summary>
+    public bool Watch { get; init; }
 }

@@ -20,6 +20,9 @@ public static class Input
 
     public static float scrollDelta => Blocked ? 0f : S.ScrollDelta;
 
+    /// <summary>Text typed this frame (for text fields); empty while input is blocked.</summary>
+    public static string inputString => Blocked ? "" : S.TypedText;
+
     public static int screenWidth => S.ScreenWidth;
 
     public static int screenHeight => S.ScreenHeight;

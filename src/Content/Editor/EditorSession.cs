@@ -1,0 +1,152 @@
+using System.Numerics;
+using Content.Levels;
+using Content.Levels.Build;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Content.Editor;
+
+/// <summary>
+/// One editing session in the window: the document, the view (centre and zoom) and the two scenes it switches
+/// between, the editor and the play-test. The scenes are rebuilt on each switch; everything they show comes from
+/// here, so coming back from a play-test finds the view and the selection as they were.
+/// </summary>
+public sealed class EditorSession
+{
+    public const string EditScene = "Editor/Edit";
+    public const string PlayScene = "Editor/Play";
+
+    private readonly SceneManager scenes;
+
+    private EditorSession(SceneManager scenes, LevelDocument document)
+    {
+        this.scenes = scenes;
+        Document = document;
+        ViewCentre = new Vector2(0f, MathF.Min(20f, document.Level.Length * 0.5f));
+    }
+
+    public LevelDocument Document { get; }
+
+    /// <summary>Ground point at the middle of the view.</summary>
+    public Vector2 ViewCentre { get; set; }
+
+    /// <summary>Half the height of the view in world units (the orthographic size).</summary>
+    public float ViewSize { get; set; } = 16f;
+
+    /// <summary>The last message for the status line (saved, refused, play-test ended).</summary>
+    public string Status { get; set; } = "";
+
+    public bool Playing { get; private set; }
+
+    /// <summary>The bot's background run of the level (F6), if one was started.</summary>
+    public LevelCheck? Check { get; set; }
+
+    /// <summary>Registers the editor's two scenes; the editor opens <paramref name="path"/> (created when it does not exist).</summary>
+    public static EditorSession Register(SceneManager scenes, string path)
+    {
+        var document = File.Exists(path) ? LevelDocument.Open(path) : LevelDocument.New(path);
+        var session = new EditorSession(scenes, document);
+        if (!File.Exists(path))
+        {
+            session.Status = $"New level: Ctrl+S writes {path}";
+        }
+        scenes.Register(new SceneDefinition(EditScene, _ => session.BuildEditor()));
+        scenes.Register(new SceneDefinition(PlayScene, _ => session.BuildPlay()));
+        return session;
+    }
+
+    /// <summary>Where <c>--edit NAME</c> reads and writes: a path as given, a level name in the source tree's level folder when
+    /// the game runs from it, else in the game's own level folder; "new" is the next free "LevelNN" there.</summary>
+    public static string Resolve(string name)
+    {
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal))
+        {
+            return Path.GetFullPath(name);
+        }
+        var folder = SourceLevelFolder() ?? LevelFiles.Folder;
+        if (name.Equals("new", StringComparison.OrdinalIgnoreCase))
+        {
+            var n = 1;
+            while (File.Exists(Path.Combine(folder, $"Level{n:00}.json")))
+            {
+                n++;
+            }
+            return Path.Combine(folder, $"Level{n:00}.json");
+        }
+        return Path.Combine(folder, name + ".json");
+    }
+
+    /// <summary>The repository's level folder above the working directory or the executable, if there is one.</summary>
+    public static string? SourceLevelFolder()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "src", "Content", "Data", "Levels");
+                if (Directory.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Plays the level as it stands, from the start (F5); refused with the reader's reason when it would not load.</summary>
+    public bool Play()
+    {
+        if (Document.Problem is { } why)
+        {
+            Status = "Cannot play: " + why;
+            return false;
+        }
+        Playing = true;
+        scenes.LoadSceneAsync(PlayScene, LoadSceneMode.Single);
+        return true;
+    }
+
+    /// <summary>Back to the editor (Esc in the play-test).</summary>
+    public void Return()
+    {
+        Playing = false;
+        Status = "Play-test ended.";
+        scenes.LoadSceneAsync(EditScene, LoadSceneMode.Single);
+    }
+
+    private void BuildEditor()
+    {
+        var root = new Entity("Editor");
+        root.AddComponent<EditorView>().Session = this;
+    }
+
+    private void BuildPlay()
+    {
+        LevelBuilder.Build(Document.Build());
+        var back = new Entity("EditorReturn");
+        back.AddComponent<PlayTestReturn>().Session = this;
+        var canvas = back.AddComponent<Canvas>();
+        canvas.sortingOrder = 50;
+        var hint = RectTransform.Create(canvas.Transform, "Hint", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 60));
+        var label = hint.Entity.AddComponent<Label>();
+        label.text = "Play-test: Esc returns to the editor";
+        label.fontSize = 34;
+        label.color = Color.white;
+    }
+}
+
+/// <summary>Esc in a play-test goes back to the editor.</summary>
+public sealed class PlayTestReturn : Component
+{
+    public EditorSession? Session;
+
+    protected override void Update()
+    {
+        if (Session is not null && Input.GetKeyDown(Key.Escape))
+        {
+            Session.Return();
+            Session = null;
+        }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using Content.Levels;
+using Engine;
+using Engine.Rendering;
+
+namespace Content.Editor;
+
+public sealed partial class EditorView
+{
+    private static readonly Color Selected = new(1f, 0.84f, 0.2f);
+    private static readonly Color HandleColor = Color.white;
+    private static readonly Color RotateColor = new(0.3f, 0.9f, 1f);
+
+    private sealed class Shape
+    {
+        public Entity Entity = null!;
+        public MeshRenderer Renderer = null!;
+        public TextLabel3D? Label;
+    }
+
+    private Shape NewShape(PrimitiveMesh mesh = PrimitiveMesh.Cube, bool label = false)
+    {
+        var e = new Entity("Shape", world);
+        var shape = new Shape { Entity = e, Renderer = e.AddComponent<MeshRenderer>() };
+        shape.Renderer.mesh = mesh;
+        shape.Renderer.castShadow = false;
+        if (label)
+        {
+            var l = new Entity("Label", e.Transform);
+            shape.Label = l.AddComponent<TextLabel3D>();
+            shape.Label.size = 0.7f;
+            shape.Label.color = Color.white;
+        }
+        return shape;
+    }
+
+    private Material MaterialOf(Color c)
+    {
+        if (!materials.TryGetValue(c, out var m))
+        {
+            m = new Material("Editor", Shader.Unlit) { color = c };
+            if (c.a < 1f)
+            {
+                m.renderQueue = 3000;
+            }
+            materials[c] = m;
+        }
+        return m;
+    }
+
+    private void Put(Shape s, Vector2 at, float y, float rotation, Vector3 scale, Color color, PrimitiveMesh mesh = PrimitiveMesh.Cube)
+    {
+        if (!s.Entity.ActiveSelf)
+        {
+            s.Entity.SetActive(true);
+        }
+        s.Entity.Transform.LocalPosition = new Vector3(at.X, y, at.Y);
+        s.Entity.Transform.LocalRotation = MathEx.Euler(0f, rotation, 0f);
+        s.Entity.Transform.LocalScale = scale;
+        s.Renderer.mesh = mesh;
+        s.Renderer.sharedMaterial = MaterialOf(color);
+    }
+
+    private static void Hide(Shape s)
+    {
+        if (s.Entity.ActiveSelf)
+        {
+            s.Entity.SetActive(false);
+        }
+    }
+
+    private void Draw()
+    {
+        var doc = Document;
+        var level = doc.Level;
+        drawnVersion = doc.Version;
+        redraw = false;
+        var w = level.Width;
+        var l = level.Length;
+        Put(floor, new Vector2(0f, (l - 4f) * 0.5f), -0.3f, 0f, new Vector3(w, 0.2f, l + 4f), level.Look.Floor);
+        Put(wallLeft, new Vector2(-(w * 0.5f) - 0.5f, (l - 4f) * 0.5f), 0f, 0f, new Vector3(1f, 0.4f, l + 6f), level.Look.Walls);
+        Put(wallRight, new Vector2((w * 0.5f) + 0.5f, (l - 4f) * 0.5f), 0f, 0f, new Vector3(1f, 0.4f, l + 6f), level.Look.Walls);
+        Put(wallStart, new Vector2(0f, -4.5f), 0f, 0f, new Vector3(w + 2f, 0.4f, 1f), level.Look.Walls);
+        Put(wallEnd, new Vector2(0f, l + 0.5f), 0f, 0f, new Vector3(w + 2f, 0.4f, 1f), level.Look.Walls);
+        DrawMarkers(level);
+
+        var count = level.Objects.Count;
+        while (shapes.Count < count * 2)
+        {
+            shapes.Add(NewShape(label: shapes.Count % 2 == 0));
+        }
+        var moveDelta = Vector2.Zero;
+        if (drag == Drag.Move && doc.Selection.Count > 0)
+        {
+            var lead = level.Objects[doc.Selection[0]].Position;
+            var target = lead + (dragNow - dragStart);
+            if (doc.Snap)
+            {
+                target = new Vector2(MathF.Round(target.X / doc.Grid) * doc.Grid, MathF.Round(target.Y / doc.Grid) * doc.Grid);
+            }
+            moveDelta = target - lead;
+        }
+        LevelObject? single = null;
+        for (var i = 0; i < count; i++)
+        {
+            var obj = i == previewIndex && preview is not null ? preview : level.Objects[i];
+            var selected = Contains(doc.Selection, i);
+            var shift = selected ? moveDelta : Vector2.Zero;
+            var (offset, size) = Footprint.Of(obj, level);
+            var centre = Footprint.ToLevel(obj, offset) + shift;
+            var body = shapes[i * 2];
+            var outline = shapes[(i * 2) + 1];
+            var y = obj is FinishObject ? -0.15f : obj is StopObject or CoinsObject ? -0.05f : 0.05f + (i * 0.002f);
+            Put(body, centre, y, obj.Rotation, new Vector3(size.X, 0.1f, size.Y), ColourOf(obj, level), MeshOf(obj));
+            body.Label!.text = LevelWriter.TypeOf(obj);
+            body.Label.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+            body.Label.size = MathF.Min(0.9f, Session!.ViewSize * 0.035f);
+            if (selected)
+            {
+                Put(outline, centre, y - 0.01f, obj.Rotation, new Vector3(size.X + 0.4f, 0.1f, size.Y + 0.4f), Selected);
+                if (doc.Selection.Count == 1)
+                {
+                    single = obj;
+                }
+            }
+            else
+            {
+                Hide(outline);
+            }
+        }
+        for (var i = count * 2; i < shapes.Count; i++)
+        {
+            Hide(shapes[i]);
+        }
+        var knob = Session!.ViewSize * 0.03f;
+        if (single is not null && drag != Drag.Move)
+        {
+            Put(rotateHandle, RotateHandlePoint(single), 3f, 0f, new Vector3(knob), RotateColor, PrimitiveMesh.Sphere);
+            if (Footprint.CanResize(single))
+            {
+                Put(resizeHandle, ResizeHandlePoint(single), 3f, single.Rotation, new Vector3(knob, 0.1f, knob), HandleColor);
+            }
+            else
+            {
+                Hide(resizeHandle);
+            }
+        }
+        else
+        {
+            Hide(rotateHandle);
+            Hide(resizeHandle);
+        }
+        if (drag == Drag.Box)
+        {
+            var min = Vector2.Min(dragStart, dragNow);
+            var max = Vector2.Max(dragStart, dragNow);
+            Put(box, (min + max) * 0.5f, 4f, 0f, new Vector3(max.X - min.X, 0.05f, max.Y - min.Y), new Color(0.4f, 0.7f, 1f, 0.3f));
+        }
+        else
+        {
+            Hide(box);
+        }
+    }
+
+    private void DrawMarkers(LevelData level)
+    {
+        var needed = (int)(level.Length / 10f) + 1;
+        while (markers.Count < needed)
+        {
+            var e = new Entity("Marker", world);
+            var label = e.AddComponent<TextLabel3D>();
+            label.color = new Color(0.75f, 0.78f, 0.9f);
+            markers.Add(label);
+        }
+        for (var i = 0; i < markers.Count; i++)
+        {
+            var m = markers[i];
+            var show = i < needed;
+            if (m.Entity.ActiveSelf != show)
+            {
+                m.Entity.SetActive(show);
+            }
+            if (show)
+            {
+                m.text = (i * 10).ToString(CultureInfo.InvariantCulture);
+                m.size = MathF.Min(1.4f, Session!.ViewSize * 0.04f);
+                m.Transform.LocalPosition = new Vector3(-(level.Width * 0.5f) - 2.2f, 0f, i * 10f);
+            }
+        }
+    }
+
+    private static PrimitiveMesh MeshOf(LevelObject obj) => obj switch
+    {
+        BallObject or CollectibleObject => PrimitiveMesh.Sphere,
+        TargetObject { Shape: TargetShape.Sphere } => PrimitiveMesh.Sphere,
+        TargetObject { Shape: TargetShape.Cylinder } => PrimitiveMesh.Cylinder,
+        _ => PrimitiveMesh.Cube,
+    };
+
+    private static Color ColourOf(LevelObject obj, LevelData level) => obj switch
+    {
+        WallObject w => w.Color ?? Color.Lerp(level.Look.Walls, Color.white, 0.15f),
+        PadObject { Kind: Gameplay.Pad.BounceTypes.Movement } => new Color(0.3f, 0.55f, 1f),
+        PadObject { Kind: Gameplay.Pad.BounceTypes.Zone } => new Color(0.7f, 0.4f, 1f),
+        PadObject => new Color(0.25f, 0.8f, 0.45f),
+        BricksObject b => b.Colors.Count > 0 ? b.Colors[0] : Color.gray,
+        TargetObject t => t.Color,
+        CoinsObject => new Color(1f, 0.8f, 0.15f),
+        BallObject => Color.white,
+        GateObject => new Color(0.35f, 0.9f, 1f),
+        CollectibleObject c => c.Color,
+        StopObject => new Color(1f, 0.3f, 0.3f),
+        FinishObject => new Color(0.55f, 0.95f, 0.55f),
+        _ => Color.gray,
+    };
+}
