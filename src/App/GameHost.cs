@@ -138,6 +138,11 @@ internal static class GameHost
                 return false;
             }
             scenes.LoadScene(def.BuildIndex);
+            if (options.Watch)
+            {
+                var level = def.Path[(def.Path.LastIndexOf('/') + 1)..];
+                Content.Editor.LevelWatcher.Attach(scenes, level, Content.Editor.LevelWatcher.FileOf(level));
+            }
         }
         else if (scenes.BuildList.Count > 0)
         {

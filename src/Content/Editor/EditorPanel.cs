@@ -119,6 +119,12 @@ public sealed class EditorPanel
         problem.wrap = true;
     }
 
+    /// <summary>Screen point of a palette entry by its caption ("pad", "Save (Ctrl+S)"), for scripted pointers.</summary>
+    public Vector2 ItemPoint(string caption) => items.Find(i => i.Label.text == caption)!.Rect.GetScreenRect().center;
+
+    /// <summary>Screen point of the value box of a shown field by its path ("length", "move.offset").</summary>
+    public Vector2 FieldPoint(string path) => rows[Array.FindIndex(fields, f => f.Path == path)].ValueRect.GetScreenRect().center;
+
     /// <summary>True when a screen point is over the palette or the panel (the view does not take it).</summary>
     public bool Contains(Vector2 screen) => palette.ContainsScreenPoint(screen) || panel.ContainsScreenPoint(screen);
 

@@ -50,6 +50,8 @@ public sealed partial class EditorView : Component
 
     public Camera ViewCamera => camera;
 
+    public EditorPanel Panel => panel;
+
     protected override void Start()
     {
         var session = Session!;

@@ -1,0 +1,223 @@
+using System.Numerics;
+using App;
+using Content.Editor;
+using Content.Levels;
+using Engine;
+using Gameplay;
+
+namespace Game.Tests.Editor;
+
+/// <summary>The editor driven headless through the same pointer and keys a designer uses.</summary>
+public class EditorFlowTests
+{
+    private sealed class Driver(Runtime runtime, ScriptedInput input)
+    {
+        public void Frame(int n = 1)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                runtime.Frame(1f / 60f);
+            }
+        }
+
+        public void Click(Vector2 at)
+        {
+            input.MoveTo(at.X, at.Y);
+            input.Press();
+            Frame();
+            input.Release();
+            Frame();
+        }
+
+        public void Drag(Vector2 from, Vector2 to, int button = 0)
+        {
+            input.MoveTo(from.X, from.Y);
+            input.SetButton(button, true);
+            Frame();
+            for (var i = 1; i <= 8; i++)
+            {
+                var p = Vector2.Lerp(from, to, i / 8f);
+                input.MoveTo(p.X, p.Y);
+                Frame();
+            }
+            input.SetButton(button, false);
+            Frame();
+        }
+
+        public void Key(Key key, bool ctrl = false)
+        {
+            input.SetKey(Engine.Key.LeftControl, ctrl);
+            input.SetKey(key, true);
+            Frame();
+            input.SetKey(key, false);
+            input.SetKey(Engine.Key.LeftControl, false);
+            Frame();
+        }
+
+        public void Type(string text)
+        {
+            input.TypedText = text;
+            Frame();
+            input.TypedText = "";
+        }
+
+        public void Scroll(Vector2 at, float delta)
+        {
+            input.MoveTo(at.X, at.Y);
+            input.ScrollDelta = delta;
+            Frame();
+            input.ScrollDelta = 0f;
+        }
+    }
+
+    [Fact]
+    public void A_level_made_from_nothing_with_the_pointer_is_saved_play_tested_and_won_by_the_bot()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-editor-flow-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "Mine.json");
+            var options = new RunOptions { Headless = true, Edit = file, DataDir = dir.FullName, Width = 1280, Height = 800 };
+            var runtime = GameHost.CreateRuntime(options);
+            Assert.True(GameHost.LoadFirstScene(runtime, options));
+            var input = (ScriptedInput)runtime.Input;
+            var d = new Driver(runtime, input);
+            d.Frame(2);
+            var view = EngineObject.FindFirst<EditorView>()!;
+            var doc = view.Document;
+
+            d.Click(view.Panel.ItemPoint("pad"));
+            d.Click(view.ScreenAt(new Vector2(2.2f, 15.1f)));
+            d.Click(view.Panel.ItemPoint("coins"));
+            d.Click(view.ScreenAt(new Vector2(0f, 25f)));
+            Assert.Equal(["finish", "pad", "coins"], doc.Level.Objects.Select(LevelWriter.TypeOf));
+            Assert.Equal(new Vector2(2f, 15f), doc.Level.Objects[1].Position);
+
+            // Zoom out about the middle of the view and pan forward with the middle button until the finish line shows.
+            var middle = new Vector2(640, 400);
+            d.Scroll(middle, -10f);
+            d.Drag(new Vector2(640, 700), new Vector2(640, 200), button: 2);
+            Assert.InRange(view.ScreenAt(new Vector2(0, 104)).Y, 100, 700);
+            d.Drag(view.ScreenAt(new Vector2(0f, 104f)), view.ScreenAt(new Vector2(0f, 49f)));
+            Assert.Equal(45f, doc.Level.Objects[0].Position.Y);
+
+            // The level's length in the panel: a refused value shows the reader's objection and changes nothing.
+            d.Key(Key.Escape);
+            d.Click(view.Panel.FieldPoint("length"));
+            d.Type("20");
+            Assert.Contains("outside 30..1000", doc.Check(-1, EditorFields.Level[1], "20"), StringComparison.Ordinal);
+            d.Key(Key.Enter);
+            Assert.Equal(120f, doc.Level.Length);
+            d.Click(view.Panel.FieldPoint("length"));
+            d.Type("60");
+            d.Key(Key.Enter);
+            Assert.Equal(60f, doc.Level.Length);
+
+            d.Key(Key.S, ctrl: true);
+            var saved = LevelReader.ReadFile(file);
+            LevelDocumentTests.AssertSame(doc.Build(), saved, "saved");
+
+            d.Click(view.ScreenAt(new Vector2(2f, 15f)));
+            Assert.Equal([1], doc.Selection);
+            var centre = view.Session!.ViewCentre;
+            d.Key(Key.F5);
+            d.Frame(2);
+            Assert.Null(EngineObject.FindFirst<EditorView>());
+            var bot = AutoplayBot.Attach(runtime, 1);
+            var won = false;
+            for (var i = 0; i < 60 * 60 && !won; i++)
+            {
+                d.Frame();
+                won = EngineObject.FindFirst<CharPlayer>()?.isFinished == true;
+            }
+            Assert.True(won, "the bot did not reach the finish");
+            EngineObject.Destroy(bot.Entity);
+            d.Frame();
+            runtime.Input = input;
+            d.Key(Key.Escape);
+            d.Frame(2);
+            view = EngineObject.FindFirst<EditorView>()!;
+            Assert.NotNull(view);
+            Assert.Equal([1], view.Document.Selection);
+            Assert.Equal(centre, view.Session!.ViewCentre);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_watched_level_reloads_when_its_file_changes_and_keeps_the_last_good_level_when_the_file_breaks()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-watch-");
+        try
+        {
+            var options = new RunOptions { Headless = true, DataDir = dir.FullName, Scene = "Level04" };
+            var runtime = GameHost.CreateRuntime(options);
+            Assert.True(GameHost.LoadFirstScene(runtime, options));
+            var file = Path.Combine(dir.FullName, "Level04.json");
+            File.Copy(LevelFiles.PathOf("Level04"), file);
+            var watcher = LevelWatcher.Attach(runtime.Scenes, "Level04", file);
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    runtime.Frame(1f / 60f);
+                }
+            }
+            void Write(string text)
+            {
+                File.WriteAllText(file, text);
+                File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(watcher.Reloads + 5));
+                Frames(40);
+            }
+            Frames(40);
+            Assert.Equal(0, watcher.Reloads);
+
+            var level = LevelReader.ReadFile(file);
+            level.Width = 16f;
+            level.Objects.Add(LevelWriter.NewObject("gate", new Vector2(0, 60)));
+            Write(LevelWriter.Write(level));
+            Assert.Equal(1, watcher.Reloads);
+            Assert.Null(watcher.Problem);
+            Assert.Equal("Watch/Level04", runtime.Scenes.ActiveScene.Path);
+            Assert.NotNull(EngineObject.FindFirst<BallMultiplier>());
+
+            Write(File.ReadAllText(file).Replace("\"width\": 16", "\"width\": 99", StringComparison.Ordinal));
+            Assert.Equal(1, watcher.Reloads);
+            Assert.Contains("\"width\": 99 is outside 4..40", watcher.Problem, StringComparison.Ordinal);
+            Assert.Equal(16f, watcher.Level!.Width);
+            Assert.NotNull(EngineObject.FindFirst<BallMultiplier>());
+
+            Write(LevelWriter.Write(level).Replace("gate", "wall", StringComparison.Ordinal));
+            Assert.Equal(2, watcher.Reloads);
+            Assert.Null(watcher.Problem);
+            Assert.Null(EngineObject.FindFirst<BallMultiplier>());
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
+
+public class LevelCheckTests
+{
+    [Fact]
+    public async Task The_check_plays_the_level_with_several_seeds_off_the_calling_thread_and_sums_them_up()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "Content");
+        var json = File.ReadAllText(Path.Combine(data, "Levels", "Level01.json"));
+        var check = LevelCheck.Start(json, data, runs: 2);
+        await check.Task;
+        Assert.Null(check.Failure);
+        Assert.Equal(2, check.Results.Count);
+        Assert.All(check.Results, r =>
+        {
+            Assert.Equal(Models.GameState.LevelCompleted, r.Outcome);
+            Assert.InRange(r.BallInPlayShare, 0.01f, 1f);
+        });
+        Assert.StartsWith("Check (done, 2/2 runs): won 2 (100%)", check.Summary, StringComparison.Ordinal);
+    }
+}
