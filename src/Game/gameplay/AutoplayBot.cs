@@ -243,7 +243,7 @@ public sealed class AutoplayBot : Component
         var want = Math.Clamp(target - p.X, -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
         if (player.sens > 0f)
         {
-            var delta = want / (player.sens * dt);
+            var delta = want / (player.sens * CharPlayer.SteerFrameTime);
             var pointer = input.MousePosition;
             input.MoveTo(pointer.X + (delta * input.ScreenWidth * 0.5f), pointer.Y);
         }

@@ -18,8 +18,17 @@ public sealed partial class CharPlayer : Component
     /// <summary>Units per second.</summary>
     public float maxSpeed = 1f;
 
-    /// <summary>Sideways sensitivity; large because the pointer delta is multiplied by the frame time.</summary>
+    /// <summary>
+    /// Sideways sensitivity: a drag of one normalised pointer unit moves the runner <c>sens</c> / 60 world units,
+    /// at any frame rate (see <see cref="SteerDistance"/>).
+    /// </summary>
     public float sens = 1f;
+
+    /// <summary>
+    /// The frame time that the sensitivity was tuned at. A drag moves the runner by the pointer's own movement
+    /// scaled by this fixed time, not by the frame's, so the same drag goes the same way at 30 or 144 fps.
+    /// </summary>
+    public const float SteerFrameTime = 1f / 60f;
 
     public float animStrafeFactor = 1f;
     public float animStrafeDamping = 1f;
@@ -64,17 +73,23 @@ public sealed partial class CharPlayer : Component
         {
             return;
         }
-        var vx = 0f;
+        var dx = 0f;
         if (held)
         {
             strafe = Math.Clamp(strafe + (delta.X * animStrafeFactor), -1f, 1f);
-            vx = delta.X * sens;
+            dx = SteerDistance(delta.X, sens);
         }
-        var p = Transform.Position + new Vector3(vx * frameTime, 0f, speed * frameTime);
+        var p = Transform.Position + new Vector3(dx, 0f, speed * frameTime);
         p.Y = 0f;
         p.X = ClampToLane(p.X, zoneWidth);
         Transform.Position = p;
     }
+
+    /// <summary>
+    /// Sideways world units for a pointer movement of <paramref name="pointerDeltaX"/> normalised units: the
+    /// movement itself, never a rate, so the distance of a drag does not depend on how many frames it spans.
+    /// </summary>
+    public static float SteerDistance(float pointerDeltaX, float sens) => pointerDeltaX * sens * SteerFrameTime;
 
     public static float ClampToLane(float x, float zoneWidth)
     {

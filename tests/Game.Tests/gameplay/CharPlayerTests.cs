@@ -59,6 +59,33 @@ public class CharPlayerTests
         Assert.Equal(1f, player.Transform.Position.X, 4);
     }
 
+    /// <summary>A 30 px drag spread evenly over half a second, played at <paramref name="fps"/>.</summary>
+    private static float DragDistance(int fps)
+    {
+        var (runtime, input, player, _) = MakeRunner();
+        input.Press();
+        runtime.Frame(1f / fps);
+        var frames = fps / 2;
+        for (var i = 1; i <= frames; i++)
+        {
+            input.MoveTo(250f + (30f * i / frames), 500f);
+            runtime.Frame(1f / fps);
+        }
+        return player.Transform.Position.X;
+    }
+
+    [Fact]
+    public void The_same_drag_over_the_same_time_moves_the_runner_the_same_distance_at_any_frame_rate()
+    {
+        // 30 px of 500 is 0.12 normalised units; × sens 600 × 1/60 = 1.2 units, the 60 fps feel.
+        var at60 = DragDistance(60);
+        Assert.Equal(1.2f, at60, 3);
+        foreach (var fps in new[] { 30, 144 })
+        {
+            Assert.InRange(DragDistance(fps), at60 * 0.98f, at60 * 1.02f);
+        }
+    }
+
     [Fact]
     public void Released_pointer_lets_the_strafe_decay_and_the_runner_run_straight()
     {
