@@ -4,7 +4,7 @@ using Engine.Physics;
 
 namespace Gameplay;
 
-/// <summary>A decorative pickup that arcs to the runner when the runner runs through it.</summary>
+/// <summary>A decorative pickup that arcs to the runner, once, when the runner runs through it.</summary>
 public sealed class Collectible : Component
 {
     public const string PlayerTag = "Player";
@@ -21,9 +21,13 @@ public sealed class Collectible : Component
     public float _startTime;
     public Transform? _target;
 
+    // The arc ends inside the runner's colliders: an entry during or after the flight must not restart it, or
+    // the pickup chases the runner for ever and never lands.
+    private bool flown;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.CompareTag(PlayerTag))
+        if (!flown && other.Entity.CompareTag(PlayerTag))
         {
             Activate(other.Transform);
         }
@@ -31,6 +35,7 @@ public sealed class Collectible : Component
 
     public void Activate(Transform target)
     {
+        flown = true;
         _activated = true;
         _target = target;
         Kernel.GameSounds.Pickup();
