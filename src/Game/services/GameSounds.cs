@@ -116,6 +116,9 @@ public sealed class GameSounds : Singleton<GameSounds>
         }
     }
 
+    // Gameplay asks HasInstance, which only knows an instance once it has been looked up.
+    protected override void Awake() => _ = Instance;
+
     protected override void Start()
     {
         model = FindFirst<GameController>()?.gameModel;

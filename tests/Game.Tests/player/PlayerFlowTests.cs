@@ -63,6 +63,9 @@ public sealed class PlayerFlowTests
     public void The_start_menus_shop_button_opens_the_shop_and_its_close_returns_to_the_start_menu()
     {
         using var fx = new BootFixture();
+        // The boot scene's services register themselves rather than being made a second time on first use.
+        Assert.Single(EngineObject.FindAll<GameSounds>());
+        Assert.Single(EngineObject.FindAll<PlayerCues>());
         PressNamed(fx, "ShopEntry");
         Assert.Equal(GameState.Shop, fx.Model.State);
         Assert.True(fx.Find<ShopView>().IsVisible);

@@ -82,6 +82,9 @@ public sealed class PlayerCues : Singleton<PlayerCues>
         cues.HintOnce(HeldHint, static s => s.StopZoneHintShown, static s => s.StopZoneHintShown = true);
     }
 
+    // Gameplay asks HasInstance, which only knows an instance once it has been looked up.
+    protected override void Awake() => _ = Instance;
+
     protected override void Start()
     {
         model = FindFirst<GameController>()?.gameModel;

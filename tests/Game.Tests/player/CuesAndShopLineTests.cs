@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.UI;
+using Game.Tests.Ui;
+using Gameplay;
+using Kernel;
+using Models;
+using Views;
+
+namespace Game.Tests.Player;
+
+public sealed class CuesAndShopLineTests
+{
+    private static void StartPlaying(BootFixture fx)
+    {
+        Assert.True(ScreenButtons.TryGetPrimaryScreenPoint(out var at));
+        var input = (ScriptedInput)fx.Runtime.Input;
+        input.MousePosition = at;
+        input.Press();
+        fx.Frames(2);
+        input.Release();
+        fx.Frames(2);
+        Assert.Equal(GameState.Game, fx.Model.State);
+    }
+
+    private static string? HintLine(BootFixture fx)
+    {
+        var message = PlayerCues.Instance.Message!;
+        return message._textfield is { Enabled: true } label ? label.text : null;
+    }
+
+    [Theory]
+    [InlineData(true, false, false, 0, "")]
+    [InlineData(false, true, true, 40, "40% unlocked")]
+    [InlineData(false, true, false, 40, ShopUnlockLine.WinLevels)]
+    [InlineData(false, true, false, 100, ShopUnlockLine.NotClaimed)]
+    [InlineData(false, false, false, 0, "")]
+    public void A_shop_cell_says_how_its_item_is_won(bool purchased, bool unlockable, bool current, int progress, string line)
+    {
+        using var shop = new ShopFixture();
+        var item = ShopFixture.Item("Skin", unlockable: unlockable);
+        item.IsPurchased = purchased;
+        item.UnlockProgress = progress;
+        var other = ShopFixture.Item("Other");
+        Assert.Equal(line, ShopUnlockLine.LineFor(item, current ? item : other));
+    }
+
+    [Fact]
+    public void The_shop_opened_from_the_start_menu_shows_the_unlock_lines()
+    {
+        using var fx = new BootFixture();
+        var entry = EngineObject.FindAll<Button>().Single(b => b.Entity.Name == "ShopEntry");
+        var r = entry.GetComponent<RectTransform>()!.GetScreenRect();
+        var input = (ScriptedInput)fx.Runtime.Input;
+        input.MousePosition = new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        input.Press();
+        fx.Frames(2);
+        input.Release();
+        fx.Frames(4);
+
+        var lines = EngineObject.FindAll<ShopUnlockLine>().Where(l => l.Entity.ActiveInHierarchy && l.Text!.Entity.ActiveInHierarchy)
+            .Select(l => l.Text!.text).ToList();
+        Assert.Contains("0% unlocked", lines);
+        Assert.Contains(ShopUnlockLine.WinLevels, lines);
+        Assert.DoesNotContain("", lines);
+    }
+
+    [Fact]
+    public void Losing_the_last_ball_flashes_and_hints_once_per_save()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rr-cues-" + Guid.NewGuid().ToString("N"));
+        using (var fx = new BootFixture(dir))
+        {
+            StartPlaying(fx);
+            var ball = fx.Find<LevelController>().startBall!;
+            var killer = new Entity("Void").AddComponent<DestroyBallOnHit>();
+            killer.OnBallHit(ball);
+            fx.Frames(1);
+            Assert.Equal(PlayerCues.BallLostHint, HintLine(fx));
+            Assert.True(PlayerCues.Instance.Flash!.color.a > 0.1f);
+            fx.Frames(60);
+            Assert.True(PlayerCues.Instance.Flash!.color.a < 0.01f);
+            Assert.True(PlayerSettings.Load(dir).BallLostHintShown);
+        }
+        using (var again = new BootFixture(dir))
+        {
+            StartPlaying(again);
+            new Entity("Void").AddComponent<DestroyBallOnHit>().OnBallHit(again.Find<LevelController>().startBall!);
+            again.Frames(1);
+            Assert.Null(HintLine(again));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_stop_zone_holds_the_runner_with_a_cue_and_the_failure_screen_says_why()
+    {
+        using var fx = new BootFixture();
+        StartPlaying(fx);
+        var player = fx.Find<CharPlayer>();
+        var zone = new Entity("StopZone") { Layer = GameLayers.Trigger };
+        zone.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, 1.5f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(20f, 2f, 1f);
+        box.isTrigger = true;
+        zone.AddComponent<StopZone>();
+
+        fx.RunUntil(() => player.speed == 0f, 240);
+        fx.Frames(1);
+        Assert.True(PlayerCues.Instance.HeldThisLevel);
+        Assert.Equal(PlayerCues.HeldHint, HintLine(fx));
+
+        fx.RunUntil(() => fx.Model.State == GameState.LevelFailed, 1200);
+        fx.Frames(2);
+        var reason = EngineObject.FindAll<FailReasonLine>().Single();
+        Assert.True(reason.Entity.ActiveInHierarchy);
+        Assert.Equal(PlayerCues.HeldReason, reason.Text!.text);
+    }
+}
