@@ -66,10 +66,10 @@ public static partial class Screens
         // The HUD's pause button and the pause panel.
         var (pause, pauseContent) = View<PauseView>(ctx, "PauseView");
         Dim(pauseContent, Palette.Dim);
-        var card = Card(ctx, pauseContent, "PAUSED", 420);
-        pause.ResumeButton = ctx.Ui.Button(card, "Resume", Centre, new(0, 50), new(300, 90), Palette.Green, "RESUME", 40, pause.Resume_Clicked);
-        ctx.Ui.Button(card, "Restart", Centre, new(0, -55), new(300, 90), Palette.Blue, "RESTART", 40, pause.Restart_Clicked);
-        ctx.Ui.Button(card, "Home", Centre, new(0, -160), new(300, 90), Palette.Orange, "HOME", 40, pause.Home_Clicked);
+        var card = Card(ctx, pauseContent, "PAUSED", 390);
+        pause.ResumeButton = ctx.Ui.Button(card, "Resume", Centre, new(0, 60), new(300, 90), Palette.Green, "RESUME", 40, pause.Resume_Clicked);
+        ctx.Ui.Button(card, "Restart", Centre, new(0, -45), new(300, 90), Palette.Blue, "RESTART", 40, pause.Restart_Clicked);
+        ctx.Ui.Button(card, "Home", Centre, new(0, -150), new(300, 90), Palette.Orange, "HOME", 40, pause.Home_Clicked);
         var (pauseButton, buttonContent) = View<PauseButtonView>(ctx, "PauseButtonView");
         pauseButton.Panel = pause;
         var pb = ctx.Ui.Button(buttonContent, "Pause", new(0f, 1f), new(48, -128), new(64, 64), Palette.Track with { a = 0.8f }, "", 10, pauseButton.Pause_Clicked);

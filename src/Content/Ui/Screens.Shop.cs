@@ -85,11 +85,12 @@ public static partial class Screens
         view.HiddenImage = UiFactory.Image(cell.Entity, "Hidden", Centre, Vector2.Zero, new(136, 156), s.Panel(136, 156, 26), Palette.GreyDark);
         UiFactory.Text(view.HiddenImage.Entity, "Mark", Centre, new(0, 4), new(120, 120), "?", 80, Color.white);
         view.LockedColor = new Color(0.35f, 0.36f, 0.45f, 1f);
-        var linePill = UiFactory.Rect(cell.Entity, "UnlockLine", Centre, new(0, -62), new(132, 30));
-        UiFactory.Image(linePill, s.Panel(132, 30, 15), Palette.Track with { a = 0.8f });
+        var linePill = UiFactory.Rect(cell.Entity, "UnlockLine", Centre, new(0, -56), new(132, 44));
+        UiFactory.Image(linePill, s.Panel(132, 44, 16), Palette.Track with { a = 0.8f });
         var line = cell.Entity.AddComponent<ShopUnlockLine>();
         line.Cell = view;
-        line.Text = UiFactory.Text(linePill.Entity, "Text", Centre, Vector2.Zero, new(128, 28), "", 15, Color.white, shadow: false);
+        line.CurrentColor = Palette.Gold;
+        line.Text = UiFactory.Text(linePill.Entity, "Text", Centre, Vector2.Zero, new(124, 42), "", 16, Color.white, shadow: false);
         cell.Entity.AddComponent<BumpOnClick>().DownScale = 0.92f;
         return view;
     }

@@ -21,7 +21,7 @@ public sealed class PlayerCues : Singleton<PlayerCues>
     public const string BallLostHint = "Catch the ball with your paddle!";
     public const string HeldHint = "Red barriers stop you: steer around them!";
     public const string CameraReason = "The camera caught you";
-    public const string HeldReason = "A barrier stopped you and the camera caught you";
+    public const string HeldReason = "A red barrier stopped you";
 
     /// <summary>Seconds a hint stays up.</summary>
     public const float HintSeconds = 2.5f;

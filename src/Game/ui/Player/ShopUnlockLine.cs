@@ -17,6 +17,11 @@ public sealed class ShopUnlockLine : Component
     public ShopItemView? Cell;
     public Label? Text;
 
+    /// <summary>The colour of the line of the item being unlocked; the others keep the label's own.</summary>
+    public Color CurrentColor = Color.white;
+
+    private Color otherColor;
+
     private ShopController? controller;
     private int shownKey = -1;
 
@@ -38,7 +43,11 @@ public sealed class ShopUnlockLine : Component
         return item.Unlockable ? WinLevels : "";
     }
 
-    protected override void Start() => controller = FindFirst<ShopController>();
+    protected override void Start()
+    {
+        controller = FindFirst<ShopController>();
+        otherColor = Text?.color ?? Color.white;
+    }
 
     protected override void LateUpdate()
     {
@@ -57,6 +66,7 @@ public sealed class ShopUnlockLine : Component
         shownKey = key;
         var line = LineFor(item, current);
         Text.text = line;
+        Text.color = ReferenceEquals(item, current) ? CurrentColor : otherColor;
         Text.Entity.Transform.Parent?.Entity.SetActive(line.Length > 0);
     }
 }
