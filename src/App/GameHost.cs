@@ -61,6 +61,12 @@ internal static class GameHost
             {
                 return ExitCodes.BadArguments;
             }
+            // The window shows it; a headless run would only idle to its frame cap.
+            if (options.Headless && EngineObject.FindFirst<Kernel.HyperLoader>()?.NothingToPlay() is { } nothing)
+            {
+                Console.Error.WriteLine(nothing);
+                return ExitCodes.Failure;
+            }
             Bot.BotRun? bot = null;
             if (options.Autoplay && (bot = Bot.BotRun.Start(runtime, options)) is null)
             {

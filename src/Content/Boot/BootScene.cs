@@ -39,9 +39,10 @@ public static partial class SceneCatalog
 
         var loader = new Entity("HyperLoader", root.Transform).AddComponent<HyperLoader>();
         loader.loadLevelList();
-        if (loader.Levels.Count == 0)
+        var nothingToPlay = loader.NothingToPlay();
+        if (nothingToPlay is not null)
         {
-            Log.Error($"Boot: the level catalogue '{HyperLoader.LevelListPath}' is missing or empty.");
+            Log.Error("Boot: " + nothingToPlay);
         }
 
         AddCoreServices(root);
@@ -50,6 +51,10 @@ public static partial class SceneCatalog
         AddBootServices(boot);
         AddBootScreens(boot);
         AddBootConsole(boot);
+        if (nothingToPlay is not null)
+        {
+            Levels.NothingToPlayNotice.Build(root.Transform, nothingToPlay);
+        }
 
         root.SetActive(true);
     }

@@ -2,6 +2,8 @@ using App;
 
 namespace Game.Tests.App;
 
+// Runs of the host share the process-wide log file; they must not overlap.
+[Collection(nameof(GameHost))]
 public sealed class CommandLineTests
 {
     private static (RunOptions? Options, int Errors, bool Help) Parse(params string[] args)

@@ -103,7 +103,7 @@ public sealed class HyperLoaderTests : IDisposable
             + "            \"order\": 7\n        }\n    ]\n}",
             File.ReadAllText(path).ReplaceLineEndings("\n"));
 
-        File.WriteAllText(path, "{\"Items\":[{\"scene\":\"x\",\"order\":9},{\"scene\":\"y\",\"order\":3,\"ix\":2},{\"scene\":\"z\",\"order\":-1}]}");
+        File.WriteAllText(path, "{\"Items\":[{\"scene\":\"x\",\"order\":9,\"ix\":3},{\"scene\":\"y\",\"order\":3,\"ix\":2},{\"scene\":\"z\",\"order\":-1,\"ix\":1}]}");
         loader.loadLevelList();
         Assert.Equal([("x", 0), ("y", 1), ("z", 2)], loader.Levels.Select(e => (e.scene, e.order)));
         Assert.Equal(2, loader.Levels[1].ix);

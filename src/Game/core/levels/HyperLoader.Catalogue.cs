@@ -53,7 +53,8 @@ public partial class HyperLoader
 
     /// <summary>
     /// Replaces the catalogue with the file's entries and renumbers their <c>order</c> by file position. Does nothing
-    /// without a file; a file that cannot be read is refused with an error and the catalogue kept.
+    /// without a file; a file that cannot be read is refused with an error and the catalogue kept. An entry naming
+    /// build index 0 (the boot scene) is refused with an error; the others are kept.
     /// </summary>
     public void loadLevelList()
     {
@@ -81,6 +82,17 @@ public partial class HyperLoader
             }
             entries[i].order = i;
         }
-        Levels = [.. entries];
+        var levels = new List<SceneWrapper>(entries.Length);
+        foreach (var entry in entries)
+        {
+            // Loading the boot scene as a level would build a second game beside the first.
+            if (entry.ix == 0)
+            {
+                Log.Error($"Level catalogue '{path}': Items[{entry.order}] ({entry}) names build index 0, the boot scene; the entry is refused.");
+                continue;
+            }
+            levels.Add(entry);
+        }
+        Levels = levels;
     }
 }

@@ -76,11 +76,11 @@ public partial class HyperLoader : Singleton<HyperLoader>
                 entry = dev;
             }
         }
-        if (entry is null || !IsBuildIndex(entry.ix))
+        if (entry is null || !IsLevelBuildIndex(entry.ix))
         {
             Log.Error(entry is null
                 ? $"HyperLoader: the catalogue ({Levels.Count} entries) has no entry for level {level}."
-                : $"HyperLoader: catalogue entry {entry} names build index {entry.ix}, which the build list does not have.");
+                : $"HyperLoader: catalogue entry {entry}: {WhyNotPlayable(entry.ix)}.");
             InProcess = false;
             yield break;
         }
@@ -100,9 +100,9 @@ public partial class HyperLoader : Singleton<HyperLoader>
     /// <summary>Loads the scene with build index <paramref name="level"/> directly (no catalogue lookup, no callback).</summary>
     public IEnumerator LoadLevelByIx(int level)
     {
-        if (!IsBuildIndex(level))
+        if (!IsLevelBuildIndex(level))
         {
-            Log.Error($"HyperLoader: the build list has no scene with index {level}.");
+            Log.Error($"HyperLoader: {WhyNotPlayable(level)}.");
             yield break;
         }
         InProcess = true;
@@ -170,5 +170,31 @@ public partial class HyperLoader : Singleton<HyperLoader>
         return null;
     }
 
-    private static bool IsBuildIndex(int ix) => (uint)ix < (uint)Runtime.Current.Scenes.BuildList.Count;
+    /// <summary>
+    /// A build index a level can be loaded from: one of the build list, but not 0, the boot scene, which a level
+    /// load would load a second time beside itself.
+    /// </summary>
+    public static bool IsLevelBuildIndex(int ix) => ix > 0 && ix < Runtime.Current.Scenes.BuildList.Count;
+
+    private static string WhyNotPlayable(int ix) => ix == 0
+        ? "build index 0 is the boot scene, not a level"
+        : $"build index {ix} is not in the build list of {Runtime.Current.Scenes.BuildList.Count} scenes";
+
+    /// <summary>
+    /// Null when at least one catalogue entry names a level scene, else the reason there is nothing to play, for
+    /// the screen and the log: a game without a playable level would otherwise wait on its loading screen forever.
+    /// </summary>
+    public string? NothingToPlay()
+    {
+        foreach (var e in Levels)
+        {
+            if (e is not null && IsLevelBuildIndex(e.ix))
+            {
+                return null;
+            }
+        }
+        return Levels.Count == 0
+            ? $"Nothing to play: the level catalogue '{LevelListPath}' has no entry (the log tells whether the file is missing or its entries were refused)."
+            : $"Nothing to play: none of the {Levels.Count} entries of the level catalogue '{LevelListPath}' names a level scene.";
+    }
 }
