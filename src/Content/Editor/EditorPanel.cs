@@ -15,7 +15,7 @@ public sealed class EditorPanel
 {
     public const float PaletteWidth = 170f;
     public const float PanelWidth = 400f;
-    private const float ItemHeight = 34f;
+    private const float ItemHeight = 28f;
     private const float RowHeight = 40f;
     private const int MaxRows = 22;
 
@@ -47,6 +47,10 @@ public sealed class EditorPanel
     // The whole text is taken on focus: the first key typed replaces it, as in most text fields.
     private bool replaceOnType;
     private int frames;
+
+    private string WorldCaption => $"World: {session.CatalogueWorld}";
+
+    private string BonusCaption => session.CatalogueBonus ? "Bonus: yes" : "Bonus: no";
 
     private sealed class Item
     {
@@ -85,22 +89,30 @@ public sealed class EditorPanel
         foreach (var type in LevelWriter.Types)
         {
             AddItem(type, y, type, null);
-            y -= ItemHeight + 4f;
+            y -= ItemHeight + 3f;
         }
         y -= 10f;
         Caption(palette, "Actions", y);
         y -= 30f;
         AddItem("Snap (G)", y, null, () => view.ToggleSnap(session));
-        y -= ItemHeight + 4f;
+        y -= ItemHeight + 3f;
         AddItem("Save (Ctrl+S)", y, null, () => view.Save(session));
-        y -= ItemHeight + 4f;
+        y -= ItemHeight + 3f;
         AddItem("Play (F5)", y, null, () => session.Play());
-        y -= ItemHeight + 4f;
+        y -= ItemHeight + 3f;
         AddItem("Check (F6)", y, null, () => view.StartCheck(session));
-        y -= ItemHeight + 4f;
+        y -= ItemHeight + 3f;
         AddItem("Undo (Ctrl+Z)", y, null, () => view.Document.Undo());
-        y -= ItemHeight + 4f;
+        y -= ItemHeight + 3f;
         AddItem("Redo (Ctrl+Y)", y, null, () => view.Document.Redo());
+        y -= ItemHeight + 14f;
+        Caption(palette, "Catalogue", y);
+        y -= 30f;
+        AddItem(WorldCaption, y, null, () => session.CatalogueWorld = (session.CatalogueWorld + 1) % 4);
+        y -= ItemHeight + 3f;
+        AddItem(BonusCaption, y, null, () => session.CatalogueBonus = !session.CatalogueBonus);
+        y -= ItemHeight + 3f;
+        AddItem("Add to catalogue", y, null, () => session.AddToCatalogue());
 
         panel = RectTransform.Create(root, "Properties", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PanelWidth, 0));
         Image.AddTo(panel, SpriteFactory.White(), Back).raycastTarget = false;
@@ -141,6 +153,7 @@ public sealed class EditorPanel
                     session.Status = view.Placing is null ? "" : $"Click in the corridor to place a {type} (Shift keeps placing).";
                 }
                 item.Act?.Invoke();
+                dirtyRows = true;
                 return;
             }
         }
@@ -278,6 +291,8 @@ public sealed class EditorPanel
             dirtyRows = false;
             FillRows(index);
             problem.text = doc.Problem is { } why ? "The reader refuses the level: " + why : "";
+            items[^3].Label.text = WorldCaption;
+            items[^2].Label.text = BonusCaption;
             foreach (var item in items)
             {
                 var active = (item.Type is not null && item.Type == view.Placing) || (item.Act is not null && item.Label.text == "Snap (G)" && doc.Snap);

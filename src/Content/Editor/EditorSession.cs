@@ -42,6 +42,49 @@ public sealed class EditorSession
     /// <summary>The bot's background run of the level (F6), if one was started.</summary>
     public LevelCheck? Check { get; set; }
 
+    /// <summary>World the level joins when added to the catalogue.</summary>
+    public int CatalogueWorld { get; set; }
+
+    /// <summary>Whether it joins as its world's bonus level.</summary>
+    public bool CatalogueBonus { get; set; }
+
+    /// <summary>
+    /// Saves the level and adds it to the level catalogue in <see cref="CatalogueWorld"/>: the source tree's
+    /// catalogue when the game runs from it, and the game's own, with the level file copied beside the game's
+    /// levels, so the next start of the game plays it without a rebuild.
+    /// </summary>
+    public void AddToCatalogue()
+    {
+        if (Document.Save() is { } why)
+        {
+            Status = why;
+            return;
+        }
+        var scene = Path.GetFileNameWithoutExtension(Document.File);
+        var files = new List<string>();
+        if (SourceLevelFolder() is { } source)
+        {
+            files.Add(Path.GetFullPath(Path.Combine(source, "..", "Resources", "levels.json")));
+        }
+        var game = Path.GetFullPath(Kernel.HyperLoader.LevelListPath);
+        if (!files.Contains(game))
+        {
+            files.Add(game);
+        }
+        Kernel.SceneWrapper? entry = null;
+        foreach (var file in files)
+        {
+            entry = LevelCatalogue.Add(file, scene, CatalogueWorld, CatalogueBonus);
+        }
+        var copy = Path.GetFullPath(LevelFiles.PathOf(scene));
+        if (copy != Path.GetFullPath(Document.File))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(Document.File, copy, true);
+        }
+        Status = $"{scene} is in the catalogue: world {entry!.world}{(entry.bonus ? ", bonus" : "")}, place {entry.order + 1}, build index {entry.ix}.";
+    }
+
     /// <summary>Registers the editor's two scenes; the editor opens <paramref name="path"/> (created when it does not exist).</summary>
     public static EditorSession Register(SceneManager scenes, string path)
     {

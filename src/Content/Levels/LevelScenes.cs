@@ -15,6 +15,12 @@ public static partial class SceneCatalog
             var file = name;
             scenes.Register(new SceneDefinition("Levels/" + file, scene => LevelScene.Build(file)));
         }
+        // Levels the editor added to the catalogue follow the shipped ones.
+        foreach (var name in Editor.LevelCatalogue.ExtraLevels(Kernel.HyperLoader.LevelListPath))
+        {
+            var file = name;
+            scenes.Register(new SceneDefinition("Levels/" + file, scene => LevelScene.Build(file)));
+        }
     }
 }
 
