@@ -16,7 +16,7 @@ public sealed class EditorPanel
     public const float PaletteWidth = 170f;
     public const float PanelWidth = 400f;
     private const float ItemHeight = 28f;
-    private const float RowHeight = 40f;
+    private const float RowHeight = 36f;
     private const int MaxRows = 22;
 
     private static readonly Color Back = new(0.08f, 0.09f, 0.14f, 0.92f);
@@ -360,7 +360,7 @@ public sealed class EditorPanel
         var valueImage = Image.AddTo(valueRt, SpriteFactory.White(), FieldColor);
         valueImage.raycastTarget = false;
         var value = Text(valueRt, "Text", new Vector2(6, -2), new Vector2(PanelWidth - 192, 22), 15, Color.white, false);
-        var error = Text(rt, "Error", new Vector2(150, -26), new Vector2(PanelWidth - 180, 14), 12, ErrorColor, false);
+        var error = Text(rt, "Error", new Vector2(150, -25), new Vector2(PanelWidth - 180, 12), 11, ErrorColor, false);
         return new Row { Rect = rt, Name = name, ValueRect = valueRt, ValueImage = valueImage, Value = value, Error = error };
     }
 
