@@ -7,15 +7,17 @@ using Engine.Tweening;
 namespace Benchmarks;
 
 /// <summary>
-/// One headless frame (1/60 s) of a scene of 2,000 entities, each with a component that moves its transform in
-/// Update. The second case adds 200 endless tweens and 200 coroutines, as a busy level has. Steady state: the
-/// scene is built and warmed up once, so each operation is exactly one frame.
+/// One headless frame (1/60 s) of a scene of 2,000, 10,000 or 50,000 entities, each with a component that moves
+/// its transform in Update. The second case adds an endless tween and a coroutine on every tenth entity, as a busy
+/// level has. Steady state: the scene is built and warmed up once, so each operation is exactly one frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private const int EntityCount = 2000;
     private Runtime runtime = null!;
+
+    [Params(2000, 10000, 50000)]
+    public int EntityCount { get; set; }
 
     [Params(false, true)]
     public bool WithTweensAndCoroutines { get; set; }
@@ -40,7 +42,7 @@ public class FrameBenchmarks
         runtime.Frames(120);
     }
 
-    [Benchmark(Description = "Frame, 2000 updating entities")]
+    [Benchmark(Description = "Frame of updating entities")]
     public void Frame() => runtime.Frame(1f / 60f);
 
     private static IEnumerator Ticker()

@@ -14,6 +14,14 @@ internal sealed partial class SceneRenderer
     private Texture2D particleTexture;
     private Raylib_cs.Texture2D defaultBlobMap;
 
+    internal Mesh BlobMesh => blobMesh;
+
+    internal Raylib_cs.Material BlobMaterial => blobMaterial;
+
+    internal Texture2D ParticleTexture => particleTexture;
+
+    internal Font LabelFont => labelFont;
+
     private unsafe void LoadEffects()
     {
         var g = RL.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -51,6 +59,7 @@ internal sealed partial class SceneRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Recording?.ShadowsAt = Recording.Meshes.Count;
         var list = world.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
@@ -85,6 +94,7 @@ internal sealed partial class SceneRenderer
             var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(gl));
             RL.DrawMesh(blobMesh, blobMaterial, m);
             DrawCalls++;
+            Recording?.Blobs.Add((m, c.ToRaylib()));
         }
         Rlgl.EnableDepthMask();
     }
@@ -155,10 +165,11 @@ internal sealed partial class SceneRenderer
         Rlgl.End();
     }
 
-    private static void Vertex(Vector3 p, RColor c)
+    private void Vertex(Vector3 p, RColor c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Recording?.TrailVertices.Add((p, c));
     }
 
     /// <summary>Soft round billboards that shrink and fade with age.</summary>
@@ -186,6 +197,7 @@ internal sealed partial class SceneRenderer
                 var life = 1f - p.age / MathF.Max(p.lifetime, 1e-3f);
                 var c = ps.color with { a = ps.color.a * life };
                 RL.DrawBillboard(view, particleTexture, ToGl(p.position), p.size * (0.4f + 0.6f * life), c.ToRaylib());
+                Recording?.Billboards.Add(new DrawRecording.Billboard(ToGl(p.position), p.size * (0.4f + 0.6f * life), c.ToRaylib(), ps.additive));
             }
             RL.EndBlendMode();
             DrawCalls++;

@@ -40,6 +40,16 @@ internal sealed partial class SceneRenderer
             .CompareTo(Vector3.DistanceSquared(ToGl(a.Transform.Position), viewPos));
     }
 
+    /// <summary>When set, the next frames' draws are also written into it (the render benchmark's bare replay).</summary>
+    internal DrawRecording? Recording { get; set; }
+
+    /// <summary>The loaded primitive meshes, by <see cref="PrimitiveMesh"/>.</summary>
+    internal ReadOnlySpan<Mesh> Meshes => meshes;
+
+    internal LitShader Lit => lit;
+
+    internal Shader Sky => sky;
+
     /// <summary>Mesh draws in the last frame (the performance overlay shows it).</summary>
     public int DrawCalls { get; private set; }
 
@@ -101,11 +111,18 @@ internal sealed partial class SceneRenderer
             return;
         }
         SetupView(cam, world, runtime.Clock.UnscaledTime);
+        Recording?.Clear();
+        if (Recording is { } rec)
+        {
+            rec.View = view;
+            rec.Background = cam.backgroundColor.ToRaylib();
+        }
         var skybox = world.Settings.Skybox;
         if (cam.clearFlags == CameraClearFlags.Skybox && skybox is not null && skybox.shader == EngineShader.Sky)
         {
             RL.ClearBackground(cam.backgroundColor.ToRaylib());
             DrawSky(cam, skybox);
+            Recording?.Sky = true;
         }
         else
         {
@@ -251,6 +268,7 @@ internal sealed partial class SceneRenderer
         var model = Matrix4x4.Transpose(Mirror * meshLocal[kind] * r.Transform.LocalToWorldMatrix * Mirror);
         RL.DrawMesh(meshes[kind], lit.Material, model);
         DrawCalls++;
+        Record(kind, model, lit, m);
     }
 
     private static unsafe void ApplyMaterial(LitShader s, Material? m)
@@ -293,6 +311,19 @@ internal sealed partial class SceneRenderer
             ApplyMaterial(instanced, d.Material);
             RL.DrawMeshInstanced(meshes[kind], instanced.Material, instanceScratch, d.Count);
             DrawCalls++;
+            for (var k = 0; k < d.Count && Recording is not null; k++)
+            {
+                Record(kind, Matrix4x4.Transpose(instanceScratch[k]), instanced, d.Material);
+            }
+        }
+    }
+
+    private unsafe void Record(int kind, Matrix4x4 model, LitShader s, Material? m)
+    {
+        if (Recording is { } rec)
+        {
+            ref var map = ref s.Material.Maps[(int)MaterialMapIndex.Albedo];
+            rec.Meshes.Add(new DrawRecording.MeshDraw(kind, model, map.Color, map.Texture, m is not null && m.color.a < 0.999f));
         }
     }
 

@@ -11,7 +11,31 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class MaterialFilter(INarrowPhaseFilter? inner) : INarrowPhaseFilter
 {
+    private readonly Lock gate = new();
+
+    /// <summary>
+    /// Set while Jitter2 steps on worker threads, where pairs are filtered side by side: the writes then take a
+    /// lock, and <see cref="PhysicsWorld"/> puts each new pair's own values into its arbiter as it begins.
+    /// </summary>
+    public bool Concurrent { get; set; }
+
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (Concurrent)
+        {
+            lock (gate)
+            {
+                WriteMaterials(shapeA, shapeB);
+            }
+        }
+        else
+        {
+            WriteMaterials(shapeA, shapeB);
+        }
+        return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+    }
+
+    private static void WriteMaterials(RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
         if (shapeA is IColliderShape sa && shapeB is IColliderShape sb)
         {
@@ -26,6 +50,5 @@ internal sealed class MaterialFilter(INarrowPhaseFilter? inner) : INarrowPhaseFi
             bodyA.Restitution = restitution;
             bodyB.Restitution = restitution;
         }
-        return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
     }
 }

@@ -42,6 +42,16 @@ public static class Physics
     }
 
     /// <summary>
+    /// Steps the physics on Jitter2's worker threads, for large scenes (from about a thousand moving bodies). False
+    /// by default: the single-threaded step is the repeatable one (same seed, same result).
+    /// </summary>
+    public static bool multiThreaded
+    {
+        get => World.MultiThreaded;
+        set => World.MultiThreaded = value;
+    }
+
+    /// <summary>
     /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length but zero) for
     /// at most <paramref name="maxDistance"/> units against the colliders on the layers of
     /// <paramref name="layerMask"/>. Gives the nearest hit; colliders that contain the origin are not hit.

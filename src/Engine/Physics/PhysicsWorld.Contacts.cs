@@ -51,6 +51,13 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        if (multiThreaded)
+        {
+            // On worker threads another pair of the same body may have written its values between this pair's filter
+            // and Jitter2 reading them; from here on the pair uses its own.
+            data.Friction = PhysicMaterial.Combine(a.CachedFriction, b.CachedFriction, a.CachedFrictionCombine, b.CachedFrictionCombine);
+            data.Restitution = PhysicMaterial.Combine(a.CachedBounciness, b.CachedBounciness, a.CachedBounceCombine, b.CachedBounceCombine);
+        }
         var pk = PairKey(a, b);
         if (pairs.TryGetValue(pk, out var state))
         {

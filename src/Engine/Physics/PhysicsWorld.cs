@@ -42,6 +42,28 @@ public sealed partial class PhysicsWorld
     internal bool ReuseCollisionCallbacks { get; set; }
 
     private Collision? reusedCollision;
+    private MaterialFilter? materials;
+    private bool multiThreaded;
+
+    /// <summary>
+    /// Steps Jitter2 on its worker threads: worth it from about a thousand moving bodies. The single-threaded step
+    /// (the default) is the repeatable one. The pair callbacks run on the calling thread either way; only the
+    /// filters run on workers (the layer filter only reads; the material filter locks). When one body begins two
+    /// contacts with different material pairs in the same step, the first contact point of one of them may bounce
+    /// with the other's restitution: the price of the option.
+    /// </summary>
+    internal bool MultiThreaded
+    {
+        get => multiThreaded;
+        set
+        {
+            multiThreaded = value;
+            if (materials is not null)
+            {
+                materials.Concurrent = value;
+            }
+        }
+    }
 
     /// <summary>The length of the last physics step, seconds (drag is converted to per-step damping with it).</summary>
     internal float StepDt { get; private set; } = 0.02f;
@@ -81,7 +103,8 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = filter,
             Gravity = gravity,
         };
-        w.NarrowPhaseFilter = new MaterialFilter(w.NarrowPhaseFilter);
+        materials = new MaterialFilter(w.NarrowPhaseFilter) { Concurrent = multiThreaded };
+        w.NarrowPhaseFilter = materials;
         w.PostSubStep += OnPostSubStep;
         return w;
     }
@@ -121,7 +144,7 @@ public sealed partial class PhysicsWorld
         stepping = true;
         try
         {
-            JWorld.Step(dt, false);
+            JWorld.Step(dt, multiThreaded);
         }
         finally
         {
