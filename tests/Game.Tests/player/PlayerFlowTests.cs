@@ -240,7 +240,6 @@ public sealed class PlayerFlowTests
         still.Frames(10);
         var moved = player.Transform.Position.X - x0;
         Assert.Equal(sign, Math.Sign(moved));
-        Assert.Equal(player.zoneWidth * KeyboardControls.LaneWidthsPerSecond * 10f / 60f, MathF.Abs(moved), 3);
         fx.Runtime.MakeCurrent();
         Assert.Equal(sign, Math.Sign(player.strafe));
         var z = player.Transform.Position.Z;
@@ -251,6 +250,37 @@ public sealed class PlayerFlowTests
         fx.Frames(600);
         Assert.Equal(sign * player.zoneWidth, player.Transform.Position.X, 4);
         Assert.True(TutorialHintView.Learned);
+    }
+
+    [Fact]
+    public void Holding_a_steering_key_moves_and_leans_the_runner_as_the_same_drag_does()
+    {
+        using var keys = new BootFixture();
+        using var drag = new BootFixture();
+        StartPlaying(keys);
+        StartPlaying(drag);
+
+        Input(keys).SetKey(Engine.Key.RightArrow, true);
+        keys.Frames(10);
+        var input = Input(drag);
+        input.Press();
+        drag.Frames(1);
+        // The key's pointer speed in pixels per frame: normalised units span the width twice.
+        var step = KeyboardControls.DragPerSecond / 60f * input.ScreenWidth / 2f;
+        for (var i = 0; i < 10; i++)
+        {
+            input.MousePosition += new Vector2(step, 0f);
+            drag.Frames(1);
+        }
+
+        keys.Runtime.MakeCurrent();
+        var byKey = keys.Find<CharPlayer>();
+        var (keyX, keyLean) = (byKey.Transform.Position.X, byKey.strafe);
+        drag.Runtime.MakeCurrent();
+        var byDrag = drag.Find<CharPlayer>();
+        Assert.True(keyX > 0.5f);
+        Assert.Equal(byDrag.Transform.Position.X, keyX, 3);
+        Assert.Equal(byDrag.strafe, keyLean, 2);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tests.IO;
 using Kernel;
 
 namespace Game.Tests.Player;
@@ -67,5 +68,23 @@ public sealed class PlayerSettingsTests : IDisposable
         var loaded = PlayerSettings.Load(dir);
         Assert.False(loaded.Music);
         Assert.True(loaded.Sound);
+    }
+
+    [UnixTheory]
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void Whatever_is_planted_at_the_settings_names_is_never_followed_read_or_written_through(Plant kind)
+    {
+        var outside = Path.Combine(dir, "outside");
+        var planted = Planted.At(kind, PlayerSettings.PathIn(dir), outside);
+        var loaded = Planted.NeverBlocks(() => PlayerSettings.Load(dir));
+        Assert.Equivalent(new PlayerSettings(), loaded);
+        planted.AssertTargetUntouched();
+
+        var tmp = Planted.At(kind, PlayerSettings.PathIn(dir) + ".tmp", outside + "2");
+        var saved = Planted.NeverBlocks(() => new PlayerSettings { Music = false }.Save(dir));
+        tmp.AssertTargetUntouched();
+        // A directory at the temporary name cannot be cleared away: that write fails with a warning instead.
+        Assert.Equal(kind != Plant.Directory, saved);
+        Assert.Equal(!saved, PlayerSettings.Load(dir).Music);
     }
 }

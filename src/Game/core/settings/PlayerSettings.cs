@@ -13,6 +13,9 @@ public sealed class PlayerSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file is a few hundred bytes; anything far larger is not one.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = true,
@@ -35,22 +38,29 @@ public sealed class PlayerSettings
 
     public static string PathIn(string folder) => System.IO.Path.Combine(folder, FileName);
 
-    /// <summary>Reads the file in <paramref name="folder"/>; never throws for a bad or missing file.</summary>
+    /// <summary>
+    /// Reads the file in <paramref name="folder"/>; never throws for a bad or missing file. Something other than a
+    /// plain file at its name (a link, a pipe) is never followed: it is moved aside like a corrupt file.
+    /// </summary>
     public static PlayerSettings Load(string folder)
     {
         var path = PathIn(folder);
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path))
-            {
-                return new PlayerSettings();
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAll(path, MaxFileBytes);
+        }
+        catch (UnsafeFileException e)
+        {
+            return SetAside(path, e.Reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Settings file '{path}' cannot be read ({e.Message}); using the default settings.");
+            return new PlayerSettings();
+        }
+        if (bytes is null)
+        {
             return new PlayerSettings();
         }
         try
@@ -59,17 +69,7 @@ public sealed class PlayerSettings
         }
         catch (JsonException e)
         {
-            var aside = path + ".corrupt";
-            try
-            {
-                File.Move(path, aside, true);
-            }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Settings file '{path}' could not be moved aside ({m.Message}).");
-            }
-            Log.Warning($"Settings file '{path}' cannot be read ({e.Message}); moved to '{aside}', using the default settings.");
-            return new PlayerSettings();
+            return SetAside(path, e.Message);
         }
     }
 
@@ -80,16 +80,9 @@ public sealed class PlayerSettings
     public bool Save(string folder)
     {
         var path = PathIn(folder);
-        var temp = path + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(this, Options);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-            File.Move(temp, path, true);
+            SafeFile.WriteReplace(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -97,5 +90,14 @@ public sealed class PlayerSettings
             Log.Warning($"Settings file '{path}' could not be written ({e.Message}).");
             return false;
         }
+    }
+
+    private static PlayerSettings SetAside(string path, string why)
+    {
+        var aside = SafeFile.MoveAside(path, path + ".corrupt");
+        Log.Warning(aside is null
+            ? $"Settings file '{path}' cannot be read ({why}) nor moved aside; using the default settings."
+            : $"Settings file '{path}' cannot be read ({why}); moved to '{aside}', using the default settings.");
+        return new PlayerSettings();
     }
 }

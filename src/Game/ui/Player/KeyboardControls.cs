@@ -11,8 +11,11 @@ namespace Views;
 /// </summary>
 public sealed class KeyboardControls : Component
 {
-    /// <summary>Sideways speed while a steering key is held, as a share of the lane's half-width per second.</summary>
-    public const float LaneWidthsPerSecond = 1.6f;
+    /// <summary>
+    /// A held steering key is a drag at this steady pointer speed, in the pointer's normalised units per second
+    /// (the full screen width is 2): half the screen's width each second.
+    /// </summary>
+    public const float DragPerSecond = 1f;
 
     public PauseView? Pause;
     public SettingsView? Settings;
@@ -36,8 +39,9 @@ public sealed class KeyboardControls : Component
     }
 
     /// <summary>
-    /// Moves the runner sideways by one frame of key steering and leans it like a drag; forward running is left to
-    /// the runner's own step. Nothing moves once it has finished.
+    /// One frame of key steering: the runner moves and leans exactly as for a drag whose pointer moved
+    /// <see cref="DragPerSecond"/> × <paramref name="frameTime"/> this frame (the same steering distance
+    /// and lane limits); forward running is left to the runner's own step. Nothing moves once it has finished.
     /// </summary>
     public static void Steer(CharPlayer player, int direction, float frameTime)
     {
@@ -46,10 +50,11 @@ public sealed class KeyboardControls : Component
         {
             return;
         }
+        var pointer = direction * DragPerSecond * frameTime;
         var p = player.Transform.Position;
-        p.X = CharPlayer.ClampToLane(p.X + (direction * player.zoneWidth * LaneWidthsPerSecond * frameTime), player.zoneWidth);
+        p.X = CharPlayer.ClampToLane(p.X + CharPlayer.SteerDistance(pointer, player.sens), player.zoneWidth);
         player.Transform.Position = p;
-        player.strafe = Math.Clamp(player.strafe + (direction * player.animStrafeFactor * frameTime), -1f, 1f);
+        player.strafe = Math.Clamp(player.strafe + (pointer * player.animStrafeFactor), -1f, 1f);
     }
 
     protected override void Update()
