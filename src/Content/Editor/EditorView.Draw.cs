@@ -91,7 +91,7 @@ public sealed partial class EditorView
             shapes.Add(NewShape(label: shapes.Count % 2 == 0));
         }
         var moveDelta = Vector2.Zero;
-        if (drag == Drag.Move && doc.Selection.Count > 0)
+        if (drag == Drag.Move && doc.Selection.Count > 0 && dragNow != dragStart)
         {
             var lead = level.Objects[doc.Selection[0]].Position;
             var target = lead + (dragNow - dragStart);
@@ -171,6 +171,7 @@ public sealed partial class EditorView
             var e = new Entity("Marker", world);
             var label = e.AddComponent<TextLabel3D>();
             label.color = new Color(0.75f, 0.78f, 0.9f);
+            label.text = (markers.Count * 10).ToString(CultureInfo.InvariantCulture);
             markers.Add(label);
         }
         for (var i = 0; i < markers.Count; i++)
@@ -183,7 +184,6 @@ public sealed partial class EditorView
             }
             if (show)
             {
-                m.text = (i * 10).ToString(CultureInfo.InvariantCulture);
                 m.size = MathF.Min(1.4f, Session!.ViewSize * 0.04f);
                 m.Transform.LocalPosition = new Vector3(-(level.Width * 0.5f) - 2.2f, 0f, i * 10f);
             }

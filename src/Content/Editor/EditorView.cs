@@ -310,7 +310,8 @@ public sealed partial class EditorView : Component
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         switch (drag)
         {
-            case Drag.Move:
+            case Drag.Move when dragNow != dragStart:
+                // A click without a drag only selects: snapping must not nudge an object that sits off the grid.
                 doc.MoveSelection(dragNow - dragStart);
                 break;
             case Drag.Box:
