@@ -53,6 +53,11 @@ public static class LevelReader
         {
             throw new LevelFormatException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
         }
+        catch (ArgumentException e)
+        {
+            // A lone half of a surrogate pair: text handed over as a string (an editor's) rather than read from a file.
+            throw new LevelFormatException($"{file}: not valid text: {e.Message}", e);
+        }
         using (doc)
         {
             return ReadLevel(new JsonFields(doc.RootElement, file, "level"));
