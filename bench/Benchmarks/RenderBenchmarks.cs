@@ -33,6 +33,7 @@ public class RenderBenchmarks
     private static Runtime? runtime;
     private static SceneRenderer? renderer;
     private static readonly DrawRecording Recording = new();
+    private static Material blobMaterial;
 
     [GlobalSetup]
     public void Setup()
@@ -65,6 +66,11 @@ public class RenderBenchmarks
         runtime.Frames(120);
         renderer = new SceneRenderer();
         renderer.Load();
+        blobMaterial = Raylib.LoadMaterialDefault();
+        unsafe
+        {
+            blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = renderer.BlobTexture;
+        }
         for (var i = 0; i < 30; i++)
         {
             EngineFrame();
@@ -112,7 +118,7 @@ public class RenderBenchmarks
         {
             if (i == rec.ShadowsAt)
             {
-                DrawBlobs(r, rec);
+                DrawBlobs(rec);
             }
             var d = rec.Meshes[i];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
@@ -121,7 +127,7 @@ public class RenderBenchmarks
         }
         if (rec.ShadowsAt >= rec.Meshes.Count)
         {
-            DrawBlobs(r, rec);
+            DrawBlobs(rec);
         }
         if (rec.TrailVertices.Count > 0)
         {
@@ -158,7 +164,7 @@ public class RenderBenchmarks
         }
     }
 
-    private static unsafe void DrawBlobs(SceneRenderer r, DrawRecording rec)
+    private static unsafe void DrawBlobs(DrawRecording rec)
     {
         if (rec.Blobs.Count == 0)
         {
@@ -166,11 +172,11 @@ public class RenderBenchmarks
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        var blob = r.BlobMaterial;
+        var blob = blobMaterial;
         foreach (var (model, colour) in rec.Blobs)
         {
             blob.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-            Raylib.DrawMesh(r.BlobMesh, blob, model);
+            Raylib.DrawMesh(renderer!.BlobMesh, blob, model);
         }
         Rlgl.EnableDepthMask();
     }

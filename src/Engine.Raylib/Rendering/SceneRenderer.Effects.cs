@@ -16,7 +16,7 @@ internal sealed partial class SceneRenderer
 
     internal Mesh BlobMesh => blobMesh;
 
-    internal Raylib_cs.Material BlobMaterial => blobMaterial;
+    internal Texture2D BlobTexture => blobTexture;
 
     internal Texture2D ParticleTexture => particleTexture;
 
@@ -35,6 +35,8 @@ internal sealed partial class SceneRenderer
         blobMesh = RL.GenMeshPlane(1, 1, 1, 1);
         blobMaterial = RL.LoadMaterialDefault();
         defaultBlobMap = blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        blobMaterial.Shader = RL.LoadShaderFromMemory(ShaderSources.BlobVertex, ShaderSources.BlobFragment);
+        blobMaterial.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(blobMaterial.Shader, "instanceTransform");
         blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = blobTexture;
         LoadLabelFont();
     }
@@ -60,6 +62,7 @@ internal sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Recording?.ShadowsAt = Recording.Meshes.Count;
+        var blobs = 0;
         var list = world.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
@@ -88,15 +91,33 @@ internal sealed partial class SceneRenderer
             {
                 continue;
             }
-            var c = shadow with { a = shadow.a * fade };
-            blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = c.ToRaylib();
             var gl = ToGl(new Vector3(pos.X, r.shadowHeight + 0.015f, pos.Z));
             var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(gl));
-            RL.DrawMesh(blobMesh, blobMaterial, m);
-            DrawCalls++;
-            Recording?.Blobs.Add((m, c.ToRaylib()));
+            var c = (shadow with { a = shadow.a * fade }).ToRaylib();
+            Recording?.Blobs.Add((m, c));
+            // The unused bottom row (M41 after the transpose) carries the alpha, as the single draws' colour had it.
+            m.M41 = c.A / 255f;
+            instanceScratch[blobs++] = m;
+            if (blobs == instanceScratch.Length)
+            {
+                DrawBlobs(blobs, shadow);
+                blobs = 0;
+            }
         }
+        DrawBlobs(blobs, shadow);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The gathered blob shadows in one instanced draw.</summary>
+    private unsafe void DrawBlobs(int count, Color shadow)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = (shadow with { a = 1f }).ToRaylib();
+        RL.DrawMeshInstanced(blobMesh, blobMaterial, instanceScratch, count);
+        DrawCalls++;
     }
 
     /// <summary>Camera-facing ribbons through each trail's points, tapering and fading towards the oldest.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
@@ -23,6 +24,8 @@ internal sealed partial class SceneRenderer
     private readonly Mesh[] meshes = new Mesh[6];
     private readonly Matrix4x4[] meshLocal = new Matrix4x4[6];
     private readonly List<MeshRenderer> transparent = new();
+    private readonly List<MeshRenderer> opaque = new();
+    private readonly Comparison<MeshRenderer> byBatch = ByBatch;
     private readonly Matrix4x4[] instanceScratch = new Matrix4x4[Graphics.MaxInstances];
     private LitShader lit = null!;
     private LitShader instanced = null!;
@@ -212,24 +215,71 @@ internal sealed partial class SceneRenderer
         s.Set(s.Fog, new Vector2(st.FogStart, st.FogEnd));
     }
 
+    /// <summary>
+    /// The opaque renderers, those that share a mesh and a material in one instanced draw each (the depth test
+    /// makes their order free); the see-through ones wait for <see cref="DrawTransparent"/>.
+    /// </summary>
     private void DrawRenderers(RenderWorld world, int mask)
     {
         transparent.Clear();
+        opaque.Clear();
         var list = world.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!Visible(r, mask) || !OnScreen(r))
+            if (!Visible(r, mask) || !OnScreen(r) || (uint)r.mesh >= (uint)meshes.Length)
             {
                 continue;
             }
             var m = r.DrawnMaterial;
-            if (m is not null && m.color.a < 0.999f)
+            (m is not null && m.color.a < 0.999f ? transparent : opaque).Add(r);
+        }
+        opaque.Sort(byBatch);
+        for (var i = 0; i < opaque.Count;)
+        {
+            var first = opaque[i];
+            var material = first.DrawnMaterial;
+            var end = i + 1;
+            while (end < opaque.Count && end - i < instanceScratch.Length && opaque[end].mesh == first.mesh && ReferenceEquals(opaque[end].DrawnMaterial, material))
             {
-                transparent.Add(r);
-                continue;
+                end++;
             }
-            DrawRenderer(r);
+            if (end - i == 1)
+            {
+                DrawRenderer(first);
+            }
+            else
+            {
+                DrawBatch(i, end);
+            }
+            i = end;
+        }
+        opaque.Clear();
+    }
+
+    private static int ByBatch(MeshRenderer a, MeshRenderer b)
+    {
+        var byMaterial = RuntimeHelpers.GetHashCode(a.DrawnMaterial).CompareTo(RuntimeHelpers.GetHashCode(b.DrawnMaterial));
+        return byMaterial != 0 ? byMaterial : ((int)a.mesh).CompareTo((int)b.mesh);
+    }
+
+    /// <summary>Opaque renderers <paramref name="start"/> to <paramref name="end"/> (one mesh, one material) in one draw.</summary>
+    private void DrawBatch(int start, int end)
+    {
+        var first = opaque[start];
+        var kind = (int)first.mesh;
+        var local = meshLocal[kind];
+        var count = end - start;
+        for (var k = 0; k < count; k++)
+        {
+            instanceScratch[k] = Matrix4x4.Transpose(Mirror * local * opaque[start + k].Transform.LocalToWorldMatrix * Mirror);
+        }
+        ApplyMaterial(instanced, first.DrawnMaterial);
+        RL.DrawMeshInstanced(meshes[kind], instanced.Material, instanceScratch, count);
+        DrawCalls++;
+        for (var k = 0; k < count && Recording is not null; k++)
+        {
+            Record(kind, instanceScratch[k], instanced, first.DrawnMaterial);
         }
     }
 
@@ -313,7 +363,7 @@ internal sealed partial class SceneRenderer
             DrawCalls++;
             for (var k = 0; k < d.Count && Recording is not null; k++)
             {
-                Record(kind, Matrix4x4.Transpose(instanceScratch[k]), instanced, d.Material);
+                Record(kind, instanceScratch[k], instanced, d.Material);
             }
         }
     }

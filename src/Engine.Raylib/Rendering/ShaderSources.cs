@@ -27,7 +27,8 @@ internal static class ShaderSources
         void main() {
             vec4 w = instanceTransform * vec4(vertexPosition, 1.0);
             wPos = w.xyz;
-            wNrm = normalize(mat3(instanceTransform) * vertexNormal);
+            // The inverse transpose, as raylib's matNormal for single draws: right under non-uniform scale too.
+            wNrm = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             uv = vertexTexCoord * uUv.xy + uUv.zw;
             gl_Position = mvp * w;
         }
@@ -66,6 +67,32 @@ internal static class ShaderSources
                 lit = mix(lit, uFogColor.rgb, f);
             }
             finalColor = vec4(lit, base.a);
+        }
+        """;
+
+    // The blob shadows, all in one draw: each instance's alpha rides in its matrix's unused bottom row.
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 uv; out float fade;
+        void main() {
+            mat4 m = instanceTransform;
+            fade = m[0][3];
+            m[0][3] = 0.0;
+            uv = vertexTexCoord;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec2 uv; in float fade;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, uv) * colDiffuse;
+            finalColor = vec4(c.rgb, c.a * fade);
         }
         """;
 
