@@ -107,15 +107,6 @@ public sealed class GameSounds : Singleton<GameSounds>
         }
     }
 
-    /// <summary>The UI click, for controls that do not already click through <see cref="HyperCore.Click"/>.</summary>
-    public static void Click()
-    {
-        if (HasInstance && AudioSystem.EffectsOn)
-        {
-            AudioSystem.Output.Play(AudioClips.Click, 0.8f * AudioSystem.MasterVolume, 1f, false);
-        }
-    }
-
     // Gameplay asks HasInstance, which only knows an instance once it has been looked up.
     protected override void Awake() => _ = Instance;
 

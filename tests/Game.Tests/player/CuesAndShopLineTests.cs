@@ -64,6 +64,17 @@ public sealed class CuesAndShopLineTests
         Assert.Contains("0% unlocked", lines);
         Assert.Contains(ShopUnlockLine.WinLevels, lines);
         Assert.DoesNotContain("", lines);
+
+        // A won level moves the unlock on; the next showing of the shop says so.
+        fx.Controller.StartMenu();
+        fx.PlayLevel(win: true);
+        fx.Seconds(2.5f);
+        var current = fx.Find<Controllers.ShopController>().GetCurrentUnlockableItem()!;
+        Assert.True(current.UnlockProgress > 0);
+        fx.Controller.Shop();
+        fx.Frames(3);
+        var shown = EngineObject.FindAll<ShopUnlockLine>().Where(l => l.Entity.ActiveInHierarchy && l.Cell!.Model == current).Select(l => l.Text!.text);
+        Assert.Contains($"{current.UnlockProgress}% unlocked", shown);
     }
 
     [Fact]

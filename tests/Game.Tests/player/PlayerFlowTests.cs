@@ -192,6 +192,22 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
+    public void Closing_the_window_while_paused_ends_the_session_and_writes_as_usual()
+    {
+        using var fx = new BootFixture();
+        StartPlaying(fx);
+        fx.Frames(10);
+        Key(fx, Engine.Key.P);
+        Assert.True(fx.Find<PauseView>().IsPaused);
+
+        fx.Runtime.App.RaiseQuitting();
+
+        var events = File.ReadAllText(Path.Combine(fx.DataDir, Engine.Platform.Analytics.AnalyticsSdk.EventsFileName));
+        Assert.Contains("session_end", events, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(fx.DataDir, "AnalyticsModel.save")));
+    }
+
+    [Fact]
     public void No_pause_outside_play_and_the_panels_restart_starts_the_same_level_again()
     {
         using var fx = new BootFixture();

@@ -23,7 +23,7 @@ public sealed class ShopUnlockLine : Component
     private Color otherColor;
 
     private ShopController? controller;
-    private int shownKey = -1;
+    private bool started;
 
     /// <summary>The line for <paramref name="item"/> given the item the unlock works on now.</summary>
     public static string LineFor(ItemModel? item, ItemModel? current)
@@ -47,9 +47,20 @@ public sealed class ShopUnlockLine : Component
     {
         controller = FindFirst<ShopController>();
         otherColor = Text?.color ?? Color.white;
+        started = true;
+        Refresh();
     }
 
-    protected override void LateUpdate()
+    // Unlock progress only moves after a won level, never while the shop is open: each showing refreshes once.
+    protected override void OnEnable()
+    {
+        if (started)
+        {
+            Refresh();
+        }
+    }
+
+    public void Refresh()
     {
         var item = Cell?.Model;
         if (Text is null || item is null)
@@ -57,13 +68,6 @@ public sealed class ShopUnlockLine : Component
             return;
         }
         var current = controller?.GetCurrentUnlockableItem();
-        // The text is rebuilt only when what it says changes, not every frame.
-        var key = (item.IsPurchased ? 1 : 0) | (item.IsUnlocked ? 2 : 0) | (ReferenceEquals(item, current) ? 4 : 0) | (item.UnlockProgress << 3);
-        if (key == shownKey)
-        {
-            return;
-        }
-        shownKey = key;
         var line = LineFor(item, current);
         Text.text = line;
         Text.color = ReferenceEquals(item, current) ? CurrentColor : otherColor;
