@@ -26,6 +26,7 @@ internal sealed class AppCommandLine
     private readonly Option<bool> watch = new("--watch") { Description = "With --scene LevelNN: reload the level whenever its file changes on disk." };
 
     private readonly Option<int?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results.", HelpName = "N" };
+    private readonly Option<string?> replay = new("--replay") { Description = "Play a recording (from the data folder's replays/) back and check it reproduces the run.", HelpName = "FILE" };
 
     public AppCommandLine()
     {
@@ -53,6 +54,7 @@ internal sealed class AppCommandLine
         root.Add(levels);
         root.Add(edit);
         root.Add(watch);
+        root.Add(replay);
         levels.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1)
@@ -101,6 +103,7 @@ internal sealed class AppCommandLine
         // The editor wants room for its palette and panel beside the corridor.
         Width = result.GetValue(edit) is not null && result.GetResult(width) is not { Implicit: false } ? RunOptions.EditorWidth : result.GetValue(width),
         Height = result.GetValue(edit) is not null && result.GetResult(height) is not { Implicit: false } ? RunOptions.EditorHeight : result.GetValue(height),
+        Replay = result.GetValue(replay),
     };
 
     /// <summary>Cross-option rules; returns a message, or null when the options fit together.</summary>
@@ -113,6 +116,10 @@ internal sealed class AppCommandLine
         if (o.Screenshot is not null && o.Headless)
         {
             return "--screenshot needs the window; drop --headless (use a virtual display such as xvfb-run when there is no screen).";
+        }
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
+        {
+            return "--replay plays the recorded input; it cannot be combined with --autoplay or --scene.";
         }
         if (o.Levels is not null && !o.Autoplay)
         {

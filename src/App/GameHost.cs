@@ -33,9 +33,15 @@ internal static class GameHost
             return ExitCodes.BadArguments;
         }
         Runtime runtime;
+        Replay.RunRecording? recording = null;
         try
         {
             runtime = CreateRuntime(options);
+            // Every run is recorded except a replay itself (which sets its own frame tap in prepare).
+            if (options.Replay is null)
+            {
+                recording = Replay.RunRecording.Start(runtime, options);
+            }
             prepare?.Invoke(runtime);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,6 +97,7 @@ internal static class GameHost
         finally
         {
             runtime.App.RaiseQuitting();
+            recording?.SaveRun();
             Log.Written -= CountErrors;
             Log.CloseFile();
             folderLock.Dispose();
@@ -194,8 +201,11 @@ internal static class GameHost
 
     private static int RunWindow(Runtime runtime, RunOptions options)
     {
-        // Real advertisement overlays in the window; headless runs keep the SDK's instant mode.
-        Engine.Platform.Ads.AdMediation.For(runtime).Settings = Engine.Platform.Ads.AdMediationSettings.Desktop();
+        // Real advertisement overlays in the window; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).
+        if (options.Replay is null)
+        {
+            Engine.Platform.Ads.AdMediation.For(runtime).Settings = Engine.Platform.Ads.AdMediationSettings.Desktop();
+        }
         var settings = new WindowSettings
         {
             Width = options.Width,

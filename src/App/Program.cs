@@ -39,6 +39,6 @@ internal static class Program
             Console.Error.WriteLine(problem);
             return ExitCodes.BadArguments;
         }
-        return GameHost.Run(options);
+        return options.Replay is not null ? Replay.ReplayRun.Run(options) : GameHost.Run(options);
     }
 }

@@ -49,4 +49,6 @@ internal sealed record RunOptions
 
     /// <summary>With <see cref="Scene"/>: reload the level when its file changes.</summary>
     public bool Watch { get; init; }
+    /// <summary>A recording to play back instead of playing (see <c>App.Replay.ReplayRun</c>).</summary>
+    public string? Replay { get; init; }
 }

@@ -21,6 +21,7 @@ public sealed partial class GameWindow
     private readonly RaylibAudioOutput audio = new();
     private readonly FrameStats stats = new();
     private readonly PerformanceOverlay overlay;
+    private readonly Overlays.NoticeDrawer notice = new();
     private int appliedFps = int.MinValue;
     private bool screenshotOk = true;
     private bool lastFrame;
@@ -184,6 +185,7 @@ public sealed partial class GameWindow
             Overlays.AdOverlayDrawer.Draw(rt);
             HandleHotkeys(rt);
             overlay.Draw(rt, scene.DrawCalls);
+            notice.Draw(rt);
             if (lastFrame && settings.ScreenshotPath is { } path)
             {
                 screenshotOk &= Screenshot.Save(path);

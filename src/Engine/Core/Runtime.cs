@@ -98,6 +98,9 @@ public sealed partial class Runtime
     /// <summary>Blocks the game's input while a full-screen overlay is shown.</summary>
     public InputBlocker InputBlocker { get; } = new();
 
+    /// <summary>Records every frame's input and frame time, or feeds a recorded run back; null normally.</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -107,6 +110,11 @@ public sealed partial class Runtime
     public void Frame(float deltaSeconds)
     {
         current = this;
+        var tap = FrameTap;
+        if (tap is not null)
+        {
+            deltaSeconds = tap.BeginFrame(this, deltaSeconds);
+        }
         var clock = Clock;
         var dt = Math.Clamp(deltaSeconds, 0f, clock.MaximumDeltaTime);
         clock.FrameCount++;
@@ -116,6 +124,7 @@ public sealed partial class Runtime
         clock.TimeExact += clock.DeltaTime;
 
         Input.BeginFrame();
+        tap?.InputCaptured(this);
         RunStarts();
         RunFixedSteps(clock);
         updates.Run(static c => c.Update());

@@ -28,6 +28,18 @@ public sealed class AppInfo
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>A short message for the player (e.g. where a file was saved); the window shows it for a few seconds.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Counts <see cref="ShowNotice"/> calls, so the same text shown twice is shown again.</summary>
+    public int NoticeSerial { get; private set; }
+
+    public void ShowNotice(string text)
+    {
+        Notice = text;
+        NoticeSerial++;
+    }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Focus gained (true) or lost (false).</summary>

@@ -39,7 +39,7 @@ public sealed class AutoplayBot : Component
     /// <summary>When aiming, the bot launches once the arrow swings within this many degrees of straight ahead.</summary>
     public float aimTolerance = 6f;
 
-    private readonly ScriptedInput input = new();
+    private readonly ScriptedInput input = new() { LatchPointer = true };
     private readonly List<(float Min, float Max)> blocked = new();
     private readonly List<StopZone> stops = new();
     private readonly List<Coin> coins = new();

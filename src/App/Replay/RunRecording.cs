@@ -1,0 +1,156 @@
+using System.Globalization;
+using Engine;
+
+namespace App.Replay;
+
+/// <summary>
+/// Records the run in progress (see <see cref="InputRecorder"/>) and keeps it in the data folder's "replays"
+/// folder: at the end as "run-…" (the last <see cref="KeptRuns"/> are kept), and on F9 as "report-…" for a bug
+/// report, with the file name shown on screen.
+/// </summary>
+internal sealed class RunRecording : IFrameTap
+{
+    public const int KeptRuns = 20;
+    public const string Extension = ".replay";
+
+    private readonly Runtime runtime;
+    private readonly InputRecorder recorder;
+    private readonly LevelEndProbe probe;
+    private readonly ReplayFile header;
+
+    private RunRecording(Runtime runtime, RunOptions options, bool window)
+    {
+        this.runtime = runtime;
+        header = new ReplayFile
+        {
+            Seed = options.Seed ?? 0,
+            Window = window,
+            Width = options.Width,
+            Height = options.Height,
+            Scene = options.Scene,
+        };
+        header.Switches.AddRange(runtime.App.Switches.Order(StringComparer.Ordinal));
+        var data = runtime.App.PersistentDataPath;
+        foreach (var file in StartFilesOf(data))
+        {
+            header.StartFiles[Path.GetFileName(file)] = File.ReadAllBytes(file);
+        }
+        recorder = new InputRecorder(runtime);
+        header.WallStart = recorder.WallStart;
+        probe = new LevelEndProbe(runtime);
+        runtime.FrameTap = this;
+    }
+
+    /// <summary>Starts recording a fresh runtime, before its first scene loads.</summary>
+    public static RunRecording Start(Runtime runtime, RunOptions options) => new(runtime, options, !options.Headless);
+
+    public static string FolderOf(Runtime runtime) => Path.Combine(runtime.App.PersistentDataPath, "replays");
+
+    /// <summary>The data-folder files a run starts from: the saves and the small JSON state beside them.</summary>
+    public static IEnumerable<string> StartFilesOf(string folder) =>
+        Directory.EnumerateFiles(folder, "*.save").Concat(Directory.EnumerateFiles(folder, "*.json"))
+            .Where(f => new FileInfo(f).Length <= 1024 * 1024);
+
+    public float BeginFrame(Runtime rt, float deltaSeconds)
+    {
+        var dt = recorder.BeginFrame(rt, deltaSeconds);
+        probe.Check();
+        return dt;
+    }
+
+    public void InputCaptured(Runtime rt)
+    {
+        recorder.InputCaptured(rt);
+        if (rt.Input.GetKeyDown(Key.F9))
+        {
+            SaveReport();
+        }
+    }
+
+    /// <summary>The recording so far; <paramref name="ended"/> adds the hash of the save files the run left.</summary>
+    public ReplayFile Snapshot(bool ended)
+    {
+        var f = new ReplayFile
+        {
+            Seed = header.Seed,
+            Window = header.Window,
+            Width = header.Width,
+            Height = header.Height,
+            Scene = header.Scene,
+            WallStart = header.WallStart,
+            FrameCount = recorder.Track.Count,
+            Track = recorder.Track.ToBytes(),
+            SavesHash = ended ? StateHash.OfSaves(runtime.App.PersistentDataPath) : 0,
+        };
+        f.Switches.AddRange(header.Switches);
+        foreach (var (k, v) in header.StartFiles)
+        {
+            f.StartFiles[k] = v;
+        }
+        foreach (var (k, v) in probe.Levels)
+        {
+            f.Levels[k] = v;
+        }
+        f.Checks.AddRange(probe.Checks);
+        return f;
+    }
+
+    /// <summary>At the end of the run: writes "run-…" and drops the oldest beyond <see cref="KeptRuns"/>. Null when it could not be written.</summary>
+    public string? SaveRun()
+    {
+        var path = Write("run", Snapshot(ended: true));
+        if (path is not null)
+        {
+            Prune(FolderOf(runtime), KeptRuns);
+        }
+        return path;
+    }
+
+    private void SaveReport()
+    {
+        var path = Write("report", Snapshot(ended: false));
+        if (path is not null)
+        {
+            var name = Path.GetFileName(path);
+            Log.Info($"Recording saved for a bug report: {path}");
+            runtime.App.ShowNotice($"Recording saved: replays/{name}");
+        }
+    }
+
+    private string? Write(string kind, ReplayFile file)
+    {
+        try
+        {
+            var folder = FolderOf(runtime);
+            Directory.CreateDirectory(folder);
+            var stamp = runtime.WallClock.GetLocalNow().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            var path = Path.Combine(folder, $"{kind}-{stamp}{Extension}");
+            SafeWrite(path, file.ToBytes());
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The run's recording could not be written: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes beside the target and moves it into place, so a crash never leaves half a file.</summary>
+    internal static void SafeWrite(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        File.WriteAllBytes(tmp, bytes);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Keeps the newest <paramref name="keep"/> "run-…" recordings (their names sort by time).</summary>
+    internal static void Prune(string folder, int keep)
+    {
+        var runs = Directory.GetFiles(folder, "run-*" + Extension);
+        Array.Sort(runs, StringComparer.Ordinal);
+        for (var i = 0; i < runs.Length - keep; i++)
+        {
+            File.Delete(runs[i]);
+        }
+    }
+}
