@@ -106,11 +106,8 @@ public sealed class InputTrack
                     cur.ScreenHeight = (int)ReadVar(data, ref at);
                 }
                 cur.Scroll = (rare & ScrollBit) != 0 ? ReadFloat(data, ref at) : 0f;
-                if ((rare & AxesBit) != 0)
-                {
-                    cur.Horizontal = ReadFloat(data, ref at);
-                    cur.Vertical = ReadFloat(data, ref at);
-                }
+                cur.Horizontal = (rare & AxesBit) != 0 ? ReadFloat(data, ref at) : 0f;
+                cur.Vertical = (rare & AxesBit) != 0 ? ReadFloat(data, ref at) : 0f;
                 cur.Typed = "";
                 if ((rare & TypedBit) != 0)
                 {

@@ -1,0 +1,134 @@
+using System.Numerics;
+using App;
+using App.Replay;
+using Engine;
+
+namespace Game.Tests.App;
+
+public sealed class ReplayTests
+{
+    private const string Rerecord = "re-record with tests/Game.Tests/App/Replays/record.sh after a deliberate change";
+
+    public static TheoryData<string> Goldens => new() { "Level02", "Level08", "Level13" };
+
+    private static ReplayFile Golden(string level) =>
+        ReplayFile.Load(Path.Combine(AppContext.BaseDirectory, "App", "Replays", level + ".replay"));
+
+    /// <summary>Replays <paramref name="file"/> headless into a fresh folder; the exit code says whether it matched.</summary>
+    private static int Replay(ReplayFile file)
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-replay-test-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "run.replay");
+            File.WriteAllBytes(path, file.ToBytes());
+            return ReplayRun.Run(new RunOptions { Headless = true, Replay = path, DataDir = Path.Combine(dir, "data") });
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Goldens))]
+    public void AGoldenRecording_ReplaysToTheSameStateHashAndSaves(string level)
+    {
+        var file = Golden(level);
+        Assert.True(file.RefusalReason() is null, $"{level}: {file.RefusalReason()} ({Rerecord})");
+        var end = Assert.Single(file.Checks);
+        Assert.Equal((level, true), (end.Level, end.Won));
+        Assert.True(Replay(file) == ExitCodes.Success, $"{level} no longer replays to its recorded state ({Rerecord})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Goldens))]
+    public void OneChangedInput_MakesTheReplayDiverge(string level)
+    {
+        var file = Golden(level);
+        var frames = file.DecodeFrames();
+        // Halfway to the finish the bot holds and steers: one frame's pointer a screen width to the side throws the
+        // runner against the lane edge, so the next frame's move back does not undo it.
+        var at = (int)(file.Checks[0].Frame / 2);
+        Assert.True(frames[at].Held(0));
+        frames[at].Pointer += new Vector2(RunOptions.DefaultWidth, 0);
+        var track = new InputTrack();
+        foreach (var f in frames)
+        {
+            track.Add(f);
+        }
+        file.Track = track.ToBytes();
+        Assert.Equal(ExitCodes.Failure, Replay(file));
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "version", "version 0.0.1" },
+        { "content", "other level content: Level08 (recorded 00000000" },
+        { "missing", "other level content: Level99 (missing)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void ARecordingOfAnotherVersionOrOtherContent_IsRefused_SayingWhich(string change, string message)
+    {
+        var file = Golden("Level08");
+        switch (change)
+        {
+            case "version":
+                file.GameVersion = "0.0.1";
+                break;
+            case "content":
+                file.Levels["Level08"] = "0000000000000000";
+                break;
+            default:
+                file.Levels["Level99"] = "0000000000000000";
+                break;
+        }
+        Assert.Contains(message, file.RefusalReason(), StringComparison.Ordinal);
+        Assert.Equal(ExitCodes.BadArguments, Replay(file));
+    }
+
+    [Fact]
+    public void ARun_IsRecordedIntoTheDataFolder_KeepingTheLastTwenty()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-record-test-").FullName;
+        try
+        {
+            var replays = Path.Combine(dir, "replays");
+            Directory.CreateDirectory(replays);
+            for (var i = 0; i < RunRecording.KeptRuns; i++)
+            {
+                File.WriteAllBytes(Path.Combine(replays, $"run-2000{i:D4}-000000-000.replay"), []);
+            }
+            File.WriteAllBytes(Path.Combine(replays, "report-20000101-000000-000.replay"), []);
+            Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Frames = 20, DataDir = dir, Seed = 5 }));
+            var runs = Directory.GetFiles(replays, "run-*").Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(RunRecording.KeptRuns, runs.Length);
+            Assert.EndsWith("run-20000001-000000-000.replay", runs[0], StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(replays, "report-20000101-000000-000.replay")));
+            var newest = ReplayFile.Load(runs[^1]);
+            Assert.Equal((20, 5, ReplayFile.CurrentVersion), (newest.FrameCount, newest.Seed, newest.GameVersion));
+            Assert.Null(newest.RefusalReason());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AFileThatIsNotARecording_IsRefused()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "not a recording");
+            Assert.Equal(ExitCodes.BadArguments, ReplayRun.Run(new RunOptions { Headless = true, Replay = path }));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
