@@ -5,6 +5,8 @@ using Engine;
 
 namespace Game.Tests.App;
 
+// Runs of the host share the process-wide log file; they must not overlap.
+[Collection(nameof(GameHost))]
 public sealed class ReplayTests
 {
     private const string Rerecord = "re-record with tests/Game.Tests/App/Replays/record.sh after a deliberate change";
