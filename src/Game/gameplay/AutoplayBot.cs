@@ -50,6 +50,7 @@ public sealed class AutoplayBot : Component
     private int framesInState;
     private int refresh;
     private bool holding;
+    private float inFlight;
     private bool startPressed;
     private int pressedAt;
 
@@ -219,12 +220,14 @@ public sealed class AutoplayBot : Component
             input.MoveTo(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.4f);
             input.Press();
             holding = true;
+            inFlight = 0f;
             return;
         }
         // Held again every frame: the release of a tap on the start panel may land after the press.
         input.Press();
         if (!steer || !level.launched)
         {
+            inFlight = 0f;
             return;
         }
         if (refresh-- <= 0)
@@ -240,9 +243,12 @@ public sealed class AutoplayBot : Component
         var p = player.Transform.Position;
         var target = ChooseTarget(p, player.zoneWidth);
         var dt = Math.Max(1e-4f, Time.deltaTime);
-        var want = Math.Clamp(target - p.X, -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
+        // The pointer is latched: last frame's move reaches the runner only after this update, so aim from there.
+        var want = Math.Clamp(target - (p.X + inFlight), -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
+        inFlight = 0f;
         if (player.sens > 0f)
         {
+            inFlight = want;
             var delta = want / (player.sens * CharPlayer.SteerFrameTime);
             var pointer = input.MousePosition;
             input.MoveTo(pointer.X + (delta * input.ScreenWidth * 0.5f), pointer.Y);
