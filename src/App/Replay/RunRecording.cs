@@ -78,8 +78,8 @@ internal sealed class RunRecording : IFrameTap
             Height = header.Height,
             Scene = header.Scene,
             WallStart = header.WallStart,
-            FrameCount = recorder.Track.Count,
-            Track = recorder.Track.ToBytes(),
+            FrameCount = recorder.Count,
+            Track = recorder.ToBytes(runtime),
             SavesHash = ended ? StateHash.OfSaves(runtime.App.PersistentDataPath) : 0,
         };
         f.Switches.AddRange(header.Switches);

@@ -44,13 +44,33 @@ public sealed class InputTrack
     }
 
     /// <summary>The encoded frames, complete up to now (the track can go on growing).</summary>
-    public byte[] ToBytes()
+    public byte[] ToBytes() => Encode(null);
+
+    /// <summary>The encoded frames followed by <paramref name="next"/>, which is not added to the track.</summary>
+    public byte[] ToBytes(in InputFrame next) => Encode(next);
+
+    private byte[] Encode(InputFrame? next)
     {
-        var tail = new ArrayBufferWriter<byte>(16);
-        if (repeats > 0)
+        var tail = new ArrayBufferWriter<byte>(64);
+        var pendingRepeats = repeats;
+        var tailLast = last;
+        if (next is { } n)
+        {
+            if (Count > 0 && n == last)
+            {
+                pendingRepeats++;
+            }
+            else
+            {
+                WriteRecord(tail, pendingRepeats, last, n);
+                pendingRepeats = 0;
+                tailLast = n;
+            }
+        }
+        if (pendingRepeats > 0)
         {
             // The trailing frames equal to the last stored one: a record that changes nothing.
-            WriteRecord(tail, repeats - 1, last, last);
+            WriteRecord(tail, pendingRepeats - 1, tailLast, tailLast);
         }
         var result = new byte[bytes.WrittenCount + tail.WrittenCount];
         bytes.WrittenSpan.CopyTo(result);

@@ -18,28 +18,7 @@ public class ScriptedInput : IInputSource
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private int pendingPresses;
 
-    private Vector2 pointer;
-    private Vector2 nextPointer;
-
-    /// <summary>The pointer; with <see cref="LatchPointer"/> a new value shows from the next frame on.</summary>
-    public Vector2 MousePosition
-    {
-        get => pointer;
-        set
-        {
-            nextPointer = value;
-            if (!LatchPointer)
-            {
-                pointer = value;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Pointer moves take effect at the next <see cref="BeginFrame"/>, as a real pointer sampled once per frame: every
-    /// reader in a frame sees one position, so a recording of the frame holds what each of them saw.
-    /// </summary>
-    public bool LatchPointer { get; set; }
+    public Vector2 MousePosition { get; set; }
 
     public float ScrollDelta { get; set; }
 
@@ -77,7 +56,6 @@ public class ScriptedInput : IInputSource
 
     public virtual void BeginFrame()
     {
-        pointer = nextPointer;
         if (pendingPresses > 0 && !held[0])
         {
             pendingPresses--;

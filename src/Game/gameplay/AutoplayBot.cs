@@ -39,7 +39,7 @@ public sealed class AutoplayBot : Component
     /// <summary>When aiming, the bot launches once the arrow swings within this many degrees of straight ahead.</summary>
     public float aimTolerance = 6f;
 
-    private readonly ScriptedInput input = new() { LatchPointer = true };
+    private readonly ScriptedInput input = new();
     private readonly List<(float Min, float Max)> blocked = new();
     private readonly List<StopZone> stops = new();
     private readonly List<Coin> coins = new();
@@ -50,7 +50,6 @@ public sealed class AutoplayBot : Component
     private int framesInState;
     private int refresh;
     private bool holding;
-    private float inFlight;
     private bool startPressed;
     private int pressedAt;
 
@@ -220,14 +219,12 @@ public sealed class AutoplayBot : Component
             input.MoveTo(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.4f);
             input.Press();
             holding = true;
-            inFlight = 0f;
             return;
         }
         // Held again every frame: the release of a tap on the start panel may land after the press.
         input.Press();
         if (!steer || !level.launched)
         {
-            inFlight = 0f;
             return;
         }
         if (refresh-- <= 0)
@@ -243,12 +240,9 @@ public sealed class AutoplayBot : Component
         var p = player.Transform.Position;
         var target = ChooseTarget(p, player.zoneWidth);
         var dt = Math.Max(1e-4f, Time.deltaTime);
-        // The pointer is latched: last frame's move reaches the runner only after this update, so aim from there.
-        var want = Math.Clamp(target - (p.X + inFlight), -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
-        inFlight = 0f;
+        var want = Math.Clamp(target - p.X, -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
         if (player.sens > 0f)
         {
-            inFlight = want;
             var delta = want / (player.sens * CharPlayer.SteerFrameTime);
             var pointer = input.MousePosition;
             input.MoveTo(pointer.X + (delta * input.ScreenWidth * 0.5f), pointer.Y);

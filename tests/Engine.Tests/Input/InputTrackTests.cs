@@ -33,21 +33,31 @@ public sealed class InputTrackTests
         .Select(steps => steps.SelectMany(s => Enumerable.Repeat(s.Item1, s.Item2)).ToArray());
 
     [Fact]
-    public void Frames_SurviveEncoding_Exactly()
+    public void Frames_SurviveEncoding_Exactly_WithOrWithoutAFrameAddedOnlyToTheSnapshot()
     {
         Frames.Sample(frames =>
         {
             var track = new InputTrack();
-            foreach (var f in frames)
+            for (var i = 0; i < frames.Length - 1; i++)
             {
-                track.Add(f);
+                track.Add(frames[i]);
             }
-            var decoded = InputTrack.Decode(track.ToBytes(), frames.Length);
-            for (var i = 0; i < frames.Length; i++)
+            var withLast = frames.Length == 0 ? track.ToBytes() : track.ToBytes(frames[^1]);
+            Same(frames, InputTrack.Decode(withLast, frames.Length));
+            if (frames.Length > 0)
             {
-                Assert.True(frames[i] == decoded[i], $"frame {i}: {Show(frames[i])} came back as {Show(decoded[i])}");
+                track.Add(frames[^1]);
             }
+            Same(frames, InputTrack.Decode(track.ToBytes(), frames.Length));
         });
+    }
+
+    private static void Same(InputFrame[] expected, InputFrame[] actual)
+    {
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.True(expected[i] == actual[i], $"frame {i}: {Show(expected[i])} came back as {Show(actual[i])}");
+        }
     }
 
     private static string Show(InputFrame f) =>
@@ -79,14 +89,24 @@ public sealed class InputTrackTests
         Assert.Throws<InvalidDataException>(() => InputTrack.Decode(damaged, 1));
     }
 
+    /// <summary>Moves the scripted pointer during its update, as the bot does, after the pointer was captured.</summary>
+    private sealed class PointerMover : Component
+    {
+        public ScriptedInput? source;
+
+        protected internal override void Update() => source!.MoveTo(source.MousePosition.X + 7, source.MousePosition.Y);
+    }
+
     [Fact]
     public void Recorder_And_RecordedInput_GiveTheGameTheSameFrames()
     {
-        // A frame time the window might measure is rounded to microseconds for both the recorded and the replayed run.
+        // A frame time the window might measure is rounded to microseconds for both the recorded and the replayed run;
+        // the pointer a frame ended with (moved by a component mid-frame) is the one its later readers saw.
         var live = new ScriptedInput();
         var recorded = new Runtime(live) { WallClock = new ManualWallClock() };
         var recorder = new InputRecorder(recorded);
         recorded.FrameTap = recorder;
+        new Entity("Mover").AddComponent<PointerMover>().source = live;
         var seen = new List<(float Dt, Vector2 Pointer, bool Down, bool Key)>();
         void Step(Runtime rt, float dt)
         {
@@ -104,13 +124,13 @@ public sealed class InputTrackTests
         seen.Clear();
 
         var replayed = new Runtime { WallClock = new ManualWallClock() };
-        var frames = InputTrack.Decode(recorder.Track.ToBytes(), recorder.Track.Count);
+        var frames = InputTrack.Decode(recorder.ToBytes(recorded), recorder.Count);
         replayed.FrameTap = new RecordedInput(replayed, frames, recorder.WallStart);
         foreach (var _ in frames)
         {
             Step(replayed, 0.5f);
         }
         Assert.Equal(expected, seen);
-        Assert.True(expected[0].Down && expected[1].Key && expected[0].Pointer == new Vector2(10.5f, 20));
+        Assert.True(expected[0].Down && expected[1].Key && expected[2].Pointer == new Vector2(31.5f, 20) && expected[1].Dt == 0.017f);
     }
 }

@@ -46,19 +46,4 @@ public sealed class ScriptedInputTests
         Assert.Equal(new System.Numerics.Vector2(10, 20), Engine.Input.mousePosition);
         Assert.Equal((540, 960), (Engine.Input.screenWidth, Engine.Input.screenHeight));
     }
-
-    [Theory]
-    [InlineData(false, 5f, 5f)]
-    [InlineData(true, 1f, 5f)]
-    public void APointerMove_ShowsAtOnce_OrWhenLatched_FromTheNextFrame(bool latch, float sameFrame, float nextFrame)
-    {
-        var source = new ScriptedInput { LatchPointer = latch };
-        var rt = new Runtime(source);
-        source.MoveTo(1, 1);
-        rt.Frame(1f / 60f);
-        source.MoveTo(5, 5);
-        Assert.Equal(sameFrame, Engine.Input.mousePosition.X);
-        rt.Frame(1f / 60f);
-        Assert.Equal(nextFrame, Engine.Input.mousePosition.X);
-    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using App;
 using App.Replay;
 using Engine;
@@ -11,7 +10,7 @@ public sealed class ReplayTests
 {
     private const string Rerecord = "re-record with tests/Game.Tests/App/Replays/record.sh after a deliberate change";
 
-    public static TheoryData<string> Goldens => new() { "Level02", "Level08", "Level13" };
+    public static TheoryData<string> Goldens => new() { "Level02", "Level08", "Level14" };
 
     private static ReplayFile Golden(string level) =>
         ReplayFile.Load(Path.Combine(AppContext.BaseDirectory, "App", "Replays", level + ".replay"));
@@ -49,11 +48,10 @@ public sealed class ReplayTests
     {
         var file = Golden(level);
         var frames = file.DecodeFrames();
-        // Halfway to the finish the bot holds and steers: one frame's pointer a screen width to the side throws the
-        // runner against the lane edge, so the next frame's move back does not undo it.
+        // Halfway to the finish the bot holds and steers: one frame where the button is let go ends that hold.
         var at = (int)(file.Checks[0].Frame / 2);
         Assert.True(frames[at].Held(0));
-        frames[at].Pointer += new Vector2(RunOptions.DefaultWidth, 0);
+        frames[at].Buttons = 1 << 6;
         var track = new InputTrack();
         foreach (var f in frames)
         {
