@@ -36,6 +36,41 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Equal("{\"Level\":3}", File.ReadAllText(model.GetSavePath()));
     }
 
+    public static TheoryData<string, Plant> PlantedInPlaceOfAFile
+    {
+        get
+        {
+            var data = new TheoryData<string, Plant>();
+            foreach (var file in new[] { "game model", "shop selection", "settings" })
+            {
+                foreach (var kind in new[] { Plant.LinkToFile, Plant.NamedPipe, Plant.LinkToDevZero })
+                {
+                    data.Add(file, kind);
+                }
+            }
+            return data;
+        }
+    }
+
+    [UnixTheory]
+    [MemberData(nameof(PlantedInPlaceOfAFile))]
+    public void EveryFileOfTheDataFolder_IsReadAndWrittenWithoutFollowingOrWaiting(string file, Plant kind)
+    {
+        var inventory = new InventoryModel { Name = "Inventory" };
+        var (path, load, save) = file switch
+        {
+            "game model" => (world.PathOf("GameModel.save"), (Action)(() => new GameModel().LoadMe()), (Action)(() => new GameModel { Level = 1 }.SaveMe())),
+            "shop selection" => (inventory.GetSelectionPath(), inventory.RestoreSelection, inventory.SaveSelection),
+            _ => (PlayerSettings.PathIn(world.DataDir), () => PlayerSettings.Load(world.DataDir), () => new PlayerSettings().Save(world.DataDir)),
+        };
+        var planted = Planted.At(kind, path, Outside);
+        var log = OffThread(() => TestWorld.CaptureLog(load));
+        Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Text.Contains(path, StringComparison.Ordinal));
+        OffThread(() => TestWorld.CaptureLog(save));
+        planted.AssertTargetUntouched();
+        Assert.Equal(FileKind.Regular, SafeFile.Inspect(path));
+    }
+
     public static TheoryData<string, Action<GameModel>, int, int, int> Overflows => new()
     {
         { "level at the top", m => { m.Level = int.MaxValue; m.IncreaseLevel(); }, int.MaxValue, 0, 0 },

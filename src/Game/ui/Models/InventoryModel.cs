@@ -49,9 +49,17 @@ public class InventoryModel : HyperModel
             names[((int)type).ToString(CultureInfo.InvariantCulture)] = item.Name;
         }
         var path = GetSelectionPath();
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, SaveWriter.WriteValue(names));
-        File.Move(temp, path, true);
+        try
+        {
+            SafeFile.WriteReplace(path, System.Text.Encoding.UTF8.GetBytes(SaveWriter.WriteValue(names)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Like a model save: warned once, noticed on screen, tried again at the next selection.
+            SaveHealth.Current.ReportFailure(Name + " selection", path, e.Message);
+            return;
+        }
+        SaveHealth.Current.ReportSuccess(Name + " selection", path);
     }
 
     /// <summary>
@@ -63,13 +71,13 @@ public class InventoryModel : HyperModel
     public void RestoreSelection()
     {
         var path = GetSelectionPath();
-        if (!File.Exists(path))
-        {
-            return;
-        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (SafeFile.ReadAll(path, SaveMeEx.MaxFileBytes) is not { } bytes)
+            {
+                return;
+            }
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("not a JSON object");
