@@ -46,6 +46,31 @@ public sealed class SelectionRestoreTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void WithoutASelectionFile_AnEntryOfTheModelsFile_IsRestoredWhenOneOwnedItemHasItsState()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rr-selection-" + Guid.NewGuid().ToString("N"));
+        using (var first = new BootFixture(dir))
+        {
+            var shop = first.Find<ShopController>();
+            Claim(shop, "Item_Ball_Snow");
+            Claim(shop, "Item_Ball_Lime");
+            Claim(shop, "Item_Skin_Coral");
+            shop.SaveSelectedItem(Item(shop, "Item_Ball_Snow"));
+        }
+        // Progress saved before the selection file existed has only the model's own file.
+        File.Delete(Path.Combine(dir, "InventoryModel.selection"));
+        using (var second = new BootFixture(dir))
+        {
+            var shop = second.Find<ShopController>();
+            Assert.Equal("Item_Skin_Coral", shop.Model!.GetSelectedItem(ItemTypes.RunnerSkin)?.Name);
+            // Snow and Lime share their saved state: which one was chosen cannot be told, so the default shows.
+            Assert.Null(shop.Model.GetSelectedItem(ItemTypes.Ball));
+            Assert.Equal("Item_Ball_Flame", shop.GetAppliedItem(ItemTypes.Ball)?.Name);
+        }
+        Directory.Delete(dir, true);
+    }
+
     [Theory]
     [InlineData("{\"1\":\"Item_Ball_Galaxy\"}")] // in the catalogue, not owned
     [InlineData("{\"1\":\"Item_Skin_Azure\"}")] // owned, of the other type

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Engine;
 using Kernel;
@@ -40,7 +41,10 @@ public class InventoryModel : HyperModel
     /// </summary>
     public string GetSelectionPath() => Path.ChangeExtension(this.GetSavePath(), ".selection");
 
-    /// <summary>Writes the selection's names (temporary file, then replace, like the model files).</summary>
+    /// <summary>
+    /// Writes the selection's names through the data folder's safe writer (temporary file, then replace, like the
+    /// model files). A disk failure is reported like a failed model save and the selection stays in memory.
+    /// </summary>
     public void SaveSelection()
     {
         var names = new Dictionary<string, string>(SelectedItems.Count);
@@ -51,7 +55,7 @@ public class InventoryModel : HyperModel
         var path = GetSelectionPath();
         try
         {
-            SafeFile.WriteReplace(path, System.Text.Encoding.UTF8.GetBytes(SaveWriter.WriteValue(names)));
+            SafeFile.WriteReplace(path, Encoding.UTF8.GetBytes(SaveWriter.WriteValue(names)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,16 +69,19 @@ public class InventoryModel : HyperModel
     /// <summary>
     /// Selects again, without raising <see cref="ItemSelectedEvent"/>, the items named by the selection file;
     /// call it after the items are loaded. A name of an item that is not in the catalogue, not of that type or
-    /// not owned is skipped, so that type shows its default. A missing file is silent; an unreadable one is
-    /// skipped with a warning.
+    /// not owned is skipped, so that type shows its default. An unreadable file is skipped with a warning.
+    /// Without a selection file (progress saved before it existed), each type's entry of the model's own file
+    /// is matched against the owned items' saved state, and restored when exactly one item matches.
     /// </summary>
     public void RestoreSelection()
     {
         var path = GetSelectionPath();
         try
         {
-            if (SafeFile.ReadAll(path, SaveMeEx.MaxFileBytes) is not { } bytes)
+            var bytes = SafeFile.ReadAll(path, MaxSelectionBytes);
+            if (bytes is null)
             {
+                RestoreFromSavedState();
                 return;
             }
             using var doc = JsonDocument.Parse(bytes);
@@ -84,9 +91,9 @@ public class InventoryModel : HyperModel
             }
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (int.TryParse(entry.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+                if (TypeOf(entry.Name) is { } type
                     && entry.Value.ValueKind == JsonValueKind.String
-                    && FindOwned((ItemType)number, entry.Value.GetString()) is { } item)
+                    && FindOwned(type, entry.Value.GetString()) is { } item)
                 {
                     SelectedItems[item.Type] = item;
                 }
@@ -94,8 +101,71 @@ public class InventoryModel : HyperModel
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Selection file '{path}' cannot be read ({e.Message}); the default items are shown.");
+            Log.Warning($"Selection file '{path}' cannot be read ({(e is UnsafeFileException u ? u.Reason : e.Message)}); the default items are shown.");
         }
+    }
+
+    private const long MaxSelectionBytes = 64 * 1024;
+
+    // The model's file holds each selected item's saved members, not its name: that identifies the item only when
+    // no other owned item of the type has the same state, so an ambiguous entry is left to the default.
+    private void RestoreFromSavedState()
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = SafeFile.ReadAll(this.GetSavePath(), SaveMeEx.MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return; // LoadMe has already warned about this file and set it aside.
+        }
+        if (bytes is null)
+        {
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty(nameof(SelectedItems), out var selected)
+                || selected.ValueKind != JsonValueKind.Object)
+            {
+                return;
+            }
+            foreach (var entry in selected.EnumerateObject())
+            {
+                if (TypeOf(entry.Name) is { } type && UniqueOwnedWithState(type, entry.Value.GetRawText()) is { } item)
+                {
+                    SelectedItems[type] = item;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Damaged text is LoadMe's to report; the defaults stand.
+        }
+    }
+
+    private static ItemType? TypeOf(string key) =>
+        int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) ? (ItemType)number : null;
+
+    private ItemModel? UniqueOwnedWithState(ItemType type, string state)
+    {
+        ItemModel? found = null;
+        foreach (var item in Items)
+        {
+            if (item.Type != type || !item.IsPurchased || SaveWriter.WriteValue(item) != state)
+            {
+                continue;
+            }
+            if (found is not null)
+            {
+                return null;
+            }
+            found = item;
+        }
+        return found;
     }
 
     private ItemModel? FindOwned(ItemType type, string? name)
