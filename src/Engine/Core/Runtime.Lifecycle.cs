@@ -35,16 +35,15 @@ public sealed partial class Runtime
         var changed = changedScratch;
         var start = changed.Count;
         entity.RecomputeActive(changed);
+        var batch = activationScratch;
+        var batchStart = batch.Count;
         for (var i = start; i < changed.Count; i++)
         {
             var e = changed[i];
             var list = e.ComponentList;
             if (e.ActiveCache)
             {
-                for (var j = 0; j < list.Count; j++)
-                {
-                    Activate(list[j]);
-                }
+                batch.AddRange(list);
             }
             else
             {
@@ -54,9 +53,43 @@ public sealed partial class Runtime
                 }
             }
         }
+        // A hierarchy switched on is created in execution order, hierarchy order breaking ties, so a component that
+        // others read at their creation (the game controller's loaded model) is ready wherever it is placed.
+        var batchEnd = batch.Count;
+        SortByOrder(batch, batchStart, batchEnd);
+        for (var i = batchStart; i < batchEnd; i++)
+        {
+            var c = batch[i];
+            // An earlier creation in the batch may have switched this one's entity off again.
+            if (c.Entity.ActiveInHierarchy)
+            {
+                Activate(c);
+            }
+        }
+        if (batchStart == 0)
+        {
+            batch.Clear();
+        }
         if (start == 0)
         {
             changed.Clear();
+        }
+    }
+
+    /// <summary>Stable insertion sort of <paramref name="list"/>[from..to) by execution order: nearly all share one order.</summary>
+    private static void SortByOrder(List<Component> list, int from, int to)
+    {
+        for (var i = from + 1; i < to; i++)
+        {
+            var c = list[i];
+            var order = c.TypeInfo.Order;
+            var j = i - 1;
+            while (j >= from && list[j].TypeInfo.Order > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
         }
     }
 

@@ -38,6 +38,7 @@ public sealed partial class Runtime
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> timedDestroys = new();
     private readonly List<Entity> changedScratch = new();
+    private readonly List<Component> activationScratch = new();
     private PhysicsWorld? physics;
     private long sequence;
     private float accumulator;

@@ -41,6 +41,30 @@ public sealed class GameControllerTests : IDisposable
         Scenes.LoadScene(0);
     }
 
+    /// <summary>Reads the game model's level when it is created.</summary>
+    private sealed class LevelAtCreation : Component
+    {
+        public int Seen = -1;
+
+        protected override void Awake() => Seen = EngineObject.FindFirst<GameController>()?.gameModel?.Level ?? -1;
+    }
+
+    [Fact]
+    public void A_component_placed_above_the_controller_reads_the_saved_level_at_its_creation()
+    {
+        File.WriteAllText(world.PathOf("GameModel.save"), "{\"Level\":4}");
+        var root = new Entity("Boot");
+        root.SetActive(false);
+        var above = new Entity("Above", root.Transform).AddComponent<LevelAtCreation>();
+        controller = new Entity("GameController", root.Transform).AddComponent<GameController>();
+        controller.gameModel = DataAssets.GetOrCreate<GameModel>("GameModel");
+        controller.globals = DataAssets.GetOrCreate<GlobalsModel>("GlobalsModel");
+
+        root.SetActive(true);
+
+        Assert.Equal(4, above.Seen);
+    }
+
     [Fact]
     public void Start_LoadsTheSavedLevelAndReachesTheStartMenuOverTheLoaderCallback()
     {
