@@ -33,6 +33,9 @@ internal sealed class AppCommandLine
         Root = Build();
     }
 
+    /// <summary>The version option that the root command brings.</summary>
+    private VersionOption Version => Root.Options.OfType<VersionOption>().Single();
+
     public RootCommand Root { get; }
 
     private RootCommand Build()
@@ -55,19 +58,46 @@ internal sealed class AppCommandLine
         root.Add(edit);
         root.Add(watch);
         root.Add(replay);
-        levels.Validators.Add(r =>
+        foreach (var option in new Option[] { frames, seed, fps, levels })
         {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--levels must be 1 or more.");
-            }
-        });
+            ((Option<int?>)option).CustomParser = r => WholeNumber(r, option.Name);
+        }
+        width.CustomParser = r => WholeNumber(r, width.Name) ?? 0;
+        height.CustomParser = r => WholeNumber(r, height.Name) ?? 0;
+        foreach (var option in new[] { dataDir, scene, screenshot, edit, replay })
+        {
+            NotBlank(option);
+        }
+        InRange(levels, 1, int.MaxValue, "--levels must be 1 or more.");
         InRange(frames, 0, int.MaxValue, "--frames must be 0 or more.");
         InRange(fps, 0, 1000, "--fps must be between 0 and 1000.");
         InRange(width, 64, 16384, "--width must be between 64 and 16384 pixels.");
         InRange(height, 64, 16384, "--height must be between 64 and 16384 pixels.");
         return root;
     }
+
+    /// <summary>
+    /// Reads a whole number in the words of this program: the parser's own message names a .NET type. A bad value
+    /// is reported as an error, which stops the run with the bad-arguments code.
+    /// </summary>
+    private static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
+        {
+            return v;
+        }
+        r.AddError($"{name} takes a whole number (got '{text}').");
+        return null;
+    }
+
+    private static void NotBlank(Option<string?> option) => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+        {
+            r.AddError($"{option.Name} needs a value ({option.HelpName}), not an empty text.");
+        }
+    });
 
     private static void InRange<T>(Option<T> option, int min, int max, string message)
     {
@@ -137,4 +167,7 @@ internal sealed class AppCommandLine
     }
 
     public static bool IsHelp(ParseResult result) => result.Action is HelpAction;
+
+    /// <summary>True for --version: the parse result's action then prints the version.</summary>
+    public bool IsVersion(ParseResult result) => result.Action is not null && result.Action == Version.Action;
 }

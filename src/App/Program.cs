@@ -1,12 +1,19 @@
+using System.CommandLine;
+using System.Reflection;
+
 namespace App;
 
 internal static class Program
 {
+    /// <summary>The version of the game: the informational version of this assembly (the project's Version).</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     private static int Main(string[] args)
     {
         try
         {
-            return Run(args);
+            return Run(args, Console.Out, Console.Error, static o => o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o));
         }
         catch (Exception e)
         {
@@ -15,7 +22,8 @@ internal static class Program
         }
     }
 
-    private static int Run(string[] args)
+    /// <summary>Parses and checks <paramref name="args"/>; help and the version are printed, a valid run is started.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, int> run)
     {
         var cli = new AppCommandLine();
         var parsed = cli.Root.Parse(args);
@@ -23,22 +31,28 @@ internal static class Program
         {
             foreach (var e in parsed.Errors)
             {
-                Console.Error.WriteLine(e.Message);
+                error.WriteLine(e.Message);
             }
-            Console.Error.WriteLine("Run with --help to list the options.");
+            error.WriteLine("Run with --help to list the options.");
             return ExitCodes.BadArguments;
         }
         if (AppCommandLine.IsHelp(parsed))
         {
-            parsed.Invoke();
+            parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return ExitCodes.Success;
+        }
+        if (cli.IsVersion(parsed))
+        {
+            // This program's own version, whichever process hosts it.
+            output.WriteLine(Version);
             return ExitCodes.Success;
         }
         var options = cli.Read(parsed);
         if (AppCommandLine.Check(options) is { } problem)
         {
-            Console.Error.WriteLine(problem);
+            error.WriteLine(problem);
             return ExitCodes.BadArguments;
         }
-        return options.Replay is not null ? Replay.ReplayRun.Run(options) : GameHost.Run(options);
+        return run(options);
     }
 }

@@ -25,6 +25,13 @@ public static partial class SceneCatalog
     /// <summary>Adds the developer console last, above every other canvas.</summary>
     static partial void AddBootConsole(BootContext boot);
 
+    /// <summary>The developer flag of the boot scene's core: on only in a Debug build of the game.</summary>
+#if DEBUG
+    internal const bool DebugBuild = true;
+#else
+    internal const bool DebugBuild = false;
+#endif
+
     internal static void BuildBoot(Scene scene)
     {
         var root = new Entity("Boot");
@@ -63,7 +70,7 @@ public static partial class SceneCatalog
     {
         var core = new Entity("HyperCore", root.Transform);
         core.AddComponent<AudioSource>().clip = AudioClips.Click;
-        core.AddComponent<HyperCore>();
+        core.AddComponent<HyperCore>().Debug = DebugBuild;
         new Entity("PlayerSettings", root.Transform).AddComponent<PlayerSettingsService>();
         new Entity("GameSounds", root.Transform).AddComponent<GameSounds>();
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using App;
 
 namespace Game.Tests.App;
@@ -43,6 +44,47 @@ public sealed class CommandLineTests
     [InlineData("--fps", "-5")]
     [InlineData("--msaa", "2")]
     public void BadArguments_AreErrors(params string[] args) => Assert.True(Parse(args).Errors > 0);
+
+    [Theory]
+    [InlineData("--levels takes a whole number (got 'abc')", "--autoplay", "--levels", "abc")]
+    [InlineData("--frames takes a whole number (got 'abc')", "--frames", "abc")]
+    [InlineData("--seed takes a whole number (got '1.5')", "--seed", "1.5")]
+    [InlineData("--width takes a whole number (got 'wide')", "--width", "wide")]
+    [InlineData("--levels must be 1 or more", "--autoplay", "--levels", "0")]
+    [InlineData("--screenshot needs a value (FILE)", "--screenshot", "", "--frames", "3")]
+    [InlineData("--data-dir needs a value (DIR)", "--headless", "--data-dir", "")]
+    [InlineData("--data-dir needs a value (DIR)", "--headless", "--data-dir", " ")]
+    [InlineData("--bogus", "--bogus")]
+    public void BadArguments_ExitWithTwo_AndAPlainMessage_BeforeAnythingRuns(string message, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var ran = false;
+
+        var code = Program.Run(args, output, error, _ => { ran = true; return ExitCodes.Success; });
+
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.False(ran);
+        var text = error.ToString();
+        Assert.Contains(message, text, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_PrintsTheVersionAndExitsWithZero_WithoutRunning()
+    {
+        var output = new StringWriter();
+        var ran = false;
+
+        var code = Program.Run(["--version"], output, new StringWriter(), _ => { ran = true; return ExitCodes.Success; });
+
+        Assert.Equal(ExitCodes.Success, code);
+        Assert.False(ran);
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal(version, output.ToString().Trim());
+        Assert.StartsWith("0.1.0", version, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Help_IsRecognised()

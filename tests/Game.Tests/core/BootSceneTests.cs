@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Content;
 using Controllers;
 using Engine;
@@ -30,7 +32,9 @@ public sealed class BootSceneTests : IDisposable
         Assert.Same(DataAssets.Find<GameModel>("GameModel"), controller.gameModel);
         Assert.Same(DataAssets.Find<GlobalsModel>("GlobalsModel"), controller.globals);
         Assert.Equal("GameModel", controller.GameModel.Name);
-        Assert.NotNull(EngineObject.FindFirst<HyperCore>());
+        // The developer flag follows the build: on in a Debug build, off in an optimised (Release) one.
+        var debugBuild = typeof(SceneCatalog).Assembly.GetCustomAttribute<DebuggableAttribute>() is { IsJITOptimizerDisabled: true };
+        Assert.Equal(debugBuild, EngineObject.FindFirst<HyperCore>()!.Debug);
         var loader = controller.LevelLoader!;
         Assert.NotEmpty(loader.Levels);
         Assert.Equal(Enumerable.Range(0, loader.Levels.Count), loader.Levels.Select(e => e.order));
