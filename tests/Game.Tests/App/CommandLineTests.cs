@@ -94,6 +94,20 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_editor_opens_landscape_unless_a_size_is_given_and_watch_needs_a_scene()
+    {
+        var (o, _, _) = Parse("--edit", "Level04");
+        Assert.Equal("Level04", o!.Edit);
+        Assert.Equal((RunOptions.EditorWidth, RunOptions.EditorHeight), (o.Width, o.Height));
+        var sized = Parse("--edit", "new", "--width", "900").Options!;
+        Assert.Equal((900, RunOptions.EditorHeight), (sized.Width, sized.Height));
+        Assert.NotNull(AppCommandLine.Check(new RunOptions { Watch = true }));
+        Assert.Null(AppCommandLine.Check(new RunOptions { Watch = true, Scene = "Level04" }));
+        Assert.NotNull(AppCommandLine.Check(new RunOptions { Edit = "new", Scene = "Level04" }));
+        Assert.NotNull(AppCommandLine.Check(new RunOptions { Edit = "new", Autoplay = true }));
+    }
+
+    [Fact]
     public void Screenshot_NeedsFrames_AndAWindow()
     {
         Assert.NotNull(AppCommandLine.Check(new RunOptions { Screenshot = "a.png" }));

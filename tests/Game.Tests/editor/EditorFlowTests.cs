@@ -8,6 +8,8 @@ using Gameplay;
 namespace Game.Tests.Editor;
 
 /// <summary>The editor driven headless through the same pointer and keys a designer uses.</summary>
+// Runs of the host share the process-wide log file; they must not overlap.
+[Collection(nameof(GameHost))]
 public class EditorFlowTests
 {
     private sealed class Driver(Runtime runtime, ScriptedInput input)
