@@ -217,7 +217,8 @@ public sealed partial class GameWindow
         if (input.GetKeyDown(Key.F12))
         {
             var file = Path.Combine(rt.App.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            Screenshot.Save(file);
+            // The picture is taken before the notice is drawn, so the notice is never in it.
+            rt.App.ShowNotice(Screenshot.Save(file) ? "Screenshot saved: " + Path.GetFileName(file) : "Screenshot failed (see the log)");
         }
     }
 }

@@ -20,7 +20,8 @@ internal sealed class Palette
     public static readonly Color Gate = Color.FromHtml("#b06bff");
     public static readonly Color Finish = Color.FromHtml("#ffffff");
     public static readonly Color FinishDark = Color.FromHtml("#22243a");
-    public static readonly Color Arrow = Color.FromHtml("#ffffff");
+    public static readonly Color Arrow = Color.FromHtml("#ffc21a");
+    public static readonly Color ArrowOutline = Color.FromHtml("#22243a");
 
     private readonly Dictionary<(Color, string), Material> materials = new();
 

@@ -51,4 +51,40 @@ public sealed class SkinApplierTests : IDisposable
         Assert.Equal(Color.green, ballRenderer.material.color);
         Assert.Equal(Color.green.WithAlpha(0f), trail.endColor);
     }
+
+    [Fact]
+    public void Clones_made_by_a_multiplier_gate_wear_the_selected_ball_and_follow_a_later_selection()
+    {
+        var red = ShopFixture.Item("Red", ItemTypes.Ball, isDefault: true);
+        red.SkinColor = Color.red;
+        var green = ShopFixture.Item("Green", ItemTypes.Ball, order: 1, isDefault: true);
+        green.SkinColor = Color.green;
+        var shop = ShopFixture.Controller(ShopFixture.Inventory(red, green));
+
+        // The gate's template is a plain white ball under an inactive holder, as the level kit makes it.
+        var holder = new Entity("Templates");
+        holder.SetActive(false);
+        var template = new Entity("BallTemplate", holder.Transform);
+        template.AddComponent<MeshRenderer>().sharedMaterial = new Material { color = Color.white };
+        template.AddComponent<TrailRenderer>();
+        var templateBall = template.AddComponent<Ball>();
+        var gate = new Entity("Gate").AddComponent<BallMultiplier>();
+        gate.ballTemplate = templateBall;
+        var first = new Entity("Ball");
+        first.AddComponent<MeshRenderer>();
+        var ball = first.AddComponent<Ball>();
+        var applier = new Entity("Skins").AddComponent<SkinApplier>();
+        applier.Shop = shop;
+        fx.Runtime.Frames(1);
+
+        var clone = gate.Pass(ball)!;
+        Assert.Equal(Color.red, clone.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.red, clone.GetComponent<TrailRenderer>()!.startColor);
+        Assert.Equal(Color.white, template.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+
+        shop.SaveSelectedItem(green);
+        var second = gate.Pass(new Entity("Ball2").AddComponent<Ball>())!;
+        Assert.Equal(Color.green, second.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.green, clone.GetComponent<MeshRenderer>()!.material.color);
+    }
 }

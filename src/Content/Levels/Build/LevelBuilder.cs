@@ -147,9 +147,14 @@ internal sealed partial class LevelBuilder
         choice.frequancy = level.Aim.Frequancy;
         var arrow = new Entity("Arrow", holder.Transform);
         choice.arrow = arrow.Transform;
-        var white = palette.Get(Palette.Arrow, Shader.Unlit);
-        Shapes.Visual("Shaft", arrow.Transform, PrimitiveMesh.Cube, white, new Vector3(0f, 0f, 1.6f), new Vector3(0.18f, 0.05f, 2.2f), false);
-        var head = Shapes.Visual("Head", arrow.Transform, PrimitiveMesh.Cube, white, new Vector3(0f, 0f, 2.8f), new Vector3(0.55f, 0.05f, 0.55f), false);
+        // A bright arrow on a dark rim, a little below it: readable on the white floor and on dark pads alike.
+        var fill = palette.Get(Palette.Arrow, Shader.Unlit);
+        var rim = palette.Get(Palette.ArrowOutline, Shader.Unlit);
+        Shapes.Visual("ShaftRim", arrow.Transform, PrimitiveMesh.Cube, rim, new Vector3(0f, -0.02f, 1.58f), new Vector3(0.36f, 0.05f, 2.36f), false);
+        var headRim = Shapes.Visual("HeadRim", arrow.Transform, PrimitiveMesh.Cube, rim, new Vector3(0f, -0.02f, 2.8f), new Vector3(0.75f, 0.05f, 0.75f), false);
+        headRim.Transform.LocalRotation = MathEx.Euler(0f, 45f, 0f);
+        Shapes.Visual("Shaft", arrow.Transform, PrimitiveMesh.Cube, fill, new Vector3(0f, 0f, 1.6f), new Vector3(0.2f, 0.05f, 2.2f), false);
+        var head = Shapes.Visual("Head", arrow.Transform, PrimitiveMesh.Cube, fill, new Vector3(0f, 0f, 2.8f), new Vector3(0.55f, 0.05f, 0.55f), false);
         head.Transform.LocalRotation = MathEx.Euler(0f, 45f, 0f);
         if (!level.Aim.Enabled)
         {

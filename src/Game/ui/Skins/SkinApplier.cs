@@ -8,7 +8,8 @@ namespace Controllers;
 /// <summary>
 /// Applies the shop's selection to the level: the selected runner skin colours the runner, the selected ball
 /// colours every ball and its trail. Runs when a level is ready (start menu), when play begins and when the
-/// selection changes; ball clones made during play share the coloured material of their original.
+/// selection changes. Ball clones are made during play from the level's plain ball template, so each
+/// multiplier gate of the level is followed and its clones are coloured as they appear.
 /// </summary>
 public sealed class SkinApplier : Component
 {
@@ -17,6 +18,8 @@ public sealed class SkinApplier : Component
     private GameModel? gameModel;
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<SkinTarget> targets = new();
+    private readonly List<BallMultiplier> followedGates = new();
+    private Action<Ball>? onClone;
 
     protected override void Start()
     {
@@ -43,6 +46,14 @@ public sealed class SkinApplier : Component
         {
             gameModel.StateChangedEvent -= OnStateChanged;
         }
+        foreach (var gate in followedGates)
+        {
+            if (gate.IsAlive && onClone is not null)
+            {
+                gate.OnClone -= onClone;
+            }
+        }
+        followedGates.Clear();
     }
 
     private void OnSkinChanged(ItemType type) => ApplyAll();
@@ -77,6 +88,30 @@ public sealed class SkinApplier : Component
             {
                 ApplyBall(ball, ballItem.SkinColor);
             }
+        }
+        FollowGates();
+    }
+
+    /// <summary>Listens to the clones of every multiplier gate in the loaded scenes (once each); gates gone with their level are dropped.</summary>
+    private void FollowGates()
+    {
+        followedGates.RemoveAll(static g => !g.IsAlive);
+        onClone ??= OnBallCloned;
+        foreach (var gate in FindAll<BallMultiplier>(true))
+        {
+            if (!followedGates.Contains(gate))
+            {
+                gate.OnClone += onClone;
+                followedGates.Add(gate);
+            }
+        }
+    }
+
+    private void OnBallCloned(Ball clone)
+    {
+        if (Shop?.GetAppliedItem(ItemTypes.Ball) is { } item)
+        {
+            ApplyBall(clone, item.SkinColor);
         }
     }
 
