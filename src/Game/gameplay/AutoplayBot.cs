@@ -2,6 +2,7 @@ using System.Numerics;
 using Controllers;
 using Engine;
 using Engine.Physics;
+using Engine.Platform.Ads;
 using Models;
 
 namespace Gameplay;
@@ -9,8 +10,9 @@ namespace Gameplay;
 /// <summary>
 /// Plays the game through the same pointer a player uses: taps to start and to launch, then holds and drags the
 /// runner towards coins and around stop zones, and at each level end goes on (or restarts after a loss). It lives
-/// in the persistent scene and drives its own scripted input source. Stops after <see cref="levelsToPlay"/>
-/// finished levels and asks the application to quit.
+/// in the persistent scene and drives its own scripted input source. An advertisement on screen (in the window)
+/// is watched to its end and closed with its close button, as a player does; the bot's timers wait meanwhile.
+/// Stops after <see cref="levelsToPlay"/> finished levels and asks the application to quit.
 /// </summary>
 [ExecutionOrder(-500)]
 public sealed class AutoplayBot : Component
@@ -36,6 +38,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Frames a screen is given to react to a press before the bot calls the controller itself.</summary>
     public const int FallbackFrames = 150;
 
+    /// <summary>Frames between two taps on an advertisement's close button while it stays on screen.</summary>
+    public const int AdCloseRetryFrames = 20;
+
     /// <summary>When aiming, the bot launches once the arrow swings within this many degrees of straight ahead.</summary>
     public float aimTolerance = 6f;
 
@@ -52,6 +57,7 @@ public sealed class AutoplayBot : Component
     private bool holding;
     private bool startPressed;
     private int pressedAt;
+    private int adFrames;
 
     /// <summary>Raised once, when the requested number of levels has been played.</summary>
     public event Action<AutoplayBot>? Done;
@@ -98,6 +104,10 @@ public sealed class AutoplayBot : Component
             lastState = state;
             framesInState = 0;
             startPressed = false;
+        }
+        if (HandleAdOverlay())
+        {
+            return;
         }
         framesInState++;
         switch (state)
@@ -169,6 +179,36 @@ public sealed class AutoplayBot : Component
         {
             Done?.Invoke(this);
         }
+    }
+
+    /// <summary>
+    /// While an advertisement covers the window: lets go of the runner, waits until the overlay may be closed (a
+    /// rewarded video until its reward is granted) and taps its close button, again now and then until it is gone.
+    /// True while an overlay is on screen, so nothing else is pressed and no fallback timer runs.
+    /// </summary>
+    private bool HandleAdOverlay()
+    {
+        var overlay = AdMediation.For(Entity.Runtime).Overlay;
+        if (overlay is null)
+        {
+            adFrames = 0;
+            return false;
+        }
+        Release();
+        var watched = overlay.CanClose && (overlay.Kind != AdKind.RewardedVideo || overlay.RewardGranted);
+        if (watched && adFrames++ % AdCloseRetryFrames == 0)
+        {
+            TapAdClose();
+        }
+        return true;
+    }
+
+    /// <summary>Taps the middle of the advertisement's close button (pointer pixels, origin bottom-left).</summary>
+    private void TapAdClose()
+    {
+        var r = AdOverlay.CloseButton(input.ScreenWidth, input.ScreenHeight);
+        input.MoveTo(r.X + (r.Width / 2f), input.ScreenHeight - (r.Y + (r.Height / 2f)));
+        input.Tap();
     }
 
     /// <summary>True unless the level's arrow is shown and points more than <see cref="aimTolerance"/> off straight ahead (given up after 10 s).</summary>

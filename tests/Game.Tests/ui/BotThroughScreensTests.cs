@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.Platform.Ads;
 using Models;
 
 namespace Game.Tests.Ui;
@@ -33,5 +34,39 @@ public sealed partial class BotThroughScreensTests : IDisposable
         // The first unlock was claimed through the unlock screen: purchased, offered and selected.
         Assert.Equal("{\"IsPurchased\":true,\"UnlockProgress\":100,\"UnlockSuggested\":true}", File.ReadAllText(Path.Combine(fx.DataDir, "Item_Skin_Coral.save")));
         Assert.Equal("{\"SelectedItems\":{\"0\":{\"IsPurchased\":true,\"UnlockProgress\":100,\"UnlockSuggested\":true}}}", File.ReadAllText(Path.Combine(fx.DataDir, "InventoryModel.save")));
+    }
+
+    [Fact]
+    public void Bot_WatchesAndClosesTheAdvertisementsShownInTheWindow_ThroughTheirCloseButton_AndPlaysOn()
+    {
+        var ads = AdMediation.For(fx.Runtime);
+        ads.Settings = AdMediationSettings.Desktop();
+        var seen = new HashSet<AdKind>();
+        var granted = 0;
+        ads.RewardedVideoRewarded += _ => granted++;
+        var closedInterstitials = 0;
+        ads.InterstitialClosed += () => closedInterstitials++;
+        var bot = global::Gameplay.AutoplayBot.Attach(fx.Runtime, 4);
+        bool Watch(Func<bool> done)
+        {
+            if (ads.Overlay is { } shown)
+            {
+                seen.Add(shown.Kind);
+            }
+            return done();
+        }
+
+        // Interstitials are paced by wall-clock time; one is asked for in the middle of play instead.
+        fx.RunUntil(() => Watch(() => bot.played >= 2 && fx.Model.State == GameState.Game), 2 * 3000);
+        ads.ShowInterstitial();
+        fx.RunUntil(() => Watch(() => bot.played >= 4 && fx.Model.State == GameState.LevelCompleted), 2 * 3000);
+
+        Assert.Equal(4, bot.won);
+        Assert.Equal(4, fx.Model.Level);
+        Assert.Equal([AdKind.Interstitial, AdKind.RewardedVideo], seen.Order());
+        // Every rewarded video was watched to its end before the bot closed it.
+        Assert.True(granted > 0);
+        Assert.Equal(1, closedInterstitials);
+        Assert.Null(ads.Overlay);
     }
 }
