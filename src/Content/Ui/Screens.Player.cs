@@ -54,14 +54,18 @@ public static partial class Screens
         // The cues: a red flash over the level and one hint line.
         var flashRect = UiFactory.Stretch(ctx.Canvas, "LostFlash");
         UiFactory.Image(flashRect, null, Palette.Red with { a = 0f });
-        var messageRect = UiFactory.Rect(ctx.Canvas, "HintLine", Centre, new(0, 150), new(520, 90));
+        var backing = UiFactory.Rect(ctx.Canvas, "HintBacking", Centre, new(0, 150), new(500, 64));
+        UiFactory.Image(backing, s.Panel(500, 64, 32), Palette.Track with { a = 0.7f });
+        backing.Entity.SetActive(false);
+        var messageRect = UiFactory.Rect(ctx.Canvas, "HintLine", Centre, new(0, 150), new(500, 64));
         var message = messageRect.Entity.AddComponent<Label>();
-        message.fontSize = 30;
+        message.fontSize = 26;
         message.bold = true;
         message.raycastTarget = false;
         var cues = new Entity("PlayerCues", ctx.Canvas.Transform).AddComponent<PlayerCues>();
         cues.Message = messageRect.Entity.AddComponent<SimpleMessage>();
         cues.Flash = flashRect.Entity.GetComponent<Image>();
+        cues.MessageBacking = backing.Entity;
 
         // The HUD's pause button and the pause panel.
         var (pause, pauseContent) = View<PauseView>(ctx, "PauseView");

@@ -123,10 +123,12 @@ public sealed class CuesAndShopLineTests
         Assert.True(PlayerCues.Instance.HeldThisLevel);
         Assert.Equal(PlayerCues.HeldHint, HintLine(fx));
 
-        fx.RunUntil(() => fx.Model.State == GameState.LevelFailed, 1200);
-        fx.Frames(2);
+        // Straight away, so the hint is still up when the level is lost: it must not stay over the end screen.
+        fx.Controller.FinishLevel(false, 0);
+        fx.Frames(12);
         var reason = EngineObject.FindAll<FailReasonLine>().Single();
         Assert.True(reason.Entity.ActiveInHierarchy);
         Assert.Equal(PlayerCues.HeldReason, reason.Text!.text);
+        Assert.Null(HintLine(fx));
     }
 }

@@ -19,7 +19,7 @@ namespace Views;
 public sealed class PlayerCues : Singleton<PlayerCues>
 {
     public const string BallLostHint = "Catch the ball with your paddle!";
-    public const string HeldHint = "Red barriers stop you: steer around them!";
+    public const string HeldHint = "Steer around the red barriers!";
     public const string CameraReason = "The camera caught you";
     public const string HeldReason = "A red barrier stopped you";
 
@@ -27,6 +27,9 @@ public sealed class PlayerCues : Singleton<PlayerCues>
     public const float HintSeconds = 2.5f;
 
     public SimpleMessage? Message;
+
+    /// <summary>The dark backing of the hint line, shown while the line is.</summary>
+    public Entity? MessageBacking;
 
     /// <summary>A full-screen red image, transparent at rest.</summary>
     public Image? Flash;
@@ -103,12 +106,24 @@ public sealed class PlayerCues : Singleton<PlayerCues>
         base.OnDestroy();
     }
 
+    protected override void LateUpdate()
+    {
+        if (MessageBacking is not null && Message?._textfield is { } label && MessageBacking.ActiveSelf != label.Enabled)
+        {
+            MessageBacking.SetActive(label.Enabled);
+        }
+    }
+
     private void OnStateChanged()
     {
         if (model?.State is GameState.Loading or GameState.StartMenu)
         {
             HeldThisLevel = false;
-            Message?.Hide();
+        }
+        // A hint belongs to play: it never stays over an end screen or a menu.
+        if (model?.State != GameState.Game && Message?._textfield is { Enabled: true })
+        {
+            Message.Hide();
         }
     }
 
@@ -120,7 +135,7 @@ public sealed class PlayerCues : Singleton<PlayerCues>
             return;
         }
         settings.Learn(mark, shown);
-        Message?.Show(text, HintSeconds, 0.3f);
+        Message?.Show(text, HintSeconds, 0.5f);
     }
 
     private void FlashScreen()
