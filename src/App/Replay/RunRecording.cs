@@ -33,7 +33,18 @@ internal sealed class RunRecording : IFrameTap
         var data = runtime.App.PersistentDataPath;
         foreach (var file in StartFilesOf(data))
         {
-            header.StartFiles[Path.GetFileName(file)] = File.ReadAllBytes(file);
+            // Through the safe opener: a pipe or a link to a device named like a save must not hang the start.
+            try
+            {
+                if (SafeFile.ReadAll(file, MaxStartFileBytes) is { } bytes)
+                {
+                    header.StartFiles[Path.GetFileName(file)] = bytes;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The recording leaves out '{file}': {e.Message}");
+            }
         }
         recorder = new InputRecorder(runtime);
         header.WallStart = recorder.WallStart;
@@ -49,7 +60,9 @@ internal sealed class RunRecording : IFrameTap
     /// <summary>The data-folder files a run starts from: the saves and the small JSON state beside them.</summary>
     public static IEnumerable<string> StartFilesOf(string folder) =>
         Directory.EnumerateFiles(folder, "*.save").Concat(Directory.EnumerateFiles(folder, "*.json"))
-            .Where(f => new FileInfo(f).Length <= 1024 * 1024);
+            .Where(f => SafeFile.Inspect(f) == FileKind.Regular && new FileInfo(f).Length <= MaxStartFileBytes);
+
+    private const long MaxStartFileBytes = 1024 * 1024;
 
     public float BeginFrame(Runtime rt, float deltaSeconds)
     {
@@ -138,9 +151,7 @@ internal sealed class RunRecording : IFrameTap
     /// <summary>Writes beside the target and moves it into place, so a crash never leaves half a file.</summary>
     internal static void SafeWrite(string path, byte[] bytes)
     {
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
+        SafeFile.WriteReplace(path, bytes);
     }
 
     /// <summary>Keeps the newest <paramref name="keep"/> "run-…" recordings (their names sort by time).</summary>

@@ -54,9 +54,22 @@ internal static class StateHash
         foreach (var file in files)
         {
             Mix(ref h, Path.GetFileName(file));
-            Mix(ref h, WithoutWallClock(File.ReadAllBytes(file)));
+            Mix(ref h, WithoutWallClock(ReadSave(file)));
         }
         return h;
+    }
+
+    /// <summary>Through the safe opener: a pipe or a link to a device named like a save must not hang the run.</summary>
+    private static byte[] ReadSave(string file)
+    {
+        try
+        {
+            return SafeFile.ReadAll(file, 1024 * 1024) ?? [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
     }
 
     private static string WithoutWallClock(byte[] bytes)

@@ -5,7 +5,7 @@ using Engine.Tests.IO;
 
 namespace Game.Tests.App;
 
-/// <summary>Two runs of the built game on one data folder.</summary>
+/// <summary>Runs of the built game on a shared or hostile data folder.</summary>
 public sealed class DataFolderLockRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("rr-two-runs-").FullName;
@@ -32,6 +32,46 @@ public sealed class DataFolderLockRunTests : IDisposable
             Assert.Contains($"process {Environment.ProcessId}", stderr, StringComparison.Ordinal);
             // The refused run did not touch the holder's log.
             Assert.False(File.Exists(Path.Combine(dir, "log.txt")));
+        }
+    }
+
+    [UnixFact]
+    public void ARunInAFolderOfPlantedPipesAndLinks_PlaysToTheEndAndTouchesNoTarget()
+    {
+        var outside = dir + "-outside";
+        try
+        {
+            Planted[] planted =
+            [
+                Planted.At(Plant.NamedPipe, Path.Combine(dir, "GameModel.save"), outside),
+                Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "AnalyticsModel.save"), outside),
+                Planted.At(Plant.NamedPipe, Path.Combine(dir, "settings.json"), outside),
+                Planted.At(Plant.LinkToFile, Path.Combine(dir, "analytics-sdk.json"), outside),
+                Planted.At(Plant.NamedPipe, Path.Combine(dir, "analytics-events.jsonl"), outside),
+                Planted.At(Plant.LinkToFile, Path.Combine(dir, "log.txt"), outside),
+                Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "other.json"), outside),
+                // Named like saves but no model's: nothing moves them, and every reader of "*.save" meets them.
+                Planted.At(Plant.NamedPipe, Path.Combine(dir, "Stray.save"), outside),
+                Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "Endless.save"), outside),
+            ];
+            using var run = StartGame(dir, 240);
+            var stderr = run.StandardError.ReadToEndAsync();
+            _ = run.StandardOutput.ReadToEndAsync();
+            if (!run.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                run.Kill();
+                Assert.Fail("the run hung on a planted file");
+            }
+            Assert.True(run.ExitCode == ExitCodes.Success, stderr.Result);
+            foreach (var p in planted)
+            {
+                p.AssertTargetUntouched();
+            }
+            Assert.Equal(FileKind.Regular, SafeFile.Inspect(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
         }
     }
 

@@ -88,6 +88,7 @@ public sealed class SaveSafetyTests : IDisposable
         var model = new GameModel();
         act(model);
         Assert.True((level, money, levelMoney) == (model.Level, model.Money, model.LevelMoney), what);
+        Assert.Equal(((long)model.Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), model.DisplayLevel);
         var loaded = new GameModel();
         loaded.LoadMe();
         Assert.Equal((model.Level, model.Money), (loaded.Level, loaded.Money));

@@ -64,7 +64,7 @@ public class GameModel : HyperModel
     }
 
     /// <summary>The one-based level number shown to the player.</summary>
-    public string DisplayLevel => (Level + 1).ToString(CultureInfo.InvariantCulture);
+    public string DisplayLevel => (Level + 1L).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Sets <see cref="State"/> and raises <see cref="StateChangedEvent"/>.</summary>
     public void SetState(GameState value)
