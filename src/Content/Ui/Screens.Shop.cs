@@ -20,7 +20,8 @@ public static partial class Screens
         UiFactory.Text(content, "Title", Top, new(0, -60), new(300, 80), "SHOP", 60, Color.white);
         view.ActiveTabColor = Palette.Orange;
         view.InactiveTabColor = Palette.Blue;
-        view.CloseButton = ctx.Ui.Button(content, "Close", new(0f, 1f), new(60, -60), new(76, 76), Palette.Red, "", 10, view.ButtonClose_Clicked, null);
+        // Top-right, above the coin counter: the top-left corner belongs to the developer console's control.
+        view.CloseButton = ctx.Ui.Button(content, "Close", TopRight, new(-60, -54), new(76, 76), Palette.Red, "", 10, view.ButtonClose_Clicked, null);
         UiFactory.Image(view.CloseButton.Entity, "X", Centre, new(0, 3), new(40, 40), s.Cross(40), Color.white);
 
         var cellTemplate = BuildCellTemplate(ctx);

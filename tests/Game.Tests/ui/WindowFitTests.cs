@@ -82,6 +82,28 @@ public sealed class WindowFitTests
         return texts;
     }
 
+    /// <summary>Checks that a press on the middle of every button on screen reaches that button, not a control drawn over it.</summary>
+    private static void CheckTappable(BootFixture fx, string screen)
+    {
+        var world = UiWorld.Of(fx.Runtime);
+        world.UpdateLayout(force: true);
+        var taps = 0;
+        foreach (var item in world.DrawList)
+        {
+            if (item.Graphic.GetComponent<Button>() is not { interactable: true } button || !item.Raycastable)
+            {
+                continue;
+            }
+            var r = item.Graphic.RectTransform.GetScreenRect();
+            var top = world.Events.RaycastTop(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)));
+            Assert.True(
+                top is not null && EventSystem.FindHandler<IPointerClickHandler>(top.Entity) == button.Entity,
+                $"{screen}: a press on '{button.Entity.Name}' reaches '{top?.Entity.Name}'");
+            taps++;
+        }
+        Assert.True(taps > 0, $"{screen}: no button checked");
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void Every_screen_s_controls_and_texts_lie_inside_the_window(int w, int h)
@@ -106,6 +128,7 @@ public sealed class WindowFitTests
 
         fx.Controller.FinishLevel(true, 1);
         fx.Seconds(2.5f);
+        CheckTappable(fx, "victory");
         var victory = fx.Find<VictoryViewRvHandler>();
         victory.btnGetMul!.SetActive(true);
         victory.btnNoThanks!.SetActive(true);
@@ -120,10 +143,12 @@ public sealed class WindowFitTests
         fx.Controller.ItemUnlocked();
         fx.Frames(2);
         Assert.Contains("CLAIM", CheckInside(fx, w, h, "unlock"));
+        CheckTappable(fx, "unlock");
 
         fx.Model.SetState(GameState.Game);
         fx.Controller.FinishLevel(false, 0);
         fx.Seconds(1.5f);
+        CheckTappable(fx, "failure");
         var lose = fx.Find<LoseViewRvHandler>();
         lose.btnRevive!.SetActive(true);
         lose.btnNoThanks!.SetActive(true);
@@ -136,6 +161,7 @@ public sealed class WindowFitTests
         fx.Controller.Shop();
         fx.Frames(2);
         Assert.Contains("SKINS", CheckInside(fx, w, h, "shop"));
+        CheckTappable(fx, "shop");
     }
 
     [Theory]
