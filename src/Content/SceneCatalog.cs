@@ -4,8 +4,8 @@ namespace Content;
 
 /// <summary>
 /// The build list of the game: the boot scene first (build index 0), then the level scenes, then the demo
-/// scenes that <c>--scene NAME</c> opens by the last segment of their path. Each area registers its scenes
-/// in its own partial file.
+/// scenes that <c>--scene NAME</c> opens by the last segment of their path. <see cref="RegisterAll"/> is the
+/// whole list; each area's register method sits beside its scenes, so a missing area fails to compile.
 /// </summary>
 public static partial class SceneCatalog
 {
@@ -23,18 +23,4 @@ public static partial class SceneCatalog
         RegisterServicesDemo(scenes);
         RegisterScreensTour(scenes);
     }
-
-    static partial void RegisterBoot(SceneManager scenes);
-
-    static partial void RegisterLevels(SceneManager scenes);
-
-    static partial void RegisterEngineDemo(SceneManager scenes);
-
-    static partial void RegisterUiKitDemo(SceneManager scenes);
-
-    static partial void RegisterVehicleDemo(SceneManager scenes);
-
-    static partial void RegisterServicesDemo(SceneManager scenes);
-
-    static partial void RegisterScreensTour(SceneManager scenes);
 }

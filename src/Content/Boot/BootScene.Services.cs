@@ -4,7 +4,7 @@ namespace Content;
 
 public static partial class SceneCatalog
 {
-    static partial void AddBootServices(BootContext boot)
+    private static void AddBootServices(BootContext boot)
     {
         Services.AddTo(boot.Root);
     }

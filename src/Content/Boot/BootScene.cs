@@ -8,22 +8,14 @@ namespace Content;
 
 /// <summary>
 /// The boot scene (build index 0): the game controller first, then the level loader with the catalogue read from
-/// "/Resources/levels.json" and the core services; other areas add their services and screens through the
-/// partial hooks below. Everything is built under an inactive root and activated at the end, so the components
-/// are created in hierarchy order with their content already set, the game controller before all others.
+/// "/Resources/levels.json" and the core services; then, in this order, the services of other areas, the
+/// screens and the developer console (each area's builder sits beside its code). Everything is built under an
+/// inactive root and activated at the end, so the components are created in hierarchy order with their content
+/// already set, the game controller before all others.
 /// </summary>
 public static partial class SceneCatalog
 {
-    static partial void RegisterBoot(SceneManager scenes) => scenes.Register(new SceneDefinition(BootPath, BuildBoot));
-
-    /// <summary>Adds the services of other areas (advertising, analytics, shop) under the boot root.</summary>
-    static partial void AddBootServices(BootContext boot);
-
-    /// <summary>Adds the screens under the boot root, after the services.</summary>
-    static partial void AddBootScreens(BootContext boot);
-
-    /// <summary>Adds the developer console last, above every other canvas.</summary>
-    static partial void AddBootConsole(BootContext boot);
+    private static void RegisterBoot(SceneManager scenes) => scenes.Register(new SceneDefinition(BootPath, BuildBoot));
 
     /// <summary>The developer flag of the boot scene's core: on only in a Debug build of the game.</summary>
 #if DEBUG

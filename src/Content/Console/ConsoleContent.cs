@@ -11,7 +11,7 @@ public static partial class SceneCatalog
     /// <summary>The command-line switch that enables the developer console.</summary>
     public const string ConsoleSwitch = "console";
 
-    static partial void AddBootConsole(BootContext boot) =>
+    private static void AddBootConsole(BootContext boot) =>
         ConsoleContent.Build(boot.Root.Transform, Runtime.Current.App.Switches.Contains(ConsoleSwitch));
 }
 

@@ -53,7 +53,7 @@ public sealed class AdDemo : Component
 /// <summary>The advertising demo scenes: "--scene AdInterstitial" and "--scene AdRewarded".</summary>
 public static partial class SceneCatalog
 {
-    static partial void RegisterServicesDemo(SceneManager scenes)
+    private static void RegisterServicesDemo(SceneManager scenes)
     {
         scenes.Register(new SceneDefinition("Demos/AdInterstitial", _ => Demo(AdKind.Interstitial)));
         scenes.Register(new SceneDefinition("Demos/AdRewarded", _ => Demo(AdKind.RewardedVideo)));

@@ -9,7 +9,7 @@ public static partial class SceneCatalog
 {
     public const string EngineDemoPath = "Demos/engine-demo";
 
-    static partial void RegisterEngineDemo(SceneManager scenes) =>
+    private static void RegisterEngineDemo(SceneManager scenes) =>
         scenes.Register(new SceneDefinition(EngineDemoPath, EngineDemo.Build));
 }
 

@@ -10,7 +10,7 @@ public static partial class SceneCatalog
 {
     public const string VehicleDemoPath = "Demos/vehicle-demo";
 
-    static partial void RegisterVehicleDemo(SceneManager scenes) =>
+    private static void RegisterVehicleDemo(SceneManager scenes) =>
         scenes.Register(new SceneDefinition(VehicleDemoPath, VehicleDemo.Build));
 }
 

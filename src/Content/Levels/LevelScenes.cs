@@ -8,7 +8,7 @@ namespace Content;
 /// <summary>The level scenes, one per file in Content/Levels, registered in catalogue order after the boot scene.</summary>
 public static partial class SceneCatalog
 {
-    static partial void RegisterLevels(SceneManager scenes)
+    private static void RegisterLevels(SceneManager scenes)
     {
         foreach (var name in LevelFiles.Names)
         {

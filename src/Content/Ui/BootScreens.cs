@@ -4,5 +4,5 @@ namespace Content;
 
 public static partial class SceneCatalog
 {
-    static partial void AddBootScreens(BootContext boot) => Screens.Build(boot);
+    private static void AddBootScreens(BootContext boot) => Screens.Build(boot);
 }

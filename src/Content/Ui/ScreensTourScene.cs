@@ -6,6 +6,6 @@ public static partial class SceneCatalog
 {
     public const string ScreensTourPath = "Demos/screens-tour";
 
-    static partial void RegisterScreensTour(SceneManager scenes) =>
+    private static void RegisterScreensTour(SceneManager scenes) =>
         scenes.Register(new SceneDefinition(ScreensTourPath, _ => new Entity("ScreensTour").AddComponent<Content.Ui.ScreensTour>()));
 }

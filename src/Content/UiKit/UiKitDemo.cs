@@ -14,7 +14,7 @@ public static partial class SceneCatalog
     /// <summary>The same demo opening on the level-completed screen (for screenshots).</summary>
     public const string UiKitDemoCompletedPath = "Demos/uikit-demo-completed";
 
-    static partial void RegisterUiKitDemo(SceneManager scenes)
+    private static void RegisterUiKitDemo(SceneManager scenes)
     {
         scenes.Register(new SceneDefinition(UiKitDemoPath, s => UiKitDemo.Build(s, false)));
         scenes.Register(new SceneDefinition(UiKitDemoCompletedPath, s => UiKitDemo.Build(s, true)));
