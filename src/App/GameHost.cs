@@ -17,10 +17,11 @@ internal static class GameHost
             return ExitCodes.BadArguments;
         }
         // One game per data folder, taken before the log file so a refused start leaves the other run's log alone.
-        DataFolderLock folderLock;
+        DataFolderLock? folderLock = null;
+        var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath());
         try
         {
-            folderLock = DataFolderLock.Acquire(Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath()));
+            folderLock = DataFolderLock.Acquire(folder);
         }
         catch (DataFolderInUseException e)
         {
@@ -29,8 +30,14 @@ internal static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
-            return ExitCodes.BadArguments;
+            if (!Directory.Exists(folder))
+            {
+                Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+            // A folder that cannot take the lock file cannot take saves either: two runs cannot overwrite each
+            // other there, and the game plays with its progress in memory.
+            Console.Error.WriteLine($"warning: the data folder '{folder}' cannot be locked ({e.Message}); playing without it.");
         }
         Runtime runtime;
         Replay.RunRecording? recording = null;
@@ -46,7 +53,7 @@ internal static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            folderLock.Dispose();
+            folderLock?.Dispose();
             Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
             return ExitCodes.BadArguments;
         }
@@ -100,7 +107,7 @@ internal static class GameHost
             recording?.SaveRun();
             Log.Written -= CountErrors;
             Log.CloseFile();
-            folderLock.Dispose();
+            folderLock?.Dispose();
         }
     }
 

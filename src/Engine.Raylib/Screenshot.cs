@@ -32,7 +32,8 @@ internal static class Screenshot
                 Log.Error($"Screenshot '{path}' could not be encoded.");
                 return false;
             }
-            File.WriteAllBytes(path, png);
+            // Fresh temporary file, then replace: a link planted at the name is never written through.
+            SafeFile.WriteReplace(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -3,7 +3,11 @@ namespace Engine;
 /// <summary>The steps of a data-folder file operation that <see cref="FileFaults"/> can fail.</summary>
 public enum FileOperation
 {
+    /// <summary>Opening a file to write it (a temporary file, the log, the events file, the lock file).</summary>
     Open,
+
+    /// <summary>Opening a file to read it.</summary>
+    OpenRead,
     Read,
     Write,
     Replace,

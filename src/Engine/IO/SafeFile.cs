@@ -110,7 +110,7 @@ public static class SafeFile
     /// </summary>
     public static byte[]? ReadAll(string path, long maxBytes)
     {
-        FileFaults.Check(FileOperation.Open, path);
+        FileFaults.Check(FileOperation.OpenRead, path);
         SafeFileHandle handle;
         try
         {

@@ -117,7 +117,7 @@ public sealed class SaveFaultTests
 
             // Running as root, permissions do not stop a read: the lost permission comes through the seam.
             using var noPermission = FileFaults.Inject((op, p) =>
-                what == "no permission" && op == FileOperation.Open && p == path ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null);
+                what == "no permission" && op == FileOperation.OpenRead && p == path ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null);
             // Booted on a guard thread (a pipe must never block), then played on this one.
             var (game, log) = Planted.NeverBlocks(() =>
             {

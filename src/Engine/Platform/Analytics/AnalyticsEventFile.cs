@@ -18,6 +18,7 @@ internal sealed class AnalyticsEventFile
 
     private readonly List<string> queue = new();
     private readonly StringBuilder batch = new();
+    private bool failing;
 
     public AnalyticsEventFile(string path) => Path = path;
 
@@ -68,8 +69,18 @@ internal sealed class AnalyticsEventFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Warning/GameAnalytics: Could not write events to {Path}: {e.Message}. Keeping {queue.Count} queued.");
+            // Once per run of failures: a full disk would otherwise repeat this every few seconds.
+            if (!failing)
+            {
+                failing = true;
+                Log.Warning($"Warning/GameAnalytics: Could not write events to {Path}: {e.Message}. Keeping {queue.Count} queued.");
+            }
             return false;
+        }
+        if (failing)
+        {
+            failing = false;
+            Log.Info($"Info/GameAnalytics: Events are written to {Path} again.");
         }
         queue.RemoveRange(0, count);
         return true;

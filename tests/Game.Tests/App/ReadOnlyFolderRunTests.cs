@@ -1,0 +1,48 @@
+using App;
+using Controllers;
+using Engine;
+
+namespace Game.Tests.App;
+
+[Collection(nameof(GameHost))]
+public sealed class ReadOnlyFolderRunTests
+{
+    [Fact]
+    public void AFolderThatTakesNoWrite_StillPlays_FromTheSavedProgress_AndExitsCleanly()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-readonly-").FullName;
+        var save = Path.Combine(dir, "GameModel.save");
+        File.WriteAllText(save, "{\"Level\":2,\"Money\":40}");
+        var console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        var stderr = new StringWriter();
+        var previous = System.Console.Error;
+        Runtime? runtime = null;
+        try
+        {
+            System.Console.SetError(stderr);
+            // What a read-only mount answers: every create, replace and rename is refused; reads work.
+            int code;
+            using (FileFaults.Inject((op, p) => op is FileOperation.Open or FileOperation.Replace or FileOperation.Move
+                ? new UnauthorizedAccessException($"Read-only file system : '{p}'") : null))
+            {
+                code = GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir }, rt => runtime = rt);
+            }
+            Assert.True(code == ExitCodes.Success, stderr.ToString());
+            Assert.Contains($"the data folder '{dir}' cannot be locked", stderr.ToString(), StringComparison.Ordinal);
+            runtime!.MakeCurrent();
+            var model = EngineObject.FindFirst<GameController>(true)!.GameModel;
+            Assert.Equal(3, model.Level);
+            Assert.True(model.Money > 40);
+            Assert.Equal("{\"Level\":2,\"Money\":40}", File.ReadAllText(save));
+            Assert.Equal([save], Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            System.Console.SetError(previous);
+            Log.ConsoleEnabled = console;
+            Log.CloseFile();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
