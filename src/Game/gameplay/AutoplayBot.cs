@@ -275,6 +275,7 @@ public sealed class AutoplayBot : Component
             coins.Clear();
             coins.AddRange(EngineObject.FindAll<Coin>());
         }
+        balls.Clear();
         Entity.Runtime.Scenes.FindAll(balls);
         runnerSpeed = player.speed;
         var p = player.Transform.Position;
