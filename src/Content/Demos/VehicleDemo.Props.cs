@@ -29,7 +29,7 @@ internal static partial class VehicleDemo
         var body = sphere.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.angularDrag = 0.5f;
-        body.collisionDetection = CollisionDetectionMode.Continuous;
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
 
         var dark = Solid(name + " Dark", Color.Lerp(color, Color.black, 0.45f), 0.5f);
         var paint = Solid(name + " Paint", color, 0.7f);

@@ -100,13 +100,6 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Same as <see cref="Component.Enabled"/>.</summary>
-    public bool enabled
-    {
-        get => Enabled;
-        set => Enabled = value;
-    }
-
     /// <summary>World-space axis-aligned box around the shape, from the transform as it stands now.</summary>
     public Bounds bounds => ComputeBounds(Transform);
 

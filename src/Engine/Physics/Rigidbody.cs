@@ -132,13 +132,6 @@ public sealed partial class Rigidbody : Component
     /// <summary>Smooths the transform's motion between physics steps; see <see cref="RigidbodyInterpolation"/>.</summary>
     public RigidbodyInterpolation interpolation { get; set; }
 
-    /// <summary>Same as <see cref="collisionDetectionMode"/>.</summary>
-    public CollisionDetectionMode collisionDetection
-    {
-        get => collisionDetectionMode;
-        set => collisionDetectionMode = value;
-    }
-
     /// <summary>Linear velocity in world units per second. Setting it wakes the body.</summary>
     public Vector3 velocity
     {

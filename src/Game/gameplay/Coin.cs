@@ -80,7 +80,7 @@ public sealed class Coin : Component
     {
         if (myCollider is not null)
         {
-            myCollider.enabled = false;
+            myCollider.Enabled = false;
         }
         if (body is not null)
         {

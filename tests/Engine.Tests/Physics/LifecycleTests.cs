@@ -35,14 +35,14 @@ public sealed class LifecycleTests
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         rt.Steps(20);
 
-        crate.GetComponent<BoxCollider>()!.enabled = false;
+        crate.GetComponent<BoxCollider>()!.Enabled = false;
         Assert.Equal(1, groundLog.Exits);
         rt.Steps(30);
         Assert.True(crate.Transform.Position.Y < 0f);
 
         crate.Transform.Position = new Vector3(0, 0.55f, 0);
         crate.velocity = Vector3.Zero;
-        crate.GetComponent<BoxCollider>()!.enabled = true;
+        crate.GetComponent<BoxCollider>()!.Enabled = true;
         rt.Steps(30);
         Assert.Equal(2, groundLog.Enters);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);

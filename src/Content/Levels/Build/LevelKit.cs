@@ -67,7 +67,7 @@ internal sealed class LevelKit
         // further than its radius (walls are at least a unit thick).
         if (level.Ball.Speed * Clock.DefaultFixedDeltaTime > BallRadius)
         {
-            body.collisionDetection = CollisionDetectionMode.Continuous;
+            body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         }
         var collider = e.AddComponent<SphereCollider>();
         collider.radius = 0.5f;
