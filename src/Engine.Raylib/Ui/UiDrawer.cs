@@ -9,12 +9,13 @@ namespace Engine.Raylib.Ui;
 /// of <see cref="UiWorld.DrawList"/> in order, each under its element's matrix (position, scale and rotation)
 /// and its clip. Fonts, the radial-fill shader and sprite textures are made on first use and kept; nothing is
 /// allocated per frame once they exist (label layouts are cached by the labels).
+/// <para>Its fields are process-wide on purpose: they are resources of the one window's GL context, which outlives
+/// any runtime; what belongs to a runtime (its canvases, its text measurer) stays in that runtime's UI world.</para>
 /// </summary>
 public static partial class UiDrawer
 {
     private static readonly UiRenderStack Stack = new();
     private static UiFonts? fonts;
-    private static Runtime? measuredRuntime;
     private static bool clipActive;
     private static Rect clipRect;
 
@@ -24,10 +25,9 @@ public static partial class UiDrawer
         ArgumentNullException.ThrowIfNull(runtime);
         EnsureResources();
         var world = UiWorld.Of(runtime);
-        if (!ReferenceEquals(measuredRuntime, runtime))
+        if (!ReferenceEquals(world.TextMeasurer, fonts))
         {
             world.TextMeasurer = fonts!;
-            measuredRuntime = runtime;
         }
         world.UpdateLayout(force: true);
         var items = world.DrawList;
@@ -76,7 +76,6 @@ public static partial class UiDrawer
     {
         fonts?.Unload();
         fonts = null;
-        measuredRuntime = null;
         UnloadShader();
     }
 

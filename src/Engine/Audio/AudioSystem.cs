@@ -1,4 +1,3 @@
-using Engine.Rendering;
 
 namespace Engine.Audio;
 
@@ -13,7 +12,7 @@ public static class AudioSystem
         public bool MusicOn = true;
     }
 
-    private static State S => RuntimeLocal<State>.Get(Runtime.Current, static _ => new State());
+    private static State S => Runtime.Current.Local<State>();
 
     /// <summary>The backend installs its device here; the default is silent.</summary>
     public static IAudioOutput Output

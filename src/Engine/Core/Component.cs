@@ -36,6 +36,8 @@ public abstract class Component : EngineObject
 
     public Transform Transform => Entity.Transform;
 
+    internal override Runtime? OwnerRuntime => entity?.Runtime;
+
     public string Tag => Entity.Tag;
 
     internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.Get(GetType());

@@ -25,14 +25,20 @@ public abstract class EngineObject
     /// <summary>True when the reference is non-null and the object has not been destroyed.</summary>
     public static bool Exists(EngineObject? obj) => obj is not null && obj.IsAlive;
 
-    /// <summary>Schedules destruction for the end of the current frame (at once when not playing).</summary>
+    /// <summary>The runtime the object lives in; null for objects outside any scene (data assets).</summary>
+    internal virtual Runtime? OwnerRuntime => null;
+
+    /// <summary>The object's own runtime: it is torn down in that runtime's frame, whichever runtime is current.</summary>
+    private static Runtime RuntimeOf(EngineObject obj) => obj.OwnerRuntime ?? Runtime.Current;
+
+    /// <summary>Schedules destruction for the end of its runtime's frame (at once when not playing).</summary>
     public static void Destroy(EngineObject? obj)
     {
         if (obj is null || !obj.IsAlive)
         {
             return;
         }
-        var runtime = Runtime.Current;
+        var runtime = RuntimeOf(obj);
         if (!runtime.IsPlaying)
         {
             runtime.DestroyNow(obj);
@@ -53,7 +59,7 @@ public abstract class EngineObject
             Destroy(obj);
             return;
         }
-        Runtime.Current.ScheduleDestroy(obj, delaySeconds);
+        RuntimeOf(obj).ScheduleDestroy(obj, delaySeconds);
     }
 
     /// <summary>Destroys at once, outside the frame's deferred point (editing tools, tests).</summary>
@@ -61,7 +67,7 @@ public abstract class EngineObject
     {
         if (obj is not null && obj.IsAlive)
         {
-            Runtime.Current.DestroyNow(obj);
+            RuntimeOf(obj).DestroyNow(obj);
         }
     }
 
@@ -74,7 +80,7 @@ public abstract class EngineObject
             return;
         }
         var root = entity.Transform.Root.Entity;
-        root.MoveToScene(Runtime.Current.Scenes.PersistentScene);
+        root.MoveToScene(entity.Runtime.Scenes.PersistentScene);
     }
 
     /// <summary>Copies a template entity tree; references inside the tree point into the copy.</summary>

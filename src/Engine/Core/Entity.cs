@@ -36,6 +36,8 @@ public sealed class Entity : EngineObject
     /// <summary>The runtime the entity was made in.</summary>
     public Runtime Runtime { get; }
 
+    internal override Runtime? OwnerRuntime => Runtime;
+
     internal long Sequence { get; }
 
     internal bool ActiveCache { get; private set; }

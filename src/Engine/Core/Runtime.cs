@@ -54,8 +54,10 @@ public sealed partial class Runtime
         Scenes = new SceneManager(this);
     }
 
-    /// <summary>The runtime of this thread; made on first use when none exists.</summary>
-    public static Runtime Current => current ??= new Runtime();
+    /// <summary>The runtime of this thread (the last one made, made current or run here).</summary>
+    /// <exception cref="InvalidOperationException">No runtime has been made on this thread.</exception>
+    public static Runtime Current => current ?? throw new InvalidOperationException(
+        "No runtime on this thread: make one (new Runtime()) before using scene objects or the static accessors.");
 
     public static bool HasCurrent => current is not null;
 

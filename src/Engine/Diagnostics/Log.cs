@@ -18,6 +18,8 @@ public enum LogLevel
 /// moved aside, not written through), the previous runs' files are kept as <c>log.1.txt</c> … <c>log.N.txt</c>,
 /// it stops growing at <see cref="MaxFileBytes"/>, and a write that fails is dropped, with one line to standard
 /// error the first time (later writes still try: the disk may have room again). Safe to call from any thread.
+/// <para>Process-wide on purpose: one file and one console per process, written from any thread and from code
+/// that runs outside any runtime (the command line, the window, shutdown).</para>
 /// </summary>
 public static partial class Log
 {

@@ -65,7 +65,7 @@ public static class Haptics
         public bool Enabled = true;
     }
 
-    private static State S => RuntimeLocal<State>.Get(Runtime.Current, static _ => new State());
+    private static State S => Runtime.Current.Local<State>();
 
     /// <summary>The output in use; the desktop form by default.</summary>
     public static IHapticsOutput Output
@@ -73,10 +73,10 @@ public static class Haptics
         get
         {
             var runtime = Runtime.Current;
-            var s = RuntimeLocal<State>.Get(runtime, static _ => new State());
+            var s = runtime.Local<State>();
             return s.Output ??= new DesktopHaptics(runtime);
         }
-        set => RuntimeLocal<State>.Get(Runtime.Current, static _ => new State()).Output = value;
+        set => Runtime.Current.Local<State>().Output = value;
     }
 
     /// <summary>False when the player turned vibration off: requests then reach no output.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Platform;
 
 /// <summary>A platform service that needs a call every frame (delivering notifications, sending batches).</summary>
@@ -16,7 +14,6 @@ public interface IPlatformTick
 [ExecutionOrder(-2000)]
 public sealed class PlatformDriver : Component
 {
-    private static readonly ConditionalWeakTable<Runtime, PlatformDriver> Drivers = new();
     private readonly List<IPlatformTick> services = new();
 
     /// <summary>Name of the hidden entity that carries the driver.</summary>
@@ -25,7 +22,8 @@ public sealed class PlatformDriver : Component
     /// <summary>Adds <paramref name="service"/> to the runtime's driver, creating the driver on first use.</summary>
     public static void Register(Runtime runtime, IPlatformTick service)
     {
-        if (!Drivers.TryGetValue(runtime, out var driver) || !driver.IsAlive)
+        var driver = runtime.Get<PlatformDriver>();
+        if (driver is null || !driver.IsAlive)
         {
             var previous = Runtime.HasCurrent ? Runtime.Current : null;
             runtime.MakeCurrent();
@@ -34,7 +32,7 @@ public sealed class PlatformDriver : Component
                 var entity = new Entity(EntityName);
                 driver = entity.AddComponent<PlatformDriver>();
                 DontDestroyOnLoad(entity);
-                Drivers.AddOrUpdate(runtime, driver);
+                runtime.Set(driver);
             }
             finally
             {

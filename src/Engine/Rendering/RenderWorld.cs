@@ -13,7 +13,7 @@ public sealed class RenderWorld
 
     public static RenderWorld Current => Of(Runtime.Current);
 
-    public static RenderWorld Of(Runtime runtime) => RuntimeLocal<RenderWorld>.Get(runtime, static r => new RenderWorld(r));
+    public static RenderWorld Of(Runtime runtime) => runtime.Local(static r => new RenderWorld(r));
 
     public ShaderGlobals Globals { get; } = new();
 

@@ -1,4 +1,3 @@
-using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -20,7 +19,7 @@ public sealed class UiWorld
 
     public static UiWorld Current => Of(Engine.Runtime.Current);
 
-    public static UiWorld Of(Runtime runtime) => RuntimeLocal<UiWorld>.Get(runtime, static r => new UiWorld(r));
+    public static UiWorld Of(Runtime runtime) => runtime.Local(static r => new UiWorld(r));
 
     public Runtime Runtime { get; }
 

@@ -18,7 +18,7 @@ public abstract class DataAsset : EngineObject
     }
 
     /// <summary>
-    /// A process-unique number for the object, given on first request (save files write references to engine
+    /// A process-unique number for the object (process-wide on purpose: numbers never repeat across runtimes), given on first request (save files write references to engine
     /// objects as this number).
     /// </summary>
     public static int GetInstanceId(EngineObject? obj)

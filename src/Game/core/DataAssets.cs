@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kernel;
@@ -9,9 +8,15 @@ namespace Kernel;
 /// </summary>
 public static class DataAssets
 {
-    private static readonly ConditionalWeakTable<Runtime, Dictionary<string, DataAsset>> Tables = new();
+    private sealed class Registry : Dictionary<string, DataAsset>
+    {
+        public Registry()
+            : base(StringComparer.Ordinal)
+        {
+        }
+    }
 
-    private static Dictionary<string, DataAsset> Table => Tables.GetValue(Runtime.Current, static _ => new(StringComparer.Ordinal));
+    private static Registry Table => Runtime.Current.Local<Registry>();
 
     /// <summary>The asset named <paramref name="name"/>, made on first request.</summary>
     /// <exception cref="InvalidOperationException">An asset of another type already has that name.</exception>

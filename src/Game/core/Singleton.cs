@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kernel;
@@ -7,13 +6,17 @@ namespace Kernel;
 /// Base of a component of which one instance serves the whole run. <see cref="Instance"/> finds the first one in
 /// the loaded scenes or, when there is none, creates an entity named "&lt;full type name&gt; (Singleton)" that is
 /// kept across scene loads. A destroyed instance counts as absent. The stored instance belongs to the current
-/// <see cref="Runtime"/>, so every fresh runtime starts without one.
+/// <see cref="Runtime"/> (its index of local state), so every fresh runtime starts without one.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Component, new()
 {
     private static readonly object m_Lock = new();
-    private static readonly ConditionalWeakTable<Runtime, StrongBox<T?>> m_Instance = new();
+
+    private sealed class Box
+    {
+        public T? Value;
+    }
 
     public static T Instance
     {
@@ -21,7 +24,7 @@ public abstract class Singleton<T> : Component
         {
             lock (m_Lock)
             {
-                var box = m_Instance.GetValue(Runtime.Current, static _ => new StrongBox<T?>());
+                var box = Runtime.Current.Local<Box>();
                 if (box.Value is null || !box.Value.IsAlive)
                 {
                     box.Value = Runtime.Current.Scenes.FindFirst<T>();
@@ -47,7 +50,7 @@ public abstract class Singleton<T> : Component
         {
             lock (m_Lock)
             {
-                return m_Instance.TryGetValue(Runtime.Current, out var box) && box.Value is not null && box.Value.IsAlive;
+                return Runtime.Current.Get<Box>() is { Value: not null } box && box.Value.IsAlive;
             }
         }
     }

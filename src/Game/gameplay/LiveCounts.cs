@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Gameplay;
@@ -20,8 +19,6 @@ public static class LiveCounts
         public int Coins;
     }
 
-    private static readonly ConditionalWeakTable<Runtime, Counts> Table = new();
-
     public static int Balls(Runtime runtime) => Of(runtime).Balls;
 
     public static int Coins(Runtime runtime) => Of(runtime).Coins;
@@ -36,5 +33,5 @@ public static class LiveCounts
 
     internal static void AddCoin(Runtime runtime, int delta) => Of(runtime).Coins += delta;
 
-    private static Counts Of(Runtime runtime) => Table.GetOrCreateValue(runtime);
+    private static Counts Of(Runtime runtime) => runtime.Local<Counts>();
 }

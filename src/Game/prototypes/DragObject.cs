@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -12,13 +11,16 @@ namespace Kernel.Prototypes;
 /// </summary>
 public sealed class DragObject : Component
 {
-    private static readonly ConditionalWeakTable<Runtime, StrongBox<Camera?>> Cams = new();
+    private sealed class CameraSlot
+    {
+        public Camera? Value;
+    }
 
     /// <summary>Process-wide camera (one per runtime) for the pointer-to-world conversion; must be set before use.</summary>
     public static Camera? Cam
     {
-        get => Cams.GetValue(Runtime.Current, static _ => new StrongBox<Camera?>()).Value;
-        set => Cams.GetValue(Runtime.Current, static _ => new StrongBox<Camera?>()).Value = value;
+        get => Runtime.Current.Local<CameraSlot>().Value;
+        set => Runtime.Current.Local<CameraSlot>().Value = value;
     }
 
     internal Rigidbody? rigidboy;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kernel;
@@ -10,9 +9,12 @@ namespace Kernel;
 /// </summary>
 public static class InputEx
 {
-    private static readonly ConditionalWeakTable<Runtime, StrongBox<Vector3>> LastPositions = new();
+    private sealed class LastPointer
+    {
+        public Vector3 Value;
+    }
 
-    private static StrongBox<Vector3> LastPos => LastPositions.GetValue(Runtime.Current, static _ => new StrongBox<Vector3>());
+    private static LastPointer LastPos => Runtime.Current.Local<LastPointer>();
 
     /// <summary>The pointer position; z is always 0.</summary>
     public static Vector3 GetMousePos()

@@ -30,6 +30,43 @@ public sealed class DestroyTests
         Assert.Empty(rt.Scenes.ActiveScene.RootEntities);
     }
 
+    [Theory]
+    [InlineData("entity")]
+    [InlineData("component")]
+    [InlineData("delayed")]
+    public void Destroy_WhileAnotherRuntimeIsCurrent_TearsDownInTheObjectsOwnFrame(string form)
+    {
+        var a = new Runtime();
+        var log = Recorder.Sink = new List<string>();
+        var entity = new Entity("e");
+        var recorder = entity.AddComponent<Recorder>();
+        recorder.RunRoutine = false;
+        a.Frame(1f / 60f);
+        var b = new Runtime();
+        log.Clear();
+
+        switch (form)
+        {
+            case "entity":
+                EngineObject.Destroy(entity);
+                break;
+            case "component":
+                EngineObject.Destroy(recorder);
+                break;
+            default:
+                EngineObject.Destroy(entity, 0.01f);
+                break;
+        }
+        b.Frames(3);
+        Assert.True(recorder.IsAlive);
+        Assert.Empty(log);
+
+        a.Frame(1f / 60f);
+        Assert.False(recorder.IsAlive);
+        Assert.Equal(form == "component", entity.IsAlive);
+        Assert.Equal("e.Fixed e.Update e.Late e.OnDisable e.OnDestroy", string.Join(' ', log));
+    }
+
     [Fact]
     public void DestroyingAComponent_RemovesOnlyIt()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Engine.Platform.Ads;
 
@@ -17,8 +16,6 @@ namespace Engine.Platform.Ads;
 /// </summary>
 public sealed class AdMediation : IPlatformTick
 {
-    private static readonly ConditionalWeakTable<Runtime, AdMediation> Instances = new();
-
     private readonly Runtime runtime;
     private readonly List<Notification> pending = new();
     private readonly List<Notification> delivering = new();
@@ -39,7 +36,7 @@ public sealed class AdMediation : IPlatformTick
     /// <summary>The SDK of the current runtime, made on first use.</summary>
     public static AdMediation Current => For(Runtime.Current);
 
-    public static AdMediation For(Runtime runtime) => Instances.GetValue(runtime, static r => new AdMediation(r));
+    public static AdMediation For(Runtime runtime) => runtime.Local(static r => new AdMediation(r));
 
     /// <summary>A rewarded video ran to its end; carries the reward record.</summary>
     public event Action<AdReward>? RewardedVideoRewarded;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Engine.Platform.Analytics;
@@ -20,8 +19,6 @@ public sealed partial class AnalyticsSdk : IPlatformTick
     private const string Info = "Info/GameAnalytics: ";
     private const string Warn = "Warning/GameAnalytics: ";
 
-    private static readonly ConditionalWeakTable<Runtime, AnalyticsSdk> Instances = new();
-
     private readonly Runtime runtime;
     private readonly List<string> currencies = new();
     private readonly List<string> itemTypes = new();
@@ -35,7 +32,7 @@ public sealed partial class AnalyticsSdk : IPlatformTick
 
     public static AnalyticsSdk Current => For(Runtime.Current);
 
-    public static AnalyticsSdk For(Runtime runtime) => Instances.GetValue(runtime, static r => new AnalyticsSdk(r));
+    public static AnalyticsSdk For(Runtime runtime) => runtime.Local(static r => new AnalyticsSdk(r));
 
     public bool IsInitialized { get; private set; }
 

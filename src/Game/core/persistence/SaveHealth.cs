@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Kernel;
@@ -12,13 +11,11 @@ namespace Kernel;
 /// </summary>
 public sealed class SaveHealth
 {
-    private static readonly ConditionalWeakTable<Runtime, SaveHealth> Instances = new();
-
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
 
     public static SaveHealth Current => For(Runtime.Current);
 
-    public static SaveHealth For(Runtime runtime) => Instances.GetValue(runtime, static _ => new SaveHealth());
+    public static SaveHealth For(Runtime runtime) => runtime.Local(static _ => new SaveHealth());
 
     /// <summary>True while some model file's last save failed.</summary>
     public bool IsFailing => failing.Count > 0;
