@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.Globalization;
 
 namespace App;
 
@@ -25,7 +26,10 @@ internal sealed class AppCommandLine
     private readonly Option<string?> edit = new("--edit") { Description = "Open the level editor on level file NAME (a path, a level name such as Level04, or \"new\").", HelpName = "NAME" };
     private readonly Option<bool> watch = new("--watch") { Description = "With --scene LevelNN: reload the level whenever its file changes on disk." };
 
-    private readonly Option<int?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results.", HelpName = "N" };
+    private readonly Option<string?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results. With --balance: the levels to measure (1,3,5-7 or Level03; default all).", HelpName = "N|LIST" };
+    private readonly Option<bool> balance = new("--balance") { Description = "Balance lab: the bot plays every level (or --levels LIST) with --seeds K seeds and two skill profiles on --jobs N threads, headless; writes a table, a CSV and a report into the data folder's balance/ and exits 1 when a level breaks its rules." };
+    private readonly Option<int?> seeds = new("--seeds") { Description = "With --balance: seeds per level and profile (default 20).", HelpName = "K" };
+    private readonly Option<int?> jobs = new("--jobs") { Description = "With --balance: runs played at once (default: the number of processors).", HelpName = "N" };
     private readonly Option<string?> replay = new("--replay") { Description = "Play a recording (from the data folder's replays/) back and check it reproduces the run.", HelpName = "FILE" };
 
     public AppCommandLine()
@@ -58,7 +62,10 @@ internal sealed class AppCommandLine
         root.Add(edit);
         root.Add(watch);
         root.Add(replay);
-        foreach (var option in new Option[] { frames, seed, fps, levels })
+        root.Add(balance);
+        root.Add(seeds);
+        root.Add(jobs);
+        foreach (var option in new Option[] { frames, seed, fps, seeds, jobs })
         {
             ((Option<int?>)option).CustomParser = r => WholeNumber(r, option.Name);
         }
@@ -68,7 +75,25 @@ internal sealed class AppCommandLine
         {
             NotBlank(option);
         }
-        InRange(levels, 1, int.MaxValue, "--levels must be 1 or more.");
+        // A count with --autoplay, a list with --balance.
+        levels.Validators.Add(r =>
+        {
+            if (r.Tokens.Count != 1 || r.GetValue(balance))
+            {
+                return;
+            }
+            var text = r.Tokens[0].Value;
+            if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            {
+                r.AddError($"--levels takes a whole number (got '{text}').");
+            }
+            else if (v < 1)
+            {
+                r.AddError($"--levels must be 1 or more. (got {v})");
+            }
+        });
+        InRange(seeds, 1, 100_000, "--seeds must be 1 or more.");
+        InRange(jobs, 1, 1024, "--jobs must be between 1 and 1024.");
         InRange(frames, 0, int.MaxValue, "--frames must be 0 or more.");
         InRange(fps, 0, 1000, "--fps must be between 0 and 1000.");
         InRange(width, 64, 16384, "--width must be between 64 and 16384 pixels.");
@@ -127,7 +152,11 @@ internal sealed class AppCommandLine
         Console = result.GetValue(console),
         Msaa = result.GetValue(msaa),
         Autoplay = result.GetValue(autoplay),
-        Levels = result.GetValue(levels),
+        Levels = int.TryParse(result.GetValue(levels), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null,
+        LevelsText = result.GetValue(levels),
+        Balance = result.GetValue(balance),
+        Seeds = result.GetValue(seeds),
+        Jobs = result.GetValue(jobs),
         Edit = result.GetValue(edit),
         Watch = result.GetValue(watch),
         // The editor wants room for its palette and panel beside the corridor.
@@ -151,9 +180,17 @@ internal sealed class AppCommandLine
         {
             return "--replay plays the recorded input; it cannot be combined with --autoplay or --scene.";
         }
-        if (o.Levels is not null && !o.Autoplay)
+        if (o.Balance && (o.Autoplay || o.Replay is not null || o.Scene is not null || o.Edit is not null))
         {
-            return "--levels needs --autoplay (the bot counts the levels it finishes).";
+            return "--balance runs its own headless bots; it does not go with --autoplay, --replay, --scene or --edit.";
+        }
+        if ((o.Seeds is not null || o.Jobs is not null) && !o.Balance)
+        {
+            return "--seeds and --jobs go with --balance.";
+        }
+        if (o.LevelsText is not null && !o.Autoplay && !o.Balance)
+        {
+            return "--levels needs --autoplay (the bot counts the levels it finishes) or --balance (the levels to measure).";
         }
         if (o.Watch && o.Scene is null)
         {

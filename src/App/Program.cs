@@ -13,7 +13,7 @@ internal static class Program
     {
         try
         {
-            return Run(args, Console.Out, Console.Error, static o => o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o));
+            return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o));
         }
         catch (Exception e)
         {

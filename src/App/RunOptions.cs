@@ -51,4 +51,14 @@ internal sealed record RunOptions
     public bool Watch { get; init; }
     /// <summary>A recording to play back instead of playing (see <c>App.Replay.ReplayRun</c>).</summary>
     public string? Replay { get; init; }
+
+    /// <summary>The text given to --levels: a count with <see cref="Autoplay"/>, a list with <see cref="Balance"/>.</summary>
+    public string? LevelsText { get; init; }
+
+    /// <summary>Run the balance lab (see <c>App.Balance.BalanceCommand</c>) instead of the game.</summary>
+    public bool Balance { get; init; }
+
+    public int? Seeds { get; init; }
+
+    public int? Jobs { get; init; }
 }

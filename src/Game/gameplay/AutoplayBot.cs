@@ -44,7 +44,19 @@ public sealed class AutoplayBot : Component
     /// <summary>When aiming, the bot launches once the arrow swings within this many degrees of straight ahead.</summary>
     public float aimTolerance = 6f;
 
+    /// <summary>Frames between the bot's looks at the level: a slower player steers on what it saw that long ago (1 = every frame).</summary>
+    public int reactionFrames = 1;
+
+    /// <summary>Largest miss, world units, of where the bot steers to; drawn anew at each look from <see cref="skillSeed"/>.</summary>
+    public float aimError;
+
+    /// <summary>Seed of the bot's own random draws (aim error); the game's generator is left alone.</summary>
+    public int skillSeed;
+
     private readonly ScriptedInput input = new();
+    private GlobalRandom? skillRandom;
+    private float heldTarget;
+    private int untilLook;
     private readonly List<(float Min, float Max)> blocked = new();
     private readonly List<StopZone> stops = new();
     private readonly List<Coin> coins = new();
@@ -279,7 +291,17 @@ public sealed class AutoplayBot : Component
         Entity.Runtime.Scenes.FindAll(balls);
         runnerSpeed = player.speed;
         var p = player.Transform.Position;
-        var target = ChooseTarget(p, player.zoneWidth);
+        if (--untilLook <= 0)
+        {
+            untilLook = Math.Max(1, reactionFrames);
+            heldTarget = ChooseTarget(p, player.zoneWidth);
+            if (aimError > 0f)
+            {
+                skillRandom ??= new GlobalRandom(skillSeed);
+                heldTarget += skillRandom.Range(-aimError, aimError);
+            }
+        }
+        var target = heldTarget;
         var dt = Math.Max(1e-4f, Time.deltaTime);
         var want = Math.Clamp(target - p.X, -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
         if (player.sens > 0f)

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using Content.Levels;
+using Engine;
+
+namespace App.Balance;
+
+/// <summary>
+/// <c>--balance</c>: plays the levels with the bot's skill profiles over many seeds in parallel runtimes, prints a
+/// table, writes "balance.csv", "balance.md" and its charts into the data folder's "balance" folder, and exits
+/// with 1 when a level breaks the catalogue's balance rules.
+/// </summary>
+internal static class BalanceCommand
+{
+    public const int DefaultSeeds = 20;
+
+    public static int Run(RunOptions options)
+    {
+        var contentPath = new AppInfo().DataPath;
+        if (ParseLevels(options.LevelsText, LevelFiles.Names, out var levels) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitCodes.BadArguments;
+        }
+        BalanceRules rules;
+        try
+        {
+            rules = BalanceRules.Load(contentPath);
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            Console.Error.WriteLine($"The balance rules cannot be read: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        var app = new AppInfo();
+        if (options.DataDir is not null)
+        {
+            app.PersistentDataPath = options.DataDir;
+        }
+        var folder = Path.Combine(app.PersistentDataPath, "balance");
+        var seeds = options.Seeds ?? DefaultSeeds;
+        var jobs = options.Jobs ?? Environment.ProcessorCount;
+        var profiles = BalanceProfile.All;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {levels.Count} levels × {seeds} seeds × {profiles.Length} profiles on {jobs} jobs"));
+        var watch = Stopwatch.StartNew();
+        var result = Measure(levels, seeds, jobs, profiles, contentPath, rules, out var errors);
+        watch.Stop();
+        try
+        {
+            Write(result, profiles, seeds, folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The balance report cannot be written to '{folder}': {e.Message}");
+            return ExitCodes.Failure;
+        }
+        Console.Write(BalanceReport.Table(result, profiles));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"balance: {levels.Count * seeds * profiles.Length} runs in {watch.Elapsed.TotalSeconds:0.0} s; report {Path.Combine(folder, "balance.md")}, table {Path.Combine(folder, "balance.csv")}"));
+        var flagged = result.Where(l => l.Flagged).Select(l => l.Level).ToList();
+        if (errors > 0)
+        {
+            Console.Error.WriteLine($"balance: the runs logged {errors} error(s).");
+            return ExitCodes.Failure;
+        }
+        if (flagged.Count > 0)
+        {
+            Console.Error.WriteLine($"balance: flagged {string.Join(", ", flagged)}");
+            return ExitCodes.Failure;
+        }
+        return ExitCodes.Success;
+    }
+
+    /// <summary>Plays and sums up; the game's own log lines stay off the terminal, its errors are counted.</summary>
+    public static List<LevelSummary> Measure(IReadOnlyList<int> levels, int seeds, int jobs, IReadOnlyList<BalanceProfile> profiles, string contentPath, BalanceRules rules, out int errors)
+    {
+        var count = 0;
+        void CountErrors(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && BalanceLab.OnLabThread)
+            {
+                Interlocked.Increment(ref count);
+            }
+        }
+        var console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        Log.Written += CountErrors;
+        try
+        {
+            var runs = BalanceLab.Play(BalanceLab.Jobs(levels, seeds, profiles), jobs, contentPath);
+            errors = count;
+            return BalanceReport.Summarise(runs, rules, profiles);
+        }
+        finally
+        {
+            Log.Written -= CountErrors;
+            Log.ConsoleEnabled = console;
+        }
+    }
+
+    public static void Write(IReadOnlyList<LevelSummary> result, IReadOnlyList<BalanceProfile> profiles, int seeds, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        BalanceCharts.Difficulty(result, profiles, Path.Combine(folder, "balance-difficulty.png"));
+        BalanceCharts.Coins(result, Path.Combine(folder, "balance-coins.png"));
+        File.WriteAllText(Path.Combine(folder, "balance.csv"), BalanceReport.Csv(result, profiles));
+        File.WriteAllText(Path.Combine(folder, "balance.md"), BalanceReport.Markdown(result, profiles, seeds, "balance-difficulty.png", "balance-coins.png"));
+    }
+
+    /// <summary>
+    /// "1,3,5-7" (positions in play order, from 1) or level names ("Level03"), comma-separated; null or empty means
+    /// every level. Returns a message for a list that names no level or one that does not exist.
+    /// </summary>
+    public static string? ParseLevels(string? text, IReadOnlyList<string> names, out List<int> levels)
+    {
+        levels = new List<int>();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            levels.AddRange(Enumerable.Range(0, names.Count));
+            return null;
+        }
+        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var named = names.ToList().FindIndex(n => string.Equals(n, raw, StringComparison.OrdinalIgnoreCase));
+            if (named >= 0)
+            {
+                levels.Add(named);
+                continue;
+            }
+            var dash = raw.IndexOf('-', 1);
+            var (a, b) = dash < 0 ? (raw, raw) : (raw[..dash], raw[(dash + 1)..]);
+            if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var from) || !int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out var to)
+                || from < 1 || to > names.Count || from > to)
+            {
+                return $"--levels: '{raw}' is not a level (give positions 1 to {names.Count}, ranges such as 3-5, or names such as {names[0]}).";
+            }
+            levels.AddRange(Enumerable.Range(from - 1, to - from + 1));
+        }
+        levels = levels.Distinct().Order().ToList();
+        return null;
+    }
+}

@@ -1,0 +1,134 @@
+using App;
+using App.Balance;
+
+namespace Game.Tests.App;
+
+[Collection(nameof(GameHost))]
+public sealed class BalanceTests
+{
+    private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>A copy of the shipped content with one level file's text changed.</summary>
+    private static string ContentWith(string level, string from, string to)
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-balance-content-").FullName;
+        foreach (var file in Directory.GetFiles(ShippedContent, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(dir, Path.GetRelativePath(ShippedContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var path = Path.Combine(dir, "Levels", level + ".json");
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+        return dir;
+    }
+
+    [Fact]
+    public void ALevelEditedToTrapTheBall_IsFlaggedForItsBallInPlayShare()
+    {
+        // Level03's zone pad moved onto the launch line: the straight launch ping-pongs between it and the runner's paddle.
+        var content = ContentWith("Level03", "\"position\": [2.8, 16]", "\"position\": [0, 16]");
+        try
+        {
+            var result = BalanceCommand.Measure([1, 2], 2, 4, BalanceProfile.All, content, BalanceRules.Load(ShippedContent), out var errors);
+            Assert.Equal(0, errors);
+            Assert.Equal(["Level02", "Level03"], result.Select(l => l.Level));
+            Assert.False(result[0].Flagged, string.Join("; ", result[0].Flags));
+            Assert.True(result[1].Flagged, $"{result[1].BallInPlayShare} {result[1].WinRate} / ok level {result[0].BallInPlayShare}");
+            Assert.Contains(result[1].Flags, f => f.StartsWith("ball in play", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    public void TheSameSeeds_GiveTheSameReport_HoweverManyRunsAtOnce()
+    {
+        var rules = BalanceRules.Load(ShippedContent);
+        string Report(int jobs)
+        {
+            var result = BalanceCommand.Measure([0, 7], 2, jobs, BalanceProfile.All, ShippedContent, rules, out var errors);
+            Assert.Equal(0, errors);
+            return BalanceReport.Csv(result, BalanceProfile.All) + BalanceReport.Markdown(result, BalanceProfile.All, 2, "d.png", "c.png");
+        }
+        var one = Report(1);
+        Assert.Equal(one, Report(4));
+        Assert.Contains("Level08,8,4,", one, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string?, int[]?> LevelLists => new()
+    {
+        { null, Enumerable.Range(0, 15).ToArray() },
+        { "3", [2] },
+        { "1,3,5-7", [0, 2, 4, 5, 6] },
+        { "level03, 2, Level03", [1, 2] },
+        { "0", null },
+        { "16", null },
+        { "5-3", null },
+        { "Level99", null },
+        { "-2", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelLists))]
+    public void LevelLists_AreReadAsPositionsRangesOrNames(string? text, int[]? expected)
+    {
+        var problem = BalanceCommand.ParseLevels(text, Content.Levels.LevelFiles.Names, out var levels);
+        if (expected is null)
+        {
+            Assert.NotNull(problem);
+        }
+        else
+        {
+            Assert.Null(problem);
+            Assert.Equal(expected, levels);
+        }
+    }
+
+    [Theory]
+    [InlineData("{ \"default\": { \"winRate\": [0.6, 1.0], \"ballInPlayMin\": 0.5 }, \"levels\": { \"Level05\": { \"winRate\": [0.2, 0.9] } } }", null)]
+    [InlineData("{ \"default\": { \"winRate\": [0.9, 0.6] } }", "min is above its max")]
+    [InlineData("{ \"default\": { \"ballInPlayMin\": 1.5 } }", "not a share")]
+    [InlineData("{ \"default\": { \"winRate\": [0.5] } }", "[min, max]")]
+    [InlineData("{ \"default\": ", "balance.json")]
+    public void Rules_AreReadWithDefaultsAndOverrides_AndABadFileSaysWhy(string json, string? error)
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-balance-rules-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Resources"));
+            File.WriteAllText(BalanceRules.PathIn(dir), json);
+            if (error is not null)
+            {
+                Assert.Contains(error, Assert.Throws<FormatException>(() => BalanceRules.Load(dir)).Message, StringComparison.Ordinal);
+                return;
+            }
+            var rules = BalanceRules.Load(dir);
+            Assert.Equal(new LevelRule(0.6, 1.0, 0.5), rules.For("Level04"));
+            Assert.Equal(new LevelRule(0.2, 0.9, 0.5), rules.For("Level05"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "--balance", "--levels", "1,3-4", "--seeds", "3", "--jobs", "2")]
+    [InlineData(true, "--autoplay", "--levels", "3")]
+    [InlineData(false, "--balance", "--autoplay")]
+    [InlineData(false, "--seeds", "3")]
+    [InlineData(false, "--levels", "1,2")]
+    public void TheBalanceOptions_GoTogether(bool fits, params string[] args)
+    {
+        var cli = new AppCommandLine();
+        var parsed = cli.Root.Parse(args);
+        Assert.Empty(parsed.Errors);
+        var options = cli.Read(parsed);
+        Assert.Equal(fits, AppCommandLine.Check(options) is null);
+    }
+}
