@@ -122,7 +122,7 @@ public sealed class BalanceTests
     [InlineData(true, "--autoplay", "--levels", "3")]
     [InlineData(false, "--balance", "--autoplay")]
     [InlineData(false, "--seeds", "3")]
-    [InlineData(false, "--levels", "1,2")]
+    [InlineData(false, "--levels", "3")]
     public void TheBalanceOptions_GoTogether(bool fits, params string[] args)
     {
         var cli = new AppCommandLine();
