@@ -146,12 +146,22 @@ public static class SafeFile
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as the whole new content of <paramref name="path"/>: to
-    /// <c>&lt;path&gt;.tmp</c>, created fresh (whatever stood there is removed, never written through), flushed
+    /// <c>&lt;path&gt;.tmp</c>, created fresh (whatever stood there is removed or, a directory, moved aside; never
+    /// written through), flushed
     /// to the disk, then renamed over the target. Errors reach the caller; the target then keeps its old content.
     /// </summary>
     public static void WriteReplace(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = path + ".tmp";
+        if (Inspect(temp) == FileKind.Directory)
+        {
+            // Not ours to delete: moved out of the way, or the write fails naming it.
+            if (MoveAside(temp, temp + ".refused") is null)
+            {
+                throw new UnsafeFileException(temp, Describe(FileKind.Directory));
+            }
+            Log.Warning($"'{temp}' {Describe(FileKind.Directory)}; moved to '{temp}.refused' to make room for the temporary file.");
+        }
         RemoveEntry(temp);
         FileFaults.Check(FileOperation.Open, temp);
         try

@@ -40,15 +40,13 @@ public sealed class SafeFileTests : IDisposable
     {
         var path = Data("GameModel.save");
         var planted = Planted.At(kind, path + ".tmp", Outside);
-        var error = Record.Exception(() => Planted.NeverBlocks(() => SafeFile.WriteReplace(path, "{\"Level\":3}"u8)));
+        Planted.NeverBlocks(() => SafeFile.WriteReplace(path, "{\"Level\":3}"u8));
         planted.AssertTargetUntouched();
         if (kind == Plant.Directory)
         {
-            // A directory is not removed on the game's behalf; the save fails and says where.
-            Assert.Contains(path + ".tmp", Assert.IsType<UnsafeFileException>(error).Message, StringComparison.Ordinal);
-            return;
+            // A directory is not removed on the game's behalf: it is moved aside.
+            Assert.Equal(FileKind.Directory, SafeFile.Inspect(path + ".tmp.refused"));
         }
-        Assert.Null(error);
         Assert.Equal("{\"Level\":3}", File.ReadAllText(path));
         Assert.Equal(FileKind.Missing, SafeFile.Inspect(path + ".tmp"));
     }

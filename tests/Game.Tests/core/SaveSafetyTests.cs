@@ -26,13 +26,8 @@ public sealed class SaveSafetyTests : IDisposable
     {
         var model = new GameModel { Level = 3 };
         var planted = Planted.At(kind, model.GetSavePath() + ".tmp", Outside);
-        var log = OffThread(() => TestWorld.CaptureLog(model.SaveMe));
+        OffThread(() => TestWorld.CaptureLog(model.SaveMe));
         planted.AssertTargetUntouched();
-        if (kind == Plant.Directory)
-        {
-            Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Text.Contains(planted.Path, StringComparison.Ordinal));
-            return;
-        }
         Assert.Equal("{\"Level\":3}", File.ReadAllText(model.GetSavePath()));
     }
 

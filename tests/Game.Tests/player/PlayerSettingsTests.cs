@@ -83,8 +83,8 @@ public sealed class PlayerSettingsTests : IDisposable
         var tmp = Planted.At(kind, PlayerSettings.PathIn(dir) + ".tmp", outside + "2");
         var saved = Planted.NeverBlocks(() => new PlayerSettings { Music = false }.Save(dir));
         tmp.AssertTargetUntouched();
-        // A directory at the temporary name cannot be cleared away: that write fails with a warning instead.
-        Assert.Equal(kind != Plant.Directory, saved);
-        Assert.Equal(!saved, PlayerSettings.Load(dir).Music);
+        // A directory at the temporary name is not deleted but moved aside, so the write goes ahead.
+        Assert.True(saved);
+        Assert.False(PlayerSettings.Load(dir).Music);
     }
 }
