@@ -8,9 +8,9 @@ public static partial class JsonUtility
 {
     /// <summary>Reads the object the reader is on (at its start token) into <paramref name="target"/>.</summary>
     /// <remarks>Without <paramref name="apply"/> the text is checked in full but nothing is stored.</remarks>
-    private static void ReadObjectInto(ref Utf8JsonReader reader, object target, Type type, string path, bool apply = true)
+    private static void ReadObjectInto(ref Utf8JsonReader reader, object target, Type type, string path, bool apply = true, bool strict = false)
     {
-        var fields = JsonFields.Of(type).ByName;
+        var fields = JsonFieldTable.Of(type).ByName;
         while (true)
         {
             Next(ref reader, path);
@@ -26,7 +26,7 @@ public static partial class JsonUtility
                 continue;
             }
             var fieldPath = path.Length == 0 ? name : $"{path}.{name}";
-            var value = ReadValue(ref reader, field.FieldType, fieldPath, apply ? field.GetValue(target) : null);
+            var value = ReadValue(ref reader, field.FieldType, fieldPath, apply ? field.GetValue(target) : null, strict);
             if (apply)
             {
                 field.SetValue(target, value);
@@ -34,13 +34,44 @@ public static partial class JsonUtility
         }
     }
 
-    private static object? ReadValue(ref Utf8JsonReader reader, Type type, string path, object? existing)
+    /// <summary>Reads the object the reader is on into the members <paramref name="options"/> names.</summary>
+    private static void ReadMembersInto(ref Utf8JsonReader reader, object target, JsonOverwriteOptions options, ICollection<string>? unknownKeys, bool apply)
+    {
+        var type = target.GetType();
+        var members = options.MembersOf(type);
+        while (true)
+        {
+            Next(ref reader, "");
+            if (reader.TokenType == JsonTokenType.EndObject)
+            {
+                return;
+            }
+            var name = reader.GetString() ?? "";
+            Next(ref reader, "");
+            if (!members.TryGetValue(name, out var member))
+            {
+                if (apply && unknownKeys is not null && !options.NamesMember(type, name))
+                {
+                    unknownKeys.Add(name);
+                }
+                reader.Skip();
+                continue;
+            }
+            var value = ReadValue(ref reader, member.Type, name, apply ? member.Get(target) : null, options.Strict);
+            if (apply)
+            {
+                member.Set(target, value);
+            }
+        }
+    }
+
+    private static object? ReadValue(ref Utf8JsonReader reader, Type type, string path, object? existing, bool strict = false)
     {
         var token = reader.TokenType;
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null)
         {
-            return token == JsonTokenType.Null ? null : ReadValue(ref reader, underlying, path, null);
+            return token == JsonTokenType.Null ? null : ReadValue(ref reader, underlying, path, null, strict);
         }
         if (token == JsonTokenType.Null)
         {
@@ -65,7 +96,7 @@ public static partial class JsonUtility
         }
         if (type.IsEnum)
         {
-            return ReadEnum(ref reader, type, path);
+            return ReadEnum(ref reader, type, path, strict);
         }
         if (type == typeof(char))
         {
@@ -74,27 +105,31 @@ public static partial class JsonUtility
         }
         if (type.IsPrimitive || type == typeof(decimal))
         {
-            return ReadNumber(ref reader, type, path);
+            return ReadNumber(ref reader, type, path, strict);
         }
         if (type == typeof(Color))
         {
-            return ReadColor(ref reader, path, existing is Color c ? c : default);
+            return ReadColor(ref reader, path, existing is Color c ? c : default, strict);
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
-            return ReadList(ref reader, type, path);
+            return ReadList(ref reader, type, path, strict);
         }
         if (token != JsonTokenType.StartObject)
         {
             throw Mismatch(ref reader, path, $"an object ({type.Name})");
         }
         var target = existing ?? Activator.CreateInstance(type, nonPublic: true)!;
-        ReadObjectInto(ref reader, target, type, path);
+        ReadObjectInto(ref reader, target, type, path, strict: strict);
         return target;
     }
 
-    private static object ReadNumber(ref Utf8JsonReader reader, Type type, string path)
+    private static object ReadNumber(ref Utf8JsonReader reader, Type type, string path, bool strict = false)
     {
+        if (strict)
+        {
+            return ReadStrictNumber(ref reader, type, path);
+        }
         if (type == typeof(float) || type == typeof(double))
         {
             double d;
@@ -153,6 +188,52 @@ public static partial class JsonUtility
         throw Error(ref reader, path, $"{dv.ToString(CultureInfo.InvariantCulture)} is out of range for {type.Name}");
     }
 
+    /// <summary>Finite numbers only; whole numbers only as integer literals in range.</summary>
+    private static object ReadStrictNumber(ref Utf8JsonReader reader, Type type, string path)
+    {
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            throw Mismatch(ref reader, path, $"a number ({type.Name})");
+        }
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+        {
+            if (type == typeof(decimal))
+            {
+                return reader.TryGetDecimal(out var m) ? m : throw Error(ref reader, path, "the number is out of range for Decimal");
+            }
+            if (!reader.TryGetDouble(out var d) || !double.IsFinite(d) || (type == typeof(float) && !float.IsFinite((float)d)))
+            {
+                throw Error(ref reader, path, $"the number is out of range for {type.Name}");
+            }
+            return type == typeof(float) ? (object)(float)d : d;
+        }
+        var code = Type.GetTypeCode(type);
+        if (code is TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64)
+        {
+            // No sign at all for unsigned members, not even -0.
+            if (reader.TryGetUInt64(out var u) && (code == TypeCode.UInt64 || u <= (code switch
+            {
+                TypeCode.Byte => byte.MaxValue,
+                TypeCode.UInt16 => ushort.MaxValue,
+                _ => uint.MaxValue,
+            })))
+            {
+                return code switch
+                {
+                    TypeCode.Byte => (byte)u,
+                    TypeCode.UInt16 => (ushort)u,
+                    TypeCode.UInt32 => (uint)u,
+                    _ => (object)u,
+                };
+            }
+        }
+        else if (reader.TryGetInt64(out var l))
+        {
+            return ConvertWhole(ref reader, type, path, l, 0, false);
+        }
+        throw Error(ref reader, path, $"the number is not a whole number in range of {type.Name}");
+    }
+
     private static object ConvertWhole(ref Utf8JsonReader reader, Type type, string path, long l, ulong u, bool unsigned)
     {
         try
@@ -193,7 +274,7 @@ public static partial class JsonUtility
         return named;
     }
 
-    private static object ReadEnum(ref Utf8JsonReader reader, Type type, string path)
+    private static object ReadEnum(ref Utf8JsonReader reader, Type type, string path, bool strict)
     {
         if (reader.TokenType == JsonTokenType.String)
         {
@@ -204,11 +285,11 @@ public static partial class JsonUtility
             }
             throw Error(ref reader, path, $"\"{name}\" is not a value of {type.Name}");
         }
-        var value = ReadNumber(ref reader, Enum.GetUnderlyingType(type), path);
+        var value = ReadNumber(ref reader, Enum.GetUnderlyingType(type), path, strict);
         return Enum.ToObject(type, value);
     }
 
-    private static Color ReadColor(ref Utf8JsonReader reader, string path, Color existing)
+    private static Color ReadColor(ref Utf8JsonReader reader, string path, Color existing, bool strict)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
         {
@@ -227,16 +308,16 @@ public static partial class JsonUtility
             switch (name)
             {
                 case "r":
-                    r = (float)ReadNumber(ref reader, typeof(float), path + ".r");
+                    r = (float)ReadNumber(ref reader, typeof(float), path + ".r", strict);
                     break;
                 case "g":
-                    g = (float)ReadNumber(ref reader, typeof(float), path + ".g");
+                    g = (float)ReadNumber(ref reader, typeof(float), path + ".g", strict);
                     break;
                 case "b":
-                    b = (float)ReadNumber(ref reader, typeof(float), path + ".b");
+                    b = (float)ReadNumber(ref reader, typeof(float), path + ".b", strict);
                     break;
                 case "a":
-                    a = (float)ReadNumber(ref reader, typeof(float), path + ".a");
+                    a = (float)ReadNumber(ref reader, typeof(float), path + ".a", strict);
                     break;
                 default:
                     reader.Skip();
@@ -245,7 +326,7 @@ public static partial class JsonUtility
         }
     }
 
-    private static object ReadList(ref Utf8JsonReader reader, Type type, string path)
+    private static object ReadList(ref Utf8JsonReader reader, Type type, string path, bool strict)
     {
         if (reader.TokenType != JsonTokenType.StartArray)
         {
@@ -260,7 +341,7 @@ public static partial class JsonUtility
             {
                 break;
             }
-            list.Add(ReadValue(ref reader, elementType, $"{path}[{list.Count}]", null));
+            list.Add(ReadValue(ref reader, elementType, $"{path}[{list.Count}]", null, strict));
         }
         if (!type.IsArray)
         {

@@ -110,7 +110,7 @@ public static partial class JsonUtility
                 }
         }
         writer.WriteStartObject();
-        foreach (var field in JsonFields.Of(value.GetType()).Ordered)
+        foreach (var field in JsonFieldTable.Of(value.GetType()).Ordered)
         {
             writer.WritePropertyName(field.Name);
             WriteValue(writer, field.GetValue(value), field.FieldType, depth + 1);

@@ -19,6 +19,8 @@ public static partial class JsonUtility
         MaxDepth = 64,
     };
 
+    private static readonly JsonReaderOptions StrictReaderOptions = new() { MaxDepth = 64 };
+
     /// <summary>
     /// Overwrites the fields of <paramref name="target"/> named by the keys of the JSON object. Keys that name no
     /// readable field are ignored; fields whose key is absent keep their value; nested objects are overwritten in
@@ -37,10 +39,47 @@ public static partial class JsonUtility
         Overwrite(json, target, type, apply: true);
     }
 
+    /// <summary>
+    /// Overwrites the members of <paramref name="target"/> named by the keys of the JSON object in
+    /// <paramref name="utf8"/>, by the rules of <paramref name="options"/>: keys that name no member it reads are
+    /// skipped, members whose key is absent keep their value, and text that is refused changes nothing. Once the
+    /// whole text has read, the keys that name no public member of the target at all are added to
+    /// <paramref name="unknownKeys"/>.
+    /// </summary>
+    /// <exception cref="JsonUtilityException">The text is not JSON, not an object, or a value does not fit its member.</exception>
+    public static void FromJsonOverwrite(ReadOnlySpan<byte> utf8, object target, JsonOverwriteOptions options, ICollection<string>? unknownKeys = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(options);
+        var type = target.GetType();
+        if (type.IsValueType)
+        {
+            throw new ArgumentException("Overwriting needs a class instance; a struct would be overwritten as a copy.", nameof(target));
+        }
+        // A dry run first, so that text refused half-way leaves the target exactly as it was.
+        Overwrite(utf8, target, options, null, apply: false);
+        Overwrite(utf8, target, options, unknownKeys, apply: true);
+    }
+
+    private static void Overwrite(ReadOnlySpan<byte> utf8, object target, JsonOverwriteOptions options, ICollection<string>? unknownKeys, bool apply)
+    {
+        var type = target.GetType();
+        var reader = new Utf8JsonReader(utf8, options.Strict ? StrictReaderOptions : ReaderOptions);
+        Run(ref reader, type.Name, type, (ref Utf8JsonReader r) =>
+        {
+            if (r.TokenType != JsonTokenType.StartObject)
+            {
+                throw Error(ref r, "", $"the text must be a JSON object for {type.Name}, not {Describe(r.TokenType)}");
+            }
+            ReadMembersInto(ref r, target, options, unknownKeys, apply);
+            return target;
+        });
+    }
+
     private static void Overwrite(string json, object target, Type type, bool apply)
     {
         var reader = Begin(json);
-        Run(ref reader, json, type, (ref Utf8JsonReader r) =>
+        Run(ref reader, Excerpt(json), type, (ref Utf8JsonReader r) =>
         {
             if (r.TokenType != JsonTokenType.StartObject)
             {
@@ -58,12 +97,12 @@ public static partial class JsonUtility
     public static object? FromJson(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!JsonFields.IsSupported(type))
+        if (!JsonFieldTable.IsSupported(type))
         {
             throw new ArgumentException($"{type.Name} cannot be read from JSON.", nameof(type));
         }
         var reader = Begin(json);
-        return Run(ref reader, json, type, (ref Utf8JsonReader r) => ReadValue(ref r, type, "", null));
+        return Run(ref reader, Excerpt(json), type, (ref Utf8JsonReader r) => ReadValue(ref r, type, "", null));
     }
 
     private delegate object? RootReader(ref Utf8JsonReader reader);
@@ -77,7 +116,7 @@ public static partial class JsonUtility
         return new Utf8JsonReader(Encoding.UTF8.GetBytes(json), ReaderOptions);
     }
 
-    private static object? Run(ref Utf8JsonReader reader, string json, Type type, RootReader read)
+    private static object? Run(ref Utf8JsonReader reader, string excerpt, Type type, RootReader read)
     {
         try
         {
@@ -100,7 +139,7 @@ public static partial class JsonUtility
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException
             or System.Reflection.TargetInvocationException or MissingMethodException)
         {
-            throw new JsonUtilityException($"Cannot read {type.Name} from JSON ({Excerpt(json)}): {e.Message}", e);
+            throw new JsonUtilityException($"Cannot read {type.Name} from JSON ({excerpt}): {e.Message}", e);
         }
     }
 

@@ -234,3 +234,38 @@ public sealed class JsonUtilityTests
         Assert.Contains("'Items[1].world'", e.Message, StringComparison.Ordinal);
     }
 }
+
+public sealed class JsonOverwriteOptionsTests
+{
+    private static readonly JsonOverwriteOptions Strict = new() { Strict = true, Properties = true, Reads = t => t.IsPrimitive || t == typeof(string) };
+
+    private static readonly JsonOverwriteOptions Lenient = new();
+
+    [Theory]
+    [InlineData("{\"Money\":1.0}", 1)]
+    [InlineData("{\"Money\":1e3}", 1000)]
+    [InlineData("{\"Money\":2,}", 2)]
+    [InlineData("{\"Money\":2 /* note */}", 2)]
+    [InlineData("{\"Ratio\":\"NaN\"}", 5)]
+    [InlineData("{\"Small\":-0}", 5)]
+    public void StrictRefusesWhatTheLenientReadAccepts(string json, int money)
+    {
+        var strict = new JsonUtilityTests.Counters();
+        Assert.Throws<JsonUtilityException>(() => JsonUtility.FromJsonOverwrite(System.Text.Encoding.UTF8.GetBytes(json), strict, Strict));
+        Assert.Equal((5, 0f, (byte)0), (strict.Money, strict.Ratio, strict.Small));
+
+        var lenient = new JsonUtilityTests.Counters();
+        JsonUtility.FromJsonOverwrite(System.Text.Encoding.UTF8.GetBytes(json), lenient, Lenient);
+        Assert.Equal(money, lenient.Money);
+    }
+
+    [Fact]
+    public void ReadsPropertiesAndPrimitivesOnly_AndReportsKeysThatNameNothing()
+    {
+        var target = new JsonUtilityTests.Counters();
+        var unknown = new List<string>();
+        JsonUtility.FromJsonOverwrite("{\"Property\":9,\"Kind\":1,\"Selected\":{},\"Nope\":1,\"Money\":7}"u8, target, Strict, unknown);
+        Assert.Equal((9, JsonUtilityTests.Kind.Plain, 7), (target.Property, target.Kind, target.Money));
+        Assert.Equal(["Nope"], unknown);
+    }
+}

@@ -5,11 +5,11 @@ using System.Reflection;
 namespace Engine.Json;
 
 /// <summary>Which fields of a type the JSON utility reads and writes, worked out once per type.</summary>
-internal sealed class JsonFields
+internal sealed class JsonFieldTable
 {
-    private static readonly ConcurrentDictionary<Type, JsonFields> Cache = new();
+    private static readonly ConcurrentDictionary<Type, JsonFieldTable> Cache = new();
 
-    private JsonFields(Type type)
+    private JsonFieldTable(Type type)
     {
         var chain = new List<Type>();
         for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
@@ -44,7 +44,7 @@ internal sealed class JsonFields
 
     public Dictionary<string, FieldInfo> ByName { get; }
 
-    public static JsonFields Of(Type type) => Cache.GetOrAdd(type, static t => new JsonFields(t));
+    public static JsonFieldTable Of(Type type) => Cache.GetOrAdd(type, static t => new JsonFieldTable(t));
 
     /// <summary>
     /// Numbers, booleans, text, enums, colours, and arrays, lists and plain objects of those. Dictionaries,
