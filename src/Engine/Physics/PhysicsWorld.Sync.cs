@@ -92,8 +92,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void RebuildStatic(BodyLink link)
+    private void RebuildStatic(BodyLink link)
     {
+        shapeEpoch++;
         var c = link.Colliders[0];
         var scale = c.Transform.LossyScale;
         link.ComLocal = c.LocalCenter * scale;
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Places every collider's shape relative to the body's centre of mass, making or resizing shapes.</summary>
     private void RebuildBody(BodyLink link)
     {
+        shapeEpoch++;
         var list = link.Colliders;
         var owner = link.Owner;
         if (list.Count == 0)

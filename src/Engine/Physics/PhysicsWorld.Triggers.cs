@@ -15,7 +15,17 @@ public sealed partial class PhysicsWorld
     private HashSet<long> triggerKeys = new();
     private HashSet<long> nextTriggerKeys = new();
 
+    // The last exact overlap test of each candidate pair, with the poses it was made at: a pair where neither
+    // side moved (a gate over resting coins, a finish over the static track) keeps its answer without a new test.
+    private Dictionary<long, OverlapTest> overlapTests = new();
+    private Dictionary<long, OverlapTest> nextOverlapTests = new();
+
+    /// <summary>Bumped whenever a shape is made, resized or placed anew on its body: cached tests are then stale.</summary>
+    private int shapeEpoch;
+
     private readonly record struct TriggerPair(Collider A, Collider B, long Key);
+
+    private readonly record struct OverlapTest(JVector PositionA, JQuaternion OrientationA, JVector PositionB, JQuaternion OrientationB, int Epoch, bool Overlaps);
 
     private void UpdateTriggers()
     {
@@ -26,6 +36,7 @@ public sealed partial class PhysicsWorld
         var tree = JWorld.DynamicTree;
         nextTriggerPairs.Clear();
         nextTriggerKeys.Clear();
+        nextOverlapTests.Clear();
         for (var i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
@@ -62,7 +73,14 @@ public sealed partial class PhysicsWorld
                 var b = (RigidBodyShape)occupantShape;
                 var ob = otherLink.Body.Orientation;
                 var pb = otherLink.Body.Position;
-                if (!NarrowPhase.Overlap(in a, in b, in orientation, in ob, in position, in pb))
+                if (!overlapTests.TryGetValue(key, out var test) || test.Epoch != shapeEpoch
+                    || !test.PositionA.Equals(position) || !test.OrientationA.Equals(orientation)
+                    || !test.PositionB.Equals(pb) || !test.OrientationB.Equals(ob))
+                {
+                    test = new OverlapTest(position, orientation, pb, ob, shapeEpoch, NarrowPhase.Overlap(in a, in b, in orientation, in ob, in position, in pb));
+                }
+                nextOverlapTests[key] = test;
+                if (!test.Overlaps)
                 {
                     continue;
                 }
@@ -89,6 +107,7 @@ public sealed partial class PhysicsWorld
         }
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
         (triggerKeys, nextTriggerKeys) = (nextTriggerKeys, triggerKeys);
+        (overlapTests, nextOverlapTests) = (nextOverlapTests, overlapTests);
     }
 
     private void RemoveTriggerPairsOf(Collider c)

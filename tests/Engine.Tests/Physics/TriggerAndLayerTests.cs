@@ -71,6 +71,27 @@ public sealed class TriggerAndLayerTests
     }
 
     [Fact]
+    public void TriggerGrownOverAStillCollider_Enters_AndShrunkBack_Exits()
+    {
+        // Neither side moves and the boxes around them overlap all along: only the sphere's size tells the steps apart.
+        var rt = new Runtime();
+        var zone = new Entity("zone");
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.radius = 1f;
+        sphere.isTrigger = true;
+        var log = zone.AddComponent<Recorder>();
+        PhysicsFixture.Box("crate", new Vector3(1f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+
+        rt.Steps(5);
+        zone.Transform.LocalScale = new Vector3(1.3f);
+        rt.Steps(5);
+        zone.Transform.LocalScale = Vector3.One;
+        rt.Steps(5);
+
+        Assert.Equal(new[] { "enter", "exit" }, log.Triggers.Select(t => t.Kind).ToArray());
+    }
+
+    [Fact]
     public void IgnoredLayerPair_PassesThroughWithoutContact_OtherLayersStillCollide()
     {
         var rt = new Runtime();
