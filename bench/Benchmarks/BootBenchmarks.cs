@@ -22,6 +22,10 @@ public class BootBenchmarks
     {
         data = Path.Combine(Path.GetTempPath(), "rr-boot-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
+        if (Boot() != (int)GameState.StartMenu)
+        {
+            throw new InvalidOperationException("The boot did not reach the start menu; is the Content folder beside the benchmark?");
+        }
     }
 
     [GlobalCleanup]
