@@ -74,6 +74,7 @@ public sealed partial class GameWindow
             GpuTextures.UnloadAll();
             audio.Close();
             RL.CloseWindow();
+            RemoveCaptureFolder();
             if (stats.Count > 0)
             {
                 Log.Info($"Frame time: median {stats.MedianMilliseconds:0.00} ms over {stats.Count} frames.");
@@ -105,16 +106,66 @@ public sealed partial class GameWindow
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(settings.Msaa is 4 ? flags | ConfigFlags.Msaa4xHint : flags);
-        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        InitWindowAwayFromWorkingDirectory();
         var renderer = GlDriver.Renderer();
         var samples = settings.Msaa ?? (GlDriver.IsSoftware(renderer) ? 0 : 4);
         if (settings.Msaa is null && samples == 4)
         {
             RL.CloseWindow();
             RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            RL.InitWindow(settings.Width, settings.Height, settings.Title);
+            InitWindowAwayFromWorkingDirectory();
         }
         Log.Info($"GL renderer '{renderer}', anti-aliasing {(samples == 4 ? "4x" : "off")}.");
+    }
+
+    private string? captureFolder;
+
+    /// <summary>
+    /// raylib answers F12 with a capture of its own, written to the working directory it saw when the window
+    /// opened; our F12 already saves into the data folder. The window is opened from a private empty folder so
+    /// raylib's copy lands there, never in the player's directory, and the folder goes when the window closes.
+    /// </summary>
+    private void InitWindowAwayFromWorkingDirectory()
+    {
+        string? previous = null;
+        try
+        {
+            previous = Directory.GetCurrentDirectory();
+            captureFolder ??= Directory.CreateTempSubdirectory("ricochet-run-window-").FullName;
+            Directory.SetCurrentDirectory(captureFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            previous = null;
+        }
+        try
+        {
+            RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        finally
+        {
+            if (previous is not null)
+            {
+                Directory.SetCurrentDirectory(previous);
+            }
+        }
+    }
+
+    private void RemoveCaptureFolder()
+    {
+        if (captureFolder is null)
+        {
+            return;
+        }
+        try
+        {
+            Directory.Delete(captureFolder, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"Window folder '{captureFolder}' could not be removed: {e.Message}");
+        }
+        captureFolder = null;
     }
 
     private void Loop()
@@ -218,7 +269,7 @@ public sealed partial class GameWindow
         {
             var file = Path.Combine(rt.App.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             // The picture is taken before the notice is drawn, so the notice is never in it.
-            rt.App.ShowNotice(Screenshot.Save(file) ? "Screenshot saved: " + Path.GetFileName(file) : "Screenshot failed (see the log)");
+            rt.App.ShowNotice(Screenshot.Save(file, failureEndsRun: false) ? "Screenshot saved: " + Path.GetFileName(file) : "Screenshot failed (see the log)");
         }
     }
 }

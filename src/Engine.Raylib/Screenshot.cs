@@ -5,9 +5,24 @@ namespace Engine.Raylib;
 /// <summary>Writes what has been drawn so far this frame to a PNG.</summary>
 internal static class Screenshot
 {
-    /// <summary>Call inside the frame, before EndDrawing. False (logged) when the file cannot be written.</summary>
-    public static bool Save(string path)
+    /// <summary>
+    /// Call inside the frame, before EndDrawing. False when the file cannot be written: logged as an error (which
+    /// fails the run) for a screenshot the command line asked for, as a warning for the player's F12.
+    /// </summary>
+    public static bool Save(string path, bool failureEndsRun = true)
     {
+        void Fail(string message)
+        {
+            if (failureEndsRun)
+            {
+                Log.Error(message);
+            }
+            else
+            {
+                Log.Warning(message);
+            }
+        }
+
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -18,7 +33,7 @@ internal static class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Screenshot '{path}': cannot create its folder: {e.Message}");
+            Fail($"Screenshot '{path}': cannot create its folder: {e.Message}");
             return false;
         }
         Rlgl.DrawRenderBatchActive();
@@ -29,7 +44,7 @@ internal static class Screenshot
             var png = Encode(image);
             if (png is null)
             {
-                Log.Error($"Screenshot '{path}' could not be encoded.");
+                Fail($"Screenshot '{path}' could not be encoded.");
                 return false;
             }
             // Fresh temporary file, then replace: a link planted at the name is never written through.
@@ -37,7 +52,7 @@ internal static class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            Fail($"Screenshot '{path}' could not be written: {e.Message}");
             return false;
         }
         finally
