@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using Engine;
 using Engine.Physics;
 
 namespace Gameplay;
@@ -7,7 +9,18 @@ public sealed partial class BallMovement
 {
     public Rigidbody? body;
 
+    // The last pose a physics step left finite, put back when a step does not.
+    private Vector3 finitePosition;
+    private Quaternion finiteRotation = Quaternion.Identity;
+
     partial void AwakeBody() => body = GetComponent<Rigidbody>();
+
+    partial void EnableBody()
+    {
+        finitePosition = Transform.Position;
+        finiteRotation = Transform.Rotation;
+        StartCoroutine(KeepPoseFinite());
+    }
 
     partial void ApplyVelocity(Vector3 value)
     {
@@ -15,6 +28,43 @@ public sealed partial class BallMovement
         {
             body.velocity = value;
         }
+    }
+
+    /// <summary>
+    /// The physics library can turn a resting or squeezed contact of a body whose rotation is locked into a NaN pose
+    /// (a ball held against a pad, or pressed between the runner's paddle and a wall). Such a pose never recovers and
+    /// reaches the camera, the bot and every reader of the ball's position, so each step's result is checked before
+    /// the frame goes on and the last finite pose is put back.
+    /// </summary>
+    private IEnumerator KeepPoseFinite()
+    {
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            RepairPose();
+        }
+    }
+
+    /// <summary>Records a finite pose, or puts the last finite one back; returns false when a repair was needed.</summary>
+    public bool RepairPose()
+    {
+        if (body is null)
+        {
+            return true;
+        }
+        var position = body.position;
+        var rotation = body.rotation;
+        if (BounceMath.IsFinite(position) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) && BounceMath.IsFinite(body.velocity))
+        {
+            finitePosition = position;
+            finiteRotation = rotation;
+            return true;
+        }
+        body.position = finitePosition;
+        body.rotation = finiteRotation;
+        body.velocity = velocity;
+        body.angularVelocity = Vector3.Zero;
+        return false;
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -31,18 +31,29 @@ public sealed partial class BallMovement : Component
     public Vector3 desiredDirection
     {
         get => desired;
-        set => desired = value;
+        set => Move(value);
     }
 
     protected override void Awake() => AwakeBody();
+
+    protected override void OnEnable() => EnableBody();
 
     protected override void FixedUpdate() => ApplyVelocity(Step());
 
     partial void AwakeBody();
 
+    partial void EnableBody();
+
     partial void ApplyVelocity(Vector3 value);
 
-    public void Move(Vector3 direction) => desired = direction;
+    /// <summary>A direction with a NaN or infinite part is refused: it would reach the body as its velocity.</summary>
+    public void Move(Vector3 direction)
+    {
+        if (BounceMath.IsFinite(direction))
+        {
+            desired = direction;
+        }
+    }
 
     /// <summary>Halts the ball at the next physics step; the ball stays launched.</summary>
     public void Stop() => desired = Vector3.Zero;
@@ -63,7 +74,7 @@ public sealed partial class BallMovement : Component
         if (imposer is not null)
         {
             overrideDirection = true;
-            desired = imposer.GetBounceNormal(Transform.Position);
+            Move(imposer.GetBounceNormal(Transform.Position));
             return false;
         }
         return true;
@@ -71,6 +82,11 @@ public sealed partial class BallMovement : Component
 
     public void AddContactPoint(Vector3 normal)
     {
+        // One bad normal would spoil the whole sum and, through the reflection, the direction.
+        if (!BounceMath.IsFinite(normal))
+        {
+            return;
+        }
         contactNormal += normal;
         steepContactCount++;
     }

@@ -22,6 +22,8 @@ public static class BounceMath
         return Normalize(r);
     }
 
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     /// <summary>True when <paramref name="layer"/> is one of the layers in <paramref name="mask"/>.</summary>
     public static bool InMask(int mask, int layer) => (mask | (1 << layer)) == mask;
 }

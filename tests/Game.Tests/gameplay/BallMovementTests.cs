@@ -153,6 +153,38 @@ public class BallMovementTests
         AssertNear(Vector3.UnitX, BounceMath.Bounce(Vector3.Normalize(new Vector3(1f, 1f, 0f)), Vector3.UnitY));
     }
 
+    /// <summary>A bad vector from a caller, a pad or a contact is refused before it can become the body's velocity.</summary>
+    [Theory]
+    [InlineData("move", float.NaN)]
+    [InlineData("move", float.PositiveInfinity)]
+    [InlineData("pad", float.NaN)]
+    [InlineData("normal", float.NaN)]
+    [InlineData("normal", float.NegativeInfinity)]
+    public void A_direction_or_normal_that_is_not_finite_leaves_the_ball_on_its_line(string source, float bad)
+    {
+        var (movement, bounces) = MakeBall(Vector3.UnitZ);
+        var vector = new Vector3(bad, 0f, 1f);
+        switch (source)
+        {
+            case "move":
+                movement.Move(vector);
+                movement.desiredDirection = vector;
+                break;
+            case "pad":
+                var pad = new Entity("Pad") { Layer = WallLayer };
+                pad.AddComponent<FixedPad>().Direction = vector;
+                Touch(movement, pad);
+                break;
+            default:
+                Touch(movement, Wall(), vector);
+                break;
+        }
+
+        Assert.Equal(Vector3.UnitZ * 10f, movement.Step());
+        Assert.Equal(Vector3.UnitZ, movement.desiredDirection);
+        Assert.Empty(bounces);
+    }
+
     [Fact]
     public void Stop_halts_the_ball_at_the_next_step()
     {

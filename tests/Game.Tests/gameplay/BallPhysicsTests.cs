@@ -79,6 +79,41 @@ public class BallPhysicsTests
         Assert.Equal(1, bounces);
     }
 
+    /// <summary>
+    /// A ball sent by a forward pad straight into its front face is held there. At these spots (the far pad of
+    /// Level02) the physics library turned the held ball's pose into NaN about half a second in.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f, 68f)]
+    [InlineData(0.7f, 68f)]
+    [InlineData(0.2f, 8f)]
+    public void A_ball_held_against_a_forward_pad_keeps_a_finite_pose(float x, float padZ)
+    {
+        var runtime = new Runtime();
+        GameLayers.Setup();
+        var pad = new Entity("Pad") { Layer = GameLayers.Pad };
+        pad.Transform.Position = new Vector3(0f, 0f, padZ);
+        var box = pad.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.5f, 0f);
+        box.size = new Vector3(4f, 1f, 0.6f);
+        pad.AddComponent<Pad>().BounceType = Pad.BounceTypes.Forward;
+        var ball = RealBall(new Vector3(x, 0.5f, padZ - 3f), 16f);
+        ball.Transform.LocalScale = new Vector3(0.9f);
+        ball.GetComponent<SphereCollider>()!.material = new PhysicMaterial("Ball") { bounciness = 0f, dynamicFriction = 0f, staticFriction = 0f };
+        var body = ball.GetComponent<Rigidbody>()!;
+        runtime.Frame(1f / 60f);
+        ball.Move(Vector3.UnitZ);
+
+        for (var frame = 0; frame < 120; frame++)
+        {
+            runtime.Frame(1f / 60f);
+            Assert.True(BounceMath.IsFinite(ball.Transform.Position) && BounceMath.IsFinite(body.velocity), $"frame {frame}: {ball.Transform.Position}, {body.velocity}");
+        }
+        Assert.Equal(x, ball.Transform.Position.X, 2);
+        Assert.InRange(ball.Transform.Position.Z, padZ - 0.3f - 0.5f, padZ - 0.3f - 0.4f);
+        Assert.Equal(Vector3.UnitZ, ball.direction);
+    }
+
     [Fact]
     public void An_activator_pad_launches_a_resting_ball_that_touches_it()
     {
