@@ -1,3 +1,4 @@
+using System.Numerics;
 using Content.Levels;
 using Content.Levels.Build;
 using Controllers;
@@ -57,8 +58,63 @@ public sealed class BallInPlayTests
         Assert.True(doubled.PeakBalls >= 2, doubled.ToString());
     }
 
+    /// <summary>
+    /// A ball sent by a pad straight into that same pad (a forward pad, or a still movement pad, hit on its front
+    /// face) is held against it until the runner runs past; a level must not lead the bot's balls there.
+    /// </summary>
+    [Theory]
+    [InlineData("Level02")]
+    [InlineData("Level04")]
+    [InlineData("Level09")]
+    [InlineData("Level13")]
+    [InlineData("Level14")]
+    public void NoShippedLevelWithForwardOrMovementPads_HoldsABallAgainstAPad(string level)
+    {
+        HeldBallProbe? probe = null;
+        var stats = Play(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", level + ".json")), steer: true,
+            () => probe = new Entity("HeldBallProbe").AddComponent<HeldBallProbe>());
+
+        Assert.Equal(GameState.LevelCompleted, stats.Outcome);
+        Assert.True(probe!.PeakHeld < 1f, $"{level}: a ball stood still on its way for {probe.PeakHeld:0.00} s at {probe.PeakAt}");
+    }
+
+    /// <summary>The longest time any launched, moving ball stood (nearly) still: held against something.</summary>
+    private sealed class HeldBallProbe : Component
+    {
+        private readonly List<Ball> balls = new();
+        private readonly Dictionary<Ball, (Vector3 Position, float Held)> last = new();
+
+        public float PeakHeld;
+        public Vector3 PeakAt;
+
+        protected override void Update()
+        {
+            balls.Clear();
+            Entity.Runtime.Scenes.FindAll(balls);
+            foreach (var ball in balls)
+            {
+                if (!ball.isActivated || ball.ballMovement is not { } movement || ball.direction == Vector3.Zero)
+                {
+                    continue;
+                }
+                var p = ball.Transform.Position;
+                var held = 0f;
+                if (last.TryGetValue(ball, out var before) && Vector3.Distance(before.Position, p) < 0.25f * movement.maxSpeed * Time.deltaTime)
+                {
+                    held = before.Held + Time.deltaTime;
+                }
+                last[ball] = (p, held);
+                if (held > PeakHeld)
+                {
+                    PeakHeld = held;
+                    PeakAt = p;
+                }
+            }
+        }
+    }
+
     /// <summary>One level built from its text, played by the bot with a game controller in the Game state.</summary>
-    private static LevelStats Play(string levelText, bool steer)
+    private static LevelStats Play(string levelText, bool steer, Action? attach = null)
     {
         var runtime = new Runtime();
         var dataDir = Path.Combine(Path.GetTempPath(), "rr-inplay-" + Guid.NewGuid().ToString("N"));
@@ -78,6 +134,7 @@ public sealed class BallInPlayTests
             var bot = AutoplayBot.Attach(runtime, 1, steer);
             bot.endPause = int.MaxValue;
             var stats = LevelStatsCollector.Attach();
+            attach?.Invoke();
             LevelBuilder.Build(LevelReader.Read(levelText, "Level"));
             for (var i = 0; i < 60 * 90 && stats.Levels.Count == 0; i++)
             {
