@@ -81,7 +81,8 @@ public static partial class Screens
         view.UnlockedImage = UiFactory.Image(cell.Entity, "Background", Centre, Vector2.Zero, new(136, 156), s.Panel(136, 156, 26), Palette.Card);
         view.UnlockedImage.raycastTarget = true;
         view.ThumbImage = UiFactory.Image(cell.Entity, "Thumb", Centre, new(0, 4), new(116, 116), null, Color.white);
-        view.LockedImage = UiFactory.Image(cell.Entity, "Locked", Centre, new(40, -52), new(44, 44), s.Circle(44), Palette.Orange);
+        // Top-right corner: the unlock line covers the bottom of the cell, and an unclaimed item shows both.
+        view.LockedImage = UiFactory.Image(cell.Entity, "Locked", Centre, new(44, 54), new(44, 44), s.Circle(44), Palette.Orange);
         UiFactory.Image(view.LockedImage.Entity, "Lock", Centre, Vector2.Zero, new(30, 30), s.Lock(30), Color.white);
         view.HiddenImage = UiFactory.Image(cell.Entity, "Hidden", Centre, Vector2.Zero, new(136, 156), s.Panel(136, 156, 26), Palette.GreyDark);
         UiFactory.Text(view.HiddenImage.Entity, "Mark", Centre, new(0, 4), new(120, 120), "?", 80, Color.white);

@@ -78,6 +78,26 @@ public sealed class CuesAndShopLineTests
     }
 
     [Fact]
+    public void An_unclaimed_cell_shows_its_lock_clear_of_its_line()
+    {
+        using var fx = new BootFixture();
+        var item = fx.Find<Controllers.ShopController>().GetCurrentUnlockableItem()!;
+        item.UnlockProgress = 100;
+        fx.Controller.Shop();
+        fx.Frames(3);
+
+        var line = EngineObject.FindAll<ShopUnlockLine>().Single(l => l.Entity.ActiveInHierarchy && l.Cell!.Model == item);
+        Assert.Equal(ShopUnlockLine.NotClaimed, line.Text!.text);
+        var locked = line.Cell!.LockedImage!;
+        Assert.True(locked.Entity.ActiveInHierarchy);
+        var lockRect = locked.GetComponent<RectTransform>()!.GetScreenRect();
+        var lineRect = line.Text.Entity.Transform.Parent!.Entity.GetComponent<RectTransform>()!.GetScreenRect();
+        var cellRect = line.Cell.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.False(lockRect.Overlaps(lineRect), $"lock {lockRect} under the line {lineRect}");
+        Assert.True(cellRect.Contains(lockRect.min) && cellRect.Contains(lockRect.max - new Vector2(0.01f)), $"lock {lockRect} outside the cell {cellRect}");
+    }
+
+    [Fact]
     public void Losing_the_last_ball_flashes_and_hints_once_per_save()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rr-cues-" + Guid.NewGuid().ToString("N"));
