@@ -64,7 +64,8 @@ internal sealed class ReplayRun : IFrameTap
         }
         foreach (var (name, bytes) in file.StartFiles)
         {
-            File.WriteAllBytes(Path.Combine(data, name), bytes);
+            // Only plain names: a recording cannot place files outside the folder.
+            SafeFile.WriteReplace(Path.Combine(data, Path.GetFileName(name)), bytes);
         }
         var run = options with
         {
