@@ -8,6 +8,9 @@ internal static class GameHost
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The game's folder under the user's data folder when no --data-dir is given.</summary>
+    internal const string DataFolderName = "ricochet-run";
+
     /// <summary>Runs the game; <paramref name="prepare"/> (tests, tools) can add scenes after the catalogue is registered.</summary>
     public static int Run(RunOptions options, Action<Runtime>? prepare = null)
     {
@@ -18,7 +21,7 @@ internal static class GameHost
         }
         // One game per data folder, taken before the log file so a refused start leaves the other run's log alone.
         DataFolderLock? folderLock = null;
-        var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath());
+        var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath(DataFolderName));
         try
         {
             folderLock = DataFolderLock.Acquire(folder);
@@ -114,6 +117,7 @@ internal static class GameHost
     internal static Runtime CreateRuntime(RunOptions options)
     {
         var runtime = new Runtime();
+        runtime.App.DataFolderName = DataFolderName;
         if (options.DataDir is not null)
         {
             runtime.App.PersistentDataPath = options.DataDir;

@@ -38,7 +38,7 @@ internal sealed record RunOptions
 
     public int Height { get; init; } = DefaultHeight;
 
-    /// <summary>A bot plays through the pointer (see <c>Gameplay.AutoplayBot</c>).</summary>
+    /// <summary>A bot plays through the pointer (see <c>Autoplay.AutoplayBot</c>).</summary>
     public bool Autoplay { get; init; }
 
     /// <summary>With <see cref="Autoplay"/>: finished levels after which the run ends.</summary>

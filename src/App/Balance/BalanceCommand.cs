@@ -32,7 +32,7 @@ internal static class BalanceCommand
             Console.Error.WriteLine($"The balance rules cannot be read: {e.Message}");
             return ExitCodes.Failure;
         }
-        var app = new AppInfo();
+        var app = new AppInfo { DataFolderName = GameHost.DataFolderName };
         if (options.DataDir is not null)
         {
             app.PersistentDataPath = options.DataDir;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Autoplay;
 using Content.Levels;
 using Controllers;
 using Engine;

@@ -67,7 +67,7 @@ public sealed class ScreensTour : Component
                 controller.AddLevelMoney(37);
                 // The bot launches the ball and steers for the capture of a level in play; one level only, so
                 // it leaves the level-end screens alone.
-                Gameplay.AutoplayBot.Attach(Runtime.Current, 1);
+                Autoplay.AutoplayBot.Attach(Runtime.Current, 1);
                 step++;
                 break;
             case 1 when t >= VictoryAt:

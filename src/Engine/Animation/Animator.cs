@@ -4,13 +4,15 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A small procedural animation controller. It holds named float and bool parameters (addressed by
-/// <see cref="StringToHash"/>) and, once per frame in LateUpdate, poses a humanoid rig of child transforms
-/// from them (see <see cref="RunnerPose"/>), then runs the inverse-kinematics pass: components implementing
-/// <see cref="IAnimatorIK"/> set goals and weights, which are blended onto the head and the arms.
+/// <see cref="StringToHash"/>) and, once per frame in LateUpdate, has its <see cref="Driver"/> select the state
+/// and pose the rig of child transforms from them, then runs the inverse-kinematics pass: components
+/// implementing <see cref="IAnimatorIK"/> set goals and weights, which the driver blends onto the bones.
+/// Without a driver it keeps its parameters and states and moves nothing.
 /// </summary>
 [ExecutionOrder(100)]
-public sealed partial class Animator : Component
+public sealed class Animator : Component
 {
+    private readonly List<StateMachineBehaviour> behaviours = new();
     private readonly Dictionary<int, float> floats = new();
     private readonly Dictionary<int, bool> bools = new();
     private readonly List<IAnimatorIK> ikListeners = new();
@@ -18,8 +20,28 @@ public sealed partial class Animator : Component
     private float lookAtWeight;
     private Vector3 lookAtPosition;
 
-    /// <summary>The rig this controller poses; found among the entity's descendants by bone name at creation.</summary>
-    public RunnerPose Pose { get; } = new();
+    // A template copy sets its own: a driver holds the bones of one rig.
+    [NotCopied]
+    private IPoseDriver? driver;
+
+    /// <summary>What poses the rig; it finds its bones among the entity's descendants when the animator wakes (or when set later).</summary>
+    public IPoseDriver? Driver
+    {
+        get => driver;
+        set
+        {
+            driver = value;
+            if (Awoken)
+            {
+                driver?.Bind(Transform);
+            }
+        }
+    }
+
+    /// <summary>The state the driver selects from the parameters.</summary>
+    public string CurrentState { get; private set; } = "";
+
+    public IReadOnlyList<StateMachineBehaviour> Behaviours => behaviours;
 
     /// <summary>Playback speed multiplier of the procedural cycles.</summary>
     public float speed = 1f;
@@ -76,18 +98,37 @@ public sealed partial class Animator : Component
 
     public Vector3 GetIKPosition(AvatarIKGoal goal) => goals[(int)goal].Position;
 
-    protected internal override void Awake()
+    public void AddBehaviour(StateMachineBehaviour behaviour) => behaviours.Add(behaviour);
+
+    /// <summary>Enters a state now, telling the behaviours of that state.</summary>
+    public void Play(string state)
     {
-        Pose.Bind(Transform);
+        CurrentState = state;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i].Covers(state))
+            {
+                behaviours[i].OnStateEnter(this, state);
+            }
+        }
     }
+
+    protected internal override void Awake() => driver?.Bind(Transform);
 
     protected internal override void LateUpdate() => Evaluate(Time.deltaTime);
 
     /// <summary>One animation update: pose from the parameters, then the IK pass.</summary>
     public void Evaluate(float deltaTime)
     {
-        UpdateState();
-        Pose.Apply(this, deltaTime * speed);
+        if (driver is not null)
+        {
+            var state = driver.SelectState(this);
+            if (!string.Equals(state, CurrentState, StringComparison.Ordinal))
+            {
+                Play(state);
+            }
+            driver.Apply(this, deltaTime * speed);
+        }
         // Listeners may be added after the animator, so they are gathered at each update.
         ikListeners.Clear();
         Entity.GetComponents(ikListeners);
@@ -95,10 +136,10 @@ public sealed partial class Animator : Component
         {
             ikListeners[i].OnAnimatorIK(0);
         }
-        Pose.ApplyIK(lookAtWeight, lookAtPosition, goals);
+        driver?.ApplyIK(this);
     }
 
-    internal struct IKGoal
+    private struct IKGoal
     {
         public float PositionWeight;
         public float RotationWeight;

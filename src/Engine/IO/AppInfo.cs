@@ -6,19 +6,25 @@ public sealed class AppInfo
     private string? persistentDataPath;
 
     /// <summary>
-    /// Where saves, the log and screenshots go: set from the command line, else
-    /// <c>$XDG_DATA_HOME/ricochet-run</c>, else <c>~/.local/share/ricochet-run</c>. Created on first use.
+    /// Where saves, the log and screenshots go: set by the app (from its command line), else
+    /// <c>$XDG_DATA_HOME/</c><see cref="DataFolderName"/>, else <c>~/.local/share/</c><see cref="DataFolderName"/>.
+    /// Created on first use.
     /// </summary>
+    /// <exception cref="InvalidOperationException">Neither the path nor <see cref="DataFolderName"/> has been set.</exception>
     public string PersistentDataPath
     {
         get
         {
-            persistentDataPath ??= DefaultDataPath();
+            persistentDataPath ??= DefaultDataPath(DataFolderName ?? throw new InvalidOperationException(
+                "No data folder: the app sets PersistentDataPath or DataFolderName first."));
             Directory.CreateDirectory(persistentDataPath);
             return persistentDataPath;
         }
         set => persistentDataPath = Path.GetFullPath(value);
     }
+
+    /// <summary>The name of the app's folder under the user's data folder; the app names it.</summary>
+    public string? DataFolderName { get; set; }
 
     /// <summary>The content folder next to the executable (levels, catalogues).</summary>
     public string DataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content");
@@ -74,15 +80,17 @@ public sealed class AppInfo
         Quitting?.Invoke();
     }
 
-    public static string DefaultDataPath()
+    /// <summary>The user's data folder for an app: <c>$XDG_DATA_HOME/NAME</c>, else <c>~/.local/share/NAME</c>.</summary>
+    public static string DefaultDataPath(string folderName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg))
         {
-            return Path.Combine(xdg, "ricochet-run");
+            return Path.Combine(xdg, folderName);
         }
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "ricochet-run");
+        return Path.Combine(home, ".local", "share", folderName);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using App;
+using Autoplay;
 using Content.Editor;
 using Content.Levels;
 using Engine;

@@ -164,8 +164,9 @@ public sealed class VolumeAndAnimatorTests
     {
         var rt = new Runtime();
         var animator = new Entity("runner").AddComponent<Engine.Animation.Animator>();
+        animator.Driver = new global::Gameplay.RunnerPose();
         var random = new RandomAnimatorParam { min = 2f, max = 3f };
-        random.states.Add(Engine.Animation.Animator.DanceState);
+        random.states.Add(global::Gameplay.RunnerPose.DanceState);
         animator.AddBehaviour(random);
         rt.Frame(1f / 60f);
         Assert.Equal(0f, animator.GetFloat("Random"));

@@ -1,3 +1,4 @@
+using Autoplay;
 using Content.Levels;
 using Controllers;
 using Engine;

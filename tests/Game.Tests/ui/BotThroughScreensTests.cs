@@ -16,7 +16,7 @@ public sealed partial class BotThroughScreensTests : IDisposable
     [Fact]
     public void Bot_PlaysLevelsThroughTheScreensAndAds_AndTheSavesHoldTheModelTexts()
     {
-        var bot = global::Gameplay.AutoplayBot.Attach(fx.Runtime, 4);
+        var bot = global::Autoplay.AutoplayBot.Attach(fx.Runtime, 4);
         // The bot stops on the victory screen of its last level.
         fx.RunUntil(() => bot.played >= 4 && fx.Model.State == GameState.LevelCompleted, 4 * 3000);
 
@@ -46,7 +46,7 @@ public sealed partial class BotThroughScreensTests : IDisposable
         ads.RewardedVideoRewarded += _ => granted++;
         var closedInterstitials = 0;
         ads.InterstitialClosed += () => closedInterstitials++;
-        var bot = global::Gameplay.AutoplayBot.Attach(fx.Runtime, 4);
+        var bot = global::Autoplay.AutoplayBot.Attach(fx.Runtime, 4);
         bool Watch(Func<bool> done)
         {
             if (ads.Overlay is { } shown)

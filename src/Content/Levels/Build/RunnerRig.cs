@@ -40,7 +40,7 @@ internal static class RunnerRig
         Leg("LeftLeg", hips.Transform, -0.17f, pants);
         Leg("RightLeg", hips.Transform, 0.17f, pants);
 
-        e.AddComponent<Animator>();
+        e.AddComponent<Animator>().Driver = new RunnerPose();
         var player = e.AddComponent<CharPlayer>();
         player.maxSpeed = level.Runner.Speed;
         player.zoneWidth = level.Runner.ZoneWidth ?? MathF.Max(0.5f, (level.Width * 0.5f) - 1f);

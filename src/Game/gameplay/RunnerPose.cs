@@ -1,15 +1,23 @@
 using System.Numerics;
 
-namespace Engine.Animation;
+using Engine;
+using Engine.Animation;
+
+namespace Gameplay;
 
 /// <summary>
-/// Procedural poses for a humanoid rig whose bones are child transforms named "Hips", "Spine", "Head",
+/// The runner's pose driver: procedural poses for a humanoid rig whose bones are child transforms named "Hips", "Spine", "Head",
 /// "LeftArm", "RightArm", "LeftLeg" and "RightLeg" (each optional). The float "Speed" (0..1) swings legs and
 /// arms in a running cycle, "Strafe" (−1..1) leans the body sideways, and the bool "Dance" replaces both with a
-/// dance. Bones rotate about their own pivot: arm and leg pivots sit at the shoulder and the hip.
+/// dance. Bones rotate about their own pivot: arm and leg pivots sit at the shoulder and the hip. The state is
+/// "Dance" while the Dance flag is set, else "Run" or "Idle" by Speed.
 /// </summary>
-public sealed class RunnerPose
+public sealed class RunnerPose : IPoseDriver
 {
+    public const string IdleState = "Idle";
+    public const string RunState = "Run";
+    public const string DanceState = "Dance";
+
     public static readonly int SpeedId = Animator.StringToHash("Speed");
     public static readonly int StrafeId = Animator.StringToHash("Strafe");
     public static readonly int DanceId = Animator.StringToHash("Dance");
@@ -59,7 +67,10 @@ public sealed class RunnerPose
         hipsRest = hips?.LocalPosition ?? Vector3.Zero;
     }
 
-    internal void Apply(Animator animator, float dt)
+    public string SelectState(Animator animator) =>
+        animator.GetBool(DanceId) ? DanceState : animator.GetFloat(SpeedId) > 0.05f ? RunState : IdleState;
+
+    public void Apply(Animator animator, float dt)
     {
         var dance = animator.GetBool(DanceId);
         if (dance)
@@ -97,22 +108,23 @@ public sealed class RunnerPose
     }
 
     /// <summary>Blends the head towards the look-at point and points the arms at their hand goals.</summary>
-    internal void ApplyIK(float lookAtWeight, Vector3 lookAt, Animator.IKGoal[] goals)
+    public void ApplyIK(Animator animator)
     {
+        var lookAtWeight = animator.GetLookAtWeight();
         if (head is not null && lookAtWeight > 0f)
         {
-            Aim(head, lookAt, Vector3.UnitZ, lookAtWeight);
+            Aim(head, animator.GetLookAtPosition(), Vector3.UnitZ, lookAtWeight);
         }
-        var right = goals[(int)AvatarIKGoal.RightHand];
-        if (rightArm is not null && right.PositionWeight > 0f)
+        var rightWeight = animator.GetIKPositionWeight(AvatarIKGoal.RightHand);
+        if (rightArm is not null && rightWeight > 0f)
         {
             // An arm hangs along its local −y, so that axis is aimed at the goal.
-            Aim(rightArm, right.Position, -Vector3.UnitY, right.PositionWeight);
+            Aim(rightArm, animator.GetIKPosition(AvatarIKGoal.RightHand), -Vector3.UnitY, rightWeight);
         }
-        var left = goals[(int)AvatarIKGoal.LeftHand];
-        if (leftArm is not null && left.PositionWeight > 0f)
+        var leftWeight = animator.GetIKPositionWeight(AvatarIKGoal.LeftHand);
+        if (leftArm is not null && leftWeight > 0f)
         {
-            Aim(leftArm, left.Position, -Vector3.UnitY, left.PositionWeight);
+            Aim(leftArm, animator.GetIKPosition(AvatarIKGoal.LeftHand), -Vector3.UnitY, leftWeight);
         }
     }
 

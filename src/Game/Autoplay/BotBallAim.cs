@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Physics;
+using Gameplay;
 
-namespace Gameplay;
+namespace Autoplay;
 
 /// <summary>
 /// Where the bot's runner should stand to keep balls in play the way a player does: under the nearest ball

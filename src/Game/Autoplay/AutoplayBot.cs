@@ -3,9 +3,10 @@ using Controllers;
 using Engine;
 using Engine.Physics;
 using Engine.Platform.Ads;
+using Gameplay;
 using Models;
 
-namespace Gameplay;
+namespace Autoplay;
 
 /// <summary>
 /// Plays the game through the same pointer a player uses: taps to start and to launch, then holds and drags the
