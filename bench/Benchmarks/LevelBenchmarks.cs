@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Content;
 using Engine;
+using TestSupport;
 
 namespace Benchmarks;
 
@@ -11,14 +12,14 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class LevelBenchmarks
 {
+    private TestWorld world = null!;
     private Runtime runtime = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime();
-        runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
-        runtime.App.PersistentDataPath = Path.Combine(Path.GetTempPath(), "rr-level-bench-" + Environment.ProcessId);
+        world = new TestWorld(shippedContent: true);
+        runtime = world.Runtime;
         runtime.Random.InitState(1);
         SceneCatalog.RegisterAll(runtime);
         runtime.Scenes.LoadScene(runtime.Scenes.BuildList.First(d => d.Name == "Level05").BuildIndex);
@@ -29,6 +30,9 @@ public class LevelBenchmarks
             throw new InvalidOperationException("Level05 did not load; is the Content folder beside the benchmark?");
         }
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => world.Dispose();
 
     [Benchmark(Description = "Frame of Level05, headless")]
     public void Frame() => runtime.Frame(1f / 60f);

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Kernel;
 using Models;
+using TestSupport;
 
 namespace Benchmarks;
 
@@ -12,7 +13,7 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
-    private string folder = "";
+    private TestWorld world = null!;
     private GameModel model = null!;
     private SaveManager manager = null!;
     private SaveData record = null!;
@@ -20,9 +21,7 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "rr-bench-" + Guid.NewGuid().ToString("N"));
-        var runtime = new Runtime();
-        runtime.App.PersistentDataPath = folder;
+        world = new TestWorld();
         model = new GameModel { Level = 37, Money = 12_345, BestScore = 900 };
         manager = SaveManager.Instance;
         record = new SaveData { level = 37, coins = 12_345, guns = ["pistol", "laser", "rocket"] };
@@ -31,7 +30,7 @@ public class SaveBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, true);
+    public void Cleanup() => world.Dispose();
 
     [Benchmark(Description = "Save text of the game model")]
     public string WriteText() => SaveWriter.Write(model);

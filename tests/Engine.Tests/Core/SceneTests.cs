@@ -111,7 +111,7 @@ public sealed class SceneTests
     public void ThrowingSceneListeners_AreLogged_AndTheOtherListenersAndTheFrameGoOn()
     {
         var rt = WithScenes(out var events);
-        using var capture = new Platform.LogCapture();
+        using var capture = new LogCapture();
         rt.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener fault");
         rt.Scenes.SceneLoaded += (s, _) => events.Add("second " + s.Path);
         var op = rt.Scenes.LoadSceneAsync(1);

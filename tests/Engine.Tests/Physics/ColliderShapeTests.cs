@@ -66,7 +66,7 @@ public sealed class ColliderShapeTests
         var rt = new Runtime();
         PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var rb = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
-        var log = rb.Entity.AddComponent<Recorder>();
+        var log = rb.Entity.AddComponent<ContactRecorder>();
         rt.Steps(30);
 
         for (var i = 0; i < 10; i++)
@@ -122,7 +122,7 @@ public sealed class ColliderShapeTests
         var box = e.AddComponent<BoxCollider>();
         var sphere = e.AddComponent<SphereCollider>();
         var rb = e.AddComponent<Rigidbody>();
-        using var capture = new Platform.LogCapture();
+        using var capture = new LogCapture();
         box.size = new Vector3(-1, float.NaN, 2);
         sphere.radius = float.PositiveInfinity;
         rb.mass = 0f;

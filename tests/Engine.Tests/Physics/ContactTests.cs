@@ -13,10 +13,10 @@ public sealed class ContactTests
     {
         var rt = new Runtime();
         var wall = PhysicsFixture.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
-        var wallLog = wall.AddComponent<Recorder>();
+        var wallLog = wall.AddComponent<ContactRecorder>();
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
         ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 0);
-        var ballLog = ball.Entity.AddComponent<Recorder>();
+        var ballLog = ball.Entity.AddComponent<ContactRecorder>();
 
         rt.Steps(60);
 
@@ -77,7 +77,7 @@ public sealed class ContactTests
         PhysicsFixture.Box("north", new Vector3(0, 0, 5.5f), new Vector3(20, 2, 1));
         var ball = PhysicsFixture.Ball("ball", new Vector3(0, 0, 0));
         ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 5);
-        var log = ball.Entity.AddComponent<Recorder>();
+        var log = ball.Entity.AddComponent<ContactRecorder>();
 
         rt.Steps(80);
 
@@ -96,7 +96,7 @@ public sealed class ContactTests
         var rt = new Runtime();
         PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var box = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.6f, 0), Vector3.One);
-        var log = box.Entity.AddComponent<Recorder>();
+        var log = box.Entity.AddComponent<ContactRecorder>();
 
         rt.Steps(300);
 
@@ -112,7 +112,7 @@ public sealed class ContactTests
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         ground.GetComponent<BoxCollider>()!.sharedMaterial = new PhysicMaterial { bounciness = 1f, bounceCombine = PhysicMaterialCombine.Maximum };
         var ball = PhysicsFixture.Ball("ball", new Vector3(0, 3, 0), gravity: true);
-        var log = ball.Entity.AddComponent<Recorder>();
+        var log = ball.Entity.AddComponent<ContactRecorder>();
 
         rt.Steps(200);
 
@@ -129,7 +129,7 @@ public sealed class ContactTests
     {
         var rt = new Runtime();
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var groundLog = ground.AddComponent<Recorder>();
+        var groundLog = ground.AddComponent<ContactRecorder>();
         var box = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         rt.Steps(20);
         Assert.Equal(1, groundLog.Enters);
@@ -150,7 +150,7 @@ public sealed class ContactTests
     {
         var rt = new Runtime();
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var groundLog = ground.AddComponent<Recorder>();
+        var groundLog = ground.AddComponent<ContactRecorder>();
         var box = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         rt.Steps(20);
 
@@ -171,9 +171,9 @@ public sealed class ContactTests
         var root = new Entity("root");
         root.Transform.Position = new Vector3(0, 2, 0);
         var rb = root.AddComponent<Rigidbody>();
-        var rootLog = root.AddComponent<Recorder>();
+        var rootLog = root.AddComponent<ContactRecorder>();
         var child = PhysicsFixture.Box("child", new Vector3(0, 1.5f, 0), Vector3.One, root.Transform);
-        var childLog = child.AddComponent<Recorder>();
+        var childLog = child.AddComponent<ContactRecorder>();
 
         Assert.Same(rb, child.GetComponent<BoxCollider>()!.attachedRigidbody);
         rt.Steps(150);
@@ -192,8 +192,8 @@ public sealed class ContactTests
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
         ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 0);
         ball.Entity.AddComponent<Thrower>();
-        var log = ball.Entity.AddComponent<Recorder>();
-        using var capture = new Platform.LogCapture();
+        var log = ball.Entity.AddComponent<ContactRecorder>();
+        using var capture = new LogCapture();
 
         rt.Steps(40);
 
@@ -210,7 +210,7 @@ public sealed class ContactTests
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
         ball.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
         var bouncer = ball.Entity.AddComponent<Bouncer>();
-        var log = ball.Entity.AddComponent<Recorder>();
+        var log = ball.Entity.AddComponent<ContactRecorder>();
 
         rt.Steps(500);
 

@@ -31,7 +31,7 @@ public sealed class LifecycleTests
     {
         var rt = new Runtime();
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var groundLog = ground.AddComponent<Recorder>();
+        var groundLog = ground.AddComponent<ContactRecorder>();
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         rt.Steps(20);
 
@@ -55,7 +55,7 @@ public sealed class LifecycleTests
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         crate.useGravity = false;
-        var log = crate.Entity.AddComponent<Recorder>();
+        var log = crate.Entity.AddComponent<ContactRecorder>();
         crate.velocity = new Vector3(0, -0.5f, 0);
         rt.Steps(20);
         Assert.Equal(1, log.Enters);
@@ -104,7 +104,7 @@ public sealed class LifecycleTests
     {
         var rt = new Runtime();
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var groundLog = ground.AddComponent<Recorder>();
+        var groundLog = ground.AddComponent<ContactRecorder>();
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         rt.Steps(20);
 

@@ -51,7 +51,7 @@ internal sealed class ConstantVelocity : Component
 }
 
 /// <summary>Writes down every contact and trigger callback with the fixed step it arrived in.</summary>
-internal sealed class Recorder : Component
+internal sealed class ContactRecorder : Component
 {
     public readonly List<(int Step, string Kind, Collision Collision)> Collisions = new();
     public readonly List<(int Step, string Kind, Collider Other)> Triggers = new();

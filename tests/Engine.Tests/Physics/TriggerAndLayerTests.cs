@@ -11,10 +11,10 @@ public sealed class TriggerAndLayerTests
         var rt = new Runtime();
         var gate = PhysicsFixture.Box("gate", new Vector3(3, 0, 0), new Vector3(1, 2, 2));
         gate.GetComponent<BoxCollider>()!.isTrigger = true;
-        var gateLog = gate.AddComponent<Recorder>();
+        var gateLog = gate.AddComponent<ContactRecorder>();
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
         ball.velocity = new Vector3(5, 0, 0);
-        var ballLog = ball.Entity.AddComponent<Recorder>();
+        var ballLog = ball.Entity.AddComponent<ContactRecorder>();
 
         rt.Steps(100);
 
@@ -37,7 +37,7 @@ public sealed class TriggerAndLayerTests
         PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var zone = PhysicsFixture.Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
         zone.GetComponent<BoxCollider>()!.isTrigger = true;
-        var log = zone.AddComponent<Recorder>();
+        var log = zone.AddComponent<ContactRecorder>();
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
 
         rt.Steps(200);
@@ -56,7 +56,7 @@ public sealed class TriggerAndLayerTests
         var rt = new Runtime();
         var finish = PhysicsFixture.Box("finish", new Vector3(0, 0, 10), new Vector3(4, 2, 1));
         finish.GetComponent<BoxCollider>()!.isTrigger = true;
-        var log = finish.AddComponent<Recorder>();
+        var log = finish.AddComponent<ContactRecorder>();
         var runner = PhysicsFixture.Box("runner", Vector3.Zero, Vector3.One);
         runner.Tag = "Player";
 
@@ -79,7 +79,7 @@ public sealed class TriggerAndLayerTests
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.radius = 1f;
         sphere.isTrigger = true;
-        var log = zone.AddComponent<Recorder>();
+        var log = zone.AddComponent<ContactRecorder>();
         PhysicsFixture.Box("crate", new Vector3(1f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
 
         rt.Steps(5);
@@ -104,7 +104,7 @@ public sealed class TriggerAndLayerTests
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
         ball.Entity.Layer = LayerMask.NameToLayer("Ball");
         ball.Entity.AddComponent<ConstantVelocity>().Velocity = new Vector3(5, 0, 0);
-        var log = ball.Entity.AddComponent<Recorder>();
+        var log = ball.Entity.AddComponent<ContactRecorder>();
 
         rt.Steps(120);
 
@@ -120,7 +120,7 @@ public sealed class TriggerAndLayerTests
         var rt = new Runtime();
         Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var log = ground.AddComponent<Recorder>();
+        var log = ground.AddComponent<ContactRecorder>();
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         rt.Steps(150);
         Assert.True(crate.IsSleeping());
@@ -194,7 +194,7 @@ public sealed class TriggerAndLayerTests
     public void LayerNames_RefuseBadInput_WithAWarning()
     {
         _ = new Runtime();
-        using var capture = new Platform.LogCapture();
+        using var capture = new LogCapture();
         Layers.SetName(40, "Nope");
         Layers.SetName(0, "Renamed");
         Layers.SetName(8, "Coins");

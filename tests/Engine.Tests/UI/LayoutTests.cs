@@ -138,7 +138,7 @@ public sealed class LayoutTests
     {
         var f = new UiFixture();
         var image = UiFixture.Box("Badge", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 100));
-        using var log = new Engine.Tests.Platform.LogCapture();
+        using var log = new LogCapture();
         var extra = image.Entity.AddComponent<RectTransform>();
         extra.sizeDelta = new Vector2(5, 5);
         Assert.Contains(log.Warnings, w => w.Contains("'Badge' already has a RectTransform", StringComparison.Ordinal));

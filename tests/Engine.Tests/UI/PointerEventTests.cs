@@ -5,7 +5,7 @@ namespace Engine.Tests.UI;
 
 public sealed class PointerEventTests
 {
-    private sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    private sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public List<string> Log { get; set; } = new();
 
@@ -80,10 +80,10 @@ public sealed class PointerEventTests
         var panel = UiFixture.Box("panel", f.Canvas.Transform, Vector2.Zero, new Vector2(800, 800));
         panel.Entity.AddComponent<DownOnly>().Log = log;
         var card = UiFixture.Box("card", panel.Transform, new Vector2(-200, 0), new Vector2(300, 300));
-        card.Entity.AddComponent<Recorder>().Log = log;
+        card.Entity.AddComponent<PointerLog>().Log = log;
         var icon = UiFixture.Box("icon", card.Transform, Vector2.Zero, new Vector2(100, 100));
         var other = UiFixture.Box("other", panel.Transform, new Vector2(200, 0), new Vector2(300, 300));
-        other.Entity.AddComponent<Recorder>().Log = log;
+        other.Entity.AddComponent<PointerLog>().Log = log;
 
         f.Click(new Vector2(340, 960));
         Assert.Equal(new[] { "down card", "up card", "click card" }, log);

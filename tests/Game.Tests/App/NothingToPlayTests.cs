@@ -29,7 +29,7 @@ public sealed class NothingToPlayTests
             }
             // Without the check the bot would idle here for 15 levels' worth of frames.
             var code = 0;
-            var log = Core.TestWorld.CaptureLog(() =>
+            var log = TestWorld.CaptureLog(() =>
                 code = GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 15, DataDir = Path.Combine(dir, "data") }, UseContent));
             Assert.Equal(ExitCodes.Failure, code);
             Assert.Equal(0, runtime!.Clock.FrameCount);

@@ -117,11 +117,8 @@ public sealed class BallInPlayTests
     /// <summary>One level built from its text, played by the bot with a game controller in the Game state.</summary>
     private static LevelStats Play(string levelText, bool steer, Action? attach = null)
     {
-        var runtime = new Runtime();
-        var dataDir = Path.Combine(Path.GetTempPath(), "rr-inplay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        runtime.App.PersistentDataPath = dataDir;
-        runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
+        var world = new TestWorld(shippedContent: true);
+        var runtime = world.Runtime;
         try
         {
             var model = DataAsset.Create<GameModel>("GameModel");
@@ -145,7 +142,7 @@ public sealed class BallInPlayTests
         }
         finally
         {
-            Directory.Delete(dataDir, true);
+            world.Dispose();
         }
     }
 }

@@ -13,11 +13,8 @@ public class BotLevelTests
 {
     private static GameState Play(string level, bool steer, out int money)
     {
-        var runtime = new Runtime();
-        var dataDir = Path.Combine(Path.GetTempPath(), "rr-bot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        runtime.App.PersistentDataPath = dataDir;
-        runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
+        var world = new TestWorld(shippedContent: true);
+        var runtime = world.Runtime;
         try
         {
             var model = DataAsset.Create<GameModel>("GameModel");
@@ -40,7 +37,7 @@ public class BotLevelTests
         }
         finally
         {
-            Directory.Delete(dataDir, true);
+            world.Dispose();
         }
     }
 

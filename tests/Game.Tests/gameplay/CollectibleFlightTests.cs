@@ -28,11 +28,8 @@ public sealed class CollectibleFlightTests
     [InlineData("Level15")]
     public void A_pickup_run_through_in_a_shipped_level_flies_once_and_lands_on_the_runner(string levelName)
     {
-        var runtime = new Runtime();
-        var dataDir = Path.Combine(Path.GetTempPath(), "rr-pickup-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        runtime.App.PersistentDataPath = dataDir;
-        runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
+        var world = new TestWorld(shippedContent: true);
+        var runtime = world.Runtime;
         try
         {
             var model = DataAsset.Create<GameModel>("GameModel");
@@ -74,7 +71,7 @@ public sealed class CollectibleFlightTests
         }
         finally
         {
-            Directory.Delete(dataDir, true);
+            world.Dispose();
         }
     }
 }

@@ -9,7 +9,7 @@ public class HitReactionTests
 {
     private const float Dt = 1f / 60f;
 
-    private sealed class Recorder : Component, IBallHit
+    private sealed class HitLog : Component, IBallHit
     {
         public List<string>? Log;
         public string Label = "";
@@ -32,12 +32,12 @@ public class HitReactionTests
         var target = new Entity("Target");
         foreach (var label in new[] { "p1", "p2", "p3" })
         {
-            var r = target.AddComponent<Recorder>();
+            var r = target.AddComponent<HitLog>();
             r.Log = log;
             r.Label = label;
         }
         var child = new Entity("Child", target.Transform);
-        var own = child.AddComponent<Recorder>();
+        var own = child.AddComponent<HitLog>();
         own.Log = log;
         own.Label = "child";
         var ball = MakeBall();

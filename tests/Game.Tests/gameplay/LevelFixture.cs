@@ -12,13 +12,14 @@ internal sealed class LevelFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    private readonly TestWorld world;
+
     public LevelFixture(bool choiceDirection = false, float loseDistance = 2f)
     {
         Input = new ScriptedInput();
-        Runtime = new Runtime(Input);
-        DataDir = Path.Combine(Path.GetTempPath(), "rr-gameplay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Runtime.App.PersistentDataPath = DataDir;
+        world = new TestWorld(shippedContent: true, input: Input);
+        Runtime = world.Runtime;
+        DataDir = world.DataDir;
 
         Model = DataAsset.Create<GameModel>("GameModel");
 
@@ -88,14 +89,5 @@ internal sealed class LevelFixture : IDisposable
         Model.StateChangedEvent += () => States.Add(Model.State);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => world.Dispose();
 }

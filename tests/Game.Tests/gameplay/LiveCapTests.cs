@@ -21,9 +21,8 @@ public class LiveCapTests
 
     private static Played Play(string json, int frames, Action<Runtime>? afterBuild = null)
     {
-        var runtime = new Runtime();
-        var dataDir = Directory.CreateTempSubdirectory("rr-caps-").FullName;
-        runtime.App.PersistentDataPath = dataDir;
+        var world = new TestWorld(shippedContent: true);
+        var runtime = world.Runtime;
         var played = new Played();
         var thread = Environment.CurrentManagedThreadId;
         void OnLog(LogLevel level, string message)
@@ -64,7 +63,7 @@ public class LiveCapTests
         finally
         {
             Log.Written -= OnLog;
-            Directory.Delete(dataDir, true);
+            world.Dispose();
         }
     }
 

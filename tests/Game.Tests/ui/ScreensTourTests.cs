@@ -11,10 +11,9 @@ public sealed class ScreensTourTests
     [Fact]
     public void Tour_WalksStartPlayVictoryUnlockFailureAndShop_OnItsOwnProgress()
     {
-        var runtime = new Runtime();
-        var dir = Path.Combine(Path.GetTempPath(), "rr-tour-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        runtime.App.PersistentDataPath = dir;
+        using var world = new TestWorld(shippedContent: true);
+        var runtime = world.Runtime;
+        var dir = world.DataDir;
         SceneCatalog.RegisterAll(runtime);
         runtime.Scenes.LoadScene(SceneCatalog.ScreensTourPath);
         var seen = new List<GameState>();
@@ -33,6 +32,5 @@ public sealed class ScreensTourTests
             seen.SkipWhile(s => s != GameState.StartMenu));
         // Level 8 won from the tour's own save: 1250 coins, 37 given, and what the bot picked up.
         Assert.Matches("^\\{\"Level\":8,\"Money\":1[2-9][0-9]{2}\\}$", File.ReadAllText(Path.Combine(dir, "GameModel.save")));
-        Directory.Delete(dir, true);
     }
 }

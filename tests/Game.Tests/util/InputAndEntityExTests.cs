@@ -108,7 +108,7 @@ public sealed class InputAndEntityExTests
     [Fact]
     public void DebugAndNullHelpers()
     {
-        var log = Game.Tests.Core.TestWorld.CaptureLog(() =>
+        var log = TestWorld.CaptureLog(() =>
         {
             DebugEx.Trace(1, "two", null);
             DebugEx.Print(5);

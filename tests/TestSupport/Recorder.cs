@@ -1,9 +1,10 @@
 using System.Collections;
+using Engine;
 
-namespace Engine.Tests.Core;
+namespace TestSupport;
 
 /// <summary>Logs every callback as "name.Callback" into a shared list.</summary>
-internal class Recorder : Component
+public class Recorder : Component
 {
     /// <summary>Where new recorders on this thread log (a test sets it first).</summary>
     [ThreadStatic]
@@ -18,11 +19,11 @@ internal class Recorder : Component
 
     private void Add(string what) => Log?.Add($"{Entity.Name}.{what}");
 
-    protected internal override void Awake() => Add("Awake");
+    protected override void Awake() => Add("Awake");
 
-    protected internal override void OnEnable() => Add("OnEnable");
+    protected override void OnEnable() => Add("OnEnable");
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Add("Start");
         if (RunRoutine)
@@ -31,19 +32,19 @@ internal class Recorder : Component
         }
     }
 
-    protected internal override void FixedUpdate() => Add("Fixed");
+    protected override void FixedUpdate() => Add("Fixed");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Add("Update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void LateUpdate() => Add("Late");
+    protected override void LateUpdate() => Add("Late");
 
-    protected internal override void OnDisable() => Add("OnDisable");
+    protected override void OnDisable() => Add("OnDisable");
 
-    protected internal override void OnDestroy() => Add("OnDestroy");
+    protected override void OnDestroy() => Add("OnDestroy");
 
     private IEnumerator Routine()
     {

@@ -1,9 +1,12 @@
 using Engine;
 
-namespace Engine.Tests.Platform;
+namespace TestSupport;
 
-/// <summary>Collects the log entries written on the creating thread (other test classes run on other threads).</summary>
-internal sealed class LogCapture : IDisposable
+/// <summary>
+/// Collects the log entries written on the creating thread until disposed (the log is process-wide, and other
+/// test classes run on other threads).
+/// </summary>
+public sealed class LogCapture : IDisposable
 {
     private readonly int thread = Environment.CurrentManagedThreadId;
 
@@ -19,7 +22,10 @@ internal sealed class LogCapture : IDisposable
     {
         if (Environment.CurrentManagedThreadId == thread)
         {
-            Entries.Add((level, text));
+            lock (Entries)
+            {
+                Entries.Add((level, text));
+            }
         }
     }
 }
