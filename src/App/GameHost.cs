@@ -210,6 +210,10 @@ internal static class GameHost
         return ExitCodes.Success;
     }
 
+    /// <summary>The anti-aliasing picked in the settings panel, when the boot scene has loaded the settings.</summary>
+    internal static int? SettingsMsaa(Runtime runtime) =>
+        runtime.Scenes.FindFirst<Kernel.PlayerSettingsService>()?.Settings.Msaa is (0 or 4) and var samples ? samples : null;
+
     private static int RunWindow(Runtime runtime, RunOptions options)
     {
         // Real advertisement overlays in the window; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).
@@ -224,7 +228,7 @@ internal static class GameHost
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             TargetFps = options.Fps,
-            Msaa = options.Msaa,
+            Msaa = options.Msaa ?? SettingsMsaa(runtime),
             // A picture of frame N should show the same moment on every machine.
             FixedFrameTime = options.Screenshot is not null,
         };

@@ -83,18 +83,28 @@ public static partial class Screens
         // The gear on the start menu and its settings panel.
         var (settings, settingsContent) = View<SettingsView>(ctx, "SettingsView");
         Dim(settingsContent, Palette.Dim);
-        var panel = Card(ctx, settingsContent, "SETTINGS", 440);
-        string[] names = ["SOUND", "MUSIC", "VIBRATION"];
-        Action[] toggles = [settings.Sound_Clicked, settings.Music_Clicked, settings.Vibration_Clicked];
+        var panel = Card(ctx, settingsContent, "SETTINGS", 535);
+        string[] names = ["SOUND", "MUSIC", "VIBRATION", "SMOOTHING"];
+        Action[] toggles = [settings.Sound_Clicked, settings.Music_Clicked, settings.Vibration_Clicked, settings.Smoothing_Clicked];
         for (var i = 0; i < names.Length; i++)
         {
-            var y = 100 - (i * 95);
+            var y = 147 - (i * 95);
             UiFactory.Text(panel, names[i] + "Name", Centre, new(-70, y), new(220, 60), names[i], 32, Palette.Ink, shadow: false, alignment: TextAnchor.MiddleLeft);
             var toggle = ctx.Ui.Button(panel, names[i], Centre, new(115, y), new(130, 72), Color.white, "ON", 32, toggles[i]);
-            settings.SwitchFaces[i] = toggle.GetComponent<Image>();
-            settings.StateTexts[i] = FindCaption(toggle);
+            if (i < settings.SwitchFaces.Length)
+            {
+                settings.SwitchFaces[i] = toggle.GetComponent<Image>();
+                settings.StateTexts[i] = FindCaption(toggle);
+            }
+            else
+            {
+                settings.SmoothingFace = toggle.GetComponent<Image>();
+                settings.SmoothingText = FindCaption(toggle);
+            }
         }
-        settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -205), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
+        // Anti-aliasing is chosen when the window opens.
+        UiFactory.Text(panel, "SmoothingNote", Centre, new(0, -193), new(380, 30), "Smoothing applies from the next start.", 20, Palette.GreyDark, shadow: false);
+        settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -252), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
         var gear = ctx.Ui.Button(startContent, "Settings", new(1f, 1f), new(-52, -56), new(72, 72), Palette.Track with { a = 0.75f }, "", 10, settings.Open);
         UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.white);
 

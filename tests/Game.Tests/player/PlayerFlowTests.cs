@@ -77,6 +77,32 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
+    public void Smoothing_switch_goes_auto_on_off_and_the_next_window_takes_the_pick()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rr-smoothing-flow-" + Guid.NewGuid().ToString("N"));
+        using (var fx = new BootFixture(dir))
+        {
+            PressNamed(fx, "Settings");
+            var view = fx.Find<SettingsView>();
+            Assert.Equal("AUTO", view.SmoothingText!.text);
+            Assert.Null(global::App.GameHost.SettingsMsaa(fx.Runtime));
+            var seen = new List<(string, int?)>();
+            for (var i = 0; i < 3; i++)
+            {
+                PressNamed(fx, "SMOOTHING");
+                seen.Add((view.SmoothingText.text, global::App.GameHost.SettingsMsaa(fx.Runtime)));
+            }
+            Assert.Equal([("ON", 4), ("OFF", 0), ("AUTO", null)], seen);
+            PressNamed(fx, "SMOOTHING");
+        }
+        using (var again = new BootFixture(dir))
+        {
+            Assert.Equal(4, global::App.GameHost.SettingsMsaa(again.Runtime));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void Settings_switches_act_at_once_persist_and_vibration_off_silences_the_haptics()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rr-settings-flow-" + Guid.NewGuid().ToString("N"));

@@ -28,6 +28,17 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(["settings.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Anti_aliasing_left_to_the_driver_is_not_written_and_a_picked_one_reads_back()
+    {
+        Assert.True(new PlayerSettings().Save(dir));
+        Assert.DoesNotContain("msaa", File.ReadAllText(PlayerSettings.PathIn(dir)), StringComparison.Ordinal);
+        Assert.Null(PlayerSettings.Load(dir).Msaa);
+
+        Assert.True(new PlayerSettings { Msaa = 0 }.Save(dir));
+        Assert.Equal(0, PlayerSettings.Load(dir).Msaa);
+    }
+
     [Theory]
     [InlineData("{\"sound\": fals")]
     [InlineData("null")]

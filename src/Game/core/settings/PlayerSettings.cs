@@ -29,6 +29,13 @@ public sealed class PlayerSettings
 
     public bool Vibration { get; set; } = true;
 
+    /// <summary>
+    /// Anti-aliasing samples picked in the settings panel (0 or 4), used when the window next opens; null, the
+    /// default and not written, leaves it to the GL driver (4 on a hardware one, 0 on a software rasteriser).
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Msaa { get; set; }
+
     /// <summary>The player has dragged once: the hold-and-drag hint is not shown again.</summary>
     public bool DragLearned { get; set; }
 

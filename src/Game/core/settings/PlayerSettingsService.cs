@@ -28,6 +28,9 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
 
     public void SetVibration(bool on) => Change(s => s.Vibration = on);
 
+    /// <summary>Anti-aliasing samples for the next window (0 or 4), or null to leave it to the GL driver.</summary>
+    public void SetMsaa(int? samples) => Change(s => s.Msaa = samples is 0 or 4 ? samples : null);
+
     /// <summary>Records something the game has taught, so it is not taught again; unchanged flags write nothing.</summary>
     public void Learn(Action<PlayerSettings> mark, Func<PlayerSettings, bool> isLearned)
     {

@@ -22,6 +22,13 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
 
     public readonly Image?[] SwitchFaces = new Image?[3];
 
+    /// <summary>The anti-aliasing switch: AUTO (by the GL driver), ON (4×) or OFF; it takes effect at the next start.</summary>
+    public Label? SmoothingText;
+
+    public Image? SmoothingFace;
+
+    public static readonly Color AutoColor = new(0.36f, 0.55f, 0.85f, 1f);
+
     public RectTransform? PrimaryTarget => IsVisible ? CloseButton?.GetComponent<RectTransform>() : null;
 
     private static PlayerSettings Current => PlayerSettingsService.Instance.Settings;
@@ -73,6 +80,14 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
         Refresh();
     }
 
+    /// <summary>AUTO, then ON, then OFF, then AUTO again.</summary>
+    public void Smoothing_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        PlayerSettingsService.Instance.SetMsaa(Current.Msaa switch { null => 4, 4 => 0, _ => null });
+        Refresh();
+    }
+
     public override void OnShow()
     {
         base.OnShow();
@@ -85,6 +100,14 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
         Set(0, s.Sound);
         Set(1, s.Music);
         Set(2, s.Vibration);
+        if (SmoothingText is { } text)
+        {
+            text.text = s.Msaa switch { 4 => "ON", 0 => "OFF", _ => "AUTO" };
+        }
+        if (SmoothingFace is { } face)
+        {
+            face.color = s.Msaa switch { 4 => OnColor, 0 => OffColor, _ => AutoColor };
+        }
     }
 
     private void Set(int index, bool on)
