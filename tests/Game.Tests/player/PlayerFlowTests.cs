@@ -128,6 +128,11 @@ public sealed class PlayerFlowTests
 
             Press(fx, view.PrimaryTarget!);
             Assert.False(view.IsVisible);
+
+            PressNamed(fx, "Settings");
+            Key(fx, Engine.Key.Escape);
+            Assert.False(view.IsVisible);
+            Assert.Equal(GameState.StartMenu, fx.Model.State);
         }
         using (var again = new BootFixture(dir))
         {

@@ -8,7 +8,7 @@ namespace Views;
 
 /// <summary>
 /// The settings panel opened by the start menu's gear: sound, music and vibration switches that act at once and
-/// are kept in the settings file. It closes by its button, and whenever the game leaves the start menu.
+/// are kept in the settings file. It closes by its button, by Esc, and whenever the game leaves the start menu.
 /// </summary>
 public sealed class SettingsView : HyperView, IPrimaryButtonScreen
 {
@@ -43,6 +43,15 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
                 Hide();
             }
         });
+    }
+
+    protected override void Update()
+    {
+        // Esc backs out of a panel, as the player expects; it pauses only in play, where the panel is never up.
+        if (IsVisible && Input.GetKeyDown(Key.Escape))
+        {
+            Close_Clicked();
+        }
     }
 
     public void Open()
