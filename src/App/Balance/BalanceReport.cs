@@ -52,11 +52,11 @@ internal static class BalanceReport
             var flags = new List<string>();
             if (winRate < rule.WinRateMin - 1e-9 || winRate > rule.WinRateMax + 1e-9)
             {
-                flags.Add(string.Create(Inv, $"win rate {winRate:P0} outside {rule.WinRateMin:P0}–{rule.WinRateMax:P0}"));
+                flags.Add($"win rate {Pct(winRate)} outside {Pct(rule.WinRateMin)}–{Pct(rule.WinRateMax)}");
             }
             if (share < rule.BallInPlayMin - 1e-9)
             {
-                flags.Add(string.Create(Inv, $"ball in play {share:P0} below {rule.BallInPlayMin:P0}"));
+                flags.Add($"ball in play {Pct(share)} below {Pct(rule.BallInPlayMin)}");
             }
             summaries.Add(new LevelSummary(
                 group.Key, level, list.Count, winRate, byProfile,
