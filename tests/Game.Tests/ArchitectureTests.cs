@@ -1,0 +1,205 @@
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The layering of docs/architecture.md, read from the built assemblies.
+/// </summary>
+public sealed class ArchitectureTests
+{
+    private static readonly Assembly EngineAssembly = typeof(Engine.Runtime).Assembly;
+    private static readonly Assembly GameAssembly = typeof(Models.GameModel).Assembly;
+    private static readonly Assembly ContentAssembly = typeof(Content.SceneCatalog).Assembly;
+    private static readonly Assembly AppAssembly = typeof(global::App.RunOptions).Assembly;
+    private static readonly Assembly RaylibBackend = Assembly.Load("Engine.Raylib");
+
+    public static TheoryData<string, string[], string[]> References => new()
+    {
+        // assembly, must not reference
+        { "Engine", ["Engine.Raylib", "Game", "Content", "RicochetRun", "Raylib-cs"], [] },
+        { "Engine.Raylib", ["Game", "Content", "RicochetRun", "Jitter2"], ["Engine", "Raylib-cs"] },
+        { "Game", ["Engine.Raylib", "Content", "RicochetRun", "Raylib-cs", "Jitter2"], ["Engine"] },
+        { "Content", ["Engine.Raylib", "RicochetRun", "Raylib-cs", "Jitter2"], ["Engine", "Game"] },
+        { "RicochetRun", ["Raylib-cs", "Jitter2"], ["Engine", "Engine.Raylib", "Game", "Content"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(References))]
+    public void Layers_ReferenceOnlyTheLayersBelow_RaylibOnlyFromTheBackend_JitterOnlyFromTheEngine(string assembly, string[] forbidden, string[] required)
+    {
+        var asm = new[] { EngineAssembly, RaylibBackend, GameAssembly, ContentAssembly, AppAssembly }.Single(a => a.GetName().Name == assembly);
+        var names = asm.GetReferencedAssemblies().Select(r => r.Name!).ToHashSet(StringComparer.Ordinal);
+        Assert.Equal([], forbidden.Where(names.Contains).ToArray());
+        Assert.Equal([], required.Where(r => !names.Contains(r)).ToArray());
+    }
+
+    [Fact]
+    public void Jitter_IsUsedByThePhysicsNamespaceOfTheEngineOnly()
+    {
+        var offenders = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in EngineAssembly.GetTypes())
+        {
+            var ns = OuterType(type).Namespace ?? "";
+            if (ns == "Engine.Physics" || ns.StartsWith("Engine.Physics.", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            foreach (var used in TypesUsedBy(type))
+            {
+                if (used.Assembly.GetName().Name == "Jitter2")
+                {
+                    offenders.Add($"{type.FullName} uses {used.FullName}");
+                }
+            }
+        }
+        Assert.True(offenders.Count == 0, string.Join('\n', offenders));
+    }
+
+    private static Type OuterType(Type type)
+    {
+        while (type.DeclaringType is not null)
+        {
+            type = type.DeclaringType;
+        }
+        return type;
+    }
+
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>The types a type's signatures and method bodies name.</summary>
+    private static IEnumerable<Type> TypesUsedBy(Type type)
+    {
+        var found = new List<Type>();
+        void Add(Type? t)
+        {
+            if (t is null)
+            {
+                return;
+            }
+            if (t.HasElementType)
+            {
+                Add(t.GetElementType());
+                return;
+            }
+            found.Add(t);
+            if (t.IsGenericType && !t.IsGenericTypeDefinition)
+            {
+                foreach (var a in t.GetGenericArguments())
+                {
+                    Add(a);
+                }
+            }
+        }
+        Add(type.BaseType);
+        foreach (var i in type.GetInterfaces())
+        {
+            Add(i);
+        }
+        foreach (var f in type.GetFields(Declared))
+        {
+            Add(f.FieldType);
+        }
+        foreach (var m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+        {
+            if (m is MethodInfo mi)
+            {
+                Add(mi.ReturnType);
+            }
+            foreach (var p in m.GetParameters())
+            {
+                Add(p.ParameterType);
+            }
+            foreach (var t in TypesInBody(m))
+            {
+                Add(t);
+            }
+        }
+        return found;
+    }
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    /// <summary>The declaring and operand types of every member and type token in a method body.</summary>
+    private static IEnumerable<Type> TypesInBody(MethodBase method)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        if (il is null)
+        {
+            yield break;
+        }
+        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        var i = 0;
+        while (i < il.Length)
+        {
+            short value = il[i++];
+            if (value == 0xFE)
+            {
+                value = unchecked((short)(0xFE00 | il[i++]));
+            }
+            var op = OpCodesByValue[value];
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod:
+                case OperandType.InlineField:
+                case OperandType.InlineType:
+                case OperandType.InlineTok:
+                    var token = BitConverter.ToInt32(il, i);
+                    i += 4;
+                    MemberInfo? member;
+                    try
+                    {
+                        member = method.Module.ResolveMember(token, typeArgs, methodArgs);
+                    }
+                    catch (ArgumentException)
+                    {
+                        continue;
+                    }
+                    switch (member)
+                    {
+                        case Type t:
+                            yield return t;
+                            break;
+                        case FieldInfo f:
+                            yield return f.DeclaringType!;
+                            yield return f.FieldType;
+                            break;
+                        case MethodBase m:
+                            yield return m.DeclaringType!;
+                            if (m is MethodInfo mi)
+                            {
+                                yield return mi.ReturnType;
+                            }
+                            break;
+                    }
+                    break;
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget:
+                case OperandType.ShortInlineI:
+                case OperandType.ShortInlineVar:
+                    i += 1;
+                    break;
+                case OperandType.InlineVar:
+                    i += 2;
+                    break;
+                case OperandType.InlineI8:
+                case OperandType.InlineR:
+                    i += 8;
+                    break;
+                case OperandType.InlineSwitch:
+                    var count = BitConverter.ToInt32(il, i);
+                    i += 4 + (4 * count);
+                    break;
+                default:
+                    // InlineBrTarget, InlineI, InlineSig, InlineString, ShortInlineR
+                    i += 4;
+                    break;
+            }
+        }
+    }
+}
