@@ -1,6 +1,6 @@
 using Engine.Raylib;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 public sealed class GlDriverTests
 {

@@ -2,7 +2,7 @@ using App;
 using Controllers;
 using Engine;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 [Collection(nameof(GameHost))]
 public sealed class ReadOnlyFolderRunTests

@@ -1,6 +1,6 @@
 using App;
 
-namespace Game.Tests.App;
+namespace Game.Tests;
 
 /// <summary>
 /// Runs of <see cref="GameHost"/> open the process-wide log file in their data folder; they run on their own,

@@ -1,7 +1,7 @@
 using System.Reflection;
 using App;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 // Runs of the host share the process-wide log file; they must not overlap.
 [Collection(nameof(GameHost))]

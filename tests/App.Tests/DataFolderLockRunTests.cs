@@ -3,7 +3,7 @@ using App;
 using Engine;
 using Engine.Tests.IO;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 /// <summary>Runs of the built game on a shared or hostile data folder.</summary>
 public sealed class DataFolderLockRunTests : IDisposable

@@ -1,7 +1,7 @@
 using App;
 using App.Balance;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 [Collection(nameof(GameHost))]
 public sealed class BalanceTests

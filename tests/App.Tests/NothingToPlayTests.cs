@@ -3,7 +3,7 @@ using Content.Levels;
 using Engine;
 using Engine.UI;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 [Collection(nameof(GameHost))]
 public sealed class NothingToPlayTests

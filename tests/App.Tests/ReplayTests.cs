@@ -2,13 +2,13 @@ using App;
 using App.Replay;
 using Engine;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 // Runs of the host share the process-wide log file; they must not overlap.
 [Collection(nameof(GameHost))]
 public sealed class ReplayTests
 {
-    private const string Rerecord = "re-record with tests/Game.Tests/App/Replays/record.sh after a deliberate change";
+    private const string Rerecord = "re-record with tests/App.Tests/Replays/record.sh after a deliberate change";
 
     public static TheoryData<string> Goldens => new() { "Level02", "Level08", "Level14" };
 
