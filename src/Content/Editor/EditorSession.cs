@@ -72,15 +72,23 @@ public sealed class EditorSession
             files.Add(game);
         }
         Kernel.SceneWrapper? entry = null;
-        foreach (var file in files)
+        try
         {
-            entry = LevelCatalogue.Add(file, scene, CatalogueWorld, CatalogueBonus);
+            foreach (var file in files)
+            {
+                entry = LevelCatalogue.Add(file, scene, CatalogueWorld, CatalogueBonus);
+            }
+            var copy = Path.GetFullPath(LevelFiles.PathOf(scene));
+            if (copy != Path.GetFullPath(Document.File))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(Document.File, copy, true);
+            }
         }
-        var copy = Path.GetFullPath(LevelFiles.PathOf(scene));
-        if (copy != Path.GetFullPath(Document.File))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(Document.File, copy, true);
+            Status = $"Saved, but not added to the catalogue: {e.Message}";
+            return;
         }
         Status = $"{scene} is in the catalogue: world {entry!.world}{(entry.bonus ? ", bonus" : "")}, place {entry.order + 1}, build index {entry.ix}.";
     }

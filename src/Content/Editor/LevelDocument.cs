@@ -93,17 +93,38 @@ public sealed class LevelDocument
             return "Not saved: " + why;
         }
         path ??= File;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null)
-        {
-            Directory.CreateDirectory(dir);
-        }
         var temp = path + ".tmp";
-        System.IO.File.WriteAllText(temp, ToJson());
-        System.IO.File.Move(temp, path, true);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            System.IO.File.WriteAllText(temp, ToJson());
+            System.IO.File.Move(temp, path, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder that cannot be written: the work stays open and unsaved, and the designer is told.
+            TryDelete(temp);
+            return $"Not saved: {path}: {e.Message}";
+        }
         File = path;
         Dirty = false;
         return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            System.IO.File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the save has already failed and says so.
+        }
     }
 
     /// <summary>The level as the reader reads the written file: what play-testing builds.</summary>

@@ -291,4 +291,30 @@ public class LevelDocumentTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void A_save_the_disk_refuses_says_why_and_keeps_the_work_unsaved()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-editor-");
+        try
+        {
+            // A folder that cannot be made (a file stands in its place), and a file name taken by a folder.
+            var blocker = Path.Combine(dir.FullName, "blocker");
+            File.WriteAllText(blocker, "");
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Taken.json"));
+            foreach (var path in new[] { Path.Combine(blocker, "Mine.json"), Path.Combine(dir.FullName, "Taken.json") })
+            {
+                var doc = LevelDocument.New(path);
+                doc.Place("wall", new Vector2(2, 30));
+                var why = doc.Save();
+                Assert.StartsWith("Not saved: " + path, why, StringComparison.Ordinal);
+                Assert.True(doc.Dirty);
+                Assert.False(File.Exists(path + ".tmp"));
+            }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
