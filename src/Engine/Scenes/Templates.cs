@@ -60,7 +60,7 @@ internal static class Templates
         {
             copy.Transform.Rotation = rotation.Value;
         }
-        Runtime.Current.DestroyNow(holder);
+        holder.Runtime.DestroyNow(holder);
         copy.SetActive(activeSelf);
         return copy;
     }

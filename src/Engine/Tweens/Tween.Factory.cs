@@ -27,10 +27,10 @@ public abstract partial class Tween
         new ValueTween<float>(from, onUpdate, to, duration, LerpFloat);
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public static int Kill(object target, bool complete = false) => Runtime.Current.Tweens.Kill(target, complete);
+    public static int Kill(object target, bool complete = false) => ManagerFor(target).Kill(target, complete);
 
     /// <summary>True when an active tween has <paramref name="target"/> as its target.</summary>
-    public static bool IsTweening(object target) => Runtime.Current.Tweens.IsTweening(target);
+    public static bool IsTweening(object target) => ManagerFor(target).IsTweening(target);
 
     /// <summary>Kills every tween of the current runtime.</summary>
     public static int KillAll(bool complete = false) => Runtime.Current.Tweens.KillAll(complete);

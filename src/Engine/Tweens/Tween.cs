@@ -40,11 +40,19 @@ public abstract partial class Tween
     {
         Duration = MathF.Max(0f, duration);
         Target = target;
-        Manager = Runtime.Current.Tweens;
+        Manager = ManagerFor(target);
         Manager.Add(this);
     }
 
     internal TweenManager Manager { get; }
+
+    /// <summary>A scene object's tweens run in that object's runtime, whichever is current; others in the current one.</summary>
+    internal static TweenManager ManagerFor(object? target) => target switch
+    {
+        Transform t => t.Entity.Runtime.Tweens,
+        EngineObject { OwnerRuntime: { } own } => own.Tweens,
+        _ => Runtime.Current.Tweens,
+    };
 
     /// <summary>What <see cref="Kill(object, bool)"/> matches and whose destruction stops the tween.</summary>
     public object? Target { get; private set; }

@@ -70,5 +70,5 @@ public static class TweenExtensions
 
     /// <summary>Kills the tweens whose target is this transform; returns how many.</summary>
     public static int KillTweens(this Transform transform, bool complete = false) =>
-        Runtime.Current.Tweens.Kill(transform, complete);
+        transform.Entity.Runtime.Tweens.Kill(transform, complete);
 }

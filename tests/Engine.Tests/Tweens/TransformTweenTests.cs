@@ -9,6 +9,24 @@ public sealed class TransformTweenTests
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void ATweenStartedWhileAnotherRuntimeIsCurrent_RunsAndIsKilledInItsTargetsRuntime()
+    {
+        var a = new Runtime();
+        var e = new Entity("e");
+        var other = new Entity("other");
+        var b = new Runtime();
+        e.Transform.MoveTo(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+        other.Transform.MoveTo(new Vector3(10, 0, 0), 1f);
+        b.Frames(30);
+        Near(Vector3.Zero, e.Transform.Position);
+
+        Assert.Equal(1, other.Transform.KillTweens());
+        a.Frames(30);
+        Near(new Vector3(5, 0, 0), e.Transform.Position, 0.2f);
+        Near(Vector3.Zero, other.Transform.Position);
+    }
+
+    [Fact]
     public void LocalRotateTo_Fast_TurnsTheShortWay_AndBeyond360_SpinsAllTheWay()
     {
         var rt = new Runtime();
