@@ -6,7 +6,7 @@ using Gameplay;
 namespace App.Balance;
 
 /// <summary>One level played once by one profile with one seed.</summary>
-internal sealed record BalanceRun(int Index, string Level, string Profile, int Seed, bool Won, int Coins, float Seconds, int PeakBalls, float BallInPlayShare, int StopZoneHits);
+internal sealed record BalanceRun(int Index, string Level, string Profile, int Seed, bool Won, int Coins, float Seconds, int PeakBalls, float BallInPlayShare, int StopZoneHits, float LongestHoldSeconds);
 
 /// <summary>
 /// Plays levels headless with the bot, each run in a runtime of its own (fresh save starting at the level, its own
@@ -84,7 +84,7 @@ internal static class BalanceLab
             stats.Flush();
             runtime.App.RaiseQuitting();
             var s = stats.Levels.Count > 0 ? stats.Levels[^1] : new LevelStats { Level = $"#{index + 1}" };
-            return new BalanceRun(index, s.Level, profile.Name, seed, bot.won > 0, s.Coins, s.Seconds, s.PeakBalls, s.BallInPlayShare, s.StopZoneHits);
+            return new BalanceRun(index, s.Level, profile.Name, seed, bot.won > 0, s.Coins, s.Seconds, s.PeakBalls, s.BallInPlayShare, s.StopZoneHits, s.LongestHoldSeconds);
         }
         finally
         {

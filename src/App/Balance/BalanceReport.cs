@@ -17,7 +17,8 @@ internal sealed record LevelSummary(
     int PeakBalls,
     double BallInPlayShare,
     double StopZoneHitsPerRun,
-    IReadOnlyList<string> Flags)
+    IReadOnlyList<string> Flags,
+    double LongestHoldSeconds)
 {
     public bool Flagged => Flags.Count > 0;
 }
@@ -62,7 +63,8 @@ internal static class BalanceReport
                 group.Key, level, list.Count, winRate, byProfile,
                 Quantile(coins, 0.5), Quantile(coins, 0.25), Quantile(coins, 0.75),
                 won.Length == 0 ? double.NaN : Quantile(won, 0.5),
-                list.Max(r => r.PeakBalls), share, list.Average(r => (double)r.StopZoneHits), flags));
+                list.Max(r => r.PeakBalls), share, list.Average(r => (double)r.StopZoneHits), flags,
+                list.Max(r => (double)r.LongestHoldSeconds)));
         }
         return summaries;
     }
@@ -85,7 +87,7 @@ internal static class BalanceReport
         var sb = new StringBuilder();
         var header = new List<string> { "level", "runs", "win" };
         header.AddRange(profiles.Select(p => "win " + p.Name));
-        header.AddRange(["coins med", "coins p25-p75", "finish s", "peak balls", "in play", "stops/run", "flags"]);
+        header.AddRange(["coins med", "coins p25-p75", "finish s", "peak balls", "in play", "longest hold s", "stops/run", "flags"]);
         var rows = new List<string[]> { header.ToArray() };
         foreach (var l in levels)
         {
@@ -93,7 +95,7 @@ internal static class BalanceReport
             row.AddRange(profiles.Select(p => Pct(l.WinRateByProfile[p.Name])));
             row.AddRange([
                 Num(l.CoinsMedian), $"{Num(l.CoinsLow)}-{Num(l.CoinsHigh)}", Num(l.FinishSecondsMedian, "0.0"),
-                l.PeakBalls.ToString(Inv), Pct(l.BallInPlayShare), Num(l.StopZoneHitsPerRun, "0.00"),
+                l.PeakBalls.ToString(Inv), Pct(l.BallInPlayShare), Num(l.LongestHoldSeconds, "0.0"), Num(l.StopZoneHitsPerRun, "0.00"),
                 l.Flagged ? "FLAGGED: " + string.Join("; ", l.Flags) : "ok",
             ]);
             rows.Add(row.ToArray());
@@ -114,7 +116,7 @@ internal static class BalanceReport
         {
             sb.Append(",win_rate_").Append(p.Name);
         }
-        sb.AppendLine(",coins_median,coins_p25,coins_p75,finish_seconds_median,peak_balls,ball_in_play_share,stop_zone_hits_per_run,flags");
+        sb.AppendLine(",coins_median,coins_p25,coins_p75,finish_seconds_median,peak_balls,ball_in_play_share,longest_hold_seconds,stop_zone_hits_per_run,flags");
         foreach (var l in levels)
         {
             sb.Append(Inv, $"{l.Level},{l.Index + 1},{l.Runs},{l.WinRate:0.####}");
@@ -123,7 +125,7 @@ internal static class BalanceReport
                 sb.Append(Inv, $",{l.WinRateByProfile[p.Name]:0.####}");
             }
             sb.AppendLine(string.Create(Inv,
-                $",{l.CoinsMedian:0.##},{l.CoinsLow:0.##},{l.CoinsHigh:0.##},{Num(l.FinishSecondsMedian, "0.##")},{l.PeakBalls},{l.BallInPlayShare:0.####},{l.StopZoneHitsPerRun:0.####},\"{string.Join("; ", l.Flags)}\""));
+                $",{l.CoinsMedian:0.##},{l.CoinsLow:0.##},{l.CoinsHigh:0.##},{Num(l.FinishSecondsMedian, "0.##")},{l.PeakBalls},{l.BallInPlayShare:0.####},{l.LongestHoldSeconds:0.##},{l.StopZoneHitsPerRun:0.####},\"{string.Join("; ", l.Flags)}\""));
         }
         return sb.ToString();
     }
@@ -147,10 +149,10 @@ internal static class BalanceReport
         {
             sb.Append(" win ").Append(p.Name).Append(" |");
         }
-        sb.AppendLine(" coins (median, p25–p75) | finish s | peak balls | ball in play | stop-zone hits per run | rules |");
+        sb.AppendLine(" coins (median, p25–p75) | finish s | peak balls | ball in play | longest hold s | stop-zone hits per run | rules |");
         sb.Append("|---|---|");
         sb.Append(string.Concat(Enumerable.Repeat("---|", profiles.Count)));
-        sb.AppendLine("---|---|---|---|---|---|");
+        sb.AppendLine("---|---|---|---|---|---|---|");
         foreach (var l in levels)
         {
             sb.Append(Inv, $"| {l.Level} | {Pct(l.WinRate)} |");
@@ -159,7 +161,7 @@ internal static class BalanceReport
                 sb.Append(Inv, $" {Pct(l.WinRateByProfile[p.Name])} |");
             }
             sb.AppendLine(string.Create(Inv,
-                $" {Num(l.CoinsMedian)} ({Num(l.CoinsLow)}–{Num(l.CoinsHigh)}) | {Num(l.FinishSecondsMedian, "0.0")} | {l.PeakBalls} | {Pct(l.BallInPlayShare)} | {l.StopZoneHitsPerRun:0.00} | {(l.Flagged ? "**" + string.Join("; ", l.Flags) + "**" : "ok")} |"));
+                $" {Num(l.CoinsMedian)} ({Num(l.CoinsLow)}–{Num(l.CoinsHigh)}) | {Num(l.FinishSecondsMedian, "0.0")} | {l.PeakBalls} | {Pct(l.BallInPlayShare)} | {l.LongestHoldSeconds:0.0} | {l.StopZoneHitsPerRun:0.00} | {(l.Flagged ? "**" + string.Join("; ", l.Flags) + "**" : "ok")} |"));
         }
         return sb.ToString();
     }

@@ -73,9 +73,57 @@ public sealed partial class BallMovement
         {
             return;
         }
+        var sum = Vector3.Zero;
         for (var i = 0; i < collision.contactCount; i++)
         {
-            AddContactPoint(collision.GetContact(i).normal);
+            var normal = collision.GetContact(i).normal;
+            AddContactPoint(normal);
+            sum += BounceMath.IsFinite(normal) ? normal : Vector3.Zero;
         }
+        Touch(collision.collider, sum);
+    }
+
+    protected override void OnCollisionExit(Collision collision) => Untouch(collision.collider);
+
+    // The reflecting surfaces the ball touches now, with the normal each had when the contact began; a few at most.
+    private readonly (Collider? Collider, Vector3 Normal)[] touched = new (Collider?, Vector3)[4];
+
+    private void Touch(Collider collider, Vector3 normal)
+    {
+        Untouch(collider);
+        for (var i = 0; i < touched.Length; i++)
+        {
+            if (touched[i].Collider is null)
+            {
+                touched[i] = (collider, normal);
+                return;
+            }
+        }
+    }
+
+    private void Untouch(Collider collider)
+    {
+        for (var i = 0; i < touched.Length; i++)
+        {
+            if (touched[i].Collider == collider)
+            {
+                touched[i] = default;
+            }
+        }
+    }
+
+    private partial Vector3 TouchedNormal()
+    {
+        var sum = Vector3.Zero;
+        for (var i = 0; i < touched.Length; i++)
+        {
+            // A surface destroyed or switched off while touched may never report the end of the contact.
+            if (touched[i].Collider is { } c && (!c.IsAlive || !c.Entity.ActiveInHierarchy))
+            {
+                touched[i] = default;
+            }
+            sum += touched[i].Normal;
+        }
+        return sum;
     }
 }

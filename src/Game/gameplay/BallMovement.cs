@@ -46,6 +46,8 @@ public sealed partial class BallMovement : Component
 
     partial void ApplyVelocity(Vector3 value);
 
+    private partial Vector3 TouchedNormal();
+
     /// <summary>A direction with a NaN or infinite part is refused: it would reach the body as its velocity.</summary>
     public void Move(Vector3 direction)
     {
@@ -91,15 +93,31 @@ public sealed partial class BallMovement : Component
         steepContactCount++;
     }
 
+    /// <summary>
+    /// An imposed direction that points into a surface the ball touches (a pad met together with a wall or target,
+    /// or while pressed against one) is reflected about that surface: taken as given, the solver would hold the ball
+    /// against the surface for good, since a contact that goes on never reflects it again.
+    /// </summary>
+    public static Vector3 AwayFromTouched(Vector3 imposed, Vector3 touchedNormal)
+    {
+        var normal = BounceMath.Normalize(touchedNormal);
+        return Vector3.Dot(imposed, normal) < 0f ? BounceMath.Bounce(imposed, normal) : imposed;
+    }
+
     /// <summary>The per-step work before the simulation advances; returns the velocity to give the body.</summary>
     public Vector3 Step()
     {
-        if (steepContactCount >= 1 && lastSteepContactCount == 0)
+        var bounced = steepContactCount >= 1 && lastSteepContactCount == 0;
+        if (bounced && !overrideDirection)
         {
-            if (!overrideDirection)
-            {
-                desired = BounceMath.Bounce(desired, BounceMath.Normalize(contactNormal));
-            }
+            desired = BounceMath.Bounce(desired, BounceMath.Normalize(contactNormal));
+        }
+        else if (overrideDirection)
+        {
+            desired = AwayFromTouched(desired, contactNormal + TouchedNormal());
+        }
+        if (bounced)
+        {
             OnBounce?.Invoke(desired);
         }
         velocity = desired * maxSpeed;

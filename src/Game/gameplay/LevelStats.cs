@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Controllers;
 using Engine;
 using Models;
@@ -14,8 +15,17 @@ public sealed class LevelStats
     /// <summary>Seconds from the launch to the end of the level.</summary>
     public float Seconds;
 
-    /// <summary>Seconds of <see cref="Seconds"/> with at least one launched ball ahead of the runner.</summary>
+    /// <summary>
+    /// Seconds of <see cref="Seconds"/> with at least one launched ball ahead of the runner that is on the move: a ball
+    /// pinned against something for <see cref="LevelStatsCollector.HoldSeconds"/> is ahead but not in play.
+    /// </summary>
     public float BallInPlaySeconds;
+
+    /// <summary>The longest time any launched ball stayed within <see cref="LevelStatsCollector.HoldRadius"/> of one spot.</summary>
+    public float LongestHoldSeconds;
+
+    /// <summary>Where that longest hold happened.</summary>
+    public Vector3 LongestHoldAt;
 
     /// <summary>Most launched balls alive at once.</summary>
     public int PeakBalls;
@@ -33,7 +43,7 @@ public sealed class LevelStats
     public float BallInPlayShare => Seconds > 0f ? BallInPlaySeconds / Seconds : 0f;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"level {Level}: {Outcome} in {Seconds:0.0} s, ball in play {BallInPlayShare * 100f:0}%, peak balls {PeakBalls}, stop zones {StopZoneHits}, coins {Coins}");
+        $"level {Level}: {Outcome} in {Seconds:0.0} s, ball in play {BallInPlayShare * 100f:0}%, peak balls {PeakBalls}, stop zones {StopZoneHits}, coins {Coins}, longest hold {LongestHoldSeconds:0.0} s");
 }
 
 /// <summary>
@@ -42,7 +52,18 @@ public sealed class LevelStats
 /// </summary>
 public sealed class LevelStatsCollector : Component
 {
+    /// <summary>A ball that has not left a circle of this radius (units) for <see cref="HoldSeconds"/> is held, not in play.</summary>
+    public const float HoldRadius = 0.5f;
+
+    /// <summary>Game seconds a ball may stay within <see cref="HoldRadius"/> of one spot and still count as moving.</summary>
+    public const float HoldSeconds = 0.5f;
+
     private readonly List<Ball> balls = new();
+
+    // Per ball: the spot it was last seen leaving the hold circle from, since when, and the frame it was last seen
+    // (balls destroyed during the level are dropped by that stamp).
+    private readonly Dictionary<Ball, (Vector3 Spot, float Since, int Seen)> tracks = new(64);
+    private int frame;
     private readonly List<LevelStats> levels = new();
     private GameController? controller;
     private LevelController? level;
@@ -103,6 +124,7 @@ public sealed class LevelStatsCollector : Component
     {
         var dt = Time.deltaTime;
         stats.Seconds += dt;
+        frame++;
         balls.Clear();
         Entity.Runtime.Scenes.FindAll(balls);
         var alive = 0;
@@ -115,8 +137,11 @@ public sealed class LevelStatsCollector : Component
                 continue;
             }
             alive++;
-            ahead |= ball.Transform.Position.Z > runnerZ;
+            var position = ball.Transform.Position;
+            var held = Track(stats, ball, position);
+            ahead |= position.Z > runnerZ && held < HoldSeconds;
         }
+        DropUnseen();
         if (ahead)
         {
             stats.BallInPlaySeconds += dt;
@@ -130,12 +155,43 @@ public sealed class LevelStatsCollector : Component
         stats.Coins = controller?.gameModel?.LevelMoney ?? stats.Coins;
     }
 
+    /// <summary>Seconds the ball has stayed within <see cref="HoldRadius"/> of one spot, updating the level's longest hold.</summary>
+    private float Track(LevelStats stats, Ball ball, Vector3 position)
+    {
+        var now = stats.Seconds;
+        if (!tracks.TryGetValue(ball, out var track) || Vector3.DistanceSquared(track.Spot, position) > HoldRadius * HoldRadius)
+        {
+            track = (position, now, frame);
+        }
+        track.Seen = frame;
+        tracks[ball] = track;
+        var held = now - track.Since;
+        if (held > stats.LongestHoldSeconds)
+        {
+            stats.LongestHoldSeconds = held;
+            stats.LongestHoldAt = track.Spot;
+        }
+        return held;
+    }
+
+    private void DropUnseen()
+    {
+        foreach (var (ball, track) in tracks)
+        {
+            if (track.Seen != frame)
+            {
+                tracks.Remove(ball);
+            }
+        }
+    }
+
     private void Close(GameState outcome)
     {
         if (current is null)
         {
             return;
         }
+        tracks.Clear();
         var done = current;
         current = null;
         level = null;

@@ -19,6 +19,11 @@ public sealed class BallInPlayTests
     /// <summary>The least share of its time any shipped level must keep a ball in play under the bot.</summary>
     private const float Floor = 0.75f;
 
+    /// <summary>The longest a bot's ball may stay on one spot in a shipped level: held against something.</summary>
+    private const float HoldLimit = 1f;
+
+    public static TheoryData<string> ShippedLevels => new(LevelFiles.Names);
+
     [Fact]
     public void EveryShippedLevel_PlayedByTheBotThroughTheScreens_KeepsABallInPlayAboveTheFloor()
     {
@@ -28,8 +33,8 @@ public sealed class BallInPlayTests
         fx.RunUntil(() => bot.played >= LevelFiles.Names.Length, LevelFiles.Names.Length * 3000);
 
         Assert.Equal(LevelFiles.Names, stats.Levels.Select(l => l.Level).Distinct());
-        var low = stats.Levels.Where(l => l.BallInPlayShare < Floor).Select(l => l.ToString()).ToList();
-        Assert.True(low.Count == 0, "below the floor: " + string.Join("; ", low));
+        var low = stats.Levels.Where(l => l.BallInPlayShare < Floor || l.LongestHoldSeconds >= HoldLimit).Select(l => l.ToString()).ToList();
+        Assert.True(low.Count == 0, "below the floor or holding a ball: " + string.Join("; ", low));
         Assert.All(stats.Levels, l => Assert.InRange(l.BallInPlaySeconds, 0f, l.Seconds));
     }
 
@@ -59,63 +64,36 @@ public sealed class BallInPlayTests
         Assert.True(doubled.PeakBalls >= 2, doubled.ToString());
     }
 
-    /// <summary>
-    /// A ball sent by a pad straight into that same pad (a forward pad, or a still movement pad, hit on its front
-    /// face) is held against it until the runner runs past; a level must not lead the bot's balls there.
-    /// </summary>
+    /// <summary>Every shipped level played on its own by the bot: won, a ball in play above the floor, none held.</summary>
     [Theory]
-    [InlineData("Level02")]
-    [InlineData("Level04")]
-    [InlineData("Level09")]
-    [InlineData("Level13")]
-    [InlineData("Level14")]
-    public void NoShippedLevelWithForwardOrMovementPads_HoldsABallAgainstAPad(string level)
+    [MemberData(nameof(ShippedLevels))]
+    public void NoShippedLevel_HoldsABallOrLetsTheShareFall(string level)
     {
-        HeldBallProbe? probe = null;
-        var stats = Play(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", level + ".json")), steer: true,
-            () => probe = new Entity("HeldBallProbe").AddComponent<HeldBallProbe>());
+        var stats = Play(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", level + ".json")), steer: true);
 
         Assert.Equal(GameState.LevelCompleted, stats.Outcome);
-        Assert.True(probe!.PeakHeld < 1f, $"{level}: a ball stood still on its way for {probe.PeakHeld:0.00} s at {probe.PeakAt}");
+        Assert.True(stats.LongestHoldSeconds < HoldLimit, $"{level}: a ball stood still for {stats.LongestHoldSeconds:0.00} s at {stats.LongestHoldAt}");
+        Assert.True(stats.BallInPlayShare >= Floor, stats.ToString());
     }
 
-    /// <summary>The longest time any launched, moving ball stood (nearly) still: held against something.</summary>
-    private sealed class HeldBallProbe : Component
+    /// <summary>
+    /// Level13 with its middle pad a forward pad again: every ball reaching its front face is sent into that same
+    /// face and held there, ahead of the runner.
+    /// </summary>
+    [Fact]
+    public void TheMeasure_FindsABallHeldAgainstAPad()
     {
-        private readonly List<Ball> balls = new();
-        private readonly Dictionary<Ball, (Vector3 Position, float Held)> last = new();
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level13.json"));
+        const string middlePad = "\"kind\": \"Zone\",\n      \"position\": [0, 60]";
+        Assert.Contains(middlePad, text, StringComparison.Ordinal);
+        var stats = Play(text.Replace(middlePad, "\"kind\": \"Forward\",\n      \"position\": [0, 60]", StringComparison.Ordinal), steer: true);
 
-        public float PeakHeld;
-        public Vector3 PeakAt;
-
-        protected override void Update()
-        {
-            balls.Clear();
-            Entity.Runtime.Scenes.FindAll(balls);
-            foreach (var ball in balls)
-            {
-                if (!ball.isActivated || ball.ballMovement is not { } movement || ball.direction == Vector3.Zero)
-                {
-                    continue;
-                }
-                var p = ball.Transform.Position;
-                var held = 0f;
-                if (last.TryGetValue(ball, out var before) && Vector3.Distance(before.Position, p) < 0.25f * movement.maxSpeed * Time.deltaTime)
-                {
-                    held = before.Held + Time.deltaTime;
-                }
-                last[ball] = (p, held);
-                if (held > PeakHeld)
-                {
-                    PeakHeld = held;
-                    PeakAt = p;
-                }
-            }
-        }
+        Assert.True(stats.LongestHoldSeconds >= HoldLimit, stats.ToString());
+        Assert.InRange(stats.LongestHoldAt.Z, 58f, 60f);
     }
 
     /// <summary>One level built from its text, played by the bot with a game controller in the Game state.</summary>
-    private static LevelStats Play(string levelText, bool steer, Action? attach = null)
+    private static LevelStats Play(string levelText, bool steer)
     {
         var world = new TestWorld(shippedContent: true);
         var runtime = world.Runtime;
@@ -132,7 +110,6 @@ public sealed class BallInPlayTests
             var bot = AutoplayBot.Attach(runtime, 1, steer);
             bot.endPause = int.MaxValue;
             var stats = LevelStatsCollector.Attach();
-            attach?.Invoke();
             LevelBuilder.Build(LevelReader.Read(levelText, "Level"));
             for (var i = 0; i < 60 * 90 && stats.Levels.Count == 0; i++)
             {

@@ -102,19 +102,29 @@ public class BallMovementTests
         Assert.False(movement.overrideDirection);
     }
 
-    [Fact]
-    public void A_pad_touched_together_with_a_wall_keeps_its_direction_and_raises_the_bounce()
+    /// <summary>
+    /// A pad touched together with a wall (normal −z: the wall is ahead) keeps its direction unless that points
+    /// into the wall, which would pin the ball there; then it is reflected about the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f, -1f)]
+    [InlineData(1f, -1f, 1f, -1f)]
+    [InlineData(0f, 1f, 0f, -1f)]
+    [InlineData(1f, 1f, 1f, -1f)]
+    public void A_pad_touched_together_with_a_wall_keeps_its_direction_unless_it_points_into_the_wall(float x, float z, float expectedX, float expectedZ)
     {
         var (movement, bounces) = MakeBall(Vector3.UnitZ);
         var pad = new Entity("Pad") { Layer = WallLayer };
-        pad.AddComponent<FixedPad>().Direction = Vector3.UnitX;
+        pad.AddComponent<FixedPad>().Direction = Vector3.Normalize(new Vector3(x, 0f, z));
         Touch(movement, Wall(), -Vector3.UnitZ);
         Touch(movement, pad, -Vector3.UnitZ);
 
         movement.Step();
 
-        AssertNear(Vector3.UnitX, movement.desiredDirection);
-        AssertNear(Vector3.UnitX, Assert.Single(bounces));
+        var expected = Vector3.Normalize(new Vector3(expectedX, 0f, expectedZ));
+        AssertNear(expected, movement.desiredDirection);
+        AssertNear(expected, Assert.Single(bounces));
     }
 
     [Fact]

@@ -114,6 +114,32 @@ public class BallPhysicsTests
         Assert.Equal(Vector3.UnitZ, ball.direction);
     }
 
+    /// <summary>
+    /// A ball resting against a wall ahead, reached by a forward pad from the side, in the same step as the wall
+    /// or some steps later while the ball stays pressed on the wall: the pad's forward would hold it there for
+    /// good, so it leaves backwards instead.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void A_pad_sending_a_ball_into_a_wall_it_touches_sends_it_off_the_wall(int padAfterFrames)
+    {
+        var runtime = new Runtime();
+        GameLayers.Setup();
+        Box(new Vector3(0f, 0.5f, 1f), new Vector3(4f, 1f, 1f), GameLayers.Target);
+        var pad = Box(new Vector3(0.57f, 0.5f, 0f), new Vector3(0.5f, 1f, 1f), GameLayers.Pad);
+        pad.AddComponent<Pad>().BounceType = Pad.BounceTypes.Forward;
+        pad.SetActive(padAfterFrames == 0);
+        var ball = RealBall(new Vector3(0f, 0.5f, 0.17f));
+
+        runtime.Frames(padAfterFrames);
+        pad.SetActive(true);
+        runtime.Frames(30);
+
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, ball.direction) < 1e-4f, $"direction {ball.direction}");
+        Assert.True(ball.Transform.Position.Z < -3f, $"the ball stayed at {ball.Transform.Position}");
+    }
+
     [Fact]
     public void An_activator_pad_launches_a_resting_ball_that_touches_it()
     {
