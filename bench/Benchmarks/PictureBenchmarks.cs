@@ -6,8 +6,9 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>
-/// Painting the shop's pictures from nothing (fourteen items, a full and an empty picture each) into sprites,
-/// bypassing the process-wide sharing: the cost the first boot of a process pays for them.
+/// Painting from nothing, bypassing the process-wide sharing (the cost the first boot of a process pays): the
+/// shop's pictures (fourteen items, a full and an empty picture each) into sprites, and the seven largest panels
+/// of the screens (rounded rectangles from 136 × 156 to 420 × 530 pixels).
 /// </summary>
 [MemoryDiagnoser]
 public class PictureBenchmarks
@@ -26,4 +27,19 @@ public class PictureBenchmarks
         }
         return n;
     }
+
+    [Benchmark(Description = "Paint the screens' largest panels")]
+    public float Panels()
+    {
+        var a = 0f;
+        foreach (var (w, h, r) in PanelSizes)
+        {
+            var c = new PixelCanvas(w, h);
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), r), Color.white);
+            a += c.Pixels[0].a;
+        }
+        return a;
+    }
+
+    private static readonly (int W, int H, int R)[] PanelSizes = [(500, 500, 40), (420, 530, 36), (420, 480, 36), (270, 270, 40), (260, 280, 36), (150, 170, 30), (136, 156, 26)];
 }

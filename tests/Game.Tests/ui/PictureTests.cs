@@ -31,6 +31,32 @@ public sealed class PictureTests
         Assert.InRange(edge, 0.01f, 0.99f);
     }
 
+    [Theory]
+    [InlineData(60, 40, 12f, 0f)]
+    [InlineData(41, 17, 8.5f, 0f)]
+    [InlineData(30, 30, 0f, 0f)]
+    [InlineData(33, 33, 0f, 15.7f)]
+    [InlineData(9, 9, 0f, 0.8f)]
+    public void ShapesWithAKnownInside_PaintTheSamePixels_AsTheirDistanceAlone(int w, int h, float corner, float circle)
+    {
+        // Half-transparent over a gradient, so that a skipped or doubled pixel shows in the blend.
+        var shape = circle > 0f
+            ? PixelCanvas.Circle(new(w / 2f + 0.3f, h / 2f - 0.2f), circle)
+            : PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f - 1.5f, h / 2f - 2.25f), corner);
+        var colour = new Color(0.2f, 0.6f, 0.9f, 0.7f);
+        var fast = new PixelCanvas(w, h);
+        var plain = new PixelCanvas(w, h);
+        foreach (var c in new[] { fast, plain })
+        {
+            c.Fill(_ => -1f, c.Vertical(Color.red, Color.white with { a = 0.5f }));
+        }
+
+        fast.Fill(shape, colour);
+        plain.Fill(shape.Distance, colour);
+
+        Assert.Equal(plain.Pixels, fast.Pixels);
+    }
+
     [Fact]
     public void EmptyPicture_IsRefusedWithItsSize()
     {

@@ -9,6 +9,14 @@ namespace Content.Ui.Art;
 /// </summary>
 public readonly record struct Shape(Func<Vector2, float> Distance, Vector2 Min, Vector2 Max)
 {
+    /// <summary>
+    /// A box of pixel centres that are surely a pixel or more inside (full coverage, no distance needed); empty
+    /// unless the shape knows one.
+    /// </summary>
+    public Vector2 InnerMin { get; init; } = new(float.PositiveInfinity);
+
+    public Vector2 InnerMax { get; init; } = new(float.NegativeInfinity);
+
     /// <summary>A distance without a known box: every pixel is visited.</summary>
     public static Shape Anywhere(Func<Vector2, float> distance) =>
         new(distance, new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
@@ -75,14 +83,46 @@ public sealed class PixelCanvas
         for (var y = y0; y < y1; y++)
         {
             var row = y * Width;
+            Inner(shape, y, x0, x1, out var i0, out var i1);
             for (var x = x0; x < x1; x++)
             {
+                if (x == i0)
+                {
+                    // Inside by more than the soft edge: full coverage, as the distance would give.
+                    for (; x < i1; x++)
+                    {
+                        Blend(ref Pixels[row + x], colour.r, colour.g, colour.b, colour.a);
+                    }
+                    if (x >= x1)
+                    {
+                        break;
+                    }
+                }
                 var coverage = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
                 if (coverage > 0f)
                 {
                     Blend(ref Pixels[row + x], colour.r, colour.g, colour.b, colour.a * coverage);
                 }
             }
+        }
+    }
+
+    /// <summary>The columns of row <paramref name="y"/> whose centres lie in the shape's inner box, or an empty range.</summary>
+    private static void Inner(Shape shape, int y, int x0, int x1, out int i0, out int i1)
+    {
+        i0 = i1 = -1;
+        var cy = y + 0.5f;
+        if (cy < shape.InnerMin.Y || cy > shape.InnerMax.Y)
+        {
+            return;
+        }
+        // Centres x + 0.5 within [InnerMin.X, InnerMax.X].
+        var first = Math.Max(x0, (int)MathF.Ceiling(shape.InnerMin.X - 0.5f));
+        var last = Math.Min(x1 - 1, (int)MathF.Floor(shape.InnerMax.X - 0.5f));
+        if (first <= last)
+        {
+            i0 = first;
+            i1 = last + 1;
         }
     }
 
@@ -114,14 +154,28 @@ public sealed class PixelCanvas
     private static int Clip(float v, int size) => v <= 0f ? 0 : v >= size ? size : (int)v;
 
     /// <summary>Signed distance to a rounded rectangle given by its centre, half size and corner radius.</summary>
-    public static Shape RoundedRect(Vector2 centre, Vector2 half, float radius) => new(p =>
+    public static Shape RoundedRect(Vector2 centre, Vector2 half, float radius)
     {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }, centre - half, centre + half);
+        // The band between the straight top and bottom edges, a pixel in from every edge, is all inside.
+        var inner = new Vector2(half.X - 1f, half.Y - MathF.Max(radius, 0f) - 1f);
+        float Distance(Vector2 p)
+        {
+            var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+        }
+        return new(Distance, centre - half, centre + half) { InnerMin = centre - inner, InnerMax = centre + inner };
+    }
 
-    public static Shape Circle(Vector2 centre, float radius) =>
-        new(p => Vector2.Distance(p, centre) - radius, centre - new Vector2(radius), centre + new Vector2(radius));
+    public static Shape Circle(Vector2 centre, float radius)
+    {
+        // The square inscribed in the circle a pixel in from its edge.
+        var inner = new Vector2((radius - 1f) / MathF.Sqrt(2f));
+        return new(p => Vector2.Distance(p, centre) - radius, centre - new Vector2(radius), centre + new Vector2(radius))
+        {
+            InnerMin = centre - inner,
+            InnerMax = centre + inner,
+        };
+    }
 
     public static Shape Ring(Vector2 centre, float radius, float thickness)
     {
