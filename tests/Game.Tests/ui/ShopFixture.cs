@@ -8,12 +8,12 @@ namespace Game.Tests.Ui;
 /// <summary>A fresh runtime with its own data folder, and helpers to make shop items and a shop controller.</summary>
 internal sealed class ShopFixture : IDisposable
 {
+    private readonly TestWorld world = new(shippedContent: true);
+
     public ShopFixture()
     {
-        Runtime = new Runtime();
-        DataDir = Path.Combine(Path.GetTempPath(), "rr-shop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Runtime.App.PersistentDataPath = DataDir;
+        Runtime = world.Runtime;
+        DataDir = world.DataDir;
     }
 
     public Runtime Runtime { get; }
@@ -60,14 +60,5 @@ internal sealed class ShopFixture : IDisposable
 
     public void WriteSave(string assetName, string text) => File.WriteAllText(Path.Combine(DataDir, assetName + ".save"), text);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => world.Dispose();
 }
