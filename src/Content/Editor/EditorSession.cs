@@ -104,7 +104,44 @@ public sealed class EditorSession
         }
         scenes.Register(new SceneDefinition(EditScene, _ => session.BuildEditor()));
         scenes.Register(new SceneDefinition(PlayScene, _ => session.BuildPlay()));
+        if (Runtime.HasCurrent)
+        {
+            // Closing the window never loses a day's work: unsaved changes are kept in the data folder.
+            var app = Runtime.Current.App;
+            var copy = UnsavedCopyPath(app.PersistentDataPath, path);
+            // Only while it is newer than the level file: a later save has taken the work in.
+            if (File.Exists(copy) && (!File.Exists(path) || File.GetLastWriteTimeUtc(copy) > File.GetLastWriteTimeUtc(path)))
+            {
+                session.Status = $"Unsaved changes from the last session are in {copy}";
+            }
+            app.Quitting += () => session.KeepUnsaved(app.PersistentDataPath);
+        }
         return session;
+    }
+
+    /// <summary>Where the changes to <paramref name="levelFile"/> not saved when the editor closed are kept.</summary>
+    public static string UnsavedCopyPath(string dataFolder, string levelFile) =>
+        Path.Combine(dataFolder, "editor-unsaved-" + Path.GetFileName(levelFile));
+
+    /// <summary>Writes the level, when it has unsaved changes, to <see cref="UnsavedCopyPath"/>; the path written, or null.</summary>
+    public string? KeepUnsaved(string dataFolder)
+    {
+        if (!Document.Dirty)
+        {
+            return null;
+        }
+        var copy = UnsavedCopyPath(dataFolder, Document.File);
+        try
+        {
+            SafeFile.WriteReplace(copy, System.Text.Encoding.UTF8.GetBytes(Document.ToJson()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The editor closed with unsaved changes to {Document.File}; they could not be kept ({e.Message}).");
+            return null;
+        }
+        Log.Warning($"The editor closed with unsaved changes to {Document.File}; they are kept in {copy}.");
+        return copy;
     }
 
     /// <summary>Where <c>--edit NAME</c> reads and writes: a path as given, a level name in the source tree's level folder when

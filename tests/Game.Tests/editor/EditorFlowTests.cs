@@ -151,6 +151,48 @@ public class EditorFlowTests
     }
 
     [Fact]
+    public void Closing_the_editor_with_unsaved_changes_keeps_them_in_the_data_folder_and_the_next_session_says_where()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-editor-unsaved-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "Mine.json");
+            var options = new RunOptions { Headless = true, Edit = file, DataDir = dir.FullName, Width = 1280, Height = 800 };
+            var runtime = GameHost.CreateRuntime(options);
+            Assert.True(GameHost.LoadFirstScene(runtime, options));
+            var d = new Driver(runtime, (ScriptedInput)runtime.Input);
+            d.Frame(2);
+            var view = EngineObject.FindFirst<EditorView>()!;
+            d.Click(view.Panel.ItemPoint("pad"));
+            d.Click(view.ScreenAt(new Vector2(2f, 15f)));
+            Assert.True(view.Document.Dirty);
+            var json = view.Document.ToJson();
+
+            runtime.App.RaiseQuitting();
+
+            var copy = EditorSession.UnsavedCopyPath(dir.FullName, file);
+            Assert.Equal(json, File.ReadAllText(copy));
+            Assert.False(File.Exists(file));
+            var next = GameHost.CreateRuntime(options);
+            Assert.True(GameHost.LoadFirstScene(next, options));
+            next.Frame(1f / 60f);
+            Assert.Contains(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
+
+            // Saved since: the copy is old news and the next session does not mention it.
+            Assert.Null(EngineObject.FindFirst<EditorView>()!.Document.Save());
+            next.App.RaiseQuitting();
+            var third = GameHost.CreateRuntime(options);
+            Assert.True(GameHost.LoadFirstScene(third, options));
+            third.Frame(1f / 60f);
+            Assert.DoesNotContain(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void A_watched_level_reloads_when_its_file_changes_and_keeps_the_last_good_level_when_the_file_breaks()
     {
         var dir = Directory.CreateTempSubdirectory("rr-watch-");
