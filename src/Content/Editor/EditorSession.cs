@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Levels;
 using Content.Levels.Build;
 using Engine;
+using Gameplay;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -218,16 +219,22 @@ public sealed class EditorSession
         canvas.sortingOrder = 50;
         var hint = RectTransform.Create(canvas.Transform, "Hint", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 60));
         var label = hint.Entity.AddComponent<Label>();
-        label.text = "Play-test: Esc returns to the editor";
+        label.text = "Play-test: tap or Space starts, Esc returns to the editor";
         label.fontSize = 34;
         label.color = Color.white;
     }
 }
 
-/// <summary>Esc in a play-test goes back to the editor.</summary>
+/// <summary>
+/// The keys of a play-test: Esc goes back to the editor; Space or Enter launches the level and the arrows or A/D
+/// steer, as in the game, where the start menu and its keyboard handling are not part of a play-test.
+/// </summary>
 public sealed class PlayTestReturn : Component
 {
     public EditorSession? Session;
+
+    private LevelController? level;
+    private CharPlayer? player;
 
     protected override void Update()
     {
@@ -235,6 +242,21 @@ public sealed class PlayTestReturn : Component
         {
             Session.Return();
             Session = null;
+            return;
+        }
+        level ??= FindFirst<LevelController>();
+        if (level is null)
+        {
+            return;
+        }
+        if (!level.launched && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
+        {
+            level.Launch();
+        }
+        player ??= FindFirst<CharPlayer>();
+        if (level.launched && player is not null)
+        {
+            Views.KeyboardControls.Steer(player, Views.KeyboardControls.SteerDirection(), Time.deltaTime);
         }
     }
 }

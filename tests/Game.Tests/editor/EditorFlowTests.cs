@@ -193,6 +193,41 @@ public class EditorFlowTests
     }
 
     [Fact]
+    public void A_play_test_starts_with_Space_and_steers_with_the_arrows_as_the_game_does()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-editor-keys-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "Level01.json");
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level01.json"), file);
+            var options = new RunOptions { Headless = true, Edit = file, DataDir = dir.FullName, Width = 1280, Height = 800 };
+            var runtime = GameHost.CreateRuntime(options);
+            Assert.True(GameHost.LoadFirstScene(runtime, options));
+            var input = (ScriptedInput)runtime.Input;
+            var d = new Driver(runtime, input);
+            d.Frame(2);
+            d.Key(Key.F5);
+            d.Frame(2);
+            var level = EngineObject.FindFirst<LevelController>()!;
+            Assert.False(level.launched);
+            d.Key(Key.Space);
+            Assert.True(level.launched);
+
+            var player = EngineObject.FindFirst<CharPlayer>()!;
+            var x = player.Transform.Position.X;
+            input.SetKey(Key.RightArrow, true);
+            d.Frame(20);
+            input.SetKey(Key.RightArrow, false);
+            d.Frame();
+            Assert.True(player.Transform.Position.X > x + 0.5f, $"the runner stayed at x {player.Transform.Position.X} (from {x})");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void A_watched_level_reloads_when_its_file_changes_and_keeps_the_last_good_level_when_the_file_breaks()
     {
         var dir = Directory.CreateTempSubdirectory("rr-watch-");
