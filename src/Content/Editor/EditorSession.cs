@@ -2,9 +2,9 @@ using System.Numerics;
 using Content.Levels;
 using Content.Levels.Build;
 using Engine;
-using Gameplay;
 using Engine.Rendering;
 using Engine.UI;
+using Gameplay;
 
 namespace Content.Editor;
 
