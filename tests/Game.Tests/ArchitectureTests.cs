@@ -1,13 +1,48 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Text.RegularExpressions;
 
 namespace Game.Tests;
 
 /// <summary>
-/// The layering of docs/architecture.md, read from the built assemblies.
+/// The layering and the folder → namespace table of docs/architecture.md, read from the built assemblies (and,
+/// for the folders, from the source tree beside them).
 /// </summary>
-public sealed class ArchitectureTests
+public sealed partial class ArchitectureTests
 {
+    /// <summary>src/Game: each folder and the one namespace its files declare.</summary>
+    private static readonly Dictionary<string, string> GameFolders = new(StringComparer.Ordinal)
+    {
+        ["autoplay"] = "Autoplay",
+        ["console"] = "Kernel",
+        ["core"] = "Kernel",
+        ["core/controllers"] = "Controllers",
+        ["core/levels"] = "Kernel",
+        ["core/models"] = "Models",
+        ["core/persistence"] = "Kernel",
+        ["core/saves"] = "Kernel",
+        ["core/settings"] = "Kernel",
+        ["core/views"] = "Views",
+        ["fx"] = "Fx",
+        ["gameplay"] = "Gameplay",
+        ["prototypes"] = "Prototypes",
+        ["services"] = "Kernel",
+        ["services/advertising"] = "Kernel.Advertising",
+        ["services/analytics"] = "Kernel.Analysis",
+        ["ui/controllers"] = "Controllers",
+        ["ui/models"] = "Models",
+        ["ui/player"] = "Views",
+        ["ui/views"] = "Views",
+        ["uikit"] = "QuillonProtoUI.Core",
+        ["util"] = "Kernel",
+    };
+
+    /// <summary>The UI kit's types that live outside its namespace, in the global one.</summary>
+    private static readonly string[] UiKitGlobals = ["DemoHelper", "ProtoUIFontOptions", "SimpleMessage"];
+
+    /// <summary>src/Engine folders whose files are in the base namespace; every other folder is Engine.&lt;Folder&gt;.</summary>
+    private static readonly string[] EngineBaseFolders = ["Core", "Coroutines", "Diagnostics", "IO", "Input", "Mathematics", "Random", "Scenes"];
+
     private static readonly Assembly EngineAssembly = typeof(Engine.Runtime).Assembly;
     private static readonly Assembly GameAssembly = typeof(Models.GameModel).Assembly;
     private static readonly Assembly ContentAssembly = typeof(Content.SceneCatalog).Assembly;
@@ -56,6 +91,86 @@ public sealed class ArchitectureTests
         Assert.True(offenders.Count == 0, string.Join('\n', offenders));
     }
 
+    [Fact]
+    public void GameTypes_AreInTheNamespacesOfTheTable()
+    {
+        var allowed = GameFolders.Values.ToHashSet(StringComparer.Ordinal);
+        var stray = GameAssembly.GetTypes()
+            .Where(t => !t.IsNested && !t.Name.StartsWith('<') && !IsCompilerMade(t))
+            .Where(t => !allowed.Contains(t.Namespace ?? "") && !(t.Namespace is null && UiKitGlobals.Contains(t.Name)))
+            .Select(t => $"{t.FullName} (namespace '{t.Namespace}')")
+            .ToList();
+        Assert.True(stray.Count == 0, string.Join('\n', stray));
+    }
+
+    [Fact]
+    public void GameFiles_DeclareTheNamespaceOfTheirFolder()
+    {
+        var root = Path.Combine(RepositoryRoot(), "src", "Game");
+        var wrong = new List<string>();
+        foreach (var (folder, ns) in SourceFiles(root))
+        {
+            if (!GameFolders.TryGetValue(folder, out var expected))
+            {
+                wrong.Add($"folder '{folder}' is not in the table (docs/architecture.md, ArchitectureTests.GameFolders)");
+            }
+            else if (ns != expected && !(folder == "uikit" && ns.Length == 0))
+            {
+                wrong.Add($"a file in '{folder}' declares '{ns}', the folder's namespace is '{expected}'");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong.Distinct()));
+    }
+
+    [Fact]
+    public void EngineFiles_DeclareTheNamespaceOfTheirFolder()
+    {
+        var wrong = new List<string>();
+        foreach (var (project, baseName) in new[] { ("Engine", "Engine"), ("Engine.Raylib", "Engine.Raylib") })
+        {
+            foreach (var (folder, ns) in SourceFiles(Path.Combine(RepositoryRoot(), "src", project)))
+            {
+                var expected = folder.Length == 0 || (project == "Engine" && EngineBaseFolders.Contains(folder))
+                    ? baseName
+                    : baseName + "." + folder.Replace('/', '.');
+                // A file of global usings declares no namespace.
+                if (ns != expected && ns.Length > 0)
+                {
+                    wrong.Add($"{project}/{folder}: declares '{ns}', expected '{expected}'");
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong.Distinct()));
+    }
+
+    /// <summary>Every .cs file under <paramref name="root"/> (build output aside): its folder relative to the root and the namespace it declares.</summary>
+    private static IEnumerable<(string Folder, string Namespace)> SourceFiles(string root)
+    {
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var folder = Path.GetRelativePath(root, Path.GetDirectoryName(file)!).Replace('\\', '/');
+            folder = folder == "." ? "" : folder;
+            if (folder.Split('/')[0] is "bin" or "obj")
+            {
+                continue;
+            }
+            var match = NamespaceLine().Match(File.ReadAllText(file));
+            yield return (folder, match.Success ? match.Groups[1].Value : "");
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "RicochetRun.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("The repository root (RicochetRun.slnx) is not above the test assembly.");
+    }
+
     private static Type OuterType(Type type)
     {
         while (type.DeclaringType is not null)
@@ -64,6 +179,8 @@ public sealed class ArchitectureTests
         }
         return type;
     }
+
+    private static bool IsCompilerMade(Type type) => type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
@@ -202,4 +319,7 @@ public sealed class ArchitectureTests
             }
         }
     }
+
+    [GeneratedRegex(@"^namespace\s+([\w.]+)\s*;", RegexOptions.Multiline)]
+    private static partial Regex NamespaceLine();
 }

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
-using Kernel.Prototypes;
+using Prototypes;
 
 namespace Content;
 

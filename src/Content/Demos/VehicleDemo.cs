@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using Kernel.Prototypes;
+using Prototypes;
 
 namespace Content;
 
@@ -189,7 +189,7 @@ internal static partial class VehicleDemo
         marker.Transform.Position = new Vector3(0, 2.4f, 0);
         var gem = Visual("Gem", marker.Transform, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.4f), Solid("Gem", new Color(1f, 0.86f, 0.3f), 0.8f));
         gem.Transform.LocalRotation = MathEx.Euler(45f, 0f, 45f);
-        marker.AddComponent<Kernel.Fx.Rotate>().Speed = new Vector3(0, 140f, 0);
+        marker.AddComponent<global::Fx.Rotate>().Speed = new Vector3(0, 140f, 0);
         return marker;
     }
 

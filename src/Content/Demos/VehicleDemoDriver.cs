@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Kernel.Prototypes;
+using Prototypes;
 
 namespace Content;
 

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Tweening;
 using Engine.UI;
 
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>Each time it is enabled, fades every UI image, then every UI text, of its subtree in from transparent.</summary>
 public sealed class FadeInFx : Component

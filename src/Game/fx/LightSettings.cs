@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>
 /// A scene's sky and light: the gradient sky material, ambient colour, the reflection cube map captured from the

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Kernel;
 
-
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>Sets "_Color" of the own material on the first frame.</summary>
 public sealed class MaterialColor : Component

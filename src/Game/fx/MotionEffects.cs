@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>Spins the entity about its own axes, <see cref="Speed"/> degrees per second per axis.</summary>
 public sealed class Rotate : Component

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
 
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>A floating 3D label that jumps up once and disappears a little later.</summary>
 public class Popup : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Gameplay;
 
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>Floats an amount ("+3") above a target each time a ball hits it, e.g. the coins it spills.</summary>
 public sealed class PopupOnHit : Component, IBallHit

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Animation;
 
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>On entering its states, sets a float parameter of the controller to a random value in [min, max].</summary>
 public sealed class RandomAnimatorParam : StateMachineBehaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 
-namespace Kernel.Fx;
+namespace Fx;
 
 /// <summary>An authoring box; with <see cref="Trigger"/> set it becomes a trigger volume of that box on the first frame.</summary>
 public sealed class Volume : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>Eases the camera towards the target's position and rotation after every frame's updates.</summary>
 public sealed class CameraFollow : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// Follows the target's height and depth at the offset it had on the first frame, and is pulled back to

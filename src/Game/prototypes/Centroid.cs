@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// Sits at the centre of the box around every live <see cref="SphereVehicle"/>'s model (the midpoint of the

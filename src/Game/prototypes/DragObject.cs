@@ -3,7 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// Developer tool: with Left Alt held, the right mouse button picks the physics object up under the pointer and

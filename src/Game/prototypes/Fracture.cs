@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Physics;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// A breakable object: the first contact from an entity tagged "Player" hides the intact <see cref="view"/>,

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Physics;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>A wall of loose pieces (its direct children, each with a rigid body) that rest asleep until a contact or force wakes them.</summary>
 public sealed class FractureWall : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// Scatters instances of one mesh over a <see cref="Size"/> rectangle centred on the component (x along world

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Tweening;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// Slides the object back and forth between where it starts and <see cref="end"/> with a tween. With a rigid

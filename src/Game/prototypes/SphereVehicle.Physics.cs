@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 public sealed partial class SphereVehicle
 {

@@ -3,8 +3,9 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Kernel;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// Arcade vehicle rolled by a physics sphere. The sphere gets thrust and extra gravity every physics step; the

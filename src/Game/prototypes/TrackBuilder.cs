@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Kernel;
 
-namespace Kernel.Prototypes;
+namespace Prototypes;
 
 /// <summary>
 /// Editing tool that lays out a row of track tiles as its children. <see cref="Build"/> is an authoring

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Rendering;
-using Kernel.Prototypes;
+using Prototypes;
 
 namespace Game.Tests.Demos;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Rendering;
-using Kernel.Fx;
+using Fx;
 
 namespace Game.Tests.Fx;
 

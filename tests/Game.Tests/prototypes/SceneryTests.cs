@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using Kernel.Prototypes;
+using Prototypes;
 
 namespace Game.Tests.Prototypes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Kernel.Prototypes;
+using Prototypes;
 
 namespace Game.Tests.Prototypes;
 

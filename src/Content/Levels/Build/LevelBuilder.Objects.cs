@@ -4,8 +4,8 @@ using Engine;
 using Engine.Haptics;
 using Engine.Physics;
 using Engine.Rendering;
+using Fx;
 using Gameplay;
-using Kernel.Fx;
 
 namespace Content.Levels.Build;
 

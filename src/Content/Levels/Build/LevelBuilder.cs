@@ -3,8 +3,8 @@ using Content.Prefabs;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Fx;
 using Gameplay;
-using Kernel.Fx;
 
 namespace Content.Levels.Build;
 
