@@ -21,6 +21,38 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void A_double_tap_on_the_victory_screen_leaves_the_unlock_offer_on_screen_until_a_deliberate_tap()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rr-flow-" + Guid.NewGuid().ToString("N"));
+        using (var fx = new BootFixture(dir))
+        {
+            for (var level = 0; level < 8 && fx.Model.State != GameState.ItemUnlocked; level++)
+            {
+                Press(fx);
+                fx.Controller.FinishLevel(true, 1);
+                fx.Seconds(2.5f);
+                Press(fx);
+                if (fx.Model.State != GameState.ItemUnlocked)
+                {
+                    fx.RunUntil(() => fx.Model.State == GameState.StartMenu);
+                }
+            }
+            Assert.Equal(GameState.ItemUnlocked, fx.Model.State);
+            var offered = fx.Find<UnlockView>().Current;
+            Assert.NotNull(offered);
+
+            // The second tap of the double tap lands on the offer's button a few frames after it appeared.
+            Press(fx);
+            Assert.Equal(GameState.ItemUnlocked, fx.Model.State);
+
+            fx.Seconds(PressGuard.Seconds);
+            Press(fx);
+            Assert.NotEqual(GameState.ItemUnlocked, fx.Model.State);
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void LevelsPlayedThroughTheScreens_SaveProgressItemsAndSelection_AndASecondRunContinues()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rr-flow-" + Guid.NewGuid().ToString("N"));
@@ -39,6 +71,7 @@ public sealed class FlowTests
                 if (fx.Model.State == GameState.ItemUnlocked)
                 {
                     unlocked++;
+                    fx.Seconds(PressGuard.Seconds);
                     Press(fx);
                 }
                 fx.RunUntil(() => fx.Model.State == GameState.StartMenu);

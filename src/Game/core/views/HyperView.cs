@@ -84,9 +84,22 @@ public abstract class HyperView : Component
         OnHide();
     }
 
-    /// <summary>Activates <see cref="View"/>, then <see cref="OnShow"/>; no check of the current visibility.</summary>
+    /// <summary>
+    /// True for a screen that ignores presses for <see cref="PressGuard.Seconds"/> after it appears, so the second tap
+    /// of a double tap aimed at the screen before does not press the button that took its place.
+    /// </summary>
+    protected virtual bool GuardsPresses => false;
+
+    /// <summary>
+    /// Activates <see cref="View"/>, then <see cref="OnShow"/>; no check of the current visibility. A view that was
+    /// hidden and <see cref="GuardsPresses"/> ignores presses for a moment.
+    /// </summary>
     public virtual void Show()
     {
+        if (GuardsPresses && View is not null && !View.ActiveInHierarchy)
+        {
+            PressGuard.Arm(View);
+        }
         View?.SetActive(true);
         OnShow();
     }

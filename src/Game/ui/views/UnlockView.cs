@@ -47,6 +47,10 @@ public class UnlockView : HyperView, IPrimaryButtonScreen
 
     public void GameModelStateChangedEvent() => ShowOnlyIn(GameState.ItemUnlocked);
 
+    // The offer comes once per item and its "No, thanks" sits where the victory screen's was: a double tap there
+    // must not throw the offer away unseen.
+    protected override bool GuardsPresses => true;
+
     public override void OnShow()
     {
         base.OnShow();

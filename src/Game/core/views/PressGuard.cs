@@ -1,0 +1,37 @@
+using Engine;
+using Engine.UI;
+
+namespace Views;
+
+/// <summary>
+/// Keeps a screen's buttons from taking presses for a moment after it appears. Its own canvas group gates the
+/// subtree, so a fade or gate of the screen's own is left as it is; presses on the screen still belong to the UI
+/// meanwhile, so they never reach the level either.
+/// </summary>
+public sealed class PressGuard : Component
+{
+    /// <summary>Long enough to cover a double tap, short enough that a deliberate tap is never refused.</summary>
+    public const float Seconds = 0.25f;
+
+    private CanvasGroup? group;
+    private float until;
+
+    /// <summary>Starts the guard on <paramref name="view"/>, adding it on the first use.</summary>
+    public static void Arm(Entity view)
+    {
+        var guard = view.GetComponent<PressGuard>() ?? view.AddComponent<PressGuard>();
+        guard.group ??= view.AddComponent<CanvasGroup>();
+        guard.group.interactable = false;
+        guard.until = Time.unscaledTime + Seconds;
+        guard.Enabled = true;
+    }
+
+    protected override void Update()
+    {
+        if (group is not null && Time.unscaledTime >= until)
+        {
+            group.interactable = true;
+            Enabled = false;
+        }
+    }
+}
