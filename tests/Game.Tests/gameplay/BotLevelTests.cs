@@ -17,14 +17,7 @@ public class BotLevelTests
         var runtime = world.Runtime;
         try
         {
-            var model = DataAsset.Create<GameModel>("GameModel");
-            var boot = new Entity("Boot");
-            boot.SetActive(false);
-            var controller = boot.AddComponent<GameController>();
-            controller.gameModel = model;
-            controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
-            boot.SetActive(true);
-            model.SetState(GameState.Game);
+            var model = StandInBoot.StartInGame();
             var bot = AutoplayBot.Attach(runtime, 1, steer);
             bot.endPause = int.MaxValue;
             Content.LevelScene.Build(level);

@@ -32,14 +32,7 @@ public sealed class CollectibleFlightTests
         var runtime = world.Runtime;
         try
         {
-            var model = DataAsset.Create<GameModel>("GameModel");
-            var boot = new Entity("Boot");
-            boot.SetActive(false);
-            var controller = boot.AddComponent<GameController>();
-            controller.gameModel = model;
-            controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
-            boot.SetActive(true);
-            model.SetState(GameState.Game);
+            var model = StandInBoot.StartInGame();
             LevelBuilder.Build(LevelFiles.Load(levelName));
             runtime.Frame(1f / 60f);
 

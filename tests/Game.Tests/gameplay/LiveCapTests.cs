@@ -36,14 +36,7 @@ public class LiveCapTests
         Log.Written += OnLog;
         try
         {
-            var model = DataAsset.Create<GameModel>("GameModel");
-            var boot = new Entity("Boot");
-            boot.SetActive(false);
-            var controller = boot.AddComponent<GameController>();
-            controller.gameModel = model;
-            controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
-            boot.SetActive(true);
-            model.SetState(GameState.Game);
+            var model = StandInBoot.StartInGame();
             AutoplayBot.Attach(runtime, 1).endPause = int.MaxValue;
             LevelBuilder.Build(LevelReader.Read(json, "Caps.json"));
             afterBuild?.Invoke(runtime);
