@@ -34,6 +34,7 @@ public sealed class EditorPanel
     private readonly Row[] rows = new Row[MaxRows];
     private readonly Label title;
     private readonly Label status;
+    private readonly Entity statusBack;
     private readonly Label problem;
     private EditorField[] fields = [];
     private int fieldsOf = int.MinValue;
@@ -122,6 +123,10 @@ public sealed class EditorPanel
             rows[i] = NewRow(i);
         }
 
+        // A dark strip under the status and problem lines: long messages otherwise run over the light corridor.
+        var statusBackRt = RectTransform.Create(root, "StatusBack", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(PaletteWidth, 0), new Vector2(-(PaletteWidth + PanelWidth), 80));
+        Image.AddTo(statusBackRt, SpriteFactory.White(), new Color(Back.r, Back.g, Back.b, 0.88f)).raycastTarget = false;
+        statusBack = statusBackRt.Entity;
         var statusRt = RectTransform.Create(root, "Status", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(PaletteWidth + 10, 6), new Vector2(-(PaletteWidth + PanelWidth + 20), 26));
         status = statusRt.Entity.AddComponent<Label>();
         Style(status, 16, Color.white, false);
@@ -311,6 +316,11 @@ public sealed class EditorPanel
         else if (session.Check is null && !ReferenceEquals(status.text, session.Status))
         {
             status.text = session.Status;
+        }
+        var anyText = status.text.Length > 0 || problem.text.Length > 0;
+        if (statusBack.ActiveSelf != anyText)
+        {
+            statusBack.SetActive(anyText);
         }
     }
 
