@@ -13,6 +13,19 @@ namespace Game.Tests.Editor;
 [Collection(nameof(GameHost))]
 public class EditorFlowTests
 {
+    private static RunOptions EditorOptions(string file, string dataDir) =>
+        new() { Headless = true, Edit = file, DataDir = dataDir, Width = 1280, Height = 800 };
+
+    /// <summary>Opens the editor headless as the command line would and lets it settle for two frames.</summary>
+    private static Driver Open(RunOptions options, out Runtime runtime)
+    {
+        runtime = GameHost.CreateRuntime(options);
+        Assert.True(GameHost.LoadFirstScene(runtime, options));
+        var d = new Driver(runtime, (ScriptedInput)runtime.Input);
+        d.Frame(2);
+        return d;
+    }
+
     private sealed class Driver(Runtime runtime, ScriptedInput input)
     {
         public void Frame(int n = 1)
@@ -80,12 +93,9 @@ public class EditorFlowTests
         try
         {
             var file = Path.Combine(dir.FullName, "Mine.json");
-            var options = new RunOptions { Headless = true, Edit = file, DataDir = dir.FullName, Width = 1280, Height = 800 };
-            var runtime = GameHost.CreateRuntime(options);
-            Assert.True(GameHost.LoadFirstScene(runtime, options));
+            var options = EditorOptions(file, dir.FullName);
+            var d = Open(options, out var runtime);
             var input = (ScriptedInput)runtime.Input;
-            var d = new Driver(runtime, input);
-            d.Frame(2);
             var view = EngineObject.FindFirst<EditorView>()!;
             var doc = view.Document;
 
@@ -157,11 +167,8 @@ public class EditorFlowTests
         try
         {
             var file = Path.Combine(dir.FullName, "Mine.json");
-            var options = new RunOptions { Headless = true, Edit = file, DataDir = dir.FullName, Width = 1280, Height = 800 };
-            var runtime = GameHost.CreateRuntime(options);
-            Assert.True(GameHost.LoadFirstScene(runtime, options));
-            var d = new Driver(runtime, (ScriptedInput)runtime.Input);
-            d.Frame(2);
+            var options = EditorOptions(file, dir.FullName);
+            var d = Open(options, out var runtime);
             var view = EngineObject.FindFirst<EditorView>()!;
             d.Click(view.Panel.ItemPoint("pad"));
             d.Click(view.ScreenAt(new Vector2(2f, 15f)));
@@ -200,12 +207,9 @@ public class EditorFlowTests
         {
             var file = Path.Combine(dir.FullName, "Level01.json");
             File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level01.json"), file);
-            var options = new RunOptions { Headless = true, Edit = file, DataDir = dir.FullName, Width = 1280, Height = 800 };
-            var runtime = GameHost.CreateRuntime(options);
-            Assert.True(GameHost.LoadFirstScene(runtime, options));
+            var options = EditorOptions(file, dir.FullName);
+            var d = Open(options, out var runtime);
             var input = (ScriptedInput)runtime.Input;
-            var d = new Driver(runtime, input);
-            d.Frame(2);
             d.Key(Key.F5);
             d.Frame(2);
             var level = EngineObject.FindFirst<LevelController>()!;
