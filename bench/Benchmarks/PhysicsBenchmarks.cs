@@ -84,7 +84,7 @@ public class PhysicsBenchmarks
     {
         runtime = new Runtime();
         engineWorld = runtime.Physics;
-        var bouncy = new PhysicMaterial("elastic") { bounciness = 1f, dynamicFriction = 0f, staticFriction = 0f, bounceCombine = PhysicMaterialCombine.Maximum, frictionCombine = PhysicMaterialCombine.Maximum };
+        var bouncy = new PhysicMaterial("elastic") { Bounciness = 1f, DynamicFriction = 0f, StaticFriction = 0f, BounceCombine = PhysicMaterialCombine.Maximum, FrictionCombine = PhysicMaterialCombine.Maximum };
         foreach (var (centre, size) in Walls())
         {
             var wall = new Entity("wall");
@@ -102,10 +102,10 @@ public class PhysicsBenchmarks
         {
             var ball = new Entity("ball");
             ball.Transform.Position = p;
-            ball.AddComponent<SphereCollider>().sharedMaterial = bouncy;
+            ball.AddComponent<SphereCollider>().SharedMaterial = bouncy;
             var rb = ball.AddComponent<Engine.Physics.Rigidbody>();
-            rb.useGravity = false;
-            rb.angularDrag = 0f;
+            rb.UseGravity = false;
+            rb.AngularDrag = 0f;
             rb.velocity = v;
         }
     }

@@ -45,7 +45,7 @@ public class PhysicsScalingBenchmarks
             wall.Transform.Position = centre;
             wall.AddComponent<BoxCollider>().size = size;
         }
-        var bouncy = new PhysicMaterial("elastic") { bounciness = 1f, dynamicFriction = 0f, staticFriction = 0f, bounceCombine = PhysicMaterialCombine.Maximum, frictionCombine = PhysicMaterialCombine.Maximum };
+        var bouncy = new PhysicMaterial("elastic") { Bounciness = 1f, DynamicFriction = 0f, StaticFriction = 0f, BounceCombine = PhysicMaterialCombine.Maximum, FrictionCombine = PhysicMaterialCombine.Maximum };
         var random = new Random(7);
         var perRow = (int)MathF.Ceiling(MathF.Cbrt(Bodies * 4f));
         var spacing = (half.X * 2f - 2f) / perRow;
@@ -55,10 +55,10 @@ public class PhysicsScalingBenchmarks
             var v = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
             var ball = new Entity("ball");
             ball.Transform.Position = p;
-            ball.AddComponent<SphereCollider>().sharedMaterial = bouncy;
+            ball.AddComponent<SphereCollider>().SharedMaterial = bouncy;
             var rb = ball.AddComponent<Engine.Physics.Rigidbody>();
-            rb.useGravity = false;
-            rb.angularDrag = 0f;
+            rb.UseGravity = false;
+            rb.AngularDrag = 0f;
             rb.velocity = Vector3.Normalize(v) * (2f + ((float)random.NextDouble() * 6f));
         }
         for (var i = 0; i < 300; i++)

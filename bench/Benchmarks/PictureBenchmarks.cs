@@ -22,8 +22,8 @@ public class PictureBenchmarks
         var n = 0;
         foreach (var e in ShopCatalog.Entries)
         {
-            n += ArtBook.ToSprite(ItemPictures.Paint(e.Type, Color.FromHtml(e.Colour)), e.Name).texture.width;
-            n += ArtBook.ToSprite(ItemPictures.Paint(e.Type, Palette.Grey), e.Name).texture.width;
+            n += ArtBook.ToSprite(ItemPictures.Paint(e.Type, Color.FromHtml(e.Colour)), e.Name).Texture.Width;
+            n += ArtBook.ToSprite(ItemPictures.Paint(e.Type, Palette.Grey), e.Name).Texture.Width;
         }
         return n;
     }
@@ -35,7 +35,7 @@ public class PictureBenchmarks
         foreach (var (w, h, r) in PanelSizes)
         {
             var c = new PixelCanvas(w, h);
-            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), r), Color.white);
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), r), Color.White);
             a += c.Pixels[0].a;
         }
         return a;

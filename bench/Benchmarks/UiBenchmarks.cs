@@ -47,7 +47,7 @@ public class UiBenchmarks
             var label = title.Entity.AddComponent<Label>();
             label.text = "<b>Row</b> <color=#ffc845>" + p + "</color>";
             var button = Rect("Button", panel.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(160, 70));
-            Image(button, SpriteFactory.RoundedPanel(16), Color.white);
+            Image(button, SpriteFactory.RoundedPanel(16), Color.White);
             button.Entity.AddComponent<Button>();
             var caption = Rect("Caption", button.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             caption.Entity.AddComponent<Label>().text = "GO";
@@ -55,7 +55,7 @@ public class UiBenchmarks
             for (var i = 0; i < 11; i++)
             {
                 var icon = Rect("Icon" + i, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 5) * 50, 0), new Vector2(44, 44));
-                Image(icon, SpriteFactory.Icon(IconShape.Star), Color.yellow).fillAmount = i / 10f;
+                Image(icon, SpriteFactory.Icon(IconShape.Star), Color.Yellow).FillAmount = i / 10f;
                 count++;
             }
         }
@@ -137,17 +137,17 @@ public class UiBenchmarks
     private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
         return rt;
     }
 
     private static Image Image(RectTransform rt, Sprite sprite, Color color)
     {
         var image = rt.Entity.AddComponent<Image>();
-        image.sprite = sprite;
+        image.Sprite = sprite;
         image.color = color;
         return image;
     }

@@ -19,8 +19,8 @@ public static class GpuTextures
         {
             return entry.Texture;
         }
-        var w = texture.width;
-        var h = texture.height;
+        var w = texture.Width;
+        var h = texture.Height;
         FillScratch(texture);
         Texture2D gpu;
         if (entry.Texture.Id != 0 && entry.Texture.Width == w && entry.Texture.Height == h)
@@ -43,8 +43,8 @@ public static class GpuTextures
                 }
             }
         }
-        RL.SetTextureFilter(gpu, texture.filterMode == Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, texture.wrapMode == Engine.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        RL.SetTextureFilter(gpu, texture.FilterMode == Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, texture.WrapMode == Engine.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         Cache[texture] = (gpu, texture.Version);
         return gpu;
     }
@@ -61,8 +61,8 @@ public static class GpuTextures
 
     private static void FillScratch(EngineTexture texture)
     {
-        var w = texture.width;
-        var h = texture.height;
+        var w = texture.Width;
+        var h = texture.Height;
         if (scratch.Length != w * h * 4)
         {
             scratch = new byte[w * h * 4];

@@ -43,6 +43,28 @@ public sealed partial class ArchitectureTests
     /// <summary>src/Engine folders whose files are in the base namespace; every other folder is Engine.&lt;Folder&gt;.</summary>
     private static readonly string[] EngineBaseFolders = ["Core", "Coroutines", "Diagnostics", "IO", "Input", "Mathematics", "Random", "Scenes"];
 
+    /// <summary>
+    /// The engine's public members that keep a lower-case name (see docs/architecture.md, "Names"): the members
+    /// the game's design names in code, and the components of colours and rectangles, which files carry. Every
+    /// other public member is PascalCase.
+    /// </summary>
+    private static readonly HashSet<string> LowerCaseEngineMembers = new(StringComparer.Ordinal)
+    {
+        "Animation.Animator.speed", "Audio.AudioClip.frequency", "Audio.AudioClip.name", "Audio.AudioSource.clip",
+        "Color.a", "Color.b", "Color.g", "Color.r", "Physics.BoxCollider.size", "Physics.CapsuleCollider.direction",
+        "Physics.CapsuleCollider.radius", "Physics.Collider.bounds", "Physics.Collider.material", "Physics.Collision.transform",
+        "Physics.ContactPoint.normal", "Physics.LayerMask.value", "Physics.PhysicMaterial.name", "Physics.RaycastHit.normal",
+        "Physics.RaycastHit.transform", "Physics.Rigidbody.position", "Physics.Rigidbody.rotation", "Physics.Rigidbody.velocity",
+        "Physics.SphereCollider.radius", "Rect.max", "Rect.min", "Rect.position", "Rect.size", "Rect.x", "Rect.y",
+        "Rendering.Light.color", "Rendering.Light.intensity", "Rendering.Light.type", "Rendering.Material.color",
+        "Rendering.MeshRenderer.material", "Rendering.Particle.position", "Rendering.Particle.size", "Rendering.Particle.velocity",
+        "Rendering.ParticleSystem.color", "Rendering.ParticleSystem.count", "Rendering.ParticleSystem.size", "Rendering.ParticleSystem.speed",
+        "Rendering.Ray.direction", "Rendering.Sprite.name", "Rendering.TextLabel3D.color", "Rendering.TextLabel3D.size",
+        "Rendering.TextLabel3D.text", "Rendering.Texture2D.name", "Rendering.TrailRenderer.color", "Rng.value",
+        "UI.Canvas.size", "UI.EventSystem.current", "UI.Graphic.color", "UI.Label.text", "UI.PointerEventData.position",
+        "UI.Slider.value",
+    };
+
     private static readonly Assembly EngineAssembly = typeof(Engine.Runtime).Assembly;
     private static readonly Assembly GameAssembly = typeof(Models.GameModel).Assembly;
     private static readonly Assembly ContentAssembly = typeof(Content.SceneCatalog).Assembly;
@@ -141,6 +163,28 @@ public sealed partial class ArchitectureTests
             }
         }
         Assert.True(wrong.Count == 0, string.Join('\n', wrong.Distinct()));
+    }
+
+    [Fact]
+    public void EnginePublicMembers_ArePascalCase_ButTheKeptNames()
+    {
+        var wrong = new List<string>();
+        foreach (var type in EngineAssembly.GetExportedTypes())
+        {
+            foreach (var member in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (member is ConstructorInfo || member is MethodInfo { IsSpecialName: true } || member.Name == "value__" || !char.IsLower(member.Name[0]))
+                {
+                    continue;
+                }
+                var name = type.FullName!["Engine.".Length..].Replace('+', '.') + "." + member.Name;
+                if (!LowerCaseEngineMembers.Contains(name))
+                {
+                    wrong.Add(name);
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, "lower-case public members: " + string.Join(", ", wrong));
     }
 
     /// <summary>Every .cs file under <paramref name="root"/> (build output aside): its folder relative to the root and the namespace it declares.</summary>

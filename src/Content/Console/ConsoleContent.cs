@@ -31,7 +31,7 @@ public static class ConsoleContent
         root.SetActive(false);
         var canvasEntity = new Entity("ConsoleCanvas", root.Transform);
         var canvas = canvasEntity.AddComponent<Canvas>();
-        canvas.sortingOrder = 1000;
+        canvas.SortingOrder = 1000;
 
         // Pivoted at its centre: it spins about it when the panel opens.
         var gear = RectTransform.Create(canvasEntity.Transform, "Activate", new Vector2(0, 1), new Vector2(85, -85), new Vector2(110, 110), new Vector2(0.5f));
@@ -49,7 +49,7 @@ public static class ConsoleContent
         console.ConsoleButton = ButtonRow(templates.Transform);
         console.ConsoleSlider = SliderRow(templates.Transform);
         console.ConsoleSelector = SelectorRow(templates.Transform);
-        gear.Entity.AddComponent<Button>().onClick.AddListener(console.Show);
+        gear.Entity.AddComponent<Button>().OnClick.AddListener(console.Show);
         root.SetActive(true);
         return console;
     }
@@ -64,15 +64,15 @@ public static class ConsoleContent
     private static Label Text(Transform parent, string name, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax)
     {
         var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = new Vector2(24, 0);
-        rt.offsetMax = new Vector2(-24, 0);
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.OffsetMin = new Vector2(24, 0);
+        rt.OffsetMax = new Vector2(-24, 0);
         var label = rt.Entity.AddComponent<Label>();
-        label.fontSize = 40;
-        label.bold = true;
-        label.alignment = alignment;
-        label.color = Color.white;
+        label.FontSize = 40;
+        label.Bold = true;
+        label.Alignment = alignment;
+        label.color = Color.White;
         return label;
     }
 
@@ -80,7 +80,7 @@ public static class ConsoleContent
     {
         var row = Row(parent, "ConsoleButton");
         var button = row.Entity.AddComponent<Button>();
-        button.targetGraphic = row.Entity.GetComponent<Image>();
+        button.TargetGraphic = row.Entity.GetComponent<Image>();
         Text(row.Transform, "Text", TextAnchor.MiddleLeft, Vector2.Zero, Vector2.One);
         return row.Entity;
     }
@@ -97,11 +97,11 @@ public static class ConsoleContent
         var fill = RectTransform.CreateStretched(track.Transform, "Fill");
         Image.AddTo(fill, SpriteFactory.RoundedPanel(13), Accent);
         var handle = RectTransform.Create(track.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(48, 48), new Vector2(0.5f));
-        var handleImage = Image.AddTo(handle, SpriteFactory.Icon(IconShape.Circle), Color.white);
+        var handleImage = Image.AddTo(handle, SpriteFactory.Icon(IconShape.Circle), Color.White);
         var slider = track.Entity.AddComponent<Slider>();
-        slider.fillRect = fill;
-        slider.handleRect = handle;
-        slider.targetGraphic = handleImage;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = handleImage;
         component.Slider = slider;
         return row.Entity;
     }
@@ -115,7 +115,7 @@ public static class ConsoleContent
         var action = RectTransform.Create(row.Transform, "Action", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 84));
         var actionImage = Image.AddTo(action, SpriteFactory.RoundedPanel(16), new Color(1, 1, 1, 0.12f));
         var actionButton = action.Entity.AddComponent<Button>();
-        actionButton.targetGraphic = actionImage;
+        actionButton.TargetGraphic = actionImage;
         component.actionButton = actionButton;
         component.actionText = Text(action.Transform, "Text", TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
         return row.Entity;
@@ -126,10 +126,10 @@ public static class ConsoleContent
         var rt = RectTransform.Create(parent, name, anchor, position, new Vector2(96, 84));
         var image = Image.AddTo(rt, SpriteFactory.RoundedPanel(16), Accent);
         var button = rt.Entity.AddComponent<Button>();
-        button.targetGraphic = image;
+        button.TargetGraphic = image;
         var label = Text(rt.Transform, "Text", TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
         label.text = glyph;
-        label.fontSize = 48;
+        label.FontSize = 48;
         return button;
     }
 }

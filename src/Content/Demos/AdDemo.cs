@@ -27,7 +27,7 @@ public sealed class AdDemo : Component
 
     protected override void Update()
     {
-        if (!waiting || Time.unscaledTime < showAt)
+        if (!waiting || Clock.UnscaledTime < showAt)
         {
             return;
         }
@@ -46,7 +46,7 @@ public sealed class AdDemo : Component
     {
         Log.Info("Ad demo: closed.");
         waiting = true;
-        showAt = Time.unscaledTime + 1f;
+        showAt = Clock.UnscaledTime + 1f;
     }
 }
 

@@ -14,7 +14,7 @@ internal sealed class BurstOnImpact : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (burst is not null && collision.relativeVelocity.LengthSquared() >= minimumSpeed * minimumSpeed)
+        if (burst is not null && collision.RelativeVelocity.LengthSquared() >= minimumSpeed * minimumSpeed)
         {
             burst.Play();
         }

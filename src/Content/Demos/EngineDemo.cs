@@ -23,20 +23,20 @@ internal static class EngineDemo
     {
         var sky = new Material("Sky", Shader.Sky);
         sky.SetSkyGradient(new Color(0.98f, 0.86f, 0.74f), new Color(0.32f, 0.52f, 0.92f), 1f, 0.35f);
-        RenderSettings.skybox = sky;
-        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.58f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.98f, 0.86f, 0.74f);
-        RenderSettings.fogStartDistance = 18f;
-        RenderSettings.fogEndDistance = 70f;
+        RenderSettings.Skybox = sky;
+        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.58f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.98f, 0.86f, 0.74f);
+        RenderSettings.FogStartDistance = 18f;
+        RenderSettings.FogEndDistance = 70f;
         Shader.SetGlobalColor("_ShadowColor", new Color(0.12f, 0.1f, 0.25f, 0.55f));
         Shader.SetGlobalVector("_RimDir", new Vector4(0.2f, 0.5f, 1f, 0f));
         // BurstOnImpact reads the collision only inside its callback, so one refilled object serves every contact.
-        Physics.reuseCollisionCallbacks = true;
+        Physics.ReuseCollisionCallbacks = true;
 
         var camera = new Entity("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
+        cam.FieldOfView = 55f;
         camera.Transform.Position = new Vector3(0, 7.5f, -12.5f);
         camera.Transform.LookAt(new Vector3(0, -0.6f, 3f));
 
@@ -48,11 +48,11 @@ internal static class EngineDemo
         var groundMat = new Material("Ground") { color = new Color(0.46f, 0.7f, 0.45f) };
         groundMat.SetFloat("_Glossiness", 0.05f);
         var ground = Box(null, "Ground", PrimitiveMesh.Plane, new Vector3(0, 0, 20f), new Vector3(8f, 1f, 8f), groundMat);
-        ground.GetComponent<MeshRenderer>()!.castShadow = false;
+        ground.GetComponent<MeshRenderer>()!.CastShadow = false;
         // The plane is 10×10 local units; a slab under it is the floor the bodies land on.
         var floor = ground.AddComponent<BoxCollider>();
         floor.size = new Vector3(10f, 1f, 10f);
-        floor.center = new Vector3(0, -0.5f, 0);
+        floor.Center = new Vector3(0, -0.5f, 0);
 
         // Handedness check: red stands on the right (+x), blue on the left (−x).
         Box(null, "Right (+x)", PrimitiveMesh.Cube, new Vector3(3.2f, 0.5f, 0), Vector3.One, Solid("Red", new Color(0.92f, 0.25f, 0.25f)));
@@ -79,8 +79,8 @@ internal static class EngineDemo
         e.Transform.Position = position;
         e.Transform.LocalScale = scale;
         var r = e.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
         return e;
     }
 }

@@ -32,8 +32,8 @@ internal sealed class EngineDemoDriver : Component
     /// <summary>Game speed (the panel's slider).</summary>
     public float Speed
     {
-        get => Time.timeScale;
-        set => Time.timeScale = Math.Clamp(value, 0.1f, 3f);
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = Math.Clamp(value, 0.1f, 3f);
     }
 
     /// <summary>Every ball bursts at once (the panel's button).</summary>
@@ -49,7 +49,7 @@ internal sealed class EngineDemoDriver : Component
     {
         ringMaterial = new Material("Ring") { color = new Color(1f, 0.78f, 0.25f) };
         ringMaterial.SetFloat("_Glossiness", 0.6f);
-        bouncy = new PhysicMaterial("Bouncy") { bounciness = 0.85f, dynamicFriction = 0.3f, staticFriction = 0.3f };
+        bouncy = new PhysicMaterial("Bouncy") { Bounciness = 0.85f, DynamicFriction = 0.3f, StaticFriction = 0.3f };
         for (var i = 0; i < 4; i++)
         {
             // A loose tower dropped from above, so it falls and settles into a stack.
@@ -69,7 +69,7 @@ internal sealed class EngineDemoDriver : Component
         e.Transform.Rotation = rotation;
         e.AddComponent<BoxCollider>();
         var body = e.AddComponent<Rigidbody>();
-        body.mass = 1f;
+        body.Mass = 1f;
         return body;
     }
 
@@ -78,20 +78,20 @@ internal sealed class EngineDemoDriver : Component
         var e = EngineDemo.Box(null, "Ball", PrimitiveMesh.Sphere, at, new Vector3(0.8f), EngineDemo.Solid("Ball", color));
         e.GetComponent<MeshRenderer>()!.material.SetFloat("_Glossiness", 0.7f);
         var collider = e.AddComponent<SphereCollider>();
-        collider.sharedMaterial = bouncy;
+        collider.SharedMaterial = bouncy;
         var body = e.AddComponent<Rigidbody>();
-        body.mass = 0.5f;
+        body.Mass = 0.5f;
         var trail = e.AddComponent<TrailRenderer>();
-        trail.time = 0.6f;
-        trail.startWidth = 0.45f;
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.45f;
         trail.color = color.WithAlpha(0.8f);
         var fx = new Entity("Burst", e.Transform);
         var ps = fx.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
+        ps.PlayOnAwake = false;
         ps.count = 26;
         ps.speed = 5f;
         ps.size = 0.3f;
-        ps.color = Color.Lerp(color, Color.white, 0.4f);
+        ps.color = Color.Lerp(color, Color.White, 0.4f);
         e.AddComponent<BurstOnImpact>().burst = ps;
         bursts.Add(ps);
         return body;
@@ -99,12 +99,12 @@ internal sealed class EngineDemoDriver : Component
 
     protected override void Update()
     {
-        if (Time.time >= nextDrop)
+        if (Clock.Time >= nextDrop)
         {
-            nextDrop = Time.time + 0.8f;
+            nextDrop = Clock.Time + 0.8f;
             Drop();
         }
-        DrawRing(Time.time);
+        DrawRing(Clock.Time);
     }
 
     /// <summary>The drops are made up front (parked, inactive) so the running demo allocates nothing.</summary>
@@ -133,7 +133,7 @@ internal sealed class EngineDemoDriver : Component
         body.position = at;
         body.rotation = rotation;
         body.velocity = Vector3.Zero;
-        body.angularVelocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
         body.GetComponent<TrailRenderer>()?.Clear();
     }
 

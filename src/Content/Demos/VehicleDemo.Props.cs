@@ -25,13 +25,13 @@ internal static partial class VehicleDemo
         sphere.Transform.Position = start + new Vector3(0, SphereRadius, 0);
         var collider = sphere.AddComponent<SphereCollider>();
         collider.radius = SphereRadius;
-        collider.sharedMaterial = new PhysicMaterial("Tyre") { staticFriction = 0.6f, dynamicFriction = 0.5f };
+        collider.SharedMaterial = new PhysicMaterial("Tyre") { StaticFriction = 0.6f, DynamicFriction = 0.5f };
         var body = sphere.AddComponent<Rigidbody>();
-        body.mass = 1f;
-        body.angularDrag = 0.5f;
-        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        body.Mass = 1f;
+        body.AngularDrag = 0.5f;
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
 
-        var dark = Solid(name + " Dark", Color.Lerp(color, Color.black, 0.45f), 0.5f);
+        var dark = Solid(name + " Dark", Color.Lerp(color, Color.Black, 0.45f), 0.5f);
         var paint = Solid(name + " Paint", color, 0.7f);
         var white = Solid(name + " White", new Color(0.97f, 0.97f, 0.95f), 0.6f);
 
@@ -51,7 +51,7 @@ internal static partial class VehicleDemo
         Visual("Fin", model.Transform, PrimitiveMesh.Cube, new Vector3(0, 1.42f, -0.42f), new Vector3(0.05f, 0.28f, 0.22f), paint, false);
 
         var arrow = new Entity("Arrow", root.Transform);
-        var arrowMat = new Material(name + " Arrow", Shader.Unlit) { color = Color.Lerp(color, Color.white, 0.55f).WithAlpha(0.85f) };
+        var arrowMat = new Material(name + " Arrow", Shader.Unlit) { color = Color.Lerp(color, Color.White, 0.55f).WithAlpha(0.85f) };
         Visual("Shaft", arrow.Transform, PrimitiveMesh.Cube, new Vector3(0, 0.03f, 1.15f), new Vector3(0.14f, 0.02f, 0.7f), arrowMat, false);
         Visual("Head", arrow.Transform, PrimitiveMesh.Cube, new Vector3(0, 0.03f, 1.5f), new Vector3(0.34f, 0.02f, 0.34f), arrowMat, false)
             .Transform.LocalRotation = MathEx.Euler(0, 45, 0);
@@ -97,7 +97,7 @@ internal static partial class VehicleDemo
                 var local = new Vector3((-size.X * 0.5f) + ((c + 0.5f) * piece.X), (r + 0.5f) * piece.Y, 0);
                 var e = Visual($"Fragment {r}.{c}", fragments.Transform, PrimitiveMesh.Cube, local, piece * 0.98f, (r + c) % 2 == 0 ? brickA : brickB);
                 e.AddComponent<BoxCollider>();
-                e.AddComponent<Rigidbody>().mass = 0.3f;
+                e.AddComponent<Rigidbody>().Mass = 0.3f;
             }
         }
         fragments.SetActive(false);
@@ -125,7 +125,7 @@ internal static partial class VehicleDemo
                 var x = (c - 2f) * (s + 0.01f) + (r % 2 == 1 ? 0.12f : 0f);
                 var e = Visual($"Block {r}.{c}", root.Transform, PrimitiveMesh.Cube, new Vector3(x, (s * 0.5f) + (r * s), 0), new Vector3(s), colours[(r + c) % 2]);
                 e.AddComponent<BoxCollider>();
-                e.AddComponent<Rigidbody>().mass = 0.25f;
+                e.AddComponent<Rigidbody>().Mass = 0.25f;
             }
         }
         root.AddComponent<FractureWall>();
@@ -136,7 +136,7 @@ internal static partial class VehicleDemo
     {
         var e = Visual(name, null, PrimitiveMesh.Cube, position, new Vector3(1.3f, 1.2f, 0.6f), Solid(name, color, 0.5f));
         e.AddComponent<BoxCollider>();
-        e.AddComponent<Rigidbody>().isKinematic = true;
+        e.AddComponent<Rigidbody>().IsKinematic = true;
         var slider = e.AddComponent<MoveLeftRight>();
         slider.end = end;
         slider.duration = duration;
@@ -157,7 +157,7 @@ internal static partial class VehicleDemo
             e.Transform.Rotation = MathEx.Euler(0, i * 23f, 0);
             Visual("Trim", e.Transform, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(1.02f, 0.2f, 1.02f), trim, false);
             e.AddComponent<BoxCollider>();
-            e.AddComponent<Rigidbody>().mass = 2f;
+            e.AddComponent<Rigidbody>().Mass = 2f;
             e.AddComponent<DragObject>();
         }
     }

@@ -43,7 +43,7 @@ internal static partial class VehicleDemo
 
         var camera = new Entity("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
+        cam.FieldOfView = 55f;
         camera.Transform.Position = new Vector3(0, 9.5f, -9.5f);
         camera.Transform.LookAt(new Vector3(0, 0, 9f));
 
@@ -86,12 +86,12 @@ internal static partial class VehicleDemo
     {
         var sky = new Material("Sky", Shader.Sky);
         sky.SetSkyGradient(new Color(0.99f, 0.9f, 0.78f), new Color(0.34f, 0.58f, 0.95f), 1f, 0.4f);
-        RenderSettings.skybox = sky;
-        RenderSettings.ambientLight = new Color(0.45f, 0.48f, 0.6f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.93f, 0.9f, 0.82f);
-        RenderSettings.fogStartDistance = 28f;
-        RenderSettings.fogEndDistance = 95f;
+        RenderSettings.Skybox = sky;
+        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.6f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.93f, 0.9f, 0.82f);
+        RenderSettings.FogStartDistance = 28f;
+        RenderSettings.FogEndDistance = 95f;
         Shader.SetGlobalColor("_ShadowColor", new Color(0.08f, 0.12f, 0.1f, 0.5f));
         Shader.SetGlobalVector("_RimDir", new Vector4(0.2f, 0.5f, 1f, 0f));
 
@@ -206,9 +206,9 @@ internal static partial class VehicleDemo
         e.Transform.LocalPosition = localPosition;
         e.Transform.LocalScale = localScale;
         var r = e.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        r.castShadow = shadow;
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadow = shadow;
         return e;
     }
 }

@@ -34,17 +34,17 @@ internal sealed class VehicleDemoDriver : Component
     /// <summary>True while the pointer drives the player's vehicle.</summary>
     public bool Manual { get; private set; }
 
-    protected override void Start() => DragObject.Cam = Camera.main;
+    protected override void Start() => DragObject.Cam = Camera.Main;
 
     protected override void Update()
     {
         if (Input.GetMouseButton(0))
         {
-            lastTouch = Time.time;
+            lastTouch = Clock.Time;
         }
         if (Player is not null)
         {
-            Manual = Time.time - lastTouch < IdleAutopilot;
+            Manual = Clock.Time - lastTouch < IdleAutopilot;
             Player.Controlable = Manual;
             if (!Manual)
             {
@@ -61,7 +61,7 @@ internal sealed class VehicleDemoDriver : Component
             var v = Others[i];
             var lane = i < OtherLanes.Length ? OtherLanes[i] : 0f;
             // A slow weave about the lane centre keeps the pack from looking scripted.
-            var weave = MathF.Sin((Time.time * 0.6f) + (i * 2.1f)) * 0.5f;
+            var weave = MathF.Sin((Clock.Time * 0.6f) + (i * 2.1f)) * 0.5f;
             Drive(v, lane + weave, i < OtherThrottle.Length ? OtherThrottle[i] : 1f);
             Lap(v, lane);
         }

@@ -11,18 +11,18 @@ internal static class VehicleDemoHud
     public static void Build()
     {
         var canvas = new Entity("Canvas").AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1080, 1920);
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
 
         var panel = new Entity("Caption", canvas.Transform).AddComponent<RectTransform>();
-        panel.anchorMin = new Vector2(0.04f, 1f);
-        panel.anchorMax = new Vector2(0.96f, 1f);
-        panel.pivot = new Vector2(0.5f, 1f);
-        panel.anchoredPosition = new Vector2(0, -28);
-        panel.sizeDelta = new Vector2(0, 150);
+        panel.AnchorMin = new Vector2(0.04f, 1f);
+        panel.AnchorMax = new Vector2(0.96f, 1f);
+        panel.Pivot = new Vector2(0.5f, 1f);
+        panel.AnchoredPosition = new Vector2(0, -28);
+        panel.SizeDelta = new Vector2(0, 150);
         var image = panel.Entity.AddComponent<Image>();
-        image.sprite = SpriteFactory.RoundedPanel(24);
+        image.Sprite = SpriteFactory.RoundedPanel(24);
         image.color = new Color(0.1f, 0.12f, 0.22f, 0.72f);
-        image.raycastTarget = false;
+        image.RaycastTarget = false;
 
         Line(panel.Transform, "Title", "<b>Vehicle demo</b>  <color=#ffc845>sphere vehicles · grass · fracture</color>", 40, -16);
         Line(panel.Transform, "Hint", "Hold to drive, drag sideways to steer · Left Alt + right drag moves a crate", 27, -86);
@@ -31,15 +31,15 @@ internal static class VehicleDemoHud
     private static void Line(Transform parent, string name, string text, float size, float y)
     {
         var rt = new Entity(name, parent).AddComponent<RectTransform>();
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.anchoredPosition = new Vector2(0, y);
-        rt.sizeDelta = new Vector2(-40, size * 1.5f);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, y);
+        rt.SizeDelta = new Vector2(-40, size * 1.5f);
         var label = rt.Entity.AddComponent<Label>();
         label.text = text;
-        label.fontSize = size;
-        label.color = Color.white;
-        label.raycastTarget = false;
+        label.FontSize = size;
+        label.color = Color.White;
+        label.RaycastTarget = false;
     }
 }

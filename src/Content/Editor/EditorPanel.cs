@@ -78,12 +78,12 @@ public sealed class EditorPanel
         this.session = session;
         var canvasEntity = new Entity("Editor UI", view.Transform);
         var canvas = canvasEntity.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(Math.Max(640, Input.screenWidth), Math.Max(480, Input.screenHeight));
-        canvas.sortingOrder = 10;
+        canvas.ReferenceResolution = new Vector2(Math.Max(640, Input.ScreenWidth), Math.Max(480, Input.ScreenHeight));
+        canvas.SortingOrder = 10;
         var root = canvas.Transform;
 
         palette = RectTransform.Create(root, "Palette", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(PaletteWidth, 0));
-        Image.AddTo(palette, SpriteFactory.White(), Back).raycastTarget = false;
+        Image.AddTo(palette, SpriteFactory.White(), Back).RaycastTarget = false;
         var y = -10f;
         Caption(palette, "Objects", y);
         y -= 30f;
@@ -116,8 +116,8 @@ public sealed class EditorPanel
         AddItem("Add to catalogue", y, null, () => session.AddToCatalogue());
 
         panel = RectTransform.Create(root, "Properties", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PanelWidth, 0));
-        Image.AddTo(panel, SpriteFactory.White(), Back).raycastTarget = false;
-        title = Text(panel, "Title", new Vector2(12, -8), new Vector2(PanelWidth - 24, 30), 20, Color.white, true);
+        Image.AddTo(panel, SpriteFactory.White(), Back).RaycastTarget = false;
+        title = Text(panel, "Title", new Vector2(12, -8), new Vector2(PanelWidth - 24, 30), 20, Color.White, true);
         for (var i = 0; i < MaxRows; i++)
         {
             rows[i] = NewRow(i);
@@ -125,22 +125,22 @@ public sealed class EditorPanel
 
         // A dark strip under the status and problem lines: long messages otherwise run over the light corridor.
         var statusBackRt = RectTransform.Create(root, "StatusBack", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(PaletteWidth, 0), new Vector2(-(PaletteWidth + PanelWidth), 80));
-        Image.AddTo(statusBackRt, SpriteFactory.White(), new Color(Back.r, Back.g, Back.b, 0.88f)).raycastTarget = false;
+        Image.AddTo(statusBackRt, SpriteFactory.White(), new Color(Back.r, Back.g, Back.b, 0.88f)).RaycastTarget = false;
         statusBack = statusBackRt.Entity;
         var statusRt = RectTransform.Create(root, "Status", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(PaletteWidth + 10, 6), new Vector2(-(PaletteWidth + PanelWidth + 20), 26));
         status = statusRt.Entity.AddComponent<Label>();
-        Style(status, 16, Color.white, false);
+        Style(status, 16, Color.White, false);
         var problemRt = RectTransform.Create(root, "Problem", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(PaletteWidth + 10, 32), new Vector2(-(PaletteWidth + PanelWidth + 20), 44));
         problem = problemRt.Entity.AddComponent<Label>();
         Style(problem, 15, ErrorColor, false);
-        problem.wrap = true;
+        problem.Wrap = true;
     }
 
     /// <summary>Screen point of a palette entry by its caption ("pad", "Save (Ctrl+S)"), for scripted pointers.</summary>
-    public Vector2 ItemPoint(string caption) => items.Find(i => i.Label.text == caption)!.Rect.GetScreenRect().center;
+    public Vector2 ItemPoint(string caption) => items.Find(i => i.Label.text == caption)!.Rect.GetScreenRect().Center;
 
     /// <summary>Screen point of the value box of a shown field by its path ("length", "move.offset").</summary>
-    public Vector2 FieldPoint(string path) => rows[Array.FindIndex(fields, f => f.Path == path)].ValueRect.GetScreenRect().center;
+    public Vector2 FieldPoint(string path) => rows[Array.FindIndex(fields, f => f.Path == path)].ValueRect.GetScreenRect().Center;
 
     /// <summary>True when a screen point is over the palette or the panel (the view does not take it).</summary>
     public bool Contains(Vector2 screen) => palette.ContainsScreenPoint(screen) || panel.ContainsScreenPoint(screen);
@@ -180,7 +180,7 @@ public sealed class EditorPanel
         {
             return false;
         }
-        var typed = Input.inputString;
+        var typed = Input.InputString;
         var changed = false;
         if (typed.Length > 0)
         {
@@ -368,8 +368,8 @@ public sealed class EditorPanel
         var name = Text(rt, "Name", new Vector2(0, -2), new Vector2(150, 24), 15, new Color(0.8f, 0.83f, 0.95f), false);
         var valueRt = RectTransform.Create(rt.Transform, "Value", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(150, 0), new Vector2(PanelWidth - 180, 26));
         var valueImage = Image.AddTo(valueRt, SpriteFactory.White(), FieldColor);
-        valueImage.raycastTarget = false;
-        var value = Text(valueRt, "Text", new Vector2(6, -2), new Vector2(PanelWidth - 192, 22), 15, Color.white, false);
+        valueImage.RaycastTarget = false;
+        var value = Text(valueRt, "Text", new Vector2(6, -2), new Vector2(PanelWidth - 192, 22), 15, Color.White, false);
         var error = Text(rt, "Error", new Vector2(150, -25), new Vector2(PanelWidth - 180, 12), 11, ErrorColor, false);
         return new Row { Rect = rt, Name = name, ValueRect = valueRt, ValueImage = valueImage, Value = value, Error = error };
     }
@@ -378,8 +378,8 @@ public sealed class EditorPanel
     {
         var rt = RectTransform.Create(palette.Transform, caption, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, y), new Vector2(PaletteWidth - 20, ItemHeight));
         var image = Image.AddTo(rt, SpriteFactory.RoundedPanel(8), ItemColor);
-        image.raycastTarget = false;
-        var label = Text(rt, "Text", new Vector2(10, 0), new Vector2(PaletteWidth - 40, ItemHeight), 16, Color.white, false);
+        image.RaycastTarget = false;
+        var label = Text(rt, "Text", new Vector2(10, 0), new Vector2(PaletteWidth - 40, ItemHeight), 16, Color.White, false);
         label.text = caption;
         items.Add(new Item { Rect = rt, Image = image, Label = label, Type = type, Act = act });
     }
@@ -400,12 +400,12 @@ public sealed class EditorPanel
 
     private static void Style(Label label, int fontSize, Color color, bool bold)
     {
-        label.fontSize = fontSize;
+        label.FontSize = fontSize;
         label.color = color;
-        label.bold = bold;
-        label.alignment = TextAnchor.MiddleLeft;
-        label.wrap = false;
-        label.richText = false;
-        label.raycastTarget = false;
+        label.Bold = bold;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.Wrap = false;
+        label.RichText = false;
+        label.RaycastTarget = false;
     }
 }

@@ -216,12 +216,12 @@ public sealed class EditorSession
         var back = new Entity("EditorReturn");
         back.AddComponent<PlayTestReturn>().Session = this;
         var canvas = back.AddComponent<Canvas>();
-        canvas.sortingOrder = 50;
+        canvas.SortingOrder = 50;
         var hint = RectTransform.Create(canvas.Transform, "Hint", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 60));
         var label = hint.Entity.AddComponent<Label>();
         label.text = "Play-test: tap or Space starts, Esc returns to the editor";
-        label.fontSize = 34;
-        label.color = Color.white;
+        label.FontSize = 34;
+        label.color = Color.White;
     }
 }
 
@@ -256,7 +256,7 @@ public sealed class PlayTestReturn : Component
         player ??= FindFirst<CharPlayer>();
         if (level.launched && player is not null)
         {
-            Views.KeyboardControls.Steer(player, Views.KeyboardControls.SteerDirection(), Time.deltaTime);
+            Views.KeyboardControls.Steer(player, Views.KeyboardControls.SteerDirection(), Clock.DeltaTime);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Content.Editor;
 public sealed partial class EditorView
 {
     private static readonly Color Selected = new(1f, 0.84f, 0.2f);
-    private static readonly Color HandleColor = Color.white;
+    private static readonly Color HandleColor = Color.White;
     private static readonly Color RotateColor = new(0.3f, 0.9f, 1f);
 
     private sealed class Shape
@@ -23,14 +23,14 @@ public sealed partial class EditorView
     {
         var e = new Entity("Shape", world);
         var shape = new Shape { Entity = e, Renderer = e.AddComponent<MeshRenderer>() };
-        shape.Renderer.mesh = mesh;
-        shape.Renderer.castShadow = false;
+        shape.Renderer.Mesh = mesh;
+        shape.Renderer.CastShadow = false;
         if (label)
         {
             var l = new Entity("Label", e.Transform);
             shape.Label = l.AddComponent<TextLabel3D>();
             shape.Label.size = 0.7f;
-            shape.Label.color = Color.white;
+            shape.Label.color = Color.White;
         }
         return shape;
     }
@@ -42,7 +42,7 @@ public sealed partial class EditorView
             m = new Material("Editor", Shader.Unlit) { color = c };
             if (c.a < 1f)
             {
-                m.renderQueue = 3000;
+                m.RenderQueue = 3000;
             }
             materials[c] = m;
         }
@@ -58,8 +58,8 @@ public sealed partial class EditorView
         s.Entity.Transform.LocalPosition = new Vector3(at.X, y, at.Y);
         s.Entity.Transform.LocalRotation = MathEx.Euler(0f, rotation, 0f);
         s.Entity.Transform.LocalScale = scale;
-        s.Renderer.mesh = mesh;
-        s.Renderer.sharedMaterial = MaterialOf(color);
+        s.Renderer.Mesh = mesh;
+        s.Renderer.SharedMaterial = MaterialOf(color);
     }
 
     private static void Hide(Shape s)
@@ -200,18 +200,18 @@ public sealed partial class EditorView
 
     private static Color ColourOf(LevelObject obj, LevelData level) => obj switch
     {
-        WallObject w => w.Color ?? Color.Lerp(level.Look.Walls, Color.white, 0.15f),
+        WallObject w => w.Color ?? Color.Lerp(level.Look.Walls, Color.White, 0.15f),
         PadObject { Kind: Gameplay.Pad.BounceTypes.Movement } => new Color(0.3f, 0.55f, 1f),
         PadObject { Kind: Gameplay.Pad.BounceTypes.Zone } => new Color(0.7f, 0.4f, 1f),
         PadObject => new Color(0.25f, 0.8f, 0.45f),
-        BricksObject b => b.Colors.Count > 0 ? b.Colors[0] : Color.gray,
+        BricksObject b => b.Colors.Count > 0 ? b.Colors[0] : Color.Gray,
         TargetObject t => t.Color,
         CoinsObject => new Color(1f, 0.8f, 0.15f),
-        BallObject => Color.white,
+        BallObject => Color.White,
         GateObject => new Color(0.35f, 0.9f, 1f),
         CollectibleObject c => c.Color,
         StopObject => new Color(1f, 0.3f, 0.3f),
         FinishObject => new Color(0.55f, 0.95f, 0.55f),
-        _ => Color.gray,
+        _ => Color.Gray,
     };
 }

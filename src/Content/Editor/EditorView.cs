@@ -55,15 +55,15 @@ public sealed partial class EditorView : Component
     protected override void Start()
     {
         var session = Session!;
-        RenderSettings.fog = false;
-        RenderSettings.ambientLight = Color.white;
+        RenderSettings.Fog = false;
+        RenderSettings.AmbientLight = Color.White;
         var cam = new Entity("Editor Camera", Transform) { Tag = "MainCamera" };
         camera = cam.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.13f, 0.14f, 0.2f);
-        camera.nearClipPlane = 0.1f;
-        camera.farClipPlane = 200f;
+        camera.Orthographic = true;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.13f, 0.14f, 0.2f);
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 200f;
         // Looking straight down with +z (the runner's forward) up the screen and +x to the right.
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
         world = new Entity("Shapes", Transform).Transform;
@@ -95,8 +95,8 @@ public sealed partial class EditorView : Component
     /// <summary>Level point under a screen point (pixels, origin bottom-left).</summary>
     public Vector2 GroundAt(Vector2 screen)
     {
-        var w = Math.Max(1, Input.screenWidth);
-        var h = Math.Max(1, Input.screenHeight);
+        var w = Math.Max(1, Input.ScreenWidth);
+        var h = Math.Max(1, Input.ScreenHeight);
         var nx = (screen.X / w * 2f) - 1f;
         var ny = (screen.Y / h * 2f) - 1f;
         var size = Session!.ViewSize;
@@ -106,8 +106,8 @@ public sealed partial class EditorView : Component
     /// <summary>Screen point (pixels, origin bottom-left) of a level point.</summary>
     public Vector2 ScreenAt(Vector2 ground)
     {
-        var w = Math.Max(1, Input.screenWidth);
-        var h = Math.Max(1, Input.screenHeight);
+        var w = Math.Max(1, Input.ScreenWidth);
+        var h = Math.Max(1, Input.ScreenHeight);
         var size = Session!.ViewSize;
         var d = ground - Session.ViewCentre;
         return new Vector2(((d.X / (size * w / h)) + 1f) * 0.5f * w, ((d.Y / size) + 1f) * 0.5f * h);
@@ -116,7 +116,7 @@ public sealed partial class EditorView : Component
     private void ApplyView()
     {
         var s = Session!;
-        camera.orthographicSize = s.ViewSize;
+        camera.OrthographicSize = s.ViewSize;
         camera.Transform.Position = new Vector3(s.ViewCentre.X, 60f, s.ViewCentre.Y);
     }
 
@@ -199,14 +199,14 @@ public sealed partial class EditorView : Component
             return;
         }
         session.Check?.Cancel();
-        session.Check = LevelCheck.Start(Document.ToJson(), Engine.Application.dataPath);
+        session.Check = LevelCheck.Start(Document.ToJson(), Engine.Application.DataPath);
     }
 
     private void HandlePointer(EditorSession session)
     {
-        var mouse = Input.mousePosition;
+        var mouse = Input.MousePosition;
         var overUi = panel.Contains(mouse);
-        var scroll = Input.scrollDelta;
+        var scroll = Input.ScrollDelta;
         if (scroll != 0f && !overUi)
         {
             // Zoom about the pointer: the ground under it stays put.
@@ -223,7 +223,7 @@ public sealed partial class EditorView : Component
         }
         if (drag == Drag.Pan)
         {
-            var perPixel = session.ViewSize * 2f / Math.Max(1, Input.screenHeight);
+            var perPixel = session.ViewSize * 2f / Math.Max(1, Input.ScreenHeight);
             session.ViewCentre = panStartCentre - ((mouse - panStartMouse) * perPixel);
             if (!Input.GetMouseButton(2))
             {

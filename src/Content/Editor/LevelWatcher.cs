@@ -62,13 +62,13 @@ public sealed class LevelWatcher : Component
             }
         }));
         var canvas = e.AddComponent<Canvas>();
-        canvas.sortingOrder = 90;
+        canvas.SortingOrder = 90;
         var rt = RectTransform.Create(canvas.Transform, "Message", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 400));
         var label = rt.Entity.AddComponent<Label>();
-        label.fontSize = 34;
+        label.FontSize = 34;
         label.color = new Color(1f, 0.35f, 0.3f);
-        label.alignment = TextAnchor.UpperCenter;
-        label.richText = false;
+        label.Alignment = TextAnchor.UpperCenter;
+        label.RichText = false;
         watcher.message = label;
         watcher.Show(watcher.Problem);
         return watcher;
@@ -83,7 +83,7 @@ public sealed class LevelWatcher : Component
 
     protected override void Update()
     {
-        wait -= Time.unscaledDeltaTime;
+        wait -= Clock.UnscaledDeltaTime;
         if (wait > 0f)
         {
             return;

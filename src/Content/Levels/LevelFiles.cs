@@ -12,7 +12,7 @@ public static class LevelFiles
     ];
 
     /// <summary>The folder of the level files: "Levels" under the application's data folder.</summary>
-    public static string Folder => Path.Combine(Engine.Application.dataPath, "Levels");
+    public static string Folder => Path.Combine(Engine.Application.DataPath, "Levels");
 
     public static string PathOf(string name) => Path.Combine(Folder, name + ".json");
 

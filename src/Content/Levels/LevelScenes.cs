@@ -48,7 +48,7 @@ public static class LevelScene
         var root = new Entity("Refused level");
         var cam = new Entity("Main Camera", root.Transform) { Tag = "MainCamera" };
         cam.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-        cam.AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
+        cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
         var label = new Entity("Message", root.Transform).AddComponent<TextLabel3D>();
         label.text = message;
         label.size = 0.3f;

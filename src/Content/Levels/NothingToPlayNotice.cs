@@ -19,16 +19,16 @@ public static class NothingToPlayNotice
     {
         var e = new Entity("NothingToPlay", parent);
         var canvas = e.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(540f, 960f);
+        canvas.ReferenceResolution = new Vector2(540f, 960f);
         // Above the screens, below the developer console.
-        canvas.sortingOrder = 900;
+        canvas.SortingOrder = 900;
         var backdrop = RectTransform.CreateStretched(e.Transform, "Backdrop").Entity.AddComponent<Image>();
         backdrop.color = Color.FromHtml("#1b1436");
-        backdrop.raycastTarget = true;
+        backdrop.RaycastTarget = true;
         Text(e, "Title", new Vector2(0f, 120f), new Vector2(500f, 80f), Title, 44f, Color.FromHtml("#ffd166"));
         // The title says it already.
         var reason = message.StartsWith(Prefix, StringComparison.Ordinal) ? char.ToUpperInvariant(message[Prefix.Length]) + message[(Prefix.Length + 1)..] : message;
-        Text(e, "Message", new Vector2(0f, -60f), new Vector2(480f, 260f), BreakLongWords(reason, 30), 22f, Color.white);
+        Text(e, "Message", new Vector2(0f, -60f), new Vector2(480f, 260f), BreakLongWords(reason, 30), 22f, Color.White);
         return e;
     }
 
@@ -57,10 +57,10 @@ public static class NothingToPlayNotice
     {
         var rt = RectTransform.Create(parent.Transform, name, new Vector2(0.5f, 0.5f), position, size, new Vector2(0.5f, 0.5f));
         var label = rt.Entity.AddComponent<Label>();
-        label.richText = false;
+        label.RichText = false;
         label.text = text;
-        label.fontSize = fontSize;
-        label.bold = true;
+        label.FontSize = fontSize;
+        label.Bold = true;
         label.color = color;
     }
 }

@@ -13,18 +13,18 @@ internal static class Shapes
         e.Transform.LocalPosition = localPosition;
         e.Transform.LocalScale = localScale;
         var r = e.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        r.castShadow = shadow;
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadow = shadow;
         return e;
     }
 
     public static MeshRenderer Render(Entity e, PrimitiveMesh mesh, Material material, bool shadow = true)
     {
         var r = e.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        r.castShadow = shadow;
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadow = shadow;
         return r;
     }
 
@@ -37,12 +37,12 @@ internal static class Shapes
         ps.count = count;
         ps.speed = speed;
         ps.size = size;
-        ps.lifetime = lifetime;
-        ps.gravity = gravity;
-        ps.playOnAwake = true;
-        ps.destroyWhenDone = true;
+        ps.Lifetime = lifetime;
+        ps.Gravity = gravity;
+        ps.PlayOnAwake = true;
+        ps.DestroyWhenDone = true;
         // Additive sparks vanish against the light floor; plain colour reads on it.
-        ps.additive = false;
+        ps.Additive = false;
         return e;
     }
 }

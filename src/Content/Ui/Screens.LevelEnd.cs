@@ -22,8 +22,8 @@ public static partial class Screens
 
         var coins = UiFactory.Rect(content, "Coins", Centre, new(0, 200), new(300, 80));
         UiFactory.Image(coins, s.Panel(300, 80, 40), Palette.Track with { a = 0.7f });
-        UiFactory.Image(coins.Entity, "Coin", Centre, new(-92, 0), new(62, 62), s.Coin(62), Color.white);
-        view.LevelMoneyText = UiFactory.Text(coins.Entity, "Amount", Centre, new(30, 3), new(200, 70), "0", 50, Color.white);
+        UiFactory.Image(coins.Entity, "Coin", Centre, new(-92, 0), new(62, 62), s.Coin(62), Color.White);
+        view.LevelMoneyText = UiFactory.Text(coins.Entity, "Amount", Centre, new(30, 3), new(200, 70), "0", 50, Color.White);
 
         var unlock = UiFactory.Rect(content, "Unlock", Centre, new(0, -5), new(300, 290));
         view.UnlockContainer = unlock.Entity;
@@ -32,9 +32,9 @@ public static partial class Screens
         view.UnlockFx = fx.Entity;
         UiFactory.Image(unlock.Entity, "Card", Centre, Vector2.Zero, new(260, 280), s.Panel(260, 280, 36), Palette.Card);
         UiFactory.Text(unlock.Entity, "Caption", Centre, new(0, 108), new(240, 40), "NEW ITEM", 28, Palette.GreyDark, shadow: false);
-        view.EmptyImage = UiFactory.Image(unlock.Entity, "Empty", Centre, new(0, 5), new(170, 170), null, Color.white);
-        var full = UiFactory.Image(unlock.Entity, "Full", Centre, new(0, 5), new(170, 170), null, Color.white);
-        full.fillMethod = FillMethod.Horizontal;
+        view.EmptyImage = UiFactory.Image(unlock.Entity, "Empty", Centre, new(0, 5), new(170, 170), null, Color.White);
+        var full = UiFactory.Image(unlock.Entity, "Full", Centre, new(0, 5), new(170, 170), null, Color.White);
+        full.FillMethod = FillMethod.Horizontal;
         view.UnlockImage = full;
         view.UnlockText = UiFactory.Text(unlock.Entity, "Percent", Centre, new(0, -105), new(240, 56), "0%", 44, Palette.Ink, shadow: false);
 
@@ -59,11 +59,11 @@ public static partial class Screens
         Dim(content, new Color(0.16f, 0.04f, 0.1f, 0.78f));
         view.LevelText = UiFactory.Text(content, "Level", Centre, new(0, 330), new(500, 60), "LEVEL 1", 40, Palette.Grey);
         UiFactory.Text(content, "Failed", Centre, new(0, 255), new(520, 90), "FAILED", 80, Palette.Red);
-        var reason = UiFactory.Text(content, "Reason", Centre, new(0, 185), new(520, 50), "", 28, Color.white);
+        var reason = UiFactory.Text(content, "Reason", Centre, new(0, 185), new(520, 50), "", 28, Color.White);
         reason.Transform.Parent!.Entity.AddComponent<FailReasonLine>().Text = reason;
         UiFactory.Image(content, "Badge", Centre, new(0, 40), new(210, 210), s.Circle(210), Palette.Red);
         UiFactory.Image(content, "BadgeInner", Centre, new(0, 40), new(176, 176), s.Circle(176), Palette.RedDark);
-        UiFactory.Image(content, "Cross", Centre, new(0, 40), new(120, 120), s.Cross(120), Color.white);
+        UiFactory.Image(content, "Cross", Centre, new(0, 40), new(120, 120), s.Cross(120), Color.White);
 
         var revive = ctx.Ui.Button(content, "Revive", Centre, new(0, -200), new(330, 96), Palette.Orange, "REVIVE", 42, view.onRevive_Clicked, s.Video(56));
         var noThanks = UiFactory.TextButton(content, "NoThanks", Centre, new(0, -305), new(260, 60), "No, thanks", 30, Palette.Grey, view.onBtnNo_Clicked);
@@ -88,8 +88,8 @@ public static partial class Screens
         var burst = UiFactory.Image(content, "Burst", Centre, new(0, 60), new(520, 520), s.Burst(260), Palette.Gold with { a = 0.85f });
         burst.Transform.RotateTo(new Vector3(0, 0, 360), 10f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         UiFactory.Image(content, "Card", Centre, new(0, 60), new(270, 270), s.Panel(270, 270, 40), Palette.Card);
-        view.UnlockImage = UiFactory.Image(content, "Item", Centre, new(0, 60), new(210, 210), null, Color.white);
-        view.NameText = UiFactory.Text(content, "Name", Centre, new(0, -120), new(500, 60), "", 44, Color.white);
+        view.UnlockImage = UiFactory.Image(content, "Item", Centre, new(0, 60), new(210, 210), null, Color.White);
+        view.NameText = UiFactory.Text(content, "Name", Centre, new(0, -120), new(500, 60), "", 44, Color.White);
 
         var claim = ctx.Ui.Button(content, "Claim", Centre, new(0, -235), new(330, 96), Palette.Orange, "CLAIM", 44, view.onClaim_Clicked, s.Video(56));
         var no = UiFactory.TextButton(content, "NoThanks", Centre, new(0, -340), new(260, 60), "No, thanks", 30, Palette.Grey, view.onBtnNo_Clicked);

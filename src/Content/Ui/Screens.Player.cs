@@ -20,9 +20,9 @@ public static partial class Screens
         var s = ctx.Ui.Sprites;
         var pill = UiFactory.Rect(content, "Coins", new(0f, 1f), new(100, -56), new(160, 56));
         UiFactory.Image(pill, s.Panel(160, 56, 28), Palette.Track with { a = 0.65f });
-        UiFactory.Image(pill.Entity, "Coin", Centre, new(-54, 0), new(48, 48), s.Coin(48), Color.white);
+        UiFactory.Image(pill.Entity, "Coin", Centre, new(-54, 0), new(48, 48), s.Coin(48), Color.White);
         var coins = pill.Entity.AddComponent<StartMenuCoins>();
-        coins.Text = UiFactory.Text(pill.Entity, "Amount", Centre, new(20, 2), new(100, 50), "0", 32, Color.white);
+        coins.Text = UiFactory.Text(pill.Entity, "Amount", Centre, new(20, 2), new(100, 50), "0", 32, Color.White);
 
         var shop = ctx.Ui.Button(content, "ShopEntry", new(1f, 0f), new(-92, 92), new(150, 84), Palette.Blue, "SHOP", 32, () =>
         {
@@ -41,8 +41,8 @@ public static partial class Screens
         var area = UiFactory.Rect(hintContent, "Slide", Centre, new(0, -120), new(500, 200));
         var textPill = UiFactory.Rect(area.Entity, "TextPill", Top, new(0, -20), new(330, 56));
         UiFactory.Image(textPill, s.Panel(330, 56, 28), Palette.Track with { a = 0.55f });
-        var text = UiFactory.Text(textPill.Entity, "Text", Centre, new(0, 2), new(330, 50), "", 34, Color.white);
-        var hand = UiFactory.Image(area.Entity, "Hand", Centre, new(0, -30), new(96, 96), s.Hand(96), Color.white);
+        var text = UiFactory.Text(textPill.Entity, "Text", Centre, new(0, 2), new(330, 50), "", 34, Color.White);
+        var hand = UiFactory.Image(area.Entity, "Hand", Centre, new(0, -30), new(96, 96), s.Hand(96), Color.White);
         var slide = area.Entity.AddComponent<ScreenTutorialSlide>();
         slide.tutorialText = text;
         slide.message = "HOLD AND DRAG";
@@ -59,9 +59,9 @@ public static partial class Screens
         backing.Entity.SetActive(false);
         var messageRect = UiFactory.Rect(ctx.Canvas, "HintLine", Centre, new(0, 150), new(500, 64));
         var message = messageRect.Entity.AddComponent<Label>();
-        message.fontSize = 26;
-        message.bold = true;
-        message.raycastTarget = false;
+        message.FontSize = 26;
+        message.Bold = true;
+        message.RaycastTarget = false;
         var cues = new Entity("PlayerCues", ctx.Canvas.Transform).AddComponent<PlayerCues>();
         cues.Message = messageRect.Entity.AddComponent<SimpleMessage>();
         cues.Flash = flashRect.Entity.GetComponent<Image>();
@@ -77,7 +77,7 @@ public static partial class Screens
         var (pauseButton, buttonContent) = View<PauseButtonView>(ctx, "PauseButtonView");
         pauseButton.Panel = pause;
         var pb = ctx.Ui.Button(buttonContent, "Pause", new(0f, 1f), new(48, -128), new(64, 64), Palette.Track with { a = 0.8f }, "", 10, pauseButton.Pause_Clicked);
-        UiFactory.Image(pb.Entity, "Bars", Centre, new(0, 3), new(40, 40), s.PauseBars(40), Color.white);
+        UiFactory.Image(pb.Entity, "Bars", Centre, new(0, 3), new(40, 40), s.PauseBars(40), Color.White);
         pauseButton.Entity.Transform.SetSiblingIndex(pause.Entity.Transform.GetSiblingIndex());
 
         // The gear on the start menu and its settings panel.
@@ -90,7 +90,7 @@ public static partial class Screens
         {
             var y = 147 - (i * 95);
             UiFactory.Text(panel, names[i] + "Name", Centre, new(-70, y), new(220, 60), names[i], 32, Palette.Ink, shadow: false, alignment: TextAnchor.MiddleLeft);
-            var toggle = ctx.Ui.Button(panel, names[i], Centre, new(115, y), new(130, 72), Color.white, "ON", 32, toggles[i]);
+            var toggle = ctx.Ui.Button(panel, names[i], Centre, new(115, y), new(130, 72), Color.White, "ON", 32, toggles[i]);
             if (i < settings.SwitchFaces.Length)
             {
                 settings.SwitchFaces[i] = toggle.GetComponent<Image>();
@@ -106,7 +106,7 @@ public static partial class Screens
         UiFactory.Text(panel, "SmoothingNote", Centre, new(0, -193), new(380, 30), "Smoothing applies from the next start.", 20, Palette.GreyDark, shadow: false);
         settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -252), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
         var gear = ctx.Ui.Button(startContent, "Settings", new(1f, 1f), new(-52, -56), new(72, 72), Palette.Track with { a = 0.75f }, "", 10, settings.Open);
-        UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.white);
+        UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.White);
 
         var keys = new Entity("KeyboardControls", ctx.Canvas.Transform).AddComponent<KeyboardControls>();
         keys.Pause = pause;
@@ -121,7 +121,7 @@ public static partial class Screens
         UiFactory.Image(card, s.Panel(420, (int)height + 90, 36), Palette.Card);
         var band = UiFactory.Rect(card.Entity, "Band", Top, new(0, -45), new(420, 90));
         UiFactory.Image(band, s.Panel(420, 90, 36), Palette.Night);
-        UiFactory.Text(band.Entity, "Title", Centre, new(0, 2), new(400, 80), title, 44, Color.white);
+        UiFactory.Text(band.Entity, "Title", Centre, new(0, 2), new(400, 80), title, 44, Color.White);
         card.Transform.LocalScale = new Vector3(0.9f);
         card.Entity.AddComponent<PopIn>();
         return card.Entity;

@@ -39,8 +39,8 @@ public static partial class Screens
 
         var canvasEntity = new Entity("Canvas", boot.Root.Transform);
         var canvas = canvasEntity.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(Width, Height);
-        canvas.scaleMode = CanvasScaleMode.Expand;
+        canvas.ReferenceResolution = new Vector2(Width, Height);
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         canvasEntity.AddComponent<HyperUI>();
 
         var templates = new Entity("Templates", canvasEntity.Transform);
@@ -84,10 +84,10 @@ public static partial class Screens
     {
         var (_, content) = View<LoadingView>(ctx, "LoadingView");
         var bg = UiFactory.Stretch(content, "Backdrop");
-        UiFactory.Image(bg, ctx.Ui.Sprites.Gradient("loading", 8, 256, Palette.Night, Palette.NightDeep), Color.white, raycast: true);
+        UiFactory.Image(bg, ctx.Ui.Sprites.Gradient("loading", 8, 256, Palette.Night, Palette.NightDeep), Color.White, raycast: true);
         UiFactory.Image(content, "Ball", Centre, new(0, 150), new(150, 150), ctx.Ui.Sprites.Circle(150), Palette.Orange);
-        UiFactory.Image(content, "Shine", Centre, new(-26, 178), new(40, 40), ctx.Ui.Sprites.Circle(40), Color.white with { a = 0.6f });
-        UiFactory.Text(content, "Title", Centre, new(0, -10), new(520, 90), "RICOCHET", 76, Color.white);
+        UiFactory.Image(content, "Shine", Centre, new(-26, 178), new(40, 40), ctx.Ui.Sprites.Circle(40), Color.White with { a = 0.6f });
+        UiFactory.Text(content, "Title", Centre, new(0, -10), new(520, 90), "RICOCHET", 76, Color.White);
         UiFactory.Text(content, "Title2", Centre, new(0, -85), new(520, 80), "RUN", 76, Palette.Gold);
         UiFactory.Text(content, "Loading", Centre, new(0, -330), new(520, 50), "LOADING...", 30, Palette.Grey, shadow: false);
     }
@@ -96,19 +96,19 @@ public static partial class Screens
     {
         var (view, content) = View<StartView>(ctx, "StartView");
         var panel = UiFactory.Stretch(content, "TouchPanel");
-        UiFactory.Image(panel, null, Color.clear, raycast: true);
+        UiFactory.Image(panel, null, Color.Clear, raycast: true);
         panel.Entity.AddComponent<StartScreenPanel>();
 
         // Soft scrims keep the texts readable over a bright level.
         var scrimTop = RectTransform.Create(content.Transform, "ScrimTop", new(0f, 1f), new(1f, 1f), Top, Vector2.Zero, new(0, 380));
-        UiFactory.Image(scrimTop, ctx.Ui.Sprites.Gradient("scrim-top", 4, 128, Palette.NightDeep with { a = 0.7f }, Palette.NightDeep with { a = 0f }), Color.white);
+        UiFactory.Image(scrimTop, ctx.Ui.Sprites.Gradient("scrim-top", 4, 128, Palette.NightDeep with { a = 0.7f }, Palette.NightDeep with { a = 0f }), Color.White);
         var scrimBottom = RectTransform.Create(content.Transform, "ScrimBottom", Vector2.Zero, new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0, 340));
-        UiFactory.Image(scrimBottom, ctx.Ui.Sprites.Gradient("scrim-bottom", 4, 128, Palette.NightDeep with { a = 0f }, Palette.NightDeep with { a = 0.7f }), Color.white);
-        UiFactory.Text(content, "Title", Top, new(0, -250), new(520, 80), "RICOCHET", 64, Color.white);
+        UiFactory.Image(scrimBottom, ctx.Ui.Sprites.Gradient("scrim-bottom", 4, 128, Palette.NightDeep with { a = 0f }, Palette.NightDeep with { a = 0.7f }), Color.White);
+        UiFactory.Text(content, "Title", Top, new(0, -250), new(520, 80), "RICOCHET", 64, Color.White);
         UiFactory.Text(content, "Title2", Top, new(0, -318), new(520, 70), "RUN", 60, Palette.Gold);
-        var tap = UiFactory.Text(content, "TapToPlay", Centre, new(0, -305), new(520, 70), "TAP TO PLAY", 46, Color.white);
+        var tap = UiFactory.Text(content, "TapToPlay", Centre, new(0, -305), new(520, 70), "TAP TO PLAY", 46, Color.White);
         tap.Transform.Parent!.ScaleTo(new Vector3(1.08f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var hand = UiFactory.Image(content, "Pointer", Centre, new(0, -390), new(70, 70), ctx.Ui.Sprites.Ring(70, 8), Color.white with { a = 0.85f });
+        var hand = UiFactory.Image(content, "Pointer", Centre, new(0, -390), new(70, 70), ctx.Ui.Sprites.Ring(70, 8), Color.White with { a = 0.85f });
         hand.Transform.ScaleTo(new Vector3(0.7f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         view.ShopButton = ctx.Ui.Button(content, "ShopButton", new(1f, 0f), new(-80, 80), new(120, 80), Palette.Blue, "SHOP", 28, view.ShopButton_Clicked);

@@ -26,7 +26,7 @@ public sealed class ScreensTour : Component
     protected override void Start()
     {
         EngineObject.DontDestroyOnLoad(Entity);
-        var dir = Application.persistentDataPath;
+        var dir = Application.PersistentDataPath;
         var gameSave = Path.Combine(dir, "GameModel.save");
         // A tour never overwrites a player's progress: in a folder with saves it shows them as they are.
         if (File.Exists(gameSave))
@@ -56,10 +56,10 @@ public sealed class ScreensTour : Component
             {
                 return;
             }
-            startFrame = Time.frameCount;
+            startFrame = Clock.FrameCount;
             Log.Info("Screens tour: start menu at frame " + startFrame.ToString(CultureInfo.InvariantCulture));
         }
-        var t = Time.frameCount;
+        var t = Clock.FrameCount;
         switch (step)
         {
             case 0 when t >= GameAt:

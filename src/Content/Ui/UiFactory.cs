@@ -23,9 +23,9 @@ public sealed class UiFactory
     public static Image Image(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
     {
         var image = rt.Entity.AddComponent<Image>();
-        image.sprite = sprite;
+        image.Sprite = sprite;
         image.color = color;
-        image.raycastTarget = raycast;
+        image.RaycastTarget = raycast;
         return image;
     }
 
@@ -42,19 +42,19 @@ public sealed class UiFactory
             var s = Rect(holder.Entity, "Shadow", new(0.5f, 0.5f), new(0, -Math.Max(2, fontSize / 14)), size);
             var sl = s.Entity.AddComponent<Label>();
             sl.text = text;
-            sl.fontSize = fontSize;
-            sl.bold = true;
+            sl.FontSize = fontSize;
+            sl.Bold = true;
             sl.color = new Color(0, 0, 0, 0.28f);
-            sl.alignment = alignment;
-            sl.raycastTarget = false;
+            sl.Alignment = alignment;
+            sl.RaycastTarget = false;
             var main = Rect(holder.Entity, "Text", new(0.5f, 0.5f), Vector2.Zero, size);
             var ml = main.Entity.AddComponent<Label>();
             ml.text = text;
-            ml.fontSize = fontSize;
-            ml.bold = true;
+            ml.FontSize = fontSize;
+            ml.Bold = true;
             ml.color = color;
-            ml.alignment = alignment;
-            ml.raycastTarget = false;
+            ml.Alignment = alignment;
+            ml.RaycastTarget = false;
             var sync = holder.Entity.AddComponent<LabelShadow>();
             sync.Source = ml;
             sync.Target = sl;
@@ -62,11 +62,11 @@ public sealed class UiFactory
         }
         var label = holder.Entity.AddComponent<Label>();
         label.text = text;
-        label.fontSize = fontSize;
-        label.bold = true;
+        label.FontSize = fontSize;
+        label.Bold = true;
         label.color = color;
-        label.alignment = alignment;
-        label.raycastTarget = false;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
         return label;
     }
 
@@ -77,15 +77,15 @@ public sealed class UiFactory
         var rt = Rect(parent, name, anchor, position, size);
         var image = Image(rt, Sprites.ButtonFace((int)size.X, (int)size.Y), face, raycast: true);
         var button = rt.Entity.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(onClick);
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
         rt.Entity.AddComponent<Views.BumpOnClick>().DownScale = 0.94f;
         var textX = icon is null ? 0f : 22f;
         if (icon is not null)
         {
-            Image(rt.Entity, "Icon", new(0.5f, 0.5f), new(-(size.X / 2f) + 44f, 3f), new(44, 44), icon, Color.white);
+            Image(rt.Entity, "Icon", new(0.5f, 0.5f), new(-(size.X / 2f) + 44f, 3f), new(44, 44), icon, Color.White);
         }
-        Text(rt.Entity, "Caption", new(0.5f, 0.5f), new(textX, 4f), new(size.X - 20f, size.Y), caption, fontSize, Color.white);
+        Text(rt.Entity, "Caption", new(0.5f, 0.5f), new(textX, 4f), new(size.X - 20f, size.Y), caption, fontSize, Color.White);
         return button;
     }
 
@@ -94,10 +94,10 @@ public sealed class UiFactory
         int fontSize, Color color, Action onClick)
     {
         var rt = Rect(parent, name, anchor, position, size);
-        var hit = Image(rt, null, Color.clear, raycast: true);
+        var hit = Image(rt, null, Color.Clear, raycast: true);
         var button = rt.Entity.AddComponent<Button>();
-        button.targetGraphic = hit;
-        button.onClick.AddListener(onClick);
+        button.TargetGraphic = hit;
+        button.OnClick.AddListener(onClick);
         Text(rt.Entity, "Caption", new(0.5f, 0.5f), Vector2.Zero, size, caption, fontSize, color, shadow: false);
         return button;
     }

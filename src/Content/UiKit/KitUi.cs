@@ -23,10 +23,10 @@ internal static class KitUi
         var rt = Stretch(parent, name);
         var label = rt.Entity.AddComponent<Label>();
         label.text = text;
-        label.fontSize = size;
+        label.FontSize = size;
         label.color = color;
-        label.bold = true;
-        label.alignment = alignment;
+        label.Bold = true;
+        label.Alignment = alignment;
         return label;
     }
 
@@ -35,9 +35,9 @@ internal static class KitUi
         var rt = Rect(parent, name, anchor, position, size);
         var image = Image.AddTo(rt, SpriteFactory.RoundedPanel(24), color);
         var button = rt.Entity.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(onClick);
-        Text(rt.Transform, "Text", caption, size.Y * 0.42f, Color.white);
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        Text(rt.Transform, "Text", caption, size.Y * 0.42f, Color.White);
         return button;
     }
 }

@@ -18,8 +18,8 @@ public static class ProtoUITemplate
         var root = new Entity("ProtoUI", parent);
         root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1080, 1920);
-        canvas.sortingOrder = 10;
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.SortingOrder = 10;
         var safe = KitUi.Stretch(root.Transform, "SafeArea");
         safe.Entity.AddComponent<SafeArea>();
 
@@ -32,18 +32,18 @@ public static class ProtoUITemplate
         var confetti = new Entity("Confetti", root.Transform);
         confetti.Transform.LocalPosition = new Vector3(0, 1.5f, 6f);
         var ps = confetti.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
+        ps.PlayOnAwake = false;
         ps.count = 160;
         ps.speed = 7f;
-        ps.lifetime = 2.2f;
+        ps.Lifetime = 2.2f;
         ps.size = 0.16f;
-        ps.gravity = 0.35f;
-        ps.upwardBias = 0.9f;
-        ps.additive = false;
+        ps.Gravity = 0.35f;
+        ps.UpwardBias = 0.9f;
+        ps.Additive = false;
 
         var manager = root.AddComponent<ProtoUIManager>();
         manager.confettiMaterial = new Material("Confetti", Shader.Unlit) { color = new Color(1f, 0.45f, 0.7f) };
-        manager.defaultMessageOptions = new ProtoUIFontOptions(72f, Color.white);
+        manager.defaultMessageOptions = new ProtoUIFontOptions(72f, Color.White);
         root.SetActive(true);
         return manager;
     }
@@ -54,13 +54,13 @@ public static class ProtoUITemplate
         Image.AddTo(coins, SpriteFactory.RoundedPanel(40), new Color(0, 0, 0, 0.35f));
         var icon = KitUi.Rect(coins.Transform, "Coin", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(80, 80));
         Image.AddTo(icon, SpriteFactory.Icon(IconShape.Circle), KitUi.Accent);
-        var text = KitUi.Text(coins.Transform, "Value", "0", 60, Color.white, TextAnchor.MiddleRight);
-        text.RectTransform.offsetMax = new Vector2(-30, 0);
+        var text = KitUi.Text(coins.Transform, "Value", "0", 60, Color.White, TextAnchor.MiddleRight);
+        text.RectTransform.OffsetMax = new Vector2(-30, 0);
         var counter = coins.Entity.AddComponent<CoinCounter>();
         counter.currencyText = text;
 
         var progress = KitUi.Rect(parent, "LevelProgress", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(560, 130));
-        var levelText = KitUi.Text(progress.Transform, "Level", "Level 1", 50, Color.white, TextAnchor.UpperCenter);
+        var levelText = KitUi.Text(progress.Transform, "Level", "Level 1", 50, Color.White, TextAnchor.UpperCenter);
         var track = KitUi.Rect(progress.Transform, "Track", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(540, 44));
         Image.AddTo(track, SpriteFactory.RoundedPanel(22), new Color(0, 0, 0, 0.35f));
         var bar = track.Entity.AddComponent<MultiImageProgressbar>();
@@ -68,11 +68,11 @@ public static class ProtoUITemplate
         foreach (var (width, colour) in new[] { (176f, KitUi.Good), (176f, new Color(0.25f, 0.7f, 0.95f)), (176f, KitUi.Accent) })
         {
             var seg = KitUi.Rect(track.Transform, "Segment", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 32));
-            seg.pivot = new Vector2(0, 0.5f);
-            seg.anchoredPosition = new Vector2(x, 0);
+            seg.Pivot = new Vector2(0, 0.5f);
+            seg.AnchoredPosition = new Vector2(x, 0);
             x += width + 1f;
             var image = Image.AddTo(seg, SpriteFactory.RoundedPanel(16), colour);
-            image.fillMethod = FillMethod.Horizontal;
+            image.FillMethod = FillMethod.Horizontal;
             bar.images.Add(image);
         }
         var level = progress.Entity.AddComponent<LevelProgress>();
@@ -92,7 +92,7 @@ public static class ProtoUITemplate
     private static void BuildSuccess(Transform parent)
     {
         var panel = Panel(parent, "ScreenSuccess", KitUi.Good);
-        KitUi.Text(panel.Transform.Find("Band")!, "Title", "LEVEL COMPLETED", 72, Color.white);
+        KitUi.Text(panel.Transform.Find("Band")!, "Title", "LEVEL COMPLETED", 72, Color.White);
         var level = KitUi.Text(panel.Transform, "Level", "Level 1", 90, KitUi.Ink);
         var screen = panel.Entity.AddComponent<ScreenSuccess>();
         screen.levelText = level;
@@ -103,7 +103,7 @@ public static class ProtoUITemplate
     private static void BuildFail(Transform parent)
     {
         var panel = Panel(parent, "ScreenFail", KitUi.Bad);
-        KitUi.Text(panel.Transform.Find("Band")!, "Title", "LEVEL FAILED", 72, Color.white);
+        KitUi.Text(panel.Transform.Find("Band")!, "Title", "LEVEL FAILED", 72, Color.White);
         var reason = KitUi.Text(panel.Transform, "Reason", "", 64, KitUi.Ink);
         var screen = panel.Entity.AddComponent<ScreenFail>();
         screen.reasonText = reason;
@@ -136,7 +136,7 @@ public static class ProtoUITemplate
     private static RectTransform Hint(Transform parent, string name, out Label text, out Transform hand)
     {
         var area = KitUi.Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(900, 420));
-        text = KitUi.Text(area.Transform, "Text", "", 64, Color.white, TextAnchor.UpperCenter);
+        text = KitUi.Text(area.Transform, "Text", "", 64, Color.White, TextAnchor.UpperCenter);
         var handRect = KitUi.Rect(area.Transform, "Hand", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(130, 130));
         Image.AddTo(handRect, SpriteFactory.Icon(IconShape.Circle), new Color(1, 1, 1, 0.9f));
         var inner = KitUi.Rect(handRect.Transform, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
@@ -148,12 +148,12 @@ public static class ProtoUITemplate
     private static void BuildMessage(Transform parent)
     {
         var rt = KitUi.Rect(parent, "Message", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 200));
-        rt.anchorMin = new Vector2(0, 0);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.sizeDelta = new Vector2(-80, -1600);
+        rt.AnchorMin = new Vector2(0, 0);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.SizeDelta = new Vector2(-80, -1600);
         var label = rt.Entity.AddComponent<Label>();
-        label.bold = true;
-        label.fontSize = 72;
+        label.Bold = true;
+        label.FontSize = 72;
         rt.Entity.AddComponent<SimpleMessage>();
     }
 }

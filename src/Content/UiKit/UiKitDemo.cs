@@ -35,7 +35,7 @@ internal static class UiKitDemo
     {
         var sky = new Material("Sky", Shader.Sky);
         sky.SetSkyGradient(new Color(0.98f, 0.72f, 0.6f), new Color(0.36f, 0.3f, 0.78f), 1f, 0.8f);
-        RenderSettings.skybox = sky;
+        RenderSettings.Skybox = sky;
         var camera = new Entity("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
 
@@ -51,7 +51,7 @@ internal static class UiKitDemo
         kit.onRestartLevelEvent.Add(() => kit.Progress?.SetProgress01(0, true));
 
         var buttons = new Entity("Demo buttons");
-        buttons.AddComponent<Canvas>().sortingOrder = 5;
+        buttons.AddComponent<Canvas>().SortingOrder = 5;
         var t = buttons.Transform;
         var size = new Vector2(300, 110);
         for (var i = 0; i < Tutorials.Length; i++)

@@ -67,15 +67,15 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.castShadow || r.mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad || !Visible(r, mask))
+            if (!r.CastShadow || r.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad || !Visible(r, mask))
             {
                 continue;
             }
             var t = r.Transform;
             var pos = t.Position;
             var scale = t.LossyScale;
-            var halfHeight = MathF.Abs(scale.Y) * (r.mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? 1f : 0.5f);
-            var height = pos.Y - halfHeight - r.shadowHeight;
+            var halfHeight = MathF.Abs(scale.Y) * (r.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? 1f : 0.5f);
+            var height = pos.Y - halfHeight - r.ShadowHeight;
             if (height < -halfHeight)
             {
                 continue;
@@ -87,11 +87,11 @@ internal sealed partial class SceneRenderer
                 continue;
             }
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.35f * (1f + height * 0.08f);
-            if (!frustum.Sees(new Vector3(pos.X, r.shadowHeight, pos.Z), size * 0.71f))
+            if (!frustum.Sees(new Vector3(pos.X, r.ShadowHeight, pos.Z), size * 0.71f))
             {
                 continue;
             }
-            var gl = ToGl(new Vector3(pos.X, r.shadowHeight + 0.015f, pos.Z));
+            var gl = ToGl(new Vector3(pos.X, r.ShadowHeight + 0.015f, pos.Z));
             var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(gl));
             var c = (shadow with { a = shadow.a * fade }).ToRaylib();
             Recording?.Blobs.Add((m, c));
@@ -134,7 +134,7 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < trails.Count; i++)
         {
             var tr = trails[i];
-            if (!tr.IsActiveAndEnabled || tr.positionCount == 0)
+            if (!tr.IsActiveAndEnabled || tr.PositionCount == 0)
             {
                 continue;
             }
@@ -147,8 +147,8 @@ internal sealed partial class SceneRenderer
 
     private void DrawTrail(TrailRenderer tr)
     {
-        var n = tr.positionCount;
-        var life = MathF.Max(tr.time, 1e-3f);
+        var n = tr.PositionCount;
+        var life = MathF.Max(tr.Time, 1e-3f);
         var head = ToGl(tr.Transform.Position);
         Rlgl.Begin(DrawMode.Triangles);
         var prev = ToGl(tr.GetPosition(0));
@@ -170,10 +170,10 @@ internal sealed partial class SceneRenderer
                 continue;
             }
             side = Vector3.Normalize(side);
-            var w0 = float.Lerp(tr.endWidth, tr.startWidth, prevT) * 0.5f;
-            var w1 = float.Lerp(tr.endWidth, tr.startWidth, curT) * 0.5f;
-            var c0 = Color.LerpUnclamped(tr.endColor, tr.startColor, prevT).ToRaylib();
-            var c1 = Color.LerpUnclamped(tr.endColor, tr.startColor, curT).ToRaylib();
+            var w0 = float.Lerp(tr.EndWidth, tr.StartWidth, prevT) * 0.5f;
+            var w1 = float.Lerp(tr.EndWidth, tr.StartWidth, curT) * 0.5f;
+            var c0 = Color.LerpUnclamped(tr.EndColor, tr.StartColor, prevT).ToRaylib();
+            var c1 = Color.LerpUnclamped(tr.EndColor, tr.StartColor, curT).ToRaylib();
             Vertex(prev - side * w0, c0);
             Vertex(prev + side * w0, c0);
             Vertex(cur + side * w1, c1);
@@ -206,19 +206,19 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (!ps.IsActiveAndEnabled || ps.particleCount == 0)
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0)
             {
                 continue;
             }
-            RL.BeginBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             var span = ps.Particles;
             for (var k = 0; k < span.Length; k++)
             {
                 ref readonly var p = ref span[k];
-                var life = 1f - p.age / MathF.Max(p.lifetime, 1e-3f);
+                var life = 1f - p.Age / MathF.Max(p.Lifetime, 1e-3f);
                 var c = ps.color with { a = ps.color.a * life };
                 RL.DrawBillboard(view, particleTexture, ToGl(p.position), p.size * (0.4f + 0.6f * life), c.ToRaylib());
-                Recording?.Billboards.Add(new DrawRecording.Billboard(ToGl(p.position), p.size * (0.4f + 0.6f * life), c.ToRaylib(), ps.additive));
+                Recording?.Billboards.Add(new DrawRecording.Billboard(ToGl(p.position), p.size * (0.4f + 0.6f * life), c.ToRaylib(), ps.Additive));
             }
             RL.EndBlendMode();
             DrawCalls++;
@@ -226,5 +226,5 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private static float TanHalfFov(Camera cam) => MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+    private static float TanHalfFov(Camera cam) => MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
 }

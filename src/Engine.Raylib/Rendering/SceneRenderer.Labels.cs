@@ -63,12 +63,12 @@ internal sealed partial class SceneRenderer
             }
             var pos = l.Transform.Position;
             var depth = Vector3.Dot(pos - camPos, fwd);
-            if (depth <= cam.nearClipPlane)
+            if (depth <= cam.NearClipPlane)
             {
                 continue;
             }
-            var px = cam.orthographic
-                ? l.size / (cam.orthographicSize * 2) * screenH
+            var px = cam.Orthographic
+                ? l.size / (cam.OrthographicSize * 2) * screenH
                 : l.size / (2 * depth * tan) * screenH;
             // Too small to read, or so close that it would cover the view (a label passing under the camera).
             if (px < 2 || px > screenH * 0.3f)
@@ -83,7 +83,7 @@ internal sealed partial class SceneRenderer
             {
                 continue;
             }
-            if (l.outline)
+            if (l.Outline)
             {
                 var o = MathF.Max(1, px / 16);
                 var shade = new RColor((byte)20, (byte)24, (byte)36, GpuTextures.ToByte(l.color.a * 0.8f));

@@ -118,30 +118,30 @@ internal sealed partial class SceneRenderer
         if (Recording is { } rec)
         {
             rec.View = view;
-            rec.Background = cam.backgroundColor.ToRaylib();
+            rec.Background = cam.BackgroundColor.ToRaylib();
         }
         var skybox = world.Settings.Skybox;
-        if (cam.clearFlags == CameraClearFlags.Skybox && skybox is not null && skybox.shader == EngineShader.Sky)
+        if (cam.ClearFlags == CameraClearFlags.Skybox && skybox is not null && skybox.Shader == EngineShader.Sky)
         {
-            RL.ClearBackground(cam.backgroundColor.ToRaylib());
+            RL.ClearBackground(cam.BackgroundColor.ToRaylib());
             DrawSky(cam, skybox);
             Recording?.Sky = true;
         }
         else
         {
-            RL.ClearBackground(cam.backgroundColor.ToRaylib());
+            RL.ClearBackground(cam.BackgroundColor.ToRaylib());
         }
-        if (cam.cullingMask == 0)
+        if (cam.CullingMask == 0)
         {
             return;
         }
-        Rlgl.SetClipPlanes(Math.Max(0.01, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1, cam.farClipPlane));
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClipPlane), Math.Max(cam.NearClipPlane + 0.1, cam.FarClipPlane));
         RL.BeginMode3D(view);
         SetFrameUniforms(lit, world);
         SetFrameUniforms(instanced, world);
-        DrawRenderers(world, cam.cullingMask);
+        DrawRenderers(world, cam.CullingMask);
         DrawInstanced(world, runtime.Clock.FrameCount);
-        DrawShadows(world, cam.cullingMask);
+        DrawShadows(world, cam.CullingMask);
         DrawTransparent();
         DrawTrails(world);
         DrawParticles(world);
@@ -175,8 +175,8 @@ internal sealed partial class SceneRenderer
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         viewPos = ToGl(pos);
-        view = new Camera3D(viewPos, ToGl(pos + fwd), ToGl(up), cam.orthographic ? cam.orthographicSize * 2 : cam.fieldOfView,
-            cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        view = new Camera3D(viewPos, ToGl(pos + fwd), ToGl(up), cam.Orthographic ? cam.OrthographicSize * 2 : cam.FieldOfView,
+            cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
     }
 
     private void DrawSky(Camera cam, Material skybox)
@@ -189,7 +189,7 @@ internal sealed partial class SceneRenderer
         RL.SetShaderValue(sky, skyUp, t.Up, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, skyBottom, skybox.GetColor("_Color1").Rgb(), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sky, skyTop, skybox.GetColor("_Color2").Rgb(), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(sky, skyTan, MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(sky, skyTan, MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
         RL.SetShaderValue(sky, skyIntensity, skybox.GetFloat("_Intensity"), ShaderUniformDataType.Float);
         RL.SetShaderValue(sky, skyExponent, skybox.GetFloat("_Exponent"), ShaderUniformDataType.Float);
         RL.BeginShaderMode(sky);
@@ -227,7 +227,7 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!Visible(r, mask) || !OnScreen(r) || (uint)r.mesh >= (uint)meshes.Length)
+            if (!Visible(r, mask) || !OnScreen(r) || (uint)r.Mesh >= (uint)meshes.Length)
             {
                 continue;
             }
@@ -240,7 +240,7 @@ internal sealed partial class SceneRenderer
             var first = opaque[i];
             var material = first.DrawnMaterial;
             var end = i + 1;
-            while (end < opaque.Count && end - i < instanceScratch.Length && opaque[end].mesh == first.mesh && ReferenceEquals(opaque[end].DrawnMaterial, material))
+            while (end < opaque.Count && end - i < instanceScratch.Length && opaque[end].Mesh == first.Mesh && ReferenceEquals(opaque[end].DrawnMaterial, material))
             {
                 end++;
             }
@@ -260,14 +260,14 @@ internal sealed partial class SceneRenderer
     private static int ByBatch(MeshRenderer a, MeshRenderer b)
     {
         var byMaterial = RuntimeHelpers.GetHashCode(a.DrawnMaterial).CompareTo(RuntimeHelpers.GetHashCode(b.DrawnMaterial));
-        return byMaterial != 0 ? byMaterial : ((int)a.mesh).CompareTo((int)b.mesh);
+        return byMaterial != 0 ? byMaterial : ((int)a.Mesh).CompareTo((int)b.Mesh);
     }
 
     /// <summary>Opaque renderers <paramref name="start"/> to <paramref name="end"/> (one mesh, one material) in one draw.</summary>
     private void DrawBatch(int start, int end)
     {
         var first = opaque[start];
-        var kind = (int)first.mesh;
+        var kind = (int)first.Mesh;
         var local = meshLocal[kind];
         var count = end - start;
         for (var k = 0; k < count; k++)
@@ -300,7 +300,7 @@ internal sealed partial class SceneRenderer
     private bool OnScreen(MeshRenderer r)
     {
         var t = r.Transform;
-        return frustum.Sees(t.Position, ViewFrustum.Radius(r.mesh, t.LossyScale));
+        return frustum.Sees(t.Position, ViewFrustum.Radius(r.Mesh, t.LossyScale));
     }
 
     private static bool Visible(Component c, int mask) =>
@@ -309,7 +309,7 @@ internal sealed partial class SceneRenderer
     private void DrawRenderer(MeshRenderer r)
     {
         var m = r.DrawnMaterial;
-        var kind = (int)r.mesh;
+        var kind = (int)r.Mesh;
         if ((uint)kind >= (uint)meshes.Length)
         {
             return;
@@ -335,14 +335,14 @@ internal sealed partial class SceneRenderer
             return;
         }
         map.Color = m.color.ToRaylib();
-        var tex = m.mainTexture;
+        var tex = m.MainTexture;
         map.Texture = tex is null ? s.DefaultTexture : GpuTextures.Get(tex);
         s.Set(s.Color2, m.GetColor("_Color2").Rgba());
-        var scale = m.mainTextureScale;
-        var offset = m.mainTextureOffset;
+        var scale = m.MainTextureScale;
+        var offset = m.MainTextureOffset;
         s.Set(s.Uv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         s.Set(s.Gloss, m.GetFloat("_Glossiness"));
-        s.Set(s.Unlit, m.shader == EngineShader.Unlit ? 1f : 0f);
+        s.Set(s.Unlit, m.Shader == EngineShader.Unlit ? 1f : 0f);
     }
 
     private void DrawInstanced(RenderWorld world, int frame)

@@ -75,26 +75,26 @@ public static partial class UiDrawer
     private static void DrawImage(Image image, Rect layoutRect, float alpha, Matrix3x2 layout)
     {
         var tint = image.DrawColor;
-        if (tint.a * alpha <= 0f || image.fillAmount <= 0f)
+        if (tint.a * alpha <= 0f || image.FillAmount <= 0f)
         {
             return;
         }
         var color = ToColor(tint, alpha);
         var r = image.GetLayoutDrawRect();
-        var sprite = image.sprite;
-        var texture = sprite is null ? whiteTexture : GpuTextures.Get(sprite.texture);
+        var sprite = image.Sprite;
+        var texture = sprite is null ? whiteTexture : GpuTextures.Get(sprite.Texture);
         var src = sprite is null ? new Rectangle(0, 0, texture.Width, texture.Height) : SourceRect(sprite);
 
-        if (image.fillAmount < 1f && image.fillMethod == FillMethod.Radial360 && RL.IsShaderValid(radialShader))
+        if (image.FillAmount < 1f && image.FillMethod == FillMethod.Radial360 && RL.IsShaderValid(radialShader))
         {
             DrawRadial(image, texture, src, r, color);
         }
-        else if (image.fillAmount < 1f && image.fillMethod == FillMethod.Horizontal)
+        else if (image.FillAmount < 1f && image.FillMethod == FillMethod.Horizontal)
         {
             var part = image.GetHorizontalFillRect(r, out var u0, out var u1);
             if (sprite is not null && HasBorder(sprite))
             {
-                DrawSliced(texture, src, sprite.border, part, color);
+                DrawSliced(texture, src, sprite.Border, part, color);
             }
             else
             {
@@ -108,14 +108,14 @@ public static partial class UiDrawer
         }
         else if (HasBorder(sprite))
         {
-            DrawSliced(texture, src, sprite.border, r, color);
+            DrawSliced(texture, src, sprite.Border, r, color);
         }
         else
         {
             RL.DrawTexturePro(texture, src, Dest(r), Vector2.Zero, 0f, color);
         }
 
-        if (sprite?.glyph is { Length: > 0 } glyph)
+        if (sprite?.Glyph is { Length: > 0 } glyph)
         {
             DrawGlyph(glyph, r, tint, alpha, layout);
         }
@@ -152,24 +152,24 @@ public static partial class UiDrawer
     /// <summary>A letter or glyph over an icon, in a colour that stands out from the icon's tint.</summary>
     private static void DrawGlyph(string glyph, Rect r, Color tint, float alpha, Matrix3x2 layout)
     {
-        var size = Math.Min(r.width, r.height) * 0.6f;
+        var size = Math.Min(r.Width, r.Height) * 0.6f;
         var luminance = (0.299f * tint.r) + (0.587f * tint.g) + (0.114f * tint.b);
         var ink = luminance > 0.6f ? new Color(0.12f, 0.12f, 0.16f, tint.a) : new Color(1f, 1f, 1f, tint.a);
         var font = fonts!.Pick(true, size * PixelScale(layout));
         var width = fonts.MeasureWidth(glyph, size, true);
-        var position = new Vector2(r.center.X - (width * 0.5f), -r.center.Y - (size * 0.5f));
+        var position = new Vector2(r.Center.X - (width * 0.5f), -r.Center.Y - (size * 0.5f));
         RL.DrawTextEx(font, glyph, position, size, 0f, ToColor(ink, alpha));
     }
 
-    private static bool HasBorder(EngineSprite sprite) => sprite.border != Vector4.Zero;
+    private static bool HasBorder(EngineSprite sprite) => sprite.Border != Vector4.Zero;
 
     /// <summary>The sprite's pixels in raylib's texture (rows top first).</summary>
     private static Rectangle SourceRect(EngineSprite sprite)
     {
-        var rect = sprite.rect;
-        return new Rectangle(rect.x, sprite.texture.height - rect.yMax, rect.width, rect.height);
+        var rect = sprite.Rect;
+        return new Rectangle(rect.x, sprite.Texture.Height - rect.YMax, rect.Width, rect.Height);
     }
 
     /// <summary>A local rectangle (y up) as a destination in the y-down drawing space.</summary>
-    private static Rectangle Dest(Rect r) => new(r.xMin, -r.yMax, r.width, r.height);
+    private static Rectangle Dest(Rect r) => new(r.XMin, -r.YMax, r.Width, r.Height);
 }

@@ -35,7 +35,7 @@ public static partial class UiDrawer
         {
             return;
         }
-        var screenHeight = (float)Engine.UI.Screen.height;
+        var screenHeight = (float)Engine.UI.Screen.Height;
         clipActive = false;
         try
         {
@@ -104,10 +104,10 @@ public static partial class UiDrawer
         if (clipActive)
         {
             var r = item.ClipRect;
-            var x0 = (int)MathF.Floor(r.xMin);
-            var y0 = (int)MathF.Floor(screenHeight - r.yMax);
-            var x1 = (int)MathF.Ceiling(r.xMax);
-            var y1 = (int)MathF.Ceiling(screenHeight - r.yMin);
+            var x0 = (int)MathF.Floor(r.XMin);
+            var y0 = (int)MathF.Floor(screenHeight - r.YMax);
+            var x1 = (int)MathF.Ceiling(r.XMax);
+            var y1 = (int)MathF.Ceiling(screenHeight - r.YMin);
             Stack.PushScissor(x0, y0, x1 - x0, y1 - y0);
         }
     }

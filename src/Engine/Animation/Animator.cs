@@ -115,7 +115,7 @@ public sealed class Animator : Component
 
     protected internal override void Awake() => driver?.Bind(Transform);
 
-    protected internal override void LateUpdate() => Evaluate(Time.deltaTime);
+    protected internal override void LateUpdate() => Evaluate(Clock.DeltaTime);
 
     /// <summary>One animation update: pose from the parameters, then the IK pass.</summary>
     public void Evaluate(float deltaTime)

@@ -6,11 +6,11 @@ namespace Engine.Animation;
 /// </summary>
 public abstract class StateMachineBehaviour
 {
-    public List<string> states = new();
+    public List<string> States = new();
 
     public virtual void OnStateEnter(Animator animator, string state)
     {
     }
 
-    internal bool Covers(string state) => states.Count == 0 || states.Contains(state);
+    internal bool Covers(string state) => States.Count == 0 || States.Contains(state);
 }

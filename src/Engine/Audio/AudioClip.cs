@@ -16,10 +16,10 @@ public sealed class AudioClip
 
     public int frequency { get; }
 
-    public int samplesCount => samples.Length;
+    public int SamplesCount => samples.Length;
 
     /// <summary>Seconds.</summary>
-    public float length => (float)samples.Length / frequency;
+    public float Length => (float)samples.Length / frequency;
 
     public ReadOnlySpan<float> Samples => samples;
 

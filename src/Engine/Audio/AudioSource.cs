@@ -9,39 +9,39 @@ public class AudioSource : Component
     public AudioClip? clip;
 
     /// <summary>0..1.</summary>
-    public float volume = 1f;
+    public float Volume = 1f;
 
     /// <summary>Playback speed and pitch factor (1 = as recorded).</summary>
-    public float pitch = 1f;
+    public float Pitch = 1f;
 
-    public bool loop;
+    public bool Loop;
 
-    public bool mute;
+    public bool Mute;
 
-    public bool playOnAwake;
+    public bool PlayOnAwake;
 
     [NotCopied]
     private int voice;
 
-    public bool isPlaying => voice != 0 && AudioSystem.Output.IsPlaying(voice);
+    public bool IsPlaying => voice != 0 && AudioSystem.Output.IsPlaying(voice);
 
     public void Play()
     {
         Stop();
-        if (clip is null || mute || !AudioSystem.EffectsOn)
+        if (clip is null || Mute || !AudioSystem.EffectsOn)
         {
             return;
         }
-        voice = AudioSystem.Output.Play(clip, Effective(volume), pitch, loop);
+        voice = AudioSystem.Output.Play(clip, Effective(Volume), Pitch, Loop);
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot is null || mute || !AudioSystem.EffectsOn)
+        if (oneShot is null || Mute || !AudioSystem.EffectsOn)
         {
             return;
         }
-        AudioSystem.Output.Play(oneShot, Effective(volume * volumeScale), pitch, false);
+        AudioSystem.Output.Play(oneShot, Effective(Volume * volumeScale), Pitch, false);
     }
 
     public void Stop()
@@ -55,7 +55,7 @@ public class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake)
+        if (PlayOnAwake)
         {
             Play();
         }

@@ -36,6 +36,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => Entity.Transform;
 
+    /// <summary>The clock of the runtime this component lives in.</summary>
+    public Clock Clock => Entity.Runtime.Clock;
+
     internal override Runtime? OwnerRuntime => entity?.Runtime;
 
     public string Tag => Entity.Tag;

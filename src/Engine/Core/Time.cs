@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>The runtime's clock. Game time is scaled by <see cref="TimeScale"/>; unscaled time is not.</summary>
+/// <summary>
+/// The runtime's clock. Game time is scaled by <see cref="TimeScale"/>; unscaled time is not. Inside FixedUpdate,
+/// <see cref="Time"/> and <see cref="DeltaTime"/> are the fixed step's, so code reads one clock wherever it runs.
+/// </summary>
 public sealed class Clock
 {
     /// <summary>The fixed physics step, 0.02 s of game time.</summary>
@@ -15,11 +18,20 @@ public sealed class Clock
     // Times add up in double so that long runs keep millisecond precision and frame counts stay exact.
     private double levelLoadTime;
 
-    public float Time => (float)TimeExact;
+    private float frameDeltaTime;
+    private float timeScale = 1f;
+
+    /// <summary>Game time in seconds at the start of this frame (the fixed step's time inside FixedUpdate).</summary>
+    public float Time => InFixedStep ? FixedTime : (float)TimeExact;
 
     internal double TimeExact { get; set; }
 
-    public float DeltaTime { get; internal set; }
+    /// <summary>Seconds of game time this frame (the fixed step inside FixedUpdate).</summary>
+    public float DeltaTime
+    {
+        get => InFixedStep ? FixedDeltaTime : frameDeltaTime;
+        internal set => frameDeltaTime = value;
+    }
 
     public float UnscaledTime => (float)UnscaledTimeExact;
 
@@ -36,7 +48,12 @@ public sealed class Clock
 
     public int FrameCount { get; internal set; }
 
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>Game time per unscaled second; a negative or NaN scale stops game time instead of running it backwards.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value > 0 ? value : 0;
+    }
 
     /// <summary>
     /// While true, game time stands still (no fixed steps, game-time tweens and waits hold) whatever
@@ -55,38 +72,4 @@ public sealed class Clock
     public float TimeSinceLevelLoad => (float)(TimeExact - levelLoadTime);
 
     internal void ResetLevelTime() => levelLoadTime = TimeExact;
-}
-
-/// <summary>Static access to the current runtime's clock.</summary>
-public static class Time
-{
-    private static Clock C => Runtime.Current.Clock;
-
-    /// <summary>Game time in seconds at the start of this frame (fixed time inside FixedUpdate).</summary>
-    public static float time => C.InFixedStep ? C.FixedTime : C.Time;
-
-    /// <summary>Seconds of game time this frame (the fixed step inside FixedUpdate).</summary>
-    public static float deltaTime => C.InFixedStep ? C.FixedDeltaTime : C.DeltaTime;
-
-    public static float fixedDeltaTime
-    {
-        get => C.FixedDeltaTime;
-        set => C.FixedDeltaTime = value;
-    }
-
-    public static float fixedTime => C.FixedTime;
-
-    public static float unscaledTime => C.UnscaledTime;
-
-    public static float unscaledDeltaTime => C.UnscaledDeltaTime;
-
-    public static float timeSinceLevelLoad => C.TimeSinceLevelLoad;
-
-    public static int frameCount => C.FrameCount;
-
-    public static float timeScale
-    {
-        get => C.TimeScale;
-        set => C.TimeScale = Math.Max(0, value);
-    }
 }

@@ -97,13 +97,13 @@ public sealed class AppInfo
 /// <summary>Static access to the current run's paths and state.</summary>
 public static class Application
 {
-    public static string persistentDataPath => Runtime.Current.App.PersistentDataPath;
+    public static string PersistentDataPath => Runtime.Current.App.PersistentDataPath;
 
-    public static string dataPath => Runtime.Current.App.DataPath;
+    public static string DataPath => Runtime.Current.App.DataPath;
 
-    public static bool isPlaying => Runtime.Current.IsPlaying;
+    public static bool IsPlaying => Runtime.Current.IsPlaying;
 
-    public static int targetFrameRate
+    public static int TargetFrameRate
     {
         get => Runtime.Current.Clock.TargetFrameRate;
         set => Runtime.Current.Clock.TargetFrameRate = value;

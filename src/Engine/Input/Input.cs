@@ -14,18 +14,18 @@ public static class Input
     private static bool Blocked => Runtime.Current.InputBlocker.IsBlocked;
 
     /// <summary>True while an overlay takes all input.</summary>
-    public static bool isBlocked => Blocked;
+    public static bool IsBlocked => Blocked;
 
-    public static Vector2 mousePosition => S.MousePosition;
+    public static Vector2 MousePosition => S.MousePosition;
 
-    public static float scrollDelta => Blocked ? 0f : S.ScrollDelta;
+    public static float ScrollDelta => Blocked ? 0f : S.ScrollDelta;
 
     /// <summary>Text typed this frame (for text fields); empty while input is blocked.</summary>
-    public static string inputString => Blocked ? "" : S.TypedText;
+    public static string InputString => Blocked ? "" : S.TypedText;
 
-    public static int screenWidth => S.ScreenWidth;
+    public static int ScreenWidth => S.ScreenWidth;
 
-    public static int screenHeight => S.ScreenHeight;
+    public static int ScreenHeight => S.ScreenHeight;
 
     public static bool GetMouseButton(int button) => !Blocked && S.GetMouseButton(button);
 

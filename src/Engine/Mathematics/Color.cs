@@ -5,16 +5,16 @@ namespace Engine;
 /// <summary>A colour of four floats (r, g, b, a), each nominally 0 to 1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)
 {
-    public static readonly Color white = new(1, 1, 1);
-    public static readonly Color black = new(0, 0, 0);
-    public static readonly Color clear = new(0, 0, 0, 0);
-    public static readonly Color red = new(1, 0, 0);
-    public static readonly Color green = new(0, 1, 0);
-    public static readonly Color blue = new(0, 0, 1);
-    public static readonly Color yellow = new(1, 0.92f, 0.016f);
-    public static readonly Color cyan = new(0, 1, 1);
-    public static readonly Color magenta = new(1, 0, 1);
-    public static readonly Color gray = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Green = new(0, 1, 0);
+    public static readonly Color Blue = new(0, 0, 1);
+    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
+    public static readonly Color Cyan = new(0, 1, 1);
+    public static readonly Color Magenta = new(1, 0, 1);
+    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 

@@ -189,7 +189,7 @@ internal sealed class BodyLink
             return;
         }
         var body = Body;
-        var motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != motion)
         {
             body.MotionType = motion;
@@ -197,14 +197,14 @@ internal sealed class BodyLink
         AppliedMotion = motion;
         if (motion == MotionType.Dynamic)
         {
-            body.SetMassInertia(rb.mass);
-            body.AffectedByGravity = rb.useGravity;
+            body.SetMassInertia(rb.Mass);
+            body.AffectedByGravity = rb.UseGravity;
         }
-        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        body.AllowedMotion = ToAxes(rb.constraints);
+        body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.AllowedMotion = ToAxes(rb.Constraints);
         var dt = World.StepDt;
         AppliedStepDt = dt;
-        body.Damping = (1f - MathF.Exp(-rb.drag * dt), 1f - MathF.Exp(-rb.angularDrag * dt));
+        body.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
     }
 
     private static MotionAxes ToAxes(RigidbodyConstraints c)

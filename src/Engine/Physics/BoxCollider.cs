@@ -3,14 +3,14 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>A box of <see cref="size"/> (full size, local units) around <see cref="center"/>.</summary>
+/// <summary>A box of <see cref="size"/> (full size, local units) around <see cref="Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
     private Vector3 centerValue;
     private Vector3 sizeValue = Vector3.One;
 
     /// <summary>Centre in the entity's local space.</summary>
-    public Vector3 center
+    public Vector3 Center
     {
         get => centerValue;
         set

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Engine.Physics;
 
 /// <summary>
-/// A capsule around <see cref="center"/>: <see cref="height"/> is the full length including both caps, along
+/// A capsule around <see cref="Center"/>: <see cref="Height"/> is the full length including both caps, along
 /// the local axis <see cref="direction"/> (0 = x, 1 = y, 2 = z).
 /// </summary>
 public sealed class CapsuleCollider : Collider
@@ -14,7 +14,7 @@ public sealed class CapsuleCollider : Collider
     private float heightValue = 2f;
     private int directionValue = 1;
 
-    public Vector3 center
+    public Vector3 Center
     {
         get => centerValue;
         set
@@ -35,7 +35,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Full length including the caps, local units; never less than the diameter in effect.</summary>
-    public float height
+    public float Height
     {
         get => heightValue;
         set

@@ -53,7 +53,7 @@ public abstract class Collider : Component
     internal int ListIndex = -1;
 
     /// <summary>A trigger reports OnTriggerEnter/Exit for what overlaps it and never pushes anything.</summary>
-    public bool isTrigger
+    public bool IsTrigger
     {
         get => isTriggerValue;
         set
@@ -71,7 +71,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The material shared with other colliders; null means the default material.</summary>
-    public PhysicMaterial? sharedMaterial
+    public PhysicMaterial? SharedMaterial
     {
         get => sharedMaterialValue;
         set
@@ -104,7 +104,7 @@ public abstract class Collider : Component
     public Bounds bounds => ComputeBounds(Transform);
 
     /// <summary>The body this collider moves with; null when it is static.</summary>
-    public Rigidbody? attachedRigidbody
+    public Rigidbody? AttachedRigidbody
     {
         get
         {
@@ -133,9 +133,9 @@ public abstract class Collider : Component
     internal void CacheMaterial(PhysicMaterial? m)
     {
         CachedFriction = m?.Friction ?? PhysicMaterial.DefaultFriction;
-        CachedBounciness = m?.bounciness ?? 0f;
-        CachedFrictionCombine = m?.frictionCombine ?? PhysicMaterialCombine.Average;
-        CachedBounceCombine = m?.bounceCombine ?? PhysicMaterialCombine.Average;
+        CachedBounciness = m?.Bounciness ?? 0f;
+        CachedFrictionCombine = m?.FrictionCombine ?? PhysicMaterialCombine.Average;
+        CachedBounceCombine = m?.BounceCombine ?? PhysicMaterialCombine.Average;
     }
 
     /// <summary>Casts a ray against this collider alone; false when it is not in the world or not hit.</summary>

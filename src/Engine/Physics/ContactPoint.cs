@@ -7,23 +7,23 @@ public readonly struct ContactPoint
 {
     internal ContactPoint(Vector3 point, Vector3 normal, float separation, Collider thisCollider, Collider otherCollider)
     {
-        this.point = point;
+        this.Point = point;
         this.normal = normal;
-        this.separation = separation;
-        this.thisCollider = thisCollider;
-        this.otherCollider = otherCollider;
+        this.Separation = separation;
+        this.ThisCollider = thisCollider;
+        this.OtherCollider = otherCollider;
     }
 
     /// <summary>World position, halfway between the two surfaces.</summary>
-    public Vector3 point { get; }
+    public Vector3 Point { get; }
 
     /// <summary>Unit normal in world space, pointing from the other object towards the receiver.</summary>
     public Vector3 normal { get; }
 
     /// <summary>Distance between the surfaces along the normal: negative while they overlap.</summary>
-    public float separation { get; }
+    public float Separation { get; }
 
-    public Collider thisCollider { get; }
+    public Collider ThisCollider { get; }
 
-    public Collider otherCollider { get; }
+    public Collider OtherCollider { get; }
 }

@@ -31,27 +31,27 @@ public sealed class PhysicMaterial
     public string name { get; set; } = "";
 
     /// <summary>Friction of a pair at rest, usually 0 to 1.</summary>
-    public float staticFriction
+    public float StaticFriction
     {
         get => staticFrictionValue;
         set => Set(ref staticFrictionValue, MathF.Max(0f, value));
     }
 
     /// <summary>Friction of a sliding pair, usually 0 to 1. The solver uses one coefficient: the larger of the two.</summary>
-    public float dynamicFriction
+    public float DynamicFriction
     {
         get => dynamicFrictionValue;
         set => Set(ref dynamicFrictionValue, MathF.Max(0f, value));
     }
 
     /// <summary>0 = no bounce, 1 = fully elastic. A pair bounces only when it meets at more than 1 unit/s.</summary>
-    public float bounciness
+    public float Bounciness
     {
         get => bouncinessValue;
         set => Set(ref bouncinessValue, Math.Clamp(value, 0f, 1f));
     }
 
-    public PhysicMaterialCombine frictionCombine
+    public PhysicMaterialCombine FrictionCombine
     {
         get => frictionCombineValue;
         set
@@ -61,7 +61,7 @@ public sealed class PhysicMaterial
         }
     }
 
-    public PhysicMaterialCombine bounceCombine
+    public PhysicMaterialCombine BounceCombine
     {
         get => bounceCombineValue;
         set

@@ -18,14 +18,14 @@ public static class Physics
     private static PhysicsWorld World => Runtime.Current.Physics;
 
     /// <summary>Acceleration of every body that uses gravity, units/s²; (0, -9.81, 0) by default.</summary>
-    public static Vector3 gravity
+    public static Vector3 Gravity
     {
         get => World.Gravity;
         set => World.Gravity = value;
     }
 
     /// <summary>Whether ray casts hit trigger colliders (true by default).</summary>
-    public static bool queriesHitTriggers
+    public static bool QueriesHitTriggers
     {
         get => World.QueriesHitTriggers;
         set => World.QueriesHitTriggers = value;
@@ -35,7 +35,7 @@ public static class Physics
     /// When true, every collision callback receives the same refilled <see cref="Collision"/>, valid only during
     /// that callback (keep what you need, not the object); nothing is allocated per contact. False by default.
     /// </summary>
-    public static bool reuseCollisionCallbacks
+    public static bool ReuseCollisionCallbacks
     {
         get => World.ReuseCollisionCallbacks;
         set => World.ReuseCollisionCallbacks = value;
@@ -45,7 +45,7 @@ public static class Physics
     /// Steps the physics on Jitter2's worker threads, for large scenes (from about a thousand moving bodies). False
     /// by default: the single-threaded step is the repeatable one (same seed, same result).
     /// </summary>
-    public static bool multiThreaded
+    public static bool MultiThreaded
     {
         get => World.MultiThreaded;
         set => World.MultiThreaded = value;
@@ -64,7 +64,7 @@ public static class Physics
 
     /// <summary>
     /// Appends to <paramref name="results"/> (not cleared) the colliders on the mask's layers whose shapes overlap
-    /// the sphere; returns how many were added. Triggers follow <see cref="queriesHitTriggers"/>.
+    /// the sphere; returns how many were added. Triggers follow <see cref="QueriesHitTriggers"/>.
     /// </summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers) =>
         World.OverlapSphere(center, radius, results, layerMask);

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
         c.Registered = true;
         c.Id = ++nextColliderId;
         c.Layer = c.Entity.Layer;
-        c.TriggerFlag = c.isTrigger;
+        c.TriggerFlag = c.IsTrigger;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
         QueueAttach(c);
@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
     internal void Reattach(Collider c)
     {
         Detach(c);
-        c.TriggerFlag = c.isTrigger;
+        c.TriggerFlag = c.IsTrigger;
         QueueAttach(c);
         FlushIfIdle();
     }
@@ -176,7 +176,7 @@ public sealed partial class PhysicsWorld
             }
             var rb = FindBody(c);
             c.Layer = c.Entity.Layer;
-            c.TriggerFlag = c.isTrigger;
+            c.TriggerFlag = c.IsTrigger;
             c.Version = -1;
             if (rb is not null)
             {

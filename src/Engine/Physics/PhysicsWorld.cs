@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var link = bodies[i];
-            if (link.Rigidbody!.interpolation == RigidbodyInterpolation.None)
+            if (link.Rigidbody!.Interpolation == RigidbodyInterpolation.None)
             {
                 link.Interpolating = false;
                 continue;
@@ -228,12 +228,12 @@ public sealed partial class PhysicsWorld
             var link = bodies[i];
             var rb = link.Rigidbody!;
             var body = link.Body;
-            var kinematic = rb.isKinematic;
+            var kinematic = rb.IsKinematic;
             if (rb.HasPendingForces)
             {
                 if (!kinematic)
                 {
-                    JVector impulse = rb.PendingImpulse + (rb.PendingVelocityChange * rb.mass);
+                    JVector impulse = rb.PendingImpulse + (rb.PendingVelocityChange * rb.Mass);
                     if (impulse.LengthSquared() > 0f)
                     {
                         body.ApplyImpulse(impulse);

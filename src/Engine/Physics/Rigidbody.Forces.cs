@@ -89,7 +89,7 @@ public sealed partial class Rigidbody
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - worldCenterOfMass, force), mode);
+        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
     /// <summary>
@@ -105,7 +105,7 @@ public sealed partial class Rigidbody
             Log.Warning($"{this}: AddExplosionForce with a non-finite force or radius refused.");
             return;
         }
-        var centre = worldCenterOfMass;
+        var centre = WorldCenterOfMass;
         var delta = centre - explosionPosition;
         var distance = delta.Length();
         if (explosionRadius > 0f && distance >= explosionRadius)

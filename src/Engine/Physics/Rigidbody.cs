@@ -27,7 +27,7 @@ public sealed partial class Rigidbody : Component
     private Vector3 storedAngularVelocity;
 
     /// <summary>Total mass in kilograms (above zero).</summary>
-    public float mass
+    public float Mass
     {
         get => massValue;
         set
@@ -43,7 +43,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Linear drag per second: without other forces the speed falls by e^(-drag·t).</summary>
-    public float drag
+    public float Drag
     {
         get => dragValue;
         set
@@ -53,8 +53,8 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    /// <summary>Angular drag per second, like <see cref="drag"/> for turning.</summary>
-    public float angularDrag
+    /// <summary>Angular drag per second, like <see cref="Drag"/> for turning.</summary>
+    public float AngularDrag
     {
         get => angularDragValue;
         set
@@ -64,7 +64,7 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    public bool useGravity
+    public bool UseGravity
     {
         get => useGravityValue;
         set
@@ -75,7 +75,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Kinematic bodies ignore forces, gravity and contacts; code moves them.</summary>
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => isKinematicValue;
         set
@@ -93,7 +93,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>World axes the body may not move along or turn about. Assign None to clear them.</summary>
-    public RigidbodyConstraints constraints
+    public RigidbodyConstraints Constraints
     {
         get => constraintsValue;
         set
@@ -104,22 +104,22 @@ public sealed partial class Rigidbody : Component
             {
                 // Motion already under way along a frozen axis stops with the freeze.
                 velocity = velocity;
-                angularVelocity = angularVelocity;
+                AngularVelocity = AngularVelocity;
             }
         }
     }
 
     /// <summary>Shorthand for the three rotation constraints.</summary>
-    public bool freezeRotation
+    public bool FreezeRotation
     {
         get => (constraintsValue & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
-        set => constraints = value
+        set => Constraints = value
             ? constraintsValue | RigidbodyConstraints.FreezeRotation
             : constraintsValue & ~RigidbodyConstraints.FreezeRotation;
     }
 
     /// <summary>Continuous modes keep fast bodies from passing through thin colliders.</summary>
-    public CollisionDetectionMode collisionDetectionMode
+    public CollisionDetectionMode CollisionDetectionMode
     {
         get => detectionValue;
         set
@@ -130,7 +130,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Smooths the transform's motion between physics steps; see <see cref="RigidbodyInterpolation"/>.</summary>
-    public RigidbodyInterpolation interpolation { get; set; }
+    public RigidbodyInterpolation Interpolation { get; set; }
 
     /// <summary>Linear velocity in world units per second. Setting it wakes the body.</summary>
     public Vector3 velocity
@@ -152,7 +152,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => Link is null ? storedAngularVelocity : Link.AngularVelocity;
         set
@@ -193,7 +193,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>The body's centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => Link is null ? Transform.Position : Link.BodyPosition;
+    public Vector3 WorldCenterOfMass => Link is null ? Transform.Position : Link.BodyPosition;
 
     internal Vector3 StoredVelocity => storedVelocity;
 

@@ -3,13 +3,13 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the largest axis of the scale sizes it.</summary>
+/// <summary>A sphere of <see cref="radius"/> around <see cref="Center"/>; the largest axis of the scale sizes it.</summary>
 public sealed class SphereCollider : Collider
 {
     private Vector3 centerValue;
     private float radiusValue = 0.5f;
 
-    public Vector3 center
+    public Vector3 Center
     {
         get => centerValue;
         set

@@ -114,11 +114,11 @@ public static class Rng
 
     public static float Range(float min, float max) => G.Range(min, max);
 
-    public static Vector3 insideUnitSphere => G.InsideUnitSphere;
+    public static Vector3 InsideUnitSphere => G.InsideUnitSphere;
 
-    public static Vector3 onUnitSphere => G.OnUnitSphere;
+    public static Vector3 OnUnitSphere => G.OnUnitSphere;
 
-    public static Vector2 insideUnitCircle => G.InsideUnitCircle;
+    public static Vector2 InsideUnitCircle => G.InsideUnitCircle;
 
-    public static Quaternion rotationUniform => G.Rotation;
+    public static Quaternion RotationUniform => G.Rotation;
 }

@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 
 public enum CameraClearFlags
 {
-    /// <summary>The scene's sky material (<see cref="RenderSettings.skybox"/>), else the background colour.</summary>
+    /// <summary>The scene's sky material (<see cref="RenderSettings.Skybox"/>), else the background colour.</summary>
     Skybox,
     SolidColor,
 }
@@ -16,29 +16,29 @@ public enum CameraClearFlags
 public class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
+    public float FieldOfView = 60f;
 
-    public float nearClipPlane = 0.3f;
+    public float NearClipPlane = 0.3f;
 
-    public float farClipPlane = 1000f;
+    public float FarClipPlane = 1000f;
 
-    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
 
-    public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Larger draws later; the main camera is the lowest enabled one tagged "MainCamera", else the first.</summary>
-    public float depth;
+    public float Depth;
 
-    public bool orthographic;
+    public bool Orthographic;
 
-    /// <summary>Half the view height in world units when <see cref="orthographic"/>.</summary>
-    public float orthographicSize = 5f;
+    /// <summary>Half the view height in world units when <see cref="Orthographic"/>.</summary>
+    public float OrthographicSize = 5f;
 
     /// <summary>Which layers it draws (bit per layer); 0 draws only the sky.</summary>
-    public int cullingMask = -1;
+    public int CullingMask = -1;
 
     /// <summary>The camera the game looks through, or null when none is enabled.</summary>
-    public static Camera? main
+    public static Camera? Main
     {
         get
         {
@@ -57,17 +57,17 @@ public class Camera : Component
         }
     }
 
-    public Color background
+    public Color Background
     {
-        get => backgroundColor;
-        set => backgroundColor = value;
+        get => BackgroundColor;
+        set => BackgroundColor = value;
     }
 
-    public int pixelWidth => Math.Max(1, Input.screenWidth);
+    public int PixelWidth => Math.Max(1, Input.ScreenWidth);
 
-    public int pixelHeight => Math.Max(1, Input.screenHeight);
+    public int PixelHeight => Math.Max(1, Input.ScreenHeight);
 
-    public float aspect => (float)pixelWidth / pixelHeight;
+    public float Aspect => (float)PixelWidth / PixelHeight;
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Entity.Runtime).Cameras, this);
 
@@ -78,13 +78,13 @@ public class Camera : Component
     {
         var local = ToCameraSpace(world);
         float halfH = HalfHeightAt(local.Z);
-        var halfW = halfH * aspect;
+        var halfW = halfH * Aspect;
         if (MathF.Abs(halfH) < 1e-8f)
         {
             return new Vector3(float.NaN, float.NaN, local.Z);
         }
-        var x = (local.X / halfW * 0.5f + 0.5f) * pixelWidth;
-        var y = (local.Y / halfH * 0.5f + 0.5f) * pixelHeight;
+        var x = (local.X / halfW * 0.5f + 0.5f) * PixelWidth;
+        var y = (local.Y / halfH * 0.5f + 0.5f) * PixelHeight;
         return new Vector3(x, y, local.Z);
     }
 
@@ -92,7 +92,7 @@ public class Camera : Component
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var s = WorldToScreenPoint(world);
-        return new Vector3(s.X / pixelWidth, s.Y / pixelHeight, s.Z);
+        return new Vector3(s.X / PixelWidth, s.Y / PixelHeight, s.Z);
     }
 
     /// <summary>Screen pixels plus a distance in front of the camera (z) to a world point.</summary>
@@ -100,7 +100,7 @@ public class Camera : Component
     {
         var (nx, ny) = Normalised(screen);
         var halfH = HalfHeightAt(screen.Z);
-        var local = new Vector3(nx * halfH * aspect, ny * halfH, screen.Z);
+        var local = new Vector3(nx * halfH * Aspect, ny * halfH, screen.Z);
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
@@ -109,13 +109,13 @@ public class Camera : Component
     {
         var (nx, ny) = Normalised(screen);
         var rot = Transform.Rotation;
-        if (orthographic)
+        if (Orthographic)
         {
-            var offset = new Vector3(nx * orthographicSize * aspect, ny * orthographicSize, nearClipPlane);
+            var offset = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, NearClipPlane);
             return new Ray(Transform.Position + Vector3.Transform(offset, rot), Vector3.Transform(Vector3.UnitZ, rot));
         }
-        var t = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
-        var dir = Vector3.Normalize(new Vector3(nx * t * aspect, ny * t, 1f));
+        var t = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var dir = Vector3.Normalize(new Vector3(nx * t * Aspect, ny * t, 1f));
         return new Ray(Transform.Position, Vector3.Transform(dir, rot));
     }
 
@@ -126,8 +126,8 @@ public class Camera : Component
         Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
     private (float X, float Y) Normalised(Vector3 screen) =>
-        (screen.X / pixelWidth * 2f - 1f, screen.Y / pixelHeight * 2f - 1f);
+        (screen.X / PixelWidth * 2f - 1f, screen.Y / PixelHeight * 2f - 1f);
 
     private float HalfHeightAt(float distance) =>
-        orthographic ? orthographicSize : distance * MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        Orthographic ? OrthographicSize : distance * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
 }

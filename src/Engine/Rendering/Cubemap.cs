@@ -6,9 +6,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Cubemap
 {
-    public Color Top { get; private set; } = Color.white;
+    public Color Top { get; private set; } = Color.White;
 
-    public Color Bottom { get; private set; } = Color.white;
+    public Color Bottom { get; private set; } = Color.White;
 
     public float Intensity { get; private set; } = 1f;
 
@@ -19,7 +19,7 @@ public sealed class Cubemap
     /// <summary>Captures what <paramref name="camera"/> sees of the sky (its culling mask 0 draws nothing else).</summary>
     public void Capture(Camera camera)
     {
-        var sky = RenderSettings.skybox;
+        var sky = RenderSettings.Skybox;
         if (sky is not null)
         {
             Bottom = sky.GetColor("_Color1");
@@ -29,7 +29,7 @@ public sealed class Cubemap
         }
         else
         {
-            Top = Bottom = camera.backgroundColor;
+            Top = Bottom = camera.BackgroundColor;
         }
         Captures++;
     }

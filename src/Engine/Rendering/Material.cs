@@ -22,12 +22,12 @@ public sealed class Material : IColorTweenable
     private readonly Dictionary<string, Vector2> scales = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
-    public Material(string name = "Material", string shader = Shader.Standard)
+    public Material(string name = "Material", string shader = Rendering.Shader.Standard)
     {
         Name = name;
-        this.shader = shader;
-        colors[ColorProperty] = Color.white;
-        if (shader == Shader.Sky)
+        this.Shader = shader;
+        colors[ColorProperty] = Color.White;
+        if (shader == Rendering.Shader.Sky)
         {
             colors["_Color1"] = new Color(0.85f, 0.9f, 1f);
             colors["_Color2"] = new Color(0.35f, 0.55f, 0.95f);
@@ -36,7 +36,7 @@ public sealed class Material : IColorTweenable
         }
         else
         {
-            colors["_Color2"] = Color.clear;
+            colors["_Color2"] = Color.Clear;
             textures[MainTexProperty] = null;
             floats["_Glossiness"] = 0.3f;
         }
@@ -55,8 +55,8 @@ public sealed class Material : IColorTweenable
     public Material(Material source)
     {
         Name = source.Name;
-        shader = source.shader;
-        renderQueue = source.renderQueue;
+        Shader = source.Shader;
+        RenderQueue = source.RenderQueue;
         foreach (var (k, v) in source.colors)
         {
             colors[k] = v;
@@ -85,11 +85,11 @@ public sealed class Material : IColorTweenable
 
     public string Name { get; set; }
 
-    /// <summary>Which backend shader draws it: <see cref="Shader.Standard"/>, <see cref="Shader.Unlit"/> or <see cref="Shader.Sky"/>.</summary>
-    public string shader;
+    /// <summary>Which backend shader draws it: <see cref="Rendering.Shader.Standard"/>, <see cref="Rendering.Shader.Unlit"/> or <see cref="Rendering.Shader.Sky"/>.</summary>
+    public string Shader;
 
     /// <summary>Larger draws later; transparent colours (alpha &lt; 1) are drawn after opaque ones anyway.</summary>
-    public int renderQueue = 2000;
+    public int RenderQueue = 2000;
 
     /// <summary>"_Color".</summary>
     public Color color
@@ -99,19 +99,19 @@ public sealed class Material : IColorTweenable
     }
 
     /// <summary>The "_MainTex" texture.</summary>
-    public Texture2D? mainTexture
+    public Texture2D? MainTexture
     {
         get => GetTexture(MainTexProperty);
         set => SetTexture(MainTexProperty, value);
     }
 
-    public Vector2 mainTextureOffset
+    public Vector2 MainTextureOffset
     {
         get => GetTextureOffset(MainTexProperty);
         set => SetTextureOffset(MainTexProperty, value);
     }
 
-    public Vector2 mainTextureScale
+    public Vector2 MainTextureScale
     {
         get => GetTextureScale(MainTexProperty);
         set => SetTextureScale(MainTexProperty, value);
@@ -124,7 +124,7 @@ public sealed class Material : IColorTweenable
     public void SetColor(string name, Color value) => colors[name] = value;
 
     /// <summary>The colour, or clear when it was never set.</summary>
-    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.clear;
+    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.Clear;
 
     public void SetFloat(string name, float value) => floats[name] = value;
 
@@ -152,5 +152,5 @@ public sealed class Material : IColorTweenable
         set => color = value;
     }
 
-    public override string ToString() => $"{Name} ({shader})";
+    public override string ToString() => $"{Name} ({Shader})";
 }

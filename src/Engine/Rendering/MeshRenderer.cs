@@ -1,26 +1,26 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws one primitive mesh at the entity's transform with a material. <see cref="sharedMaterial"/> may be shared
+/// Draws one primitive mesh at the entity's transform with a material. <see cref="SharedMaterial"/> may be shared
 /// by many renderers; the first read of <see cref="material"/> replaces it with a private copy, so changes made
 /// through <see cref="material"/> affect this object only.
 /// </summary>
 public class MeshRenderer : Component
 {
-    public PrimitiveMesh mesh = PrimitiveMesh.Cube;
+    public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
 
-    /// <summary>Puts a soft round shadow on the ground (y = 0 plane, or <see cref="shadowHeight"/>) below the object.</summary>
-    public bool castShadow = true;
+    /// <summary>Puts a soft round shadow on the ground (y = 0 plane, or <see cref="ShadowHeight"/>) below the object.</summary>
+    public bool CastShadow = true;
 
     /// <summary>World height of the surface the blob shadow lies on.</summary>
-    public float shadowHeight;
+    public float ShadowHeight;
 
     [NotCopied]
     private Material? instance;
 
     private Material? shared;
 
-    public Material? sharedMaterial
+    public Material? SharedMaterial
     {
         get => shared;
         set

@@ -7,15 +7,15 @@ public struct Particle
 {
     public Vector3 position;
     public Vector3 velocity;
-    public float age;
-    public float lifetime;
+    public float Age;
+    public float Lifetime;
     public float size;
 }
 
 /// <summary>
 /// Bursts of round particles: <see cref="Emit"/> (or <see cref="Play"/>, which emits <see cref="count"/>) sends
 /// particles from the entity's position in random directions at <see cref="speed"/>; they fall under
-/// <see cref="gravity"/>, shrink and fade over <see cref="lifetime"/>. Simulated in Update with a private random
+/// <see cref="Gravity"/>, shrink and fade over <see cref="Lifetime"/>. Simulated in Update with a private random
 /// sequence, so effects never disturb the game's global random numbers.
 /// </summary>
 public class ParticleSystem : Component
@@ -29,7 +29,7 @@ public class ParticleSystem : Component
     public float speed = 4f;
 
     /// <summary>Seconds each particle lives (each 60–100 % of it).</summary>
-    public float lifetime = 0.8f;
+    public float Lifetime = 0.8f;
 
     /// <summary>Diameter in world units at birth.</summary>
     public float size = 0.25f;
@@ -37,19 +37,19 @@ public class ParticleSystem : Component
     public Color color = new(1f, 0.85f, 0.3f);
 
     /// <summary>Multiplier of the standard 9.81 units/s² downward pull.</summary>
-    public float gravity = 1f;
+    public float Gravity = 1f;
 
     /// <summary>0 sprays in every direction; 1 only in the upper half (fountains, ground hits).</summary>
-    public float upwardBias = 0.5f;
+    public float UpwardBias = 0.5f;
 
     /// <summary>Emit a burst on the first frame (so fields set right after AddComponent still count).</summary>
-    public bool playOnAwake = true;
+    public bool PlayOnAwake = true;
 
     /// <summary>Destroy the entity once a burst has played out (effects spawned from templates).</summary>
-    public bool destroyWhenDone;
+    public bool DestroyWhenDone;
 
     /// <summary>Additive colour blending (glows) instead of plain alpha.</summary>
-    public bool additive = true;
+    public bool Additive = true;
 
     [NotCopied]
     private Particle[]? particles;
@@ -64,9 +64,9 @@ public class ParticleSystem : Component
     /// <summary>Live particles, valid until the next Update.</summary>
     public ReadOnlySpan<Particle> Particles => particles is null ? default : particles.AsSpan(0, alive);
 
-    public int particleCount => alive;
+    public int ParticleCount => alive;
 
-    public bool isPlaying => alive > 0;
+    public bool IsPlaying => alive > 0;
 
     /// <summary>Emits a burst of <see cref="count"/>.</summary>
     public void Play() => Emit(count);
@@ -94,7 +94,7 @@ public class ParticleSystem : Component
             {
                 position = origin,
                 velocity = dir * speed * (0.5f + 0.5f * Next()),
-                lifetime = lifetime * (0.6f + 0.4f * Next()),
+                Lifetime = Lifetime * (0.6f + 0.4f * Next()),
                 size = size,
             };
         }
@@ -109,7 +109,7 @@ public class ParticleSystem : Component
 
     protected internal override void Start()
     {
-        if (playOnAwake && !played)
+        if (PlayOnAwake && !played)
         {
             Play();
         }
@@ -123,13 +123,13 @@ public class ParticleSystem : Component
         {
             return;
         }
-        var dt = Time.deltaTime;
-        var pull = new Vector3(0, -9.81f * gravity * dt, 0);
+        var dt = Clock.DeltaTime;
+        var pull = new Vector3(0, -9.81f * Gravity * dt, 0);
         for (var i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
             {
                 particles[i] = particles[--alive];
                 i--;
@@ -138,7 +138,7 @@ public class ParticleSystem : Component
             p.velocity += pull;
             p.position += p.velocity * dt;
         }
-        if (played && alive == 0 && destroyWhenDone)
+        if (played && alive == 0 && DestroyWhenDone)
         {
             Destroy(Entity);
         }
@@ -153,7 +153,7 @@ public class ParticleSystem : Component
             if (l is > 1e-4f and <= 1f)
             {
                 v /= MathF.Sqrt(l);
-                v.Y = MathF.Abs(v.Y) * upwardBias + v.Y * (1 - upwardBias);
+                v.Y = MathF.Abs(v.Y) * UpwardBias + v.Y * (1 - UpwardBias);
                 return Vector3.Normalize(v);
             }
         }

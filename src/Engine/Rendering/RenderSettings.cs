@@ -6,47 +6,47 @@ public static class RenderSettings
     private static RenderSettingsData D => RenderWorld.Current.Settings;
 
     /// <summary>Light that reaches every surface regardless of direction.</summary>
-    public static Color ambientLight
+    public static Color AmbientLight
     {
         get => D.AmbientLight;
         set => D.AmbientLight = value;
     }
 
     /// <summary>Sky material (shader <see cref="Shader.Sky"/>); null leaves the camera's background colour.</summary>
-    public static Material? skybox
+    public static Material? Skybox
     {
         get => D.Skybox;
         set => D.Skybox = value;
     }
 
     /// <summary>Reflection cube map of the scene; null reflects the sky material directly.</summary>
-    public static Cubemap? customReflection
+    public static Cubemap? CustomReflection
     {
         get => D.CustomReflection;
         set => D.CustomReflection = value;
     }
 
-    public static bool fog
+    public static bool Fog
     {
         get => D.Fog;
         set => D.Fog = value;
     }
 
-    public static Color fogColor
+    public static Color FogColor
     {
         get => D.FogColor;
         set => D.FogColor = value;
     }
 
     /// <summary>Linear fog: fully clear before this distance from the camera.</summary>
-    public static float fogStartDistance
+    public static float FogStartDistance
     {
         get => D.FogStart;
         set => D.FogStart = value;
     }
 
     /// <summary>Linear fog: fully fogged beyond this distance.</summary>
-    public static float fogEndDistance
+    public static float FogEndDistance
     {
         get => D.FogEnd;
         set => D.FogEnd = value;

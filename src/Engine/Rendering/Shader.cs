@@ -17,7 +17,7 @@ public static class Shader
 
     public static void SetGlobalColor(string name, Color value) => G.Colors[name] = value;
 
-    public static Color GetGlobalColor(string name) => G.Colors.TryGetValue(name, out var c) ? c : Color.clear;
+    public static Color GetGlobalColor(string name) => G.Colors.TryGetValue(name, out var c) ? c : Color.Clear;
 
     public static void SetGlobalVector(string name, Vector4 value) => G.Vectors[name] = value;
 

@@ -13,13 +13,13 @@ public static class SpriteFactory
         Cached(("panel", radius, 0, 0), () =>
         {
             var size = radius * 2 + 4;
-            var tex = TextureFactory.RoundedRect(size, size, radius, Color.white, name: "RoundedPanel");
-            tex.wrapMode = TextureWrapMode.Clamp;
+            var tex = TextureFactory.RoundedRect(size, size, radius, Color.White, name: "RoundedPanel");
+            tex.WrapMode = TextureWrapMode.Clamp;
             return Sprite.Create(tex, new Vector4(radius + 1));
         });
 
     /// <summary>A plain white square (tinted flat colour fills).</summary>
-    public static Sprite White() => Cached(("white", 0, 0, 0), () => Sprite.Create(TextureFactory.Solid(4, 4, Color.white, "White")));
+    public static Sprite White() => Cached(("white", 0, 0, 0), () => Sprite.Create(TextureFactory.Solid(4, 4, Color.White, "White")));
 
     public static Sprite Icon(IconShape shape, int size = 64) =>
         Cached(("icon", (int)shape, size, 0), () => Sprite.Create(TextureFactory.Icon(shape, size)));
@@ -28,7 +28,7 @@ public static class SpriteFactory
     public static Sprite Letter(string glyph, IconShape background = IconShape.Circle, int size = 64)
     {
         var s = Sprite.Create(TextureFactory.Icon(background, size));
-        s.glyph = glyph;
+        s.Glyph = glyph;
         s.name = "Letter " + glyph;
         return s;
     }

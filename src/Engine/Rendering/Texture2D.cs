@@ -29,21 +29,21 @@ public sealed class Texture2D
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}': size {width}×{height} is outside 1..8192.");
         }
-        this.width = width;
-        this.height = height;
+        this.Width = width;
+        this.Height = height;
         this.name = name;
         pixels = new Color[width * height];
     }
 
-    public readonly int width;
+    public readonly int Width;
 
-    public readonly int height;
+    public readonly int Height;
 
     public string name;
 
-    public FilterMode filterMode = FilterMode.Bilinear;
+    public FilterMode FilterMode = FilterMode.Bilinear;
 
-    public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
+    public TextureWrapMode WrapMode = TextureWrapMode.Repeat;
 
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
@@ -72,10 +72,10 @@ public sealed class Texture2D
     /// <summary>Bilinear sample at texture coordinates (0..1, clamped).</summary>
     public Color GetPixelBilinear(float u, float v)
     {
-        var x = Math.Clamp(u, 0, 1) * (width - 1);
-        var y = Math.Clamp(v, 0, 1) * (height - 1);
+        var x = Math.Clamp(u, 0, 1) * (Width - 1);
+        var y = Math.Clamp(v, 0, 1) * (Height - 1);
         int x0 = (int)x, y0 = (int)y;
-        int x1 = Math.Min(x0 + 1, width - 1), y1 = Math.Min(y0 + 1, height - 1);
+        int x1 = Math.Min(x0 + 1, Width - 1), y1 = Math.Min(y0 + 1, Height - 1);
         float fx = x - x0, fy = y - y0;
         var a = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x1, y0), fx);
         var b = Color.LerpUnclamped(GetPixel(x0, y1), GetPixel(x1, y1), fx);
@@ -84,12 +84,12 @@ public sealed class Texture2D
 
     private int Index(int x, int y)
     {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
-            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside texture '{name}' ({width}×{height}).");
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside texture '{name}' ({Width}×{Height}).");
         }
-        return y * width + x;
+        return y * Width + x;
     }
 
-    public override string ToString() => $"{name} {width}×{height}";
+    public override string ToString() => $"{name} {Width}×{Height}";
 }

@@ -68,7 +68,7 @@ public static class TextureFactory
     public static Texture2D Icon(IconShape shape, int size = 64, Color? color = null, string? name = null)
     {
         var t = new Texture2D(size, size, name ?? shape.ToString());
-        var ink = color ?? Color.white;
+        var ink = color ?? Color.White;
         var s = size * 0.5f;
         Fill(t, (x, y) =>
         {
@@ -95,12 +95,12 @@ public static class TextureFactory
 
     private static void Fill(Texture2D t, Func<float, float, Color> pixel)
     {
-        var buffer = new Color[t.width * t.height];
-        for (var y = 0; y < t.height; y++)
+        var buffer = new Color[t.Width * t.Height];
+        for (var y = 0; y < t.Height; y++)
         {
-            for (var x = 0; x < t.width; x++)
+            for (var x = 0; x < t.Width; x++)
             {
-                buffer[y * t.width + x] = pixel(x + 0.5f, y + 0.5f);
+                buffer[y * t.Width + x] = pixel(x + 0.5f, y + 0.5f);
             }
         }
         t.SetPixels(buffer);

@@ -4,9 +4,9 @@ using Engine.Tweening;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A fading ribbon behind a moving object: while <see cref="emitting"/>, the entity's position is recorded after
-/// each LateUpdate when it moved at least <see cref="minVertexDistance"/>; points older than <see cref="time"/>
-/// seconds drop off. The ribbon tapers from <see cref="startWidth"/> at the object to <see cref="endWidth"/>.
+/// A fading ribbon behind a moving object: while <see cref="Emitting"/>, the entity's position is recorded after
+/// each LateUpdate when it moved at least <see cref="MinVertexDistance"/>; points older than <see cref="Time"/>
+/// seconds drop off. The ribbon tapers from <see cref="StartWidth"/> at the object to <see cref="EndWidth"/>.
 /// </summary>
 public class TrailRenderer : Component, IColorTweenable
 {
@@ -14,19 +14,19 @@ public class TrailRenderer : Component, IColorTweenable
     public const int MaxPoints = 256;
 
     /// <summary>Seconds a point stays.</summary>
-    public float time = 0.5f;
+    public float Time = 0.5f;
 
-    public float startWidth = 0.3f;
+    public float StartWidth = 0.3f;
 
-    public float endWidth;
+    public float EndWidth;
 
-    public Color startColor = Color.white;
+    public Color StartColor = Color.White;
 
-    public Color endColor = Color.white.WithAlpha(0);
+    public Color EndColor = Color.White.WithAlpha(0);
 
-    public float minVertexDistance = 0.1f;
+    public float MinVertexDistance = 0.1f;
 
-    public bool emitting = true;
+    public bool Emitting = true;
 
     private readonly Vector3[] points = new Vector3[MaxPoints];
     private readonly float[] times = new float[MaxPoints];
@@ -41,24 +41,24 @@ public class TrailRenderer : Component, IColorTweenable
     private bool hasRecorded;
 
     /// <summary>Sets both ends' width: the start to <paramref name="value"/>, the end to 0.</summary>
-    public float width
+    public float Width
     {
-        get => startWidth;
+        get => StartWidth;
         set
         {
-            startWidth = value;
-            endWidth = 0;
+            StartWidth = value;
+            EndWidth = 0;
         }
     }
 
     /// <summary>The colour at the head; the tail keeps its hue and fades to transparent.</summary>
     public Color color
     {
-        get => startColor;
+        get => StartColor;
         set
         {
-            startColor = value;
-            endColor = value.WithAlpha(0);
+            StartColor = value;
+            EndColor = value.WithAlpha(0);
         }
     }
 
@@ -69,7 +69,7 @@ public class TrailRenderer : Component, IColorTweenable
     }
 
     /// <summary>Number of recorded points (the live head position is not counted).</summary>
-    public int positionCount => count;
+    public int PositionCount => count;
 
     /// <summary>Recorded point <paramref name="index"/>, 0 the oldest.</summary>
     public Vector3 GetPosition(int index)
@@ -82,7 +82,7 @@ public class TrailRenderer : Component, IColorTweenable
     public float GetAge(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)count, nameof(index));
-        return Time.time - times[(head - count + index + MaxPoints) % MaxPoints];
+        return Clock.Time - times[(head - count + index + MaxPoints) % MaxPoints];
     }
 
     /// <summary>Drops every point (after a teleport, say).</summary>
@@ -103,18 +103,18 @@ public class TrailRenderer : Component, IColorTweenable
 
     protected internal override void LateUpdate()
     {
-        var now = Time.time;
-        while (count > 0 && now - times[(head - count + MaxPoints) % MaxPoints] > time)
+        var now = Clock.Time;
+        while (count > 0 && now - times[(head - count + MaxPoints) % MaxPoints] > Time)
         {
             count--;
         }
-        if (!emitting)
+        if (!Emitting)
         {
             return;
         }
         var p = Transform.Position;
         // Compared with the last recorded point even after it aged out, so a resting object adds none.
-        if (hasRecorded && Vector3.DistanceSquared(lastRecorded, p) < minVertexDistance * minVertexDistance)
+        if (hasRecorded && Vector3.DistanceSquared(lastRecorded, p) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }

@@ -19,14 +19,14 @@ public struct ViewFrustum
     {
         position = cam.Transform.Position;
         inverseRotation = Quaternion.Inverse(cam.Transform.Rotation);
-        near = cam.nearClipPlane;
-        far = cam.farClipPlane;
-        orthographic = cam.orthographic;
-        tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        near = cam.NearClipPlane;
+        far = cam.FarClipPlane;
+        orthographic = cam.Orthographic;
+        tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
         tanX = tanY * aspect;
         secX = MathF.Sqrt(1 + tanX * tanX);
         secY = MathF.Sqrt(1 + tanY * tanY);
-        halfH = cam.orthographicSize;
+        halfH = cam.OrthographicSize;
         halfW = halfH * aspect;
     }
 

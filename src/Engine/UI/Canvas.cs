@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>How a canvas scales its reference resolution to the screen.</summary>
 public enum CanvasScaleMode
 {
-    /// <summary>Follows the width, the height or a blend of both (<see cref="Canvas.matchWidthOrHeight"/>); a screen of another shape cuts the reference area.</summary>
+    /// <summary>Follows the width, the height or a blend of both (<see cref="Canvas.MatchWidthOrHeight"/>); a screen of another shape cuts the reference area.</summary>
     MatchWidthOrHeight,
 
     /// <summary>The whole reference area fits the screen at its proportions; the canvas grows past it along the longer side.</summary>
@@ -14,11 +14,11 @@ public enum CanvasScaleMode
 
 /// <summary>
 /// A screen-space overlay: the root of a UI hierarchy, drawn over the 3D view. It is laid out in canvas units,
-/// scaled from <see cref="referenceResolution"/>: with <see cref="CanvasScaleMode.MatchWidthOrHeight"/> the scale
-/// follows the width when <see cref="matchWidthOrHeight"/> is 0, the height when it is 1, and blends them
+/// scaled from <see cref="ReferenceResolution"/>: with <see cref="CanvasScaleMode.MatchWidthOrHeight"/> the scale
+/// follows the width when <see cref="MatchWidthOrHeight"/> is 0, the height when it is 1, and blends them
 /// (logarithmically) between; with <see cref="CanvasScaleMode.Expand"/> it is the largest scale at which the whole
 /// reference area fits, so a portrait layout stays whole in a landscape or square window.
-/// Higher <see cref="sortingOrder"/> draws later (on top) and is hit first. A canvas nested under another one
+/// Higher <see cref="SortingOrder"/> draws later (on top) and is hit first. A canvas nested under another one
 /// is laid out as a plain rectangle of its parent. The first canvas to update each frame runs the event system,
 /// early in the frame, so pointer handlers see this frame's press before ordinary Update.
 /// </summary>
@@ -26,14 +26,14 @@ public enum CanvasScaleMode
 public class Canvas : Component
 {
     /// <summary>The portrait design size in canvas units.</summary>
-    public Vector2 referenceResolution = new(1080, 1920);
+    public Vector2 ReferenceResolution = new(1080, 1920);
 
     /// <summary>0 = match width, 1 = match height.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float MatchWidthOrHeight = 0.5f;
 
-    public CanvasScaleMode scaleMode = CanvasScaleMode.MatchWidthOrHeight;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
 
-    public int sortingOrder;
+    public int SortingOrder;
 
     [NotCopied]
     private RectTransform? rectTransform;
@@ -57,37 +57,37 @@ public class Canvas : Component
     }
 
     /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
-    public float scaleFactor => ScaleFor(Screen.width, Screen.height);
+    public float ScaleFactor => ScaleFor(Screen.Width, Screen.Height);
 
-    /// <summary>The canvas size in canvas units (the screen divided by <see cref="scaleFactor"/>).</summary>
+    /// <summary>The canvas size in canvas units (the screen divided by <see cref="ScaleFactor"/>).</summary>
     public Vector2 size
     {
         get
         {
-            var s = scaleFactor;
-            return new Vector2(Screen.width / s, Screen.height / s);
+            var s = ScaleFactor;
+            return new Vector2(Screen.Width / s, Screen.Height / s);
         }
     }
 
     /// <summary>The scale for a screen of <paramref name="screenWidth"/>×<paramref name="screenHeight"/> pixels.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
-        var rw = referenceResolution.X > 0 ? referenceResolution.X : 1080f;
-        var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 1920f;
+        var rw = ReferenceResolution.X > 0 ? ReferenceResolution.X : 1080f;
+        var rh = ReferenceResolution.Y > 0 ? ReferenceResolution.Y : 1920f;
         var logW = MathF.Log2(Math.Max(1f, screenWidth) / rw);
         var logH = MathF.Log2(Math.Max(1f, screenHeight) / rh);
-        if (scaleMode == CanvasScaleMode.Expand)
+        if (ScaleMode == CanvasScaleMode.Expand)
         {
             return MathF.Pow(2f, MathF.Min(logW, logH));
         }
-        var m = float.IsNaN(matchWidthOrHeight) ? 0.5f : Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        var m = float.IsNaN(MatchWidthOrHeight) ? 0.5f : Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + ((logH - logW) * m));
     }
 
     /// <summary>Canvas units to screen pixels (both with the origin at the bottom-left).</summary>
-    public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * scaleFactor;
+    public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
 
-    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / scaleFactor;
+    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
 
     protected internal override void Awake() => _ = RectTransform;
 

@@ -12,7 +12,7 @@ namespace Engine.UI;
 /// <item>Down: the press target; up goes to the entity that took the down (else the click target), wherever
 /// the pointer is on release.</item>
 /// <item>Click: on release over the same click handler that was under the press, unless a drag began.</item>
-/// <item>Drag: once the pointer moves <see cref="dragThreshold"/> pixels from the press, the nearest drag
+/// <item>Drag: once the pointer moves <see cref="DragThreshold"/> pixels from the press, the nearest drag
 /// handler above the press target gets begin, then a drag call on every frame of movement, then end on release.</item>
 /// </list>
 /// While an overlay blocks input (or the event system is disabled) the pointer counts as released, and a press
@@ -40,10 +40,10 @@ public sealed partial class EventSystem
     public static EventSystem current => UiWorld.Current.Events;
 
     /// <summary>When false the pointer reaches no UI element (presses in flight are released).</summary>
-    public bool enabled { get; set; } = true;
+    public bool Enabled { get; set; } = true;
 
     /// <summary>Screen pixels the pointer must travel while pressed before a drag begins.</summary>
-    public float dragThreshold { get; set; } = 10f;
+    public float DragThreshold { get; set; } = 10f;
 
     /// <summary>The pointer state of this frame (reused; read it inside handlers).</summary>
     public PointerEventData Pointer { get; } = new();
@@ -52,7 +52,7 @@ public sealed partial class EventSystem
     public bool IsPointerOverUI { get; private set; }
 
     /// <summary>True while a press that started on a UI element is held.</summary>
-    public bool IsPointerCaptured => pressed && Pointer.pointerPress is not null;
+    public bool IsPointerCaptured => pressed && Pointer.PointerPress is not null;
 
     /// <summary>True when the primary pointer went down this frame on a UI element or under a blocking overlay.</summary>
     public bool PressTakenByUI
@@ -101,7 +101,7 @@ public sealed partial class EventSystem
         {
             var item = list[i];
             var g = item.Graphic;
-            if (!item.Raycastable || !g.raycastTarget || !g.IsActiveAndEnabled)
+            if (!item.Raycastable || !g.RaycastTarget || !g.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -128,21 +128,21 @@ public sealed partial class EventSystem
         processedFrame = frame;
         world.UpdateLayout(force: true);
 
-        var position = Input.mousePosition;
+        var position = Input.MousePosition;
         var data = Pointer;
-        data.button = 0;
-        data.delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
+        data.Button = 0;
+        data.Delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
         data.position = position;
         lastPosition = position;
         hasLastPosition = true;
 
         // Under a blocking overlay nothing of the UI is hit: a press in flight ends without a click.
-        var hit = enabled && !Input.isBlocked ? RaycastTop(position) : null;
-        data.pointerCurrentRaycast = hit;
+        var hit = Enabled && !Input.IsBlocked ? RaycastTop(position) : null;
+        data.PointerCurrentRaycast = hit;
         IsPointerOverUI = hit is not null;
 
-        var down = enabled && Input.GetMouseButtonDown(0);
-        var held = enabled && Input.GetMouseButton(0);
+        var down = Enabled && Input.GetMouseButtonDown(0);
+        var held = Enabled && Input.GetMouseButton(0);
         passToWorld = false;
         if (down && !pressed)
         {
@@ -155,7 +155,7 @@ public sealed partial class EventSystem
         }
         if (pressed && (!held || Input.GetMouseButtonUp(0)))
         {
-            Release(hit, enabled && !Input.isBlocked);
+            Release(hit, Enabled && !Input.IsBlocked);
         }
     }
 
@@ -164,7 +164,7 @@ public sealed partial class EventSystem
     {
         var source = world.Runtime.Input;
         var rawDown = source.GetMouseButtonDown(0);
-        var taken = rawDown && (Input.isBlocked || (hit is not null && !passToWorld));
+        var taken = rawDown && (Input.IsBlocked || (hit is not null && !passToWorld));
         passToWorld = false;
         pressTakenByUI = taken;
         worldPressDown = rawDown && !taken;
@@ -182,28 +182,28 @@ public sealed partial class EventSystem
     {
         var data = Pointer;
         pressed = true;
-        data.pressPosition = position;
-        data.eligibleForClick = true;
-        data.dragging = false;
-        data.pointerDrag = null;
+        data.PressPosition = position;
+        data.EligibleForClick = true;
+        data.Dragging = false;
+        data.PointerDrag = null;
         var start = hit?.Entity;
         var downTarget = Bubble<IPointerDownHandler, DownCall>(start, data);
         pressClickTarget = FindHandler<IPointerClickHandler>(start);
-        data.pointerPress = downTarget ?? pressClickTarget;
+        data.PointerPress = downTarget ?? pressClickTarget;
         dragCandidate = FindHandler<IDragHandler>(start) ?? FindHandler<IBeginDragHandler>(start);
     }
 
     private void Move(Vector2 position)
     {
         var data = Pointer;
-        if (!data.dragging && dragCandidate is { IsAlive: true } && Vector2.Distance(position, data.pressPosition) >= dragThreshold)
+        if (!data.Dragging && dragCandidate is { IsAlive: true } && Vector2.Distance(position, data.PressPosition) >= DragThreshold)
         {
-            data.dragging = true;
-            data.eligibleForClick = false;
-            data.pointerDrag = dragCandidate;
+            data.Dragging = true;
+            data.EligibleForClick = false;
+            data.PointerDrag = dragCandidate;
             Execute<IBeginDragHandler, BeginDragCall>(dragCandidate, data);
         }
-        if (data.dragging && data.delta != Vector2.Zero && data.pointerDrag is { IsAlive: true } target)
+        if (data.Dragging && data.Delta != Vector2.Zero && data.PointerDrag is { IsAlive: true } target)
         {
             Execute<IDragHandler, DragCall>(target, data);
         }
@@ -213,25 +213,25 @@ public sealed partial class EventSystem
     {
         var data = Pointer;
         pressed = false;
-        if (data.pointerPress is { IsAlive: true } press)
+        if (data.PointerPress is { IsAlive: true } press)
         {
             Execute<IPointerUpHandler, UpCall>(press, data);
         }
         var clickNow = FindHandler<IPointerClickHandler>(hit?.Entity);
-        if (mayClick && data.eligibleForClick && pressClickTarget is { IsAlive: true } && ReferenceEquals(clickNow, pressClickTarget))
+        if (mayClick && data.EligibleForClick && pressClickTarget is { IsAlive: true } && ReferenceEquals(clickNow, pressClickTarget))
         {
             Execute<IPointerClickHandler, ClickCall>(clickNow, data);
         }
-        if (data.dragging && data.pointerDrag is { IsAlive: true } drag)
+        if (data.Dragging && data.PointerDrag is { IsAlive: true } drag)
         {
             Execute<IEndDragHandler, EndDragCall>(drag, data);
         }
-        data.dragging = false;
-        data.pointerPress = null;
-        data.pointerDrag = null;
+        data.Dragging = false;
+        data.PointerPress = null;
+        data.PointerDrag = null;
         pressClickTarget = null;
         dragCandidate = null;
     }
 
-    private static bool Inside(Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
+    private static bool Inside(Rect r, Vector2 p) => p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
 }

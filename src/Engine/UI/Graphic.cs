@@ -9,10 +9,10 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Graphic : Component, IColorTweenable
 {
-    public Color color = Color.white;
+    public Color color = Color.White;
 
     /// <summary>Whether the pointer can hit this graphic; events then go to it or its nearest handling ancestor.</summary>
-    public bool raycastTarget = true;
+    public bool RaycastTarget = true;
 
     [NotCopied]
     private RectTransform? rectTransform;
@@ -20,7 +20,7 @@ public abstract class Graphic : Component, IColorTweenable
     public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = RectTransform.Ensure(Entity);
 
     /// <summary>Set by a button or slider that uses this graphic as its target: white normally, darker while pressed.</summary>
-    public Color StateTint { get; set; } = Color.white;
+    public Color StateTint { get; set; } = Color.White;
 
     /// <summary>The colour to draw with before any group alpha: <see cref="color"/> times <see cref="StateTint"/>.</summary>
     public Color DrawColor => color * StateTint;
@@ -32,7 +32,7 @@ public abstract class Graphic : Component, IColorTweenable
     }
 
     /// <summary>The root canvas this graphic is drawn on, or null outside any canvas.</summary>
-    public Canvas? canvas
+    public Canvas? Canvas
     {
         get
         {
@@ -54,7 +54,7 @@ public abstract class Graphic : Component, IColorTweenable
         var rt = RectTransform;
         var b = rt.LayoutBounds;
         // The screen bounds reject most misses without inverting the matrix.
-        if (screenPoint.X < b.xMin || screenPoint.X > b.xMax || screenPoint.Y < b.yMin || screenPoint.Y > b.yMax)
+        if (screenPoint.X < b.XMin || screenPoint.X > b.XMax || screenPoint.Y < b.YMin || screenPoint.Y > b.YMax)
         {
             return false;
         }

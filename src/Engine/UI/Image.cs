@@ -5,10 +5,10 @@ namespace Engine.UI;
 
 public enum FillMethod
 {
-    /// <summary>Shows the part of the image from <see cref="Image.fillOrigin"/> across <see cref="Image.fillAmount"/> of its width.</summary>
+    /// <summary>Shows the part of the image from <see cref="Image.FillOrigin"/> across <see cref="Image.FillAmount"/> of its width.</summary>
     Horizontal,
 
-    /// <summary>A pie from 12 o'clock, clockwise unless <see cref="Image.fillClockwise"/> is false.</summary>
+    /// <summary>A pie from 12 o'clock, clockwise unless <see cref="Image.FillClockwise"/> is false.</summary>
     Radial360,
 }
 
@@ -20,21 +20,21 @@ public enum FillOrigin
 
 /// <summary>
 /// A sprite, or a plain colour when there is none, stretched over the element's rectangle and tinted by
-/// <see cref="Graphic.color"/>. A sprite with borders stretches by nine-slice. <see cref="fillAmount"/> below 1
+/// <see cref="Graphic.color"/>. A sprite with borders stretches by nine-slice. <see cref="FillAmount"/> below 1
 /// shows only part of it, horizontally or as a pie.
 /// </summary>
 public class Image : Graphic
 {
-    public Sprite? sprite;
+    public Sprite? Sprite;
 
-    public FillMethod fillMethod = FillMethod.Horizontal;
+    public FillMethod FillMethod = FillMethod.Horizontal;
 
-    public FillOrigin fillOrigin = FillOrigin.Left;
+    public FillOrigin FillOrigin = FillOrigin.Left;
 
-    public bool fillClockwise = true;
+    public bool FillClockwise = true;
 
     /// <summary>Keeps the sprite's proportions inside the rectangle (centred) instead of stretching it.</summary>
-    public bool preserveAspect;
+    public bool PreserveAspect;
 
     private float fill = 1f;
 
@@ -42,13 +42,13 @@ public class Image : Graphic
     public static Image AddTo(RectTransform rect, Sprite? sprite, Color color)
     {
         var image = rect.Entity.AddComponent<Image>();
-        image.sprite = sprite;
+        image.Sprite = sprite;
         image.color = color;
         return image;
     }
 
     /// <summary>How much of the image shows, clamped to 0..1 (NaN counts as 0).</summary>
-    public float fillAmount
+    public float FillAmount
     {
         get => fill;
         set => fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
@@ -56,19 +56,19 @@ public class Image : Graphic
 
     /// <summary>
     /// The rectangle the sprite is drawn into, in the element's local space: the whole rectangle, or with
-    /// <see cref="preserveAspect"/> the largest centred one with the sprite's proportions.
+    /// <see cref="PreserveAspect"/> the largest centred one with the sprite's proportions.
     /// </summary>
     public Rect GetDrawRect()
     {
-        var r = RectTransform.rect;
-        return preserveAspect ? FitAspect(r) : r;
+        var r = RectTransform.Rect;
+        return PreserveAspect ? FitAspect(r) : r;
     }
 
     /// <summary>Like <see cref="GetDrawRect"/>, from the layout pass's rectangle (what the drawer uses).</summary>
     public Rect GetLayoutDrawRect()
     {
         var r = RectTransform.LayoutRect;
-        return preserveAspect ? FitAspect(r) : r;
+        return PreserveAspect ? FitAspect(r) : r;
     }
 
     /// <summary>
@@ -77,16 +77,16 @@ public class Image : Graphic
     /// </summary>
     public Rect GetHorizontalFillRect(Rect drawRect, out float u0, out float u1)
     {
-        var w = drawRect.width * fill;
-        if (fillOrigin == FillOrigin.Right)
+        var w = drawRect.Width * fill;
+        if (FillOrigin == FillOrigin.Right)
         {
             u0 = 1f - fill;
             u1 = 1f;
-            return new Rect(drawRect.xMax - w, drawRect.y, w, drawRect.height);
+            return new Rect(drawRect.XMax - w, drawRect.y, w, drawRect.Height);
         }
         u0 = 0f;
         u1 = fill;
-        return new Rect(drawRect.x, drawRect.y, w, drawRect.height);
+        return new Rect(drawRect.x, drawRect.y, w, drawRect.Height);
     }
 
     /// <summary>
@@ -96,31 +96,31 @@ public class Image : Graphic
     public void GetRadialFill(out float startDegrees, out float sweepDegrees)
     {
         startDegrees = 0f;
-        sweepDegrees = (fillClockwise ? 360f : -360f) * fill;
+        sweepDegrees = (FillClockwise ? 360f : -360f) * fill;
     }
 
     /// <summary>Sets the size to the sprite's pixel size (no change without a sprite).</summary>
     public void SetNativeSize()
     {
-        if (sprite is not null)
+        if (Sprite is not null)
         {
-            RectTransform.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
+            RectTransform.SizeDelta = new Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
         }
     }
 
     private Rect FitAspect(Rect r)
     {
-        if (sprite is null || sprite.rect.height <= 0 || r.height <= 0)
+        if (Sprite is null || Sprite.Rect.Height <= 0 || r.Height <= 0)
         {
             return r;
         }
-        var aspect = sprite.rect.width / sprite.rect.height;
-        if (r.width / r.height > aspect)
+        var aspect = Sprite.Rect.Width / Sprite.Rect.Height;
+        if (r.Width / r.Height > aspect)
         {
-            var w = r.height * aspect;
-            return new Rect(r.center.X - (w * 0.5f), r.y, w, r.height);
+            var w = r.Height * aspect;
+            return new Rect(r.Center.X - (w * 0.5f), r.y, w, r.Height);
         }
-        var h = r.width / aspect;
-        return new Rect(r.x, r.center.Y - (h * 0.5f), r.width, h);
+        var h = r.Width / aspect;
+        return new Rect(r.x, r.Center.Y - (h * 0.5f), r.Width, h);
     }
 }

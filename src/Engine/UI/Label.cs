@@ -1,10 +1,10 @@
 namespace Engine.UI;
 
 /// <summary>
-/// Text in the element's rectangle, with rich-text markup (<see cref="RichText"/>) when <see cref="richText"/>
-/// is on. Sizes are canvas units. With <see cref="autoSize"/> the font shrinks (down to
-/// <see cref="fontSizeMin"/>) until the text fits. Labels do not take the pointer by default
-/// (<see cref="Graphic.raycastTarget"/> false), so a caption never hides the button under it.
+/// Text in the element's rectangle, with rich-text markup (<see cref="RichText"/>) when <see cref="RichText"/>
+/// is on. Sizes are canvas units. With <see cref="AutoSize"/> the font shrinks (down to
+/// <see cref="FontSizeMin"/>) until the text fits. Labels do not take the pointer by default
+/// (<see cref="Graphic.RaycastTarget"/> false), so a caption never hides the button under it.
 /// The parsed runs and the layout are cached and rebuilt only when the text, a setting or the rectangle changes.
 /// </summary>
 public class Label : Graphic
@@ -25,23 +25,23 @@ public class Label : Graphic
     [NotCopied]
     private bool layoutValid;
 
-    public Label() => raycastTarget = false;
+    public Label() => RaycastTarget = false;
 
-    public float fontSize = 36f;
+    public float FontSize = 36f;
 
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
 
     /// <summary>Bold for the whole text (markup can add bold to parts).</summary>
-    public bool bold;
+    public bool Bold;
 
-    public bool richText = true;
+    public bool RichText = true;
 
     /// <summary>Wraps at word boundaries to the rectangle's width; otherwise each line runs on.</summary>
-    public bool wrap = true;
+    public bool Wrap = true;
 
-    public bool autoSize;
+    public bool AutoSize;
 
-    public float fontSizeMin = 10f;
+    public float FontSizeMin = 10f;
 
     /// <summary>The text; null reads back as empty. Setting equal text again (a counter refreshed every frame) keeps the cached layout.</summary>
     public string text
@@ -57,25 +57,25 @@ public class Label : Graphic
         }
     }
 
-    /// <summary>The styled runs of the current text (markup removed when <see cref="richText"/> is on).</summary>
+    /// <summary>The styled runs of the current text (markup removed when <see cref="RichText"/> is on).</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
         {
-            if (!ReferenceEquals(parsedText, textValue) || parsedRich != richText || parsedSize != fontSize)
+            if (!ReferenceEquals(parsedText, textValue) || parsedRich != RichText || parsedSize != FontSize)
             {
                 runs.Clear();
-                if (richText)
+                if (RichText)
                 {
-                    RichText.Parse(textValue, runs, fontSize);
+                    UI.RichText.Parse(textValue, runs, FontSize);
                 }
                 else if (textValue.Length > 0)
                 {
                     runs.Add(new TextRun(textValue, false, null, null));
                 }
                 parsedText = textValue;
-                parsedRich = richText;
-                parsedSize = fontSize;
+                parsedRich = RichText;
+                parsedSize = FontSize;
                 layoutValid = false;
             }
             return runs;
@@ -83,30 +83,30 @@ public class Label : Graphic
     }
 
     /// <summary>The laid-out text for the rectangle of the last layout pass (or the current rectangle when none ran).</summary>
-    public TextLayout GetLayout() => GetLayout(RectTransform.LayoutRect.width > 0 || RectTransform.LayoutRect.height > 0 ? RectTransform.LayoutRect : RectTransform.rect);
+    public TextLayout GetLayout() => GetLayout(RectTransform.LayoutRect.Width > 0 || RectTransform.LayoutRect.Height > 0 ? RectTransform.LayoutRect : RectTransform.Rect);
 
     /// <summary>The laid-out text inside <paramref name="rect"/> (local space of the element).</summary>
     public TextLayout GetLayout(Rect rect)
     {
         var r = Runs;
         var world = UiWorld.Of(Entity.Runtime);
-        var key = new LayoutKey(rect, fontSize, alignment, bold, wrap, autoSize, fontSizeMin, world.MeasurerVersion);
+        var key = new LayoutKey(rect, FontSize, Alignment, Bold, Wrap, AutoSize, FontSizeMin, world.MeasurerVersion);
         if (layoutValid && key == layoutKey)
         {
             return layout;
         }
         var measurer = world.TextMeasurer;
         // A size that is not a positive number (bad scene data) draws at one unit rather than failing.
-        var baseSize = float.IsFinite(fontSize) && fontSize > 0f ? fontSize : 1f;
-        layout.Build(r, baseSize, rect, wrap, alignment, bold, measurer);
-        if (autoSize && layout.Overflows)
+        var baseSize = float.IsFinite(FontSize) && FontSize > 0f ? FontSize : 1f;
+        layout.Build(r, baseSize, rect, Wrap, Alignment, Bold, measurer);
+        if (AutoSize && layout.Overflows)
         {
-            var min = Math.Max(1f, Math.Min(float.IsFinite(fontSizeMin) ? fontSizeMin : 1f, baseSize));
+            var min = Math.Max(1f, Math.Min(float.IsFinite(FontSizeMin) ? FontSizeMin : 1f, baseSize));
             var size = baseSize;
             while (layout.Overflows && size > min)
             {
                 size = Math.Max(min, size - Math.Max(1f, size * 0.05f));
-                layout.Build(ScaledRuns(r, size / baseSize), size, rect, wrap, alignment, bold, measurer);
+                layout.Build(ScaledRuns(r, size / baseSize), size, rect, Wrap, Alignment, Bold, measurer);
             }
         }
         layoutKey = key;
@@ -115,12 +115,12 @@ public class Label : Graphic
     }
 
     /// <summary>The size the text needs without wrapping, in canvas units (lays the text out afresh: set-up code).</summary>
-    public System.Numerics.Vector2 preferredSize
+    public System.Numerics.Vector2 PreferredSize
     {
         get
         {
             var probe = new TextLayout();
-            probe.Build(Runs, fontSize, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), false, TextAnchor.UpperLeft, bold, UiWorld.Of(Entity.Runtime).TextMeasurer);
+            probe.Build(Runs, FontSize, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), false, TextAnchor.UpperLeft, Bold, UiWorld.Of(Entity.Runtime).TextMeasurer);
             return probe.Size;
         }
     }

@@ -9,29 +9,29 @@ namespace Engine.UI;
 public sealed class PointerEventData
 {
     /// <summary>0 = primary (touch / left mouse).</summary>
-    public int button { get; internal set; }
+    public int Button { get; internal set; }
 
     public Vector2 position { get; internal set; }
 
     /// <summary>Movement since the last frame.</summary>
-    public Vector2 delta { get; internal set; }
+    public Vector2 Delta { get; internal set; }
 
     /// <summary>Where the pointer went down.</summary>
-    public Vector2 pressPosition { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
 
     /// <summary>The graphic under the pointer (top-most raycast target), or null.</summary>
-    public Graphic? pointerCurrentRaycast { get; internal set; }
+    public Graphic? PointerCurrentRaycast { get; internal set; }
 
     /// <summary>The entity that took the pointer-down (or, failing that, the click target), while pressed.</summary>
-    public Entity? pointerPress { get; internal set; }
+    public Entity? PointerPress { get; internal set; }
 
     /// <summary>The entity receiving drag events, while a drag runs.</summary>
-    public Entity? pointerDrag { get; internal set; }
+    public Entity? PointerDrag { get; internal set; }
 
-    public bool dragging { get; internal set; }
+    public bool Dragging { get; internal set; }
 
     /// <summary>False once a drag began: the release then is no click.</summary>
-    public bool eligibleForClick { get; internal set; }
+    public bool EligibleForClick { get; internal set; }
 }
 
 /// <summary>Receives the pointer going down on this element or a descendant that does not handle it.</summary>

@@ -10,13 +10,13 @@ public enum RectAxis
 
 /// <summary>
 /// The rectangle of a UI element inside its parent's rectangle. The anchors (normalised points of the parent
-/// rectangle) give the reference corners, <see cref="sizeDelta"/> is the size beyond the anchors' span, and
-/// <see cref="pivot"/> is the normalised point of this rectangle that sits at the anchors' reference point plus
-/// <see cref="anchoredPosition"/>.
-/// <para><see cref="anchoredPosition"/> is stored in the entity's <see cref="Engine.Transform.LocalPosition"/> x and
+/// rectangle) give the reference corners, <see cref="SizeDelta"/> is the size beyond the anchors' span, and
+/// <see cref="Pivot"/> is the normalised point of this rectangle that sits at the anchors' reference point plus
+/// <see cref="AnchoredPosition"/>.
+/// <para><see cref="AnchoredPosition"/> is stored in the entity's <see cref="Engine.Transform.LocalPosition"/> x and
 /// y (canvas units), so position tweens on the transform move the element; the transform's local scale (x, y) and
 /// rotation about z scale and turn it about its pivot when it is drawn and hit-tested, but never change
-/// <see cref="rect"/> or the layout of its children's rectangles (only their drawing). The transform hierarchy is the
+/// <see cref="Rect"/> or the layout of its children's rectangles (only their drawing). The transform hierarchy is the
 /// UI hierarchy; an entity without a rectangle passes its parent's rectangle through.</para>
 /// <para>Canvas units have the origin at the bottom-left and y up; screen pixels are canvas units times the
 /// canvas scale, origin bottom-left, like the pointer.</para>
@@ -28,16 +28,16 @@ public sealed class RectTransform : Component
     internal Rect LayoutRect;
     internal Rect LayoutBounds;
 
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 sizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     /// <summary>The pivot's offset from the anchors' reference point, in canvas units (the transform's local x, y).</summary>
-    public Vector2 anchoredPosition
+    public Vector2 AnchoredPosition
     {
         get
         {
@@ -56,26 +56,26 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 offsetMin
+    public Vector2 OffsetMin
     {
-        get => anchoredPosition - (sizeDelta * pivot);
+        get => AnchoredPosition - (SizeDelta * Pivot);
         set
         {
-            var offset = value - offsetMin;
-            sizeDelta -= offset;
-            anchoredPosition += offset * (Vector2.One - pivot);
+            var offset = value - OffsetMin;
+            SizeDelta -= offset;
+            AnchoredPosition += offset * (Vector2.One - Pivot);
         }
     }
 
     /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 offsetMax
+    public Vector2 OffsetMax
     {
-        get => anchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        get => AnchoredPosition + (SizeDelta * (Vector2.One - Pivot));
         set
         {
-            var offset = value - offsetMax;
-            sizeDelta += offset;
-            anchoredPosition += offset * pivot;
+            var offset = value - OffsetMax;
+            SizeDelta += offset;
+            AnchoredPosition += offset * Pivot;
         }
     }
 
@@ -83,12 +83,12 @@ public sealed class RectTransform : Component
     /// The rectangle in its own local space (origin at the pivot, canvas units), computed from the current
     /// anchors and the parents' sizes.
     /// </summary>
-    public Rect rect
+    public Rect Rect
     {
         get
         {
             var size = UiLayout.SizeOf(this);
-            return new Rect(-pivot * size, size);
+            return new Rect(-Pivot * size, size);
         }
     }
 
@@ -102,12 +102,12 @@ public sealed class RectTransform : Component
         {
             throw new ArgumentException("Needs room for four corners.", nameof(corners));
         }
-        var r = rect;
+        var r = Rect;
         var m = LocalToScreenMatrix;
-        corners[0] = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
-        corners[1] = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
-        corners[2] = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
-        corners[3] = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
     }
 
     /// <summary>The axis-aligned bounds of the element on screen, in pixels (bottom-left origin).</summary>
@@ -129,12 +129,12 @@ public sealed class RectTransform : Component
         {
             root = t.Entity.GetComponent<Canvas>() ?? root;
         }
-        var s = root?.scaleFactor ?? 1f;
-        return new Rect(r.x / s, r.y / s, r.width / s, r.height / s);
+        var s = root?.ScaleFactor ?? 1f;
+        return new Rect(r.x / s, r.y / s, r.Width / s, r.Height / s);
     }
 
     /// <summary>True when the screen point (pixels, bottom-left origin) is inside the element, rotation included.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) => UiLayout.Contains(LocalToScreenMatrix, rect, screenPoint);
+    public bool ContainsScreenPoint(Vector2 screenPoint) => UiLayout.Contains(LocalToScreenMatrix, Rect, screenPoint);
 
     /// <summary>A screen point in this rectangle's local space (origin at the pivot); false when the matrix is singular (zero scale).</summary>
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local)
@@ -158,8 +158,8 @@ public sealed class RectTransform : Component
 
     public void SetAnchors(Vector2 min, Vector2 max)
     {
-        anchorMin = min;
-        anchorMax = max;
+        AnchorMin = min;
+        AnchorMax = max;
     }
 
     /// <summary>
@@ -174,9 +174,9 @@ public sealed class RectTransform : Component
     {
         var rt = new Entity(name, parent).AddComponent<RectTransform>();
         rt.SetAnchors(anchorMin, anchorMax);
-        rt.pivot = pivot;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
         return rt;
     }
 
@@ -195,8 +195,8 @@ public sealed class RectTransform : Component
     public void Stretch()
     {
         SetAnchors(Vector2.Zero, Vector2.One);
-        sizeDelta = Vector2.Zero;
-        anchoredPosition = Vector2.Zero;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Makes the size along <paramref name="axis"/> exactly <paramref name="size"/> with the current anchors.</summary>
@@ -204,8 +204,8 @@ public sealed class RectTransform : Component
     {
         var parent = UiLayout.ParentSizeOf(this);
         var i = axis == RectAxis.Horizontal ? 0 : 1;
-        var span = (i == 0 ? anchorMax.X - anchorMin.X : anchorMax.Y - anchorMin.Y) * (i == 0 ? parent.X : parent.Y);
-        var d = sizeDelta;
-        sizeDelta = i == 0 ? d with { X = size - span } : d with { Y = size - span };
+        var span = (i == 0 ? AnchorMax.X - AnchorMin.X : AnchorMax.Y - AnchorMin.Y) * (i == 0 ? parent.X : parent.Y);
+        var d = SizeDelta;
+        SizeDelta = i == 0 ? d with { X = size - span } : d with { Y = size - span };
     }
 }

@@ -13,31 +13,31 @@ public enum ScreenOrientation
 /// </summary>
 public static class Screen
 {
-    public static int width => Math.Max(1, Input.screenWidth);
+    public static int Width => Math.Max(1, Input.ScreenWidth);
 
-    public static int height => Math.Max(1, Input.screenHeight);
+    public static int Height => Math.Max(1, Input.ScreenHeight);
 
     /// <summary>Portrait while the screen is at least as tall as it is wide.</summary>
-    public static ScreenOrientation orientation => height >= width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+    public static ScreenOrientation Orientation => Height >= Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
 
     /// <summary>
     /// The safe area in pixels (bottom-left origin). Setting null returns to the full screen. A set area is kept
     /// inside the screen when read, so a stale value after a resize never points off screen.
     /// </summary>
-    public static Rect safeArea
+    public static Rect SafeArea
     {
         get
         {
-            var w = width;
-            var h = height;
+            var w = Width;
+            var h = Height;
             if (UiWorld.Current.SafeAreaOverride is not { } r)
             {
                 return new Rect(0, 0, w, h);
             }
-            var xMin = Math.Clamp(r.xMin, 0, w);
-            var yMin = Math.Clamp(r.yMin, 0, h);
-            var xMax = Math.Clamp(r.xMax, xMin, w);
-            var yMax = Math.Clamp(r.yMax, yMin, h);
+            var xMin = Math.Clamp(r.XMin, 0, w);
+            var yMin = Math.Clamp(r.YMin, 0, h);
+            var xMax = Math.Clamp(r.XMax, xMin, w);
+            var yMax = Math.Clamp(r.YMax, yMin, h);
             return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
         }
         set => UiWorld.Current.SafeAreaOverride = value;

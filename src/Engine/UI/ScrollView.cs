@@ -3,33 +3,33 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// A horizontally paged scroll view. The pages are the active children of <see cref="content"/>, one
-/// viewport wide each, left to right in sibling order; with <see cref="layoutPages"/> the view sizes and places
+/// A horizontally paged scroll view. The pages are the active children of <see cref="Content"/>, one
+/// viewport wide each, left to right in sibling order; with <see cref="LayoutPages"/> the view sizes and places
 /// them (and the content) itself every frame. Dragging moves the pages with the pointer (never past the first
 /// or last page); on release it snaps to a whole page — the next or previous one when the drag went beyond
-/// <see cref="pageSwipeThreshold"/> of a page, else the nearest — over <see cref="snapDuration"/> seconds of
-/// unscaled time, so it also works while the game is paused. <see cref="onPageChanged"/> fires when
+/// <see cref="PageSwipeThreshold"/> of a page, else the nearest — over <see cref="SnapDuration"/> seconds of
+/// unscaled time, so it also works while the game is paused. <see cref="OnPageChanged"/> fires when
 /// <see cref="CurrentPage"/> changes (on release or <see cref="GoToPage"/>). Drags start only on a raycast
 /// target inside the view: give the view a background image (it may be fully transparent) to drag between pages.
 /// The view clips its pages to its own rectangle (a <see cref="RectMask"/> is added when missing). On desktop
-/// the mouse wheel over the view turns one page per notch (up = previous) when <see cref="wheelTurnsPages"/>.
+/// the mouse wheel over the view turns one page per notch (up = previous) when <see cref="WheelTurnsPages"/>.
 /// </summary>
 public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The parent of the pages.</summary>
-    public RectTransform? content;
+    public RectTransform? Content;
 
     /// <summary>The visible window; the view's own rectangle when not set.</summary>
-    public RectTransform? viewport;
+    public RectTransform? Viewport;
 
-    public bool layoutPages = true;
+    public bool LayoutPages = true;
 
-    public float snapDuration = 0.25f;
+    public float SnapDuration = 0.25f;
 
     /// <summary>Fraction of a page a drag must cover to turn the page.</summary>
-    public float pageSwipeThreshold = 0.2f;
+    public float PageSwipeThreshold = 0.2f;
 
-    public bool wheelTurnsPages = true;
+    public bool WheelTurnsPages = true;
 
     private float position;
     private float snapFrom;
@@ -38,22 +38,22 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     private bool snapping;
     private int dragStartPage;
 
-    public UiEvent<int> onPageChanged { get; } = new();
+    public UiEvent<int> OnPageChanged { get; } = new();
 
     /// <summary>The page the view shows or is snapping to.</summary>
     public int CurrentPage { get; private set; }
 
-    /// <summary>The number of active children of <see cref="content"/>.</summary>
+    /// <summary>The number of active children of <see cref="Content"/>.</summary>
     public int PageCount
     {
         get
         {
-            if (content is not { IsAlive: true })
+            if (Content is not { IsAlive: true })
             {
                 return 0;
             }
             var n = 0;
-            var t = content.Transform;
+            var t = Content.Transform;
             for (var i = 0; i < t.ChildCount; i++)
             {
                 if (t.GetChild(i).Entity.ActiveSelf)
@@ -72,14 +72,14 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public bool IsSnapping => snapping;
 
-    private RectTransform View => viewport is { IsAlive: true } v ? v : RectTransform.Ensure(Entity);
+    private RectTransform View => Viewport is { IsAlive: true } v ? v : RectTransform.Ensure(Entity);
 
     /// <summary>Shows page <paramref name="page"/> (clamped to the pages there are), sliding there when <paramref name="animate"/>.</summary>
     public void GoToPage(int page, bool animate = true)
     {
         var count = PageCount;
         var target = count == 0 ? 0 : Math.Clamp(page, 0, count - 1);
-        if (animate && snapDuration > 0f && MathF.Abs(target - position) > 1e-4f)
+        if (animate && SnapDuration > 0f && MathF.Abs(target - position) > 1e-4f)
         {
             snapFrom = position;
             snapTo = target;
@@ -108,9 +108,9 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         {
             return;
         }
-        var width = View.rect.width;
+        var width = View.Rect.Width;
         var view = View;
-        if (width <= 0f || !view.ScreenToLocal(eventData.position, out var now) || !view.ScreenToLocal(eventData.position - eventData.delta, out var before))
+        if (width <= 0f || !view.ScreenToLocal(eventData.position, out var now) || !view.ScreenToLocal(eventData.position - eventData.Delta, out var before))
         {
             return;
         }
@@ -128,7 +128,7 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         IsDragging = false;
         var offset = position - dragStartPage;
         var target = (int)MathF.Round(position);
-        if (target == dragStartPage && MathF.Abs(offset) > pageSwipeThreshold)
+        if (target == dragStartPage && MathF.Abs(offset) > PageSwipeThreshold)
         {
             target += offset > 0 ? 1 : -1;
         }
@@ -149,17 +149,17 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     protected internal override void Update()
     {
-        var wheel = Input.scrollDelta;
+        var wheel = Input.ScrollDelta;
         // One page per notch; smaller steps (touchpads) wait for the page in progress to arrive.
-        if (wheelTurnsPages && wheel != 0f && !IsDragging && (!snapping || MathF.Abs(wheel) >= 1f)
-            && View.ContainsScreenPoint(Input.mousePosition))
+        if (WheelTurnsPages && wheel != 0f && !IsDragging && (!snapping || MathF.Abs(wheel) >= 1f)
+            && View.ContainsScreenPoint(Input.MousePosition))
         {
             GoToPage(CurrentPage + (wheel > 0f ? -1 : 1));
         }
         if (snapping)
         {
-            snapElapsed += Time.unscaledDeltaTime;
-            var t = Math.Clamp(snapElapsed / snapDuration, 0f, 1f);
+            snapElapsed += Clock.UnscaledDeltaTime;
+            var t = Math.Clamp(snapElapsed / SnapDuration, 0f, 1f);
             var eased = 1f - ((1f - t) * (1f - t) * (1f - t));
             position = t >= 1f ? snapTo : snapFrom + ((snapTo - snapFrom) * eased);
             snapping = t < 1f;
@@ -180,19 +180,19 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
             return;
         }
         CurrentPage = page;
-        onPageChanged.Invoke(page);
+        OnPageChanged.Invoke(page);
     }
 
     private void ApplyLayout()
     {
-        if (content is not { IsAlive: true })
+        if (Content is not { IsAlive: true })
         {
             return;
         }
-        var width = View.rect.width;
-        if (layoutPages)
+        var width = View.Rect.Width;
+        if (LayoutPages)
         {
-            var t = content.Transform;
+            var t = Content.Transform;
             var index = 0;
             for (var i = 0; i < t.ChildCount; i++)
             {
@@ -201,18 +201,18 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
                 {
                     continue;
                 }
-                page.anchorMin = Vector2.Zero;
-                page.anchorMax = new Vector2(0f, 1f);
-                page.pivot = new Vector2(0f, 0.5f);
-                page.sizeDelta = new Vector2(width, 0f);
-                page.anchoredPosition = new Vector2(index * width, 0f);
+                page.AnchorMin = Vector2.Zero;
+                page.AnchorMax = new Vector2(0f, 1f);
+                page.Pivot = new Vector2(0f, 0.5f);
+                page.SizeDelta = new Vector2(width, 0f);
+                page.AnchoredPosition = new Vector2(index * width, 0f);
                 index++;
             }
-            content.anchorMin = Vector2.Zero;
-            content.anchorMax = new Vector2(0f, 1f);
-            content.pivot = new Vector2(0f, 0.5f);
-            content.sizeDelta = new Vector2(Math.Max(1, index) * width, 0f);
+            Content.AnchorMin = Vector2.Zero;
+            Content.AnchorMax = new Vector2(0f, 1f);
+            Content.Pivot = new Vector2(0f, 0.5f);
+            Content.SizeDelta = new Vector2(Math.Max(1, index) * width, 0f);
         }
-        content.anchoredPosition = new Vector2(-position * width, content.anchoredPosition.Y);
+        Content.AnchoredPosition = new Vector2(-position * width, Content.AnchoredPosition.Y);
     }
 }

@@ -1,24 +1,24 @@
 namespace Engine.UI;
 
 /// <summary>
-/// The pressable part shared by buttons and sliders: <see cref="interactable"/> (also off under a
-/// non-interactable <see cref="CanvasGroup"/>), and a state tint on <see cref="targetGraphic"/> — normal,
+/// The pressable part shared by buttons and sliders: <see cref="Interactable"/> (also off under a
+/// non-interactable <see cref="CanvasGroup"/>), and a state tint on <see cref="TargetGraphic"/> — normal,
 /// pressed while the primary pointer holds it, disabled when not interactable.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The graphic that shows the state; the first graphic on the entity when not set.</summary>
-    public Graphic? targetGraphic;
+    public Graphic? TargetGraphic;
 
-    public Color normalColor = Color.white;
+    public Color NormalColor = Color.White;
 
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
 
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     private bool interactableValue = true;
 
-    public bool interactable
+    public bool Interactable
     {
         get => interactableValue;
         set
@@ -40,7 +40,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (eventData.button != 0 || !IsInteractable())
+        if (eventData.Button != 0 || !IsInteractable())
         {
             return;
         }
@@ -50,7 +50,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
-        if (eventData.button != 0)
+        if (eventData.Button != 0)
         {
             return;
         }
@@ -60,7 +60,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Awake()
     {
-        targetGraphic ??= Entity.GetComponent<Graphic>();
+        TargetGraphic ??= Entity.GetComponent<Graphic>();
         ApplyTint();
     }
 
@@ -75,11 +75,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     private void ApplyTint()
     {
-        if (targetGraphic is null || !targetGraphic.IsAlive)
+        if (TargetGraphic is null || !TargetGraphic.IsAlive)
         {
             return;
         }
         var usable = interactableValue && CanvasGroup.AllowsInteraction(Entity);
-        targetGraphic.StateTint = !usable ? disabledColor : IsPressed ? pressedColor : normalColor;
+        TargetGraphic.StateTint = !usable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
     }
 }

@@ -3,27 +3,27 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// A horizontal value control, left = <see cref="minValue"/>, right = <see cref="maxValue"/>. The value is kept
-/// within the range (reversed bounds count as the same range) and rounded when <see cref="wholeNumbers"/> is on;
-/// <see cref="onValueChanged"/> fires only when the stored value really changes, and changing the bounds
+/// A horizontal value control, left = <see cref="MinValue"/>, right = <see cref="MaxValue"/>. The value is kept
+/// within the range (reversed bounds count as the same range) and rounded when <see cref="WholeNumbers"/> is on;
+/// <see cref="OnValueChanged"/> fires only when the stored value really changes, and changing the bounds
 /// re-clamps the value (firing when that moves it). Pressing or dragging the pointer on the slider sets the value
-/// from the pointer's x within the track (the parent of <see cref="handleRect"/> or <see cref="fillRect"/>, else the
+/// from the pointer's x within the track (the parent of <see cref="HandleRect"/> or <see cref="FillRect"/>, else the
 /// slider's own rectangle). The fill is stretched from the left to the value and the handle anchored at it.
 /// </summary>
 public class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
-    public RectTransform? fillRect;
+    public RectTransform? FillRect;
 
-    public RectTransform? handleRect;
+    public RectTransform? HandleRect;
 
     private float minValueField;
     private float maxValueField = 1f;
     private float valueField;
     private bool wholeNumbersField;
 
-    public UiEvent<float> onValueChanged { get; } = new();
+    public UiEvent<float> OnValueChanged { get; } = new();
 
-    public float minValue
+    public float MinValue
     {
         get => minValueField;
         set
@@ -37,7 +37,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
-    public float maxValue
+    public float MaxValue
     {
         get => maxValueField;
         set
@@ -51,7 +51,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
-    public bool wholeNumbers
+    public bool WholeNumbers
     {
         get => wholeNumbersField;
         set
@@ -72,7 +72,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
     }
 
     /// <summary>The value mapped to 0..1 across the range (0 when the range is empty).</summary>
-    public float normalizedValue
+    public float NormalizedValue
     {
         get
         {
@@ -86,13 +86,13 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         }
     }
 
-    /// <summary>Sets the value (clamped, rounded) without invoking <see cref="onValueChanged"/>.</summary>
+    /// <summary>Sets the value (clamped, rounded) without invoking <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (eventData.button == 0 && IsInteractable())
+        if (eventData.Button == 0 && IsInteractable())
         {
             SetFromPointer(eventData.position);
         }
@@ -104,7 +104,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (eventData.button == 0 && IsInteractable())
+        if (eventData.Button == 0 && IsInteractable())
         {
             SetFromPointer(eventData.position);
         }
@@ -113,19 +113,19 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
     /// <summary>Sets the value from a screen point (pixels, bottom-left origin) over the track.</summary>
     public void SetFromPointer(Vector2 screenPoint)
     {
-        var track = handleRect?.Transform.Parent?.Entity.GetComponent<RectTransform>()
-            ?? fillRect?.Transform.Parent?.Entity.GetComponent<RectTransform>()
+        var track = HandleRect?.Transform.Parent?.Entity.GetComponent<RectTransform>()
+            ?? FillRect?.Transform.Parent?.Entity.GetComponent<RectTransform>()
             ?? Entity.GetComponent<RectTransform>();
         if (track is null || !track.ScreenToLocal(screenPoint, out var local))
         {
             return;
         }
-        var r = track.rect;
-        if (r.width <= 0f)
+        var r = track.Rect;
+        if (r.Width <= 0f)
         {
             return;
         }
-        normalizedValue = (local.X - r.xMin) / r.width;
+        NormalizedValue = (local.X - r.XMin) / r.Width;
     }
 
     protected internal override void Awake()
@@ -167,22 +167,22 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         UpdateVisuals();
         if (notify)
         {
-            onValueChanged.Invoke(v);
+            OnValueChanged.Invoke(v);
         }
     }
 
     private void UpdateVisuals()
     {
-        var n = normalizedValue;
-        if (fillRect is { IsAlive: true })
+        var n = NormalizedValue;
+        if (FillRect is { IsAlive: true })
         {
-            fillRect.anchorMin = new Vector2(0f, fillRect.anchorMin.Y);
-            fillRect.anchorMax = new Vector2(n, fillRect.anchorMax.Y);
+            FillRect.AnchorMin = new Vector2(0f, FillRect.AnchorMin.Y);
+            FillRect.AnchorMax = new Vector2(n, FillRect.AnchorMax.Y);
         }
-        if (handleRect is { IsAlive: true })
+        if (HandleRect is { IsAlive: true })
         {
-            handleRect.anchorMin = new Vector2(n, handleRect.anchorMin.Y);
-            handleRect.anchorMax = new Vector2(n, handleRect.anchorMax.Y);
+            HandleRect.AnchorMin = new Vector2(n, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMax = new Vector2(n, HandleRect.AnchorMax.Y);
         }
     }
 }

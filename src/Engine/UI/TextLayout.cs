@@ -34,7 +34,7 @@ public sealed class TextLayout
         Pieces.Clear();
         lines.Clear();
         FontSize = fontSize;
-        var maxWidth = wrap ? Math.Max(0f, rect.width) : float.PositiveInfinity;
+        var maxWidth = wrap ? Math.Max(0f, rect.Width) : float.PositiveInfinity;
         var widest = 0f;
         var overflow = false;
         var x = 0f;
@@ -92,7 +92,7 @@ public sealed class TextLayout
             height += measurer.LineHeight(lines[l].Size);
         }
         Size = new System.Numerics.Vector2(widest, height);
-        Overflows = overflow || height > rect.height + 0.01f;
+        Overflows = overflow || height > rect.Height + 0.01f;
         Place(rect, alignment, measurer);
     }
 
@@ -150,9 +150,9 @@ public sealed class TextLayout
         var v = (int)alignment / 3;
         var top = v switch
         {
-            0 => rect.yMax,
-            1 => rect.center.Y + (Size.Y * 0.5f),
-            _ => rect.yMin + Size.Y,
+            0 => rect.YMax,
+            1 => rect.Center.Y + (Size.Y * 0.5f),
+            _ => rect.YMin + Size.Y,
         };
         for (var l = 0; l < lines.Count; l++)
         {
@@ -160,9 +160,9 @@ public sealed class TextLayout
             var lineHeight = measurer.LineHeight(size);
             var left = h switch
             {
-                0 => rect.xMin,
-                1 => rect.center.X - (width * 0.5f),
-                _ => rect.xMax - width,
+                0 => rect.XMin,
+                1 => rect.Center.X - (width * 0.5f),
+                _ => rect.XMax - width,
             };
             for (var p = first; p < first + count; p++)
             {

@@ -14,7 +14,7 @@ internal static class UiLayout
     public static Vector2 SizeOf(RectTransform rt) => FrameOf(rt.Transform).Size;
 
     public static Vector2 ParentSizeOf(RectTransform rt) =>
-        rt.Transform.Parent is { } p ? FrameOf(p).Size : new Vector2(Screen.width, Screen.height);
+        rt.Transform.Parent is { } p ? FrameOf(p).Size : new Vector2(Screen.Width, Screen.Height);
 
     public static Matrix3x2 ScreenMatrixOf(RectTransform rt) => FrameOf(rt.Transform).Matrix;
 
@@ -25,7 +25,7 @@ internal static class UiLayout
             return false;
         }
         var p = Vector2.Transform(screenPoint, inv);
-        return p.X >= localRect.xMin && p.X <= localRect.xMax && p.Y >= localRect.yMin && p.Y <= localRect.yMax;
+        return p.X >= localRect.XMin && p.X <= localRect.XMax && p.Y >= localRect.YMin && p.Y <= localRect.YMax;
     }
 
     /// <summary>Lays out the canvas's tree top-down and appends its visible graphics to <paramref name="drawList"/>.</summary>
@@ -49,8 +49,8 @@ internal static class UiLayout
                     rt.LayoutBounds = Bounds(rt.LayoutMatrix, rt.LayoutRect);
                     break;
                 case CanvasGroup group when group.IsActiveAndEnabled:
-                    alpha *= Math.Clamp(group.alpha, 0f, 1f);
-                    raycasts &= group.blocksRaycasts;
+                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                    raycasts &= group.BlocksRaycasts;
                     break;
             }
         }
@@ -89,15 +89,15 @@ internal static class UiLayout
         {
             return CanvasFrame(canvas);
         }
-        var parent = t.Parent is { } p ? FrameOf(p) : new Frame(new Vector2(Screen.width, Screen.height), Vector2.Zero, Matrix3x2.Identity);
+        var parent = t.Parent is { } p ? FrameOf(p) : new Frame(new Vector2(Screen.Width, Screen.Height), Vector2.Zero, Matrix3x2.Identity);
         return ChildFrame(t, parent);
     }
 
     private static Frame CanvasFrame(Canvas canvas)
     {
-        var s = canvas.scaleFactor;
-        var size = new Vector2(Screen.width / s, Screen.height / s);
-        var pivot = canvas.RectTransform.pivot;
+        var s = canvas.ScaleFactor;
+        var size = new Vector2(Screen.Width / s, Screen.Height / s);
+        var pivot = canvas.RectTransform.Pivot;
         var m = Matrix3x2.CreateTranslation(pivot * size) * Matrix3x2.CreateScale(s);
         return new Frame(size, pivot, m);
     }
@@ -111,11 +111,11 @@ internal static class UiLayout
             return new Frame(parent.Size, parent.Pivot, LocalMatrix(t, new Vector2(lp.X, lp.Y)) * parent.Matrix);
         }
         var parentMin = -parent.Pivot * parent.Size;
-        var aMin = parentMin + (parent.Size * rt.anchorMin);
-        var aMax = parentMin + (parent.Size * rt.anchorMax);
-        var size = aMax - aMin + rt.sizeDelta;
-        var pivotPos = aMin + ((aMax - aMin) * rt.pivot) + new Vector2(lp.X, lp.Y);
-        return new Frame(size, rt.pivot, LocalMatrix(t, pivotPos) * parent.Matrix);
+        var aMin = parentMin + (parent.Size * rt.AnchorMin);
+        var aMax = parentMin + (parent.Size * rt.AnchorMax);
+        var size = aMax - aMin + rt.SizeDelta;
+        var pivotPos = aMin + ((aMax - aMin) * rt.Pivot) + new Vector2(lp.X, lp.Y);
+        return new Frame(size, rt.Pivot, LocalMatrix(t, pivotPos) * parent.Matrix);
     }
 
     private static Matrix3x2 LocalMatrix(Transform t, Vector2 position)
@@ -134,10 +134,10 @@ internal static class UiLayout
 
     public static Rect Bounds(Matrix3x2 m, Rect local)
     {
-        var a = Vector2.Transform(new Vector2(local.xMin, local.yMin), m);
-        var b = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
-        var c = Vector2.Transform(new Vector2(local.xMax, local.yMax), m);
-        var d = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
+        var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), m);
+        var b = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);
+        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
@@ -145,10 +145,10 @@ internal static class UiLayout
 
     public static Rect Intersect(Rect a, Rect b)
     {
-        var xMin = Math.Max(a.xMin, b.xMin);
-        var yMin = Math.Max(a.yMin, b.yMin);
-        var xMax = Math.Max(xMin, Math.Min(a.xMax, b.xMax));
-        var yMax = Math.Max(yMin, Math.Min(a.yMax, b.yMax));
+        var xMin = Math.Max(a.XMin, b.XMin);
+        var yMin = Math.Max(a.YMin, b.YMin);
+        var xMax = Math.Max(xMin, Math.Min(a.XMax, b.XMax));
+        var yMax = Math.Max(yMin, Math.Min(a.YMax, b.YMax));
         return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 }

@@ -87,7 +87,7 @@ public sealed class UiWorld
     {
         // Stable insertion: equal sort orders keep enable order.
         var at = sortedScratch.Count;
-        while (at > 0 && sortedScratch[at - 1].sortingOrder > canvas.sortingOrder)
+        while (at > 0 && sortedScratch[at - 1].SortingOrder > canvas.SortingOrder)
         {
             at--;
         }

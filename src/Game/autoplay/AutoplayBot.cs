@@ -98,8 +98,8 @@ public sealed class AutoplayBot : Component
     {
         if (Entity.Runtime.Input != input)
         {
-            input.ScreenWidth = Math.Max(1, Input.screenWidth);
-            input.ScreenHeight = Math.Max(1, Input.screenHeight);
+            input.ScreenWidth = Math.Max(1, Input.ScreenWidth);
+            input.ScreenHeight = Math.Max(1, Input.ScreenHeight);
             Entity.Runtime.Input = input;
         }
         controller ??= EngineObject.FindFirst<GameController>();
@@ -303,7 +303,7 @@ public sealed class AutoplayBot : Component
             }
         }
         var target = heldTarget;
-        var dt = Math.Max(1e-4f, Time.deltaTime);
+        var dt = Math.Max(1e-4f, Clock.DeltaTime);
         var want = Math.Clamp(target - p.X, -player.maxSpeed * 3f * dt, player.maxSpeed * 3f * dt);
         if (player.sens > 0f)
         {

@@ -39,9 +39,9 @@ public class ConsoleSelector : Component
         {
             return;
         }
-        leftButton?.onClick.AddListener(Left);
-        rightButton?.onClick.AddListener(Right);
-        actionButton?.onClick.AddListener(Action);
+        leftButton?.OnClick.AddListener(Left);
+        rightButton?.OnClick.AddListener(Right);
+        actionButton?.OnClick.AddListener(Action);
     }
 
     public void Left()

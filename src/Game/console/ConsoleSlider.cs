@@ -23,8 +23,8 @@ public class ConsoleSlider : Component
         }
         if (Slider is not null)
         {
-            Slider.minValue = minValue;
-            Slider.maxValue = maxValue;
+            Slider.MinValue = minValue;
+            Slider.MaxValue = maxValue;
         }
     }
 

@@ -149,7 +149,7 @@ public class HyperConsole : Component
                 labels![entry] = text;
             }
         }
-        rowEntity.GetComponentInChildren<Button>(true)?.onClick.AddListener(entry.Invoke);
+        rowEntity.GetComponentInChildren<Button>(true)?.OnClick.AddListener(entry.Invoke);
     }
 
     private static void AddSliderRow(CommandInfoCache entry, Entity rowEntity)
@@ -163,7 +163,7 @@ public class HyperConsole : Component
         var value = Convert.ToSingle(entry.GetValue(), CultureInfo.InvariantCulture);
         row.Set(entry.Name, value, command.MinValue, command.MaxValue);
         row.SetValue(value);
-        row.Slider?.onValueChanged.AddListener(x =>
+        row.Slider?.OnValueChanged.AddListener(x =>
         {
             row.SetValue(x);
             entry.SetValue(x);
@@ -193,7 +193,7 @@ public class HyperConsole : Component
         var rt = rowEntity.GetComponent<RectTransform>();
         if (rt is not null)
         {
-            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -row * RowHeight);
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -row * RowHeight);
         }
         return rowEntity;
     }

@@ -24,7 +24,7 @@ public class HyperCore : Singleton<HyperCore>
 
     protected override void Awake()
     {
-        Application.targetFrameRate = TargetFrameRate;
+        Application.TargetFrameRate = TargetFrameRate;
         // Resolving the output is the haptics library's set-up.
         _ = Haptics.Output;
     }

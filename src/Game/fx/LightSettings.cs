@@ -42,18 +42,18 @@ public sealed class LightSettings : Component
     {
         skyCacheMat ??= new Material("Sky", Shader.Sky);
         skyCacheMat.SetSkyGradient(skyBottom, skyTop, intensity, exponent);
-        RenderSettings.skybox = skyCacheMat;
-        RenderSettings.ambientLight = ambient;
+        RenderSettings.Skybox = skyCacheMat;
+        RenderSettings.AmbientLight = ambient;
 
         var cameraEntity = new Entity("CubemapCamera");
         cameraEntity.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var camera = cameraEntity.AddComponent<Camera>();
-        camera.cullingMask = 0;
+        camera.CullingMask = 0;
         skyCacheCube ??= new Cubemap();
         skyCacheCube.Capture(camera);
         DestroyImmediate(cameraEntity);
 
-        RenderSettings.customReflection = skyCacheCube;
-        RenderSettings.ambientLight = ambient;
+        RenderSettings.CustomReflection = skyCacheCube;
+        RenderSettings.AmbientLight = ambient;
     }
 }

@@ -8,7 +8,7 @@ namespace Fx;
 /// <summary>Sets "_Color" of the own material on the first frame.</summary>
 public sealed class MaterialColor : Component
 {
-    public Color Color = Color.white;
+    public Color Color = Color.White;
 
     protected override void Start()
     {
@@ -42,8 +42,8 @@ public sealed class MaterialBlink : Component
     public float OnDuration = 0.5f;
     public float OffDuration = 0.5f;
     public string ColorProperty = Material.ColorProperty;
-    public Color OnColor = Color.white;
-    public Color OffColor = Color.black;
+    public Color OnColor = Color.White;
+    public Color OffColor = Color.Black;
     public Material? mat;
     public float nextSwitch;
 
@@ -51,7 +51,7 @@ public sealed class MaterialBlink : Component
 
     protected override void Update()
     {
-        if (Time.time < nextSwitch)
+        if (Clock.Time < nextSwitch)
         {
             return;
         }
@@ -80,7 +80,7 @@ public sealed class MaterialTexTileAnim : Component
 
     protected override void Update()
     {
-        offset += speed * Time.deltaTime;
+        offset += speed * Clock.DeltaTime;
         material?.SetTextureOffset(Material.MainTexProperty, new Vector2(offset.X, offset.Y));
     }
 }

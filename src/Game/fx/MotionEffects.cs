@@ -9,7 +9,7 @@ public sealed class Rotate : Component
 {
     public Vector3 Speed;
 
-    protected override void Update() => Transform.Rotate(Speed * Time.deltaTime, Space.Self);
+    protected override void Update() => Transform.Rotate(Speed * Clock.DeltaTime, Space.Self);
 }
 
 /// <summary>Each time it is enabled, moves the entity 50 units along its own forward axis.</summary>
@@ -24,7 +24,7 @@ public sealed class CameraFacingBillboard : Component
 {
     public Camera? _cam;
 
-    protected override void Start() => _cam = Camera.main;
+    protected override void Start() => _cam = Camera.Main;
 
     protected override void LateUpdate()
     {

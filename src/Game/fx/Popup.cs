@@ -41,7 +41,7 @@ public class Popup : Component
 /// <summary>A popup for amounts: green "+n", red "-n", plain "0".</summary>
 public sealed class DamagePopup : Popup
 {
-    public Color RegularColor = Color.white;
+    public Color RegularColor = Color.White;
     public Color PositiveColor = new(0.3f, 1f, 0.4f);
     public Color NegativeColor = new(1f, 0.3f, 0.3f);
     public float RandomPos = 0.3f;

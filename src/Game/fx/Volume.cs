@@ -27,8 +27,8 @@ public sealed class Volume : Component
             return;
         }
         var box = Entity.AddComponent<BoxCollider>();
-        box.center = bounds.Center;
+        box.Center = bounds.Center;
         box.size = bounds.Size;
-        box.isTrigger = true;
+        box.IsTrigger = true;
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class Ball
         {
             return;
         }
-        trailRenderer.emitting = false;
+        trailRenderer.Emitting = false;
         trailRenderer.Enabled = false;
         // Collapsing the trail onto the ball: a cleared trail starts again from the ball's position.
         trailRenderer.Clear();
@@ -24,7 +24,7 @@ public sealed partial class Ball
         if (trailRenderer is not null)
         {
             trailRenderer.Enabled = true;
-            trailRenderer.emitting = true;
+            trailRenderer.Emitting = true;
         }
     }
 }

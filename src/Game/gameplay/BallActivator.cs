@@ -7,7 +7,7 @@ namespace Gameplay;
 /// <summary>Launches a resting ball that touches it: along its own pad's direction when it has one, else forward.</summary>
 public sealed class BallActivator : Component
 {
-    protected override void OnCollisionEnter(Collision collision) => Touch(collision.entity);
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision.Entity);
 
     public void Touch(Entity other)
     {

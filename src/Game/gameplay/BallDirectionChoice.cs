@@ -24,7 +24,7 @@ public sealed class BallDirectionChoice : Component
 
     public void Hide() => Entity.SetActive(false);
 
-    protected override void Update() => Swing(Time.timeSinceLevelLoad);
+    protected override void Update() => Swing(Clock.TimeSinceLevelLoad);
 
     public void Swing(float secondsSinceLevelLoad)
     {

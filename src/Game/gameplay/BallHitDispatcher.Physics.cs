@@ -6,7 +6,7 @@ public sealed partial class BallHitDispatcher
 {
     protected override void OnCollisionEnter(Collision collision)
     {
-        Dispatch(collision.collider.Entity);
-        Kernel.GameSounds.BallHit(collision.collider.Entity);
+        Dispatch(collision.Collider.Entity);
+        Kernel.GameSounds.BallHit(collision.Collider.Entity);
     }
 }

@@ -63,27 +63,27 @@ public sealed partial class BallMovement
         body.position = finitePosition;
         body.rotation = finiteRotation;
         body.velocity = velocity;
-        body.angularVelocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
         return false;
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!BeginContact(collision.entity))
+        if (!BeginContact(collision.Entity))
         {
             return;
         }
         var sum = Vector3.Zero;
-        for (var i = 0; i < collision.contactCount; i++)
+        for (var i = 0; i < collision.ContactCount; i++)
         {
             var normal = collision.GetContact(i).normal;
             AddContactPoint(normal);
             sum += BounceMath.IsFinite(normal) ? normal : Vector3.Zero;
         }
-        Touch(collision.collider, sum);
+        Touch(collision.Collider, sum);
     }
 
-    protected override void OnCollisionExit(Collision collision) => Untouch(collision.collider);
+    protected override void OnCollisionExit(Collision collision) => Untouch(collision.Collider);
 
     // The reflecting surfaces the ball touches now, with the normal each had when the contact began; a few at most.
     private readonly (Collider? Collider, Vector3 Normal)[] touched = new (Collider?, Vector3)[4];

@@ -36,7 +36,7 @@ public sealed class BounceMovement(Transform transform) : BaseBounceDirecionComp
 
     public override Vector3 GetBounceNormal(Vector3 ballPosition) => bounceNormal;
 
-    public override void Update() => Advance(Time.deltaTime);
+    public override void Update() => Advance(Runtime.Current.Clock.DeltaTime);
 
     /// <summary>One frame of <paramref name="frameTime"/> seconds.</summary>
     public void Advance(float frameTime)

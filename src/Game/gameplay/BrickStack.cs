@@ -82,7 +82,7 @@ public sealed class BrickStack : Component
             var renderer = brick.GetComponent<MeshRenderer>();
             if (renderer is not null)
             {
-                renderer.sharedMaterial = materials[i % materials.Length];
+                renderer.SharedMaterial = materials[i % materials.Length];
             }
         }
     }

@@ -25,7 +25,7 @@ public sealed class CameraController : Component
 
     public void Move(float value) => speed = value;
 
-    protected override void Update() => Track(Time.deltaTime);
+    protected override void Update() => Track(Clock.DeltaTime);
 
     public void Track(float frameTime)
     {

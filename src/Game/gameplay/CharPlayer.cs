@@ -62,8 +62,8 @@ public sealed partial class CharPlayer : Component
 
     protected override void Update()
     {
-        MoveStep(InputEx.GetDelta(), EventSystem.current.WorldPressHeld, Time.deltaTime);
-        AnimationStep(Time.deltaTime);
+        MoveStep(InputEx.GetDelta(), EventSystem.current.WorldPressHeld, Clock.DeltaTime);
+        AnimationStep(Clock.DeltaTime);
     }
 
     /// <summary>The movement step with the frame's pointer delta (normalised screen units).</summary>

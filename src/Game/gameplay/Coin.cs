@@ -39,13 +39,13 @@ public sealed class Coin : Component
         player = EngineObject.FindFirst<CharPlayer>();
         body = GetComponent<Rigidbody>();
         myCollider = GetComponent<Collider>();
-        Transform.Rotation = Rng.rotationUniform;
+        Transform.Rotation = Rng.RotationUniform;
         Transform.Position += Vector3.UnitY;
         body?.AddForce(new Vector3(0f, Rng.Range(minForce, maxForce), 0f), ForceMode.Force);
         if (body is not null)
         {
             // A spin about the vertical makes the coin glint while it hops and rests.
-            body.angularVelocity = new Vector3(0f, Rng.Range(6f, 10f), 0f);
+            body.AngularVelocity = new Vector3(0f, Rng.Range(6f, 10f), 0f);
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class Coin : Component
         }
         if (body is not null)
         {
-            body.isKinematic = true;
+            body.IsKinematic = true;
         }
         if (player is not null)
         {

@@ -39,7 +39,7 @@ public sealed class Collectible : Component
         _activated = true;
         _target = target;
         Kernel.GameSounds.Pickup();
-        _startTime = Time.time;
+        _startTime = Clock.Time;
         var power = GetComponent<PowerUp>();
         if (power is not null)
         {
@@ -53,7 +53,7 @@ public sealed class Collectible : Component
         {
             return;
         }
-        var t = (Time.time - _startTime) / duration;
+        var t = (Clock.Time - _startTime) / duration;
         var target = _target.Position;
         var goal = new Vector3(target.X, jumpHeight * MathF.Sin(MathF.PI * t), target.Z);
         var p = Transform.Position;

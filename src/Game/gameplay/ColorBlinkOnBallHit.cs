@@ -12,7 +12,7 @@ public sealed class ColorBlinkOnBallHit : Component, IBallHit
     /// <summary>Optional; when unset, the renderer's own instance material is taken at the first blink.</summary>
     public Material? material;
 
-    public Color blinkColor = Color.white;
+    public Color blinkColor = Color.White;
 
     /// <summary>Seconds.</summary>
     public float duration = 0.05f;

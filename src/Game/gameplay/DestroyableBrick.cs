@@ -17,7 +17,7 @@ public sealed class DestroyableBrick : Component, IBallHit
 
     public event Action<DestroyableBrick>? OnDestroyed;
 
-    public Color blinkColor = Color.white;
+    public Color blinkColor = Color.White;
 
     public Entity? fxDestroy;
 

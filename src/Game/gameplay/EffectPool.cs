@@ -26,7 +26,7 @@ public static class EffectPool
                 pool.RemoveAt(i);
                 continue;
             }
-            if (!ps.isPlaying)
+            if (!ps.IsPlaying)
             {
                 ps.Transform.Position = position;
                 ps.Transform.Rotation = rotation;
@@ -41,7 +41,7 @@ public static class EffectPool
         {
             return;
         }
-        system.destroyWhenDone = false;
+        system.DestroyWhenDone = false;
         pool.Add(system);
     }
 }

@@ -27,6 +27,6 @@ public static partial class GameLayers
         Physics.IgnoreLayerCollision(Coin, Brick);
         Physics.IgnoreLayerCollision(Brick, Pad);
         // No gameplay component keeps a Collision past its callback, and hundreds of balls bounce every frame.
-        Physics.reuseCollisionCallbacks = true;
+        Physics.ReuseCollisionCallbacks = true;
     }
 }

@@ -122,7 +122,7 @@ public sealed class LevelStatsCollector : Component
 
     private void Measure(LevelStats stats, CharPlayer player)
     {
-        var dt = Time.deltaTime;
+        var dt = Clock.DeltaTime;
         stats.Seconds += dt;
         frame++;
         balls.Clear();

@@ -21,7 +21,7 @@ public sealed class Mover : Component
 
     protected override void FixedUpdate()
     {
-        var t = (Time.time / MathF.Max(0.01f, period)) + phase;
+        var t = (Clock.Time / MathF.Max(0.01f, period)) + phase;
         var k = 0.5f - (0.5f * MathF.Cos(t * MathF.Tau));
         Transform.LocalPosition = start + (offset * k);
     }

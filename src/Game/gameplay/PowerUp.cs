@@ -46,9 +46,9 @@ public sealed class PowerUp : Component
     protected override void Update()
     {
         var p = Transform.LocalPosition;
-        p.Y = _startY + (MathF.Sin(frequency * (Time.time + (_startZ * amplitudeOffsetToZ))) * amplitude);
+        p.Y = _startY + (MathF.Sin(frequency * (Clock.Time + (_startZ * amplitudeOffsetToZ))) * amplitude);
         Transform.LocalPosition = p;
-        var dt = Time.deltaTime;
+        var dt = Clock.DeltaTime;
         if (rotationSpeed > 0f)
         {
             Transform.Rotate(Vector3.UnitY, rotationSpeed * dt);
@@ -61,7 +61,7 @@ public sealed class PowerUp : Component
         {
             Transform.Rotate(Vector3.UnitZ, rotationSpeedZ * dt);
         }
-        if (AutoScale && Camera.main is { } cam)
+        if (AutoScale && Camera.Main is { } cam)
         {
             var s = ScaleForDistance(Vector3.Distance(Transform.Position, cam.Transform.Position));
             Transform.LocalScale = new Vector3(s);
@@ -72,7 +72,7 @@ public sealed class PowerUp : Component
 
     protected override void LateUpdate()
     {
-        if (AlwaysFaceCamera && Camera.main is { } cam)
+        if (AlwaysFaceCamera && Camera.Main is { } cam)
         {
             Transform.LookAt(Transform.Position + cam.Transform.Forward, cam.Transform.Up);
         }

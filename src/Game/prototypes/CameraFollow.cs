@@ -20,7 +20,7 @@ public sealed class CameraFollow : Component
         {
             return;
         }
-        var dt = Time.deltaTime;
+        var dt = Clock.DeltaTime;
         Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Math.Clamp(dt * posSpeed, 0f, 1f));
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target.Rotation, Math.Clamp(dt * rotSpeed, 0f, 1f));
     }

@@ -33,6 +33,6 @@ public sealed class CameraFollowZ : Component
         }
         var p = target.Position;
         var goal = new Vector3(0f, p.Y + offset.Y, p.Z + offset.Z);
-        Transform.Position = Vector3.Lerp(Transform.Position, goal, Math.Clamp(Time.deltaTime * posSpeed, 0f, 1f));
+        Transform.Position = Vector3.Lerp(Transform.Position, goal, Math.Clamp(Clock.DeltaTime * posSpeed, 0f, 1f));
     }
 }

@@ -57,8 +57,8 @@ public sealed class DragObject : Component
             distanceZ = Vector3.Distance(cam.Transform.Position, Transform.Position);
             offset = rigidboy.position - PointerWorld(cam);
             rigidboy.velocity = Vector3.Zero;
-            rigidboy.useGravity = false;
-            rigidboy.constraints = RigidbodyConstraints.FreezeRotation;
+            rigidboy.UseGravity = false;
+            rigidboy.Constraints = RigidbodyConstraints.FreezeRotation;
         }
         if (!wasTaken)
         {
@@ -70,11 +70,11 @@ public sealed class DragObject : Component
         }
         else
         {
-            rigidboy.useGravity = true;
-            rigidboy.constraints = RigidbodyConstraints.None;
+            rigidboy.UseGravity = true;
+            rigidboy.Constraints = RigidbodyConstraints.None;
             isTaken = false;
         }
-        var dt = Time.deltaTime;
+        var dt = Clock.DeltaTime;
         var h = Input.GetAxis("Horizontal");
         if (h != 0f && alt)
         {
@@ -89,17 +89,17 @@ public sealed class DragObject : Component
 
     private Vector3 PointerWorld(Camera cam)
     {
-        var p = Input.mousePosition;
+        var p = Input.MousePosition;
         return cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, distanceZ));
     }
 
     private bool PointerIsOver(Camera cam)
     {
-        var ray = cam.ScreenPointToRay(Input.mousePosition);
-        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, cam.farClipPlane, Physics.AllLayers) || hit.collider is null)
+        var ray = cam.ScreenPointToRay(Input.MousePosition);
+        if (!Physics.Raycast(ray.Origin, ray.direction, out var hit, cam.FarClipPlane, Physics.AllLayers) || hit.Collider is null)
         {
             return false;
         }
-        return hit.collider.Entity == Entity || hit.collider.attachedRigidbody == rigidboy;
+        return hit.Collider.Entity == Entity || hit.Collider.AttachedRigidbody == rigidboy;
     }
 }

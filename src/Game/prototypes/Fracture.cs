@@ -29,7 +29,7 @@ public sealed class Fracture : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (_activated || !collision.entity.CompareTag(PlayerTag))
+        if (_activated || !collision.Entity.CompareTag(PlayerTag))
         {
             return;
         }
@@ -40,8 +40,8 @@ public sealed class Fracture : Component
         {
             return;
         }
-        var centre = collision.contactCount > 0 ? collision.GetContact(0).point : Transform.Position;
-        var strength = force * collision.impulse.Length();
+        var centre = collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position;
+        var strength = force * collision.Impulse.Length();
         foreach (var child in fractures.Children)
         {
             child.Entity.GetComponent<Rigidbody>()?.AddExplosionForce(strength, centre, radius);

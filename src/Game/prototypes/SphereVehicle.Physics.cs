@@ -25,7 +25,7 @@ public sealed partial class SphereVehicle
         {
             return;
         }
-        var dt = Time.fixedDeltaTime;
+        var dt = Clock.FixedDeltaTime;
         steer = Math.Clamp(steer, -1f, 1f);
         throttle = Math.Clamp(throttle, 0f, 1f);
 
@@ -78,7 +78,7 @@ public sealed partial class SphereVehicle
             tick++;
             if (startTime == -1f)
             {
-                startTime = Time.time;
+                startTime = Clock.Time;
             }
         }
     }

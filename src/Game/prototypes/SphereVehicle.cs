@@ -143,16 +143,16 @@ public sealed partial class SphereVehicle : Component
     public float Finished()
     {
         finished = true;
-        FinishTime = Time.time;
+        FinishTime = Clock.Time;
         if (Sphere is not null)
         {
-            Sphere.drag = 1f;
+            Sphere.Drag = 1f;
             var collider = Sphere.GetComponent<SphereCollider>();
             if (collider is not null)
             {
                 var material = collider.material;
-                material.staticFriction = 1f;
-                material.dynamicFriction = 1f;
+                material.StaticFriction = 1f;
+                material.DynamicFriction = 1f;
             }
         }
         // Finished before the first physics step: the race never started, so it took no time.

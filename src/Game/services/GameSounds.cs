@@ -85,7 +85,7 @@ public sealed class GameSounds : Singleton<GameSounds>
             return;
         }
         var s = Instance;
-        var now = Time.unscaledTime;
+        var now = Runtime.Current.Clock.UnscaledTime;
         s.coinStep = now - s.lastCoin <= CoinSeriesGap ? Math.Min(12, s.coinStep + 1) : 0;
         s.lastCoin = now;
         s.Effect(Kind.Coin, AudioClips.CoinChime, CoinGap, 0.6f, MathF.Pow(2f, s.coinStep / 12f));
@@ -170,7 +170,7 @@ public sealed class GameSounds : Singleton<GameSounds>
         {
             return;
         }
-        var now = Time.unscaledTime;
+        var now = Clock.UnscaledTime;
         ref var last = ref lastPlayed[(int)kind];
         if (now - last < gap)
         {

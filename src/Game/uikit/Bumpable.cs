@@ -46,7 +46,7 @@ public class Bumpable : Component
         {
             Transform.LocalScale = _startScale;
         }
-        _countdown -= Time.deltaTime;
+        _countdown -= Clock.DeltaTime;
     }
 
     private void Capture()

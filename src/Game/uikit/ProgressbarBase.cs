@@ -30,10 +30,10 @@ public class MultiImageProgressbar : ProgressbarBase
         foreach (var image in images)
         {
             var share = Width(image) / _totalWidth;
-            image.fillAmount = Math.Clamp((v - sum) / share, 0f, 1f);
+            image.FillAmount = Math.Clamp((v - sum) / share, 0f, 1f);
             sum += share;
         }
     }
 
-    private static float Width(Image image) => image.RectTransform.rect.width;
+    private static float Width(Image image) => image.RectTransform.Rect.Width;
 }

@@ -26,7 +26,7 @@ public class ProtoUIManager : Component
     public bool useCoins = true;
     public bool useProgress = true;
     public bool useConfetti = true;
-    public ProtoUIFontOptions defaultMessageOptions = new(64f, Color.white);
+    public ProtoUIFontOptions defaultMessageOptions = new(64f, Color.White);
 
     /// <summary>The manager of the loaded scenes; found on first use (the manager never registers itself).</summary>
     public static ProtoUIManager Instance
@@ -103,7 +103,7 @@ public class ProtoUIManager : Component
         {
             return;
         }
-        var camera = Camera.main;
+        var camera = Camera.Main;
         if (camera is not null)
         {
             _confetti.Transform.SetParent(camera.Transform, false);

@@ -28,8 +28,8 @@ public class SafeArea : Component
 
     public void Refresh()
     {
-        var area = Screen.safeArea;
-        var size = new Vector2(Input.screenWidth, Input.screenHeight);
+        var area = Screen.SafeArea;
+        var size = new Vector2(Input.ScreenWidth, Input.ScreenHeight);
         var portrait = size.Y >= size.X;
         if (area != _lastSafeArea || size != _lastScreenSize || portrait != _lastOrientationPortrait)
         {
@@ -46,13 +46,13 @@ public class SafeArea : Component
         var h = _lastScreenSize.Y;
         if (ignoreHorizontal)
         {
-            r = new Rect(0, r.y, w, r.height);
+            r = new Rect(0, r.y, w, r.Height);
         }
         if (ignoreVertical)
         {
-            r = new Rect(r.x, 0, r.width, h);
+            r = new Rect(r.x, 0, r.Width, h);
         }
-        _panel!.anchorMin = new Vector2(r.x / w, r.y / h);
-        _panel.anchorMax = new Vector2((r.x + r.width) / w, (r.y + r.height) / h);
+        _panel!.AnchorMin = new Vector2(r.x / w, r.y / h);
+        _panel.AnchorMax = new Vector2((r.x + r.Width) / w, (r.y + r.Height) / h);
     }
 }

@@ -76,7 +76,7 @@ public class ScreenTutorialSlide : ScreenBase
     {
         if (target is not null)
         {
-            target.LocalPosition = start + (axis * (MathF.Sin(Time.time * speed) * amplitude));
+            target.LocalPosition = start + (axis * (MathF.Sin(Clock.Time * speed) * amplitude));
         }
     }
 }
@@ -97,7 +97,7 @@ public class ScreenTutorialSwerve : ScreenBase
         rect = target?.Entity.GetComponent<RectTransform>();
         if (rect is not null)
         {
-            start = rect.anchoredPosition;
+            start = rect.AnchoredPosition;
         }
         if (tutorialText is not null)
         {
@@ -111,9 +111,9 @@ public class ScreenTutorialSwerve : ScreenBase
         {
             return;
         }
-        var t = Time.time * speed;
+        var t = Clock.Time * speed;
         var s = 2f / (3f - MathF.Cos(2 * t));
-        rect.anchoredPosition = start + new Vector2(radius * 2 * MathF.Cos(t) * s, radius * s * MathF.Sin(2 * t));
+        rect.AnchoredPosition = start + new Vector2(radius * 2 * MathF.Cos(t) * s, radius * s * MathF.Sin(2 * t));
     }
 }
 
@@ -147,7 +147,7 @@ public class ScreenTutorialSwipe : ScreenBase
 
     protected override void Update()
     {
-        counter += Time.deltaTime;
+        counter += Clock.DeltaTime;
         if (counter >= delay + duration)
         {
             counter = 0;

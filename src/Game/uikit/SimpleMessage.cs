@@ -7,7 +7,7 @@ using Engine.UI;
 public readonly record struct ProtoUIFontOptions(float size, Color color)
 {
     public ProtoUIFontOptions(float size)
-        : this(size, Color.white)
+        : this(size, Color.White)
     {
     }
 
@@ -45,7 +45,7 @@ public class SimpleMessage : Component
     {
         if (_textfield is not null)
         {
-            _textfield.fontSize = options.size;
+            _textfield.FontSize = options.size;
             _textfield.color = options.color;
         }
     }
@@ -59,7 +59,7 @@ public class SimpleMessage : Component
         }
         _textfield.Enabled = true;
         _textfield.text = message;
-        _textfield.RectTransform.pivot = new Vector2(0.5f, 1 - verticalAlignment);
+        _textfield.RectTransform.Pivot = new Vector2(0.5f, 1 - verticalAlignment);
         _elapsedTime = duration <= 0 ? float.MaxValue : duration;
         var t = _textfield.Transform;
         t.KillTweens();
@@ -82,7 +82,7 @@ public class SimpleMessage : Component
     {
         if (_elapsedTime > 0)
         {
-            _elapsedTime -= Time.deltaTime;
+            _elapsedTime -= Clock.DeltaTime;
         }
         else if (_elapsedTime < 0)
         {

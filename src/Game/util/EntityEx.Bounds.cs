@@ -34,7 +34,7 @@ public static partial class EntityEx
     /// <summary>The mesh's local box (sizes as <see cref="PrimitiveMesh"/> gives them) carried to world space.</summary>
     private static Bounds RendererBounds(MeshRenderer renderer)
     {
-        var half = renderer.mesh switch
+        var half = renderer.Mesh switch
         {
             PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => new Vector3(0.5f, 1f, 0.5f),
             PrimitiveMesh.Plane => new Vector3(5f, 0f, 5f),

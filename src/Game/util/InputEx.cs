@@ -19,8 +19,8 @@ public static class InputEx
     /// <summary>The pointer position; z is always 0.</summary>
     public static Vector3 GetMousePos()
     {
-        var p = Input.mousePosition;
-        return new Vector3(((p.X / Input.screenWidth) - 0.5f) * 2, ((p.Y / Input.screenHeight) - 0.5f) * 2, 0);
+        var p = Input.MousePosition;
+        return new Vector3(((p.X / Input.ScreenWidth) - 0.5f) * 2, ((p.Y / Input.ScreenHeight) - 0.5f) * 2, 0);
     }
 
     public static void ResetPos() => LastPos.Value = GetMousePos();

@@ -14,9 +14,9 @@ public sealed class CoroutineTests
         var startedAt = -1f;
         IEnumerator Routine()
         {
-            startedAt = Time.time;
+            startedAt = Runtime.Current.Clock.Time;
             yield return new WaitForSeconds(0.5f);
-            resumedAt = Time.frameCount;
+            resumedAt = Runtime.Current.Clock.FrameCount;
         }
         var host = NewHost();
         rt.Frames(3);
@@ -36,17 +36,17 @@ public sealed class CoroutineTests
         IEnumerator Game()
         {
             yield return new WaitForSeconds(0.5f);
-            log.Add($"game@{Time.frameCount}");
+            log.Add($"game@{Runtime.Current.Clock.FrameCount}");
         }
         IEnumerator Real()
         {
             yield return new WaitForSecondsRealtime(0.5f);
-            log.Add($"real@{Time.frameCount}");
+            log.Add($"real@{Runtime.Current.Clock.FrameCount}");
         }
         var host = NewHost();
         host.StartCoroutine(Game());
         host.StartCoroutine(Real());
-        Time.timeScale = 0.5f;
+        Runtime.Current.Clock.TimeScale = 0.5f;
         rt.Frames(80);
         Assert.Equal("real@30 game@60", string.Join(' ', log));
     }
@@ -59,11 +59,11 @@ public sealed class CoroutineTests
         rt.DrawHook = _ => log.Add("draw");
         IEnumerator Routine()
         {
-            log.Add($"start@{Time.frameCount}");
+            log.Add($"start@{Runtime.Current.Clock.FrameCount}");
             yield return WaitForEndOfFrame.Instance;
-            log.Add($"end@{Time.frameCount}");
+            log.Add($"end@{Runtime.Current.Clock.FrameCount}");
             yield return WaitForEndOfFrame.Instance;
-            log.Add($"end@{Time.frameCount}");
+            log.Add($"end@{Runtime.Current.Clock.FrameCount}");
         }
         var host = NewHost();
         rt.Frame(1f / 60f);
@@ -83,15 +83,15 @@ public sealed class CoroutineTests
             {
                 yield return null;
             }
-            log.Add($"{name}@{Time.frameCount}");
+            log.Add($"{name}@{Runtime.Current.Clock.FrameCount}");
         }
         var host = NewHost();
         IEnumerator Outer()
         {
             yield return Inner("nested", 2);
-            log.Add($"after-nested@{Time.frameCount}");
+            log.Add($"after-nested@{Runtime.Current.Clock.FrameCount}");
             yield return host.StartCoroutine(Inner("other", 3));
-            log.Add($"after-other@{Time.frameCount}");
+            log.Add($"after-other@{Runtime.Current.Clock.FrameCount}");
         }
         var outer = host.StartCoroutine(Outer());
         rt.Frames(10);
@@ -108,12 +108,12 @@ public sealed class CoroutineTests
         IEnumerator Until()
         {
             yield return new WaitUntil(() => flag);
-            log.Add($"until@{Time.frameCount}");
+            log.Add($"until@{Runtime.Current.Clock.FrameCount}");
         }
         IEnumerator While()
         {
             yield return new WaitWhile(() => !flag);
-            log.Add($"while@{Time.frameCount}");
+            log.Add($"while@{Runtime.Current.Clock.FrameCount}");
         }
         var host = NewHost();
         host.StartCoroutine(Until());
@@ -133,10 +133,10 @@ public sealed class CoroutineTests
         IEnumerator Load()
         {
             var op = rt.Scenes.LoadSceneAsync(0, LoadSceneMode.Additive);
-            op.Completed += _ => log.Add($"completed@{Time.frameCount}");
-            log.Add($"asked@{Time.frameCount} done={op.IsDone}");
+            op.Completed += _ => log.Add($"completed@{Runtime.Current.Clock.FrameCount}");
+            log.Add($"asked@{Runtime.Current.Clock.FrameCount} done={op.IsDone}");
             yield return op;
-            log.Add($"resumed@{Time.frameCount} scene={op.Scene!.Path}");
+            log.Add($"resumed@{Runtime.Current.Clock.FrameCount} scene={op.Scene!.Path}");
         }
         var host = NewHost();
         rt.Frame(1f / 60f);
@@ -238,7 +238,7 @@ public sealed class CoroutineTests
         IEnumerator Routine()
         {
             yield return WaitForFixedUpdate.Instance;
-            log.Add($"co@{Time.frameCount}");
+            log.Add($"co@{Runtime.Current.Clock.FrameCount}");
         }
         rt.Frame(1f / 60f);
         counter.StartCoroutine(Routine());
@@ -250,6 +250,6 @@ public sealed class CoroutineTests
     {
         public List<string>? Log;
 
-        protected internal override void FixedUpdate() => Log?.Add($"fixed@{Time.frameCount}");
+        protected internal override void FixedUpdate() => Log?.Add($"fixed@{Clock.FrameCount}");
     }
 }

@@ -20,12 +20,12 @@ public sealed class FrameOrderTests
         var ra = a.AddComponent<Recorder>();
         ra.OnUpdate = self =>
         {
-            if (Time.frameCount == 1)
+            if (Runtime.Current.Clock.FrameCount == 1)
             {
                 copy = EngineObject.Instantiate(template);
                 copy.Name = "C";
             }
-            else if (Time.frameCount == 2)
+            else if (Runtime.Current.Clock.FrameCount == 2)
             {
                 EngineObject.Destroy(copy);
                 log.Add(copy!.IsAlive ? "C.alive" : "C.gone");
@@ -142,21 +142,51 @@ public sealed class FrameOrderTests
         var e = new Entity("e").AddComponent<FixedCounter>();
         e.Count = () => fixedSteps++;
         rt.Frames(60);
-        Assert.Equal(60, Time.frameCount);
-        Assert.Equal(1f, Time.time, 4);
-        Assert.Equal(1f / 60f, Time.deltaTime);
+        Assert.Equal(60, Runtime.Current.Clock.FrameCount);
+        Assert.Equal(1f, Runtime.Current.Clock.Time, 4);
+        Assert.Equal(1f / 60f, Runtime.Current.Clock.DeltaTime);
         Assert.Equal(50, fixedSteps);
-        Time.timeScale = 0.5f;
+        Runtime.Current.Clock.TimeScale = 0.5f;
         rt.Frames(60);
-        Assert.Equal(1.5f, Time.time, 3);
-        Assert.Equal(2f, Time.unscaledTime, 3);
+        Assert.Equal(1.5f, Runtime.Current.Clock.Time, 3);
+        Assert.Equal(2f, Runtime.Current.Clock.UnscaledTime, 3);
         Assert.Equal(75, fixedSteps);
 
         // A stalled frame is clamped, and the fixed steps of one frame are capped, so the game never spirals.
-        Time.timeScale = 1f;
+        Runtime.Current.Clock.TimeScale = 1f;
         rt.Frame(5f);
-        Assert.Equal(rt.Clock.MaximumDeltaTime, Time.deltaTime);
+        Assert.Equal(rt.Clock.MaximumDeltaTime, Runtime.Current.Clock.DeltaTime);
         Assert.Equal(75 + Clock.MaxFixedStepsPerFrame, fixedSteps);
+    }
+
+    [Fact]
+    public void Clock_InsideFixedUpdate_ReadsTheFixedStep_AndOutsideTheFrame()
+    {
+        var rt = new Runtime();
+        var seen = new List<(float Time, float Delta)>();
+        var e = new Entity("e").AddComponent<FixedCounter>();
+        e.Count = () => seen.Add((e.Clock.Time, e.Clock.DeltaTime));
+        rt.Frames(3, 1f / 30f);
+
+        Assert.Equal(rt.Clock.FixedDeltaTime, seen[0].Delta);
+        Assert.Equal(seen.Count * rt.Clock.FixedDeltaTime, seen[^1].Time, 4);
+        Assert.Equal(1f / 30f, rt.Clock.DeltaTime, 5);
+        Assert.Equal(3f / 30f, rt.Clock.Time, 4);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void Clock_ABadTimeScale_StopsGameTime_InsteadOfRunningItBackwards(float scale)
+    {
+        var rt = new Runtime();
+        rt.Frames(6);
+        var before = rt.Clock.Time;
+        rt.Clock.TimeScale = scale;
+        rt.Frames(6);
+        Assert.Equal(0f, rt.Clock.TimeScale);
+        Assert.Equal(before, rt.Clock.Time);
     }
 
     private sealed class FixedCounter : Component

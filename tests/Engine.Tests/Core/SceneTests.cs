@@ -78,14 +78,14 @@ public sealed class SceneTests
         var rt = WithScenes(out _);
         rt.Scenes.LoadScene(0);
         rt.Frames(30);
-        Assert.Equal(0.5f, Time.timeSinceLevelLoad, 4);
+        Assert.Equal(0.5f, Runtime.Current.Clock.TimeSinceLevelLoad, 4);
         var op = rt.Scenes.LoadSceneAsync(1);
         op.Completed += o => rt.Scenes.SetActiveScene(o.Scene!);
         rt.Frame(1f / 60f);
-        Assert.Equal(0f, Time.timeSinceLevelLoad);
+        Assert.Equal(0f, Runtime.Current.Clock.TimeSinceLevelLoad);
         rt.Frames(6);
-        Assert.Equal(0.1f, Time.timeSinceLevelLoad, 4);
-        Assert.Equal(31f / 60f + 0.1f, Time.time, 4);
+        Assert.Equal(0.1f, Runtime.Current.Clock.TimeSinceLevelLoad, 4);
+        Assert.Equal(31f / 60f + 0.1f, Runtime.Current.Clock.Time, 4);
     }
 
     [Fact]

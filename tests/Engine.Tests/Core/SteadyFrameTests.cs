@@ -8,7 +8,7 @@ public sealed class SteadyFrameTests
 {
     private sealed class Mover : Component
     {
-        protected internal override void Update() => Transform.LocalPosition += Vector3.UnitZ * Time.deltaTime;
+        protected internal override void Update() => Transform.LocalPosition += Vector3.UnitZ * Clock.DeltaTime;
 
         protected internal override void FixedUpdate() => Transform.LocalRotation *= MathEx.Euler(0, 1, 0);
 

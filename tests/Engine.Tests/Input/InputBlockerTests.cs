@@ -24,13 +24,13 @@ public sealed class InputBlockerTests
         Assert.False(Engine.Input.GetMouseButton(0));
         Assert.False(Engine.Input.GetKey(Key.W));
         Assert.Equal(0f, Engine.Input.GetAxis("Horizontal"));
-        Assert.Equal(new System.Numerics.Vector2(10, 20), Engine.Input.mousePosition);
+        Assert.Equal(new System.Numerics.Vector2(10, 20), Engine.Input.MousePosition);
         Assert.True(runtime.Input.GetMouseButton(0));
 
         runtime.InputBlocker.Release(first);
-        Assert.True(Engine.Input.isBlocked);
+        Assert.True(Engine.Input.IsBlocked);
         runtime.InputBlocker.Release(second);
-        Assert.False(Engine.Input.isBlocked);
+        Assert.False(Engine.Input.IsBlocked);
         Assert.True(Engine.Input.GetMouseButton(0));
         Assert.True(Engine.Input.GetKey(Key.W));
     }

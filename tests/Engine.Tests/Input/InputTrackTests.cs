@@ -111,7 +111,7 @@ public sealed class InputTrackTests
         void Step(Runtime rt, float dt)
         {
             rt.Frame(dt);
-            seen.Add((rt.Clock.UnscaledDeltaTime, Engine.Input.mousePosition, Engine.Input.GetMouseButtonDown(0), Engine.Input.GetKeyDown(Key.F9)));
+            seen.Add((rt.Clock.UnscaledDeltaTime, Engine.Input.MousePosition, Engine.Input.GetMouseButtonDown(0), Engine.Input.GetKeyDown(Key.F9)));
         }
         live.MoveTo(10.5f, 20);
         live.Press();

@@ -43,7 +43,7 @@ public sealed class ScriptedInputTests
         source.SetAxis("Horizontal", -0.25f);
         Assert.Equal(-0.25f, Engine.Input.GetAxis("Horizontal"));
         source.MoveTo(10, 20);
-        Assert.Equal(new System.Numerics.Vector2(10, 20), Engine.Input.mousePosition);
-        Assert.Equal((540, 960), (Engine.Input.screenWidth, Engine.Input.screenHeight));
+        Assert.Equal(new System.Numerics.Vector2(10, 20), Engine.Input.MousePosition);
+        Assert.Equal((540, 960), (Engine.Input.ScreenWidth, Engine.Input.ScreenHeight));
     }
 }

@@ -54,7 +54,7 @@ public sealed class JsonUtilityTests
     public sealed class Nested
     {
         public Vector3 Offset;
-        public Color Tint = Color.white;
+        public Color Tint = Color.White;
         public List<int> Numbers = new();
         public SceneEntry? Entry;
         public List<SceneEntry> Entries = new();
@@ -220,11 +220,11 @@ public sealed class JsonUtilityTests
     [Fact]
     public void Overwrite_OfANestedObject_KeepsItsAbsentFields()
     {
-        var n = new Nested { Entry = new SceneEntry { scene = "keep", world = 2 }, Tint = Color.red };
+        var n = new Nested { Entry = new SceneEntry { scene = "keep", world = 2 }, Tint = Color.Red };
         JsonUtility.FromJsonOverwrite("""{"Entry":{"ix":9},"Tint":{"a":0.5}}""", n);
         Assert.Equal("keep", n.Entry!.scene);
         Assert.Equal(9, n.Entry.ix);
-        Assert.Equal(Color.red with { a = 0.5f }, n.Tint);
+        Assert.Equal(Color.Red with { a = 0.5f }, n.Tint);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class ColliderShapeTests
         var child = new Entity("child", parent.Transform);
         child.Transform.LocalPosition = new Vector3(1, 0, 0);
         var box = child.AddComponent<BoxCollider>();
-        box.center = new Vector3(0, 1, 0);
+        box.Center = new Vector3(0, 1, 0);
         var sphere = child.AddComponent<SphereCollider>();
         sphere.radius = 0.25f;
         var capsule = child.AddComponent<CapsuleCollider>();
@@ -94,7 +94,7 @@ public sealed class ColliderShapeTests
 
         Near(new Vector3(0, 0.5f, 0), root.Transform.Position, 0.05f);
         Assert.True(MathEx.Angle(Quaternion.Identity, root.Transform.Rotation) < 1f);
-        Near(new Vector3(0, 0.5f, 0), rb.worldCenterOfMass, 0.05f);
+        Near(new Vector3(0, 0.5f, 0), rb.WorldCenterOfMass, 0.05f);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class ColliderShapeTests
         e.Transform.Position = new Vector3(0, 2, 0);
         var capsule = e.AddComponent<CapsuleCollider>();
         capsule.direction = 0;
-        capsule.height = 3f;
+        capsule.Height = 3f;
         capsule.radius = 0.4f;
         e.AddComponent<Rigidbody>();
         rt.Steps(150);
@@ -125,12 +125,12 @@ public sealed class ColliderShapeTests
         using var capture = new LogCapture();
         box.size = new Vector3(-1, float.NaN, 2);
         sphere.radius = float.PositiveInfinity;
-        rb.mass = 0f;
+        rb.Mass = 0f;
         rb.AddForce(new Vector3(float.NaN, 0, 0));
 
         Assert.Equal(new Vector3(1, 1, 2), box.size);
         Assert.Equal(0.5f, sphere.radius);
-        Assert.Equal(1f, rb.mass);
+        Assert.Equal(1f, rb.Mass);
         Assert.Equal(5, capture.Warnings.Count());
     }
 
@@ -138,18 +138,18 @@ public sealed class ColliderShapeTests
     public void Materials_SharedAndInstance_AndBouncinessMakesABallBounce()
     {
         var rt = new Runtime();
-        var shared = new PhysicMaterial("rubber") { bounciness = 0.8f, bounceCombine = PhysicMaterialCombine.Maximum };
+        var shared = new PhysicMaterial("rubber") { Bounciness = 0.8f, BounceCombine = PhysicMaterialCombine.Maximum };
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var groundCollider = ground.GetComponent<BoxCollider>()!;
-        groundCollider.sharedMaterial = shared;
+        groundCollider.SharedMaterial = shared;
         var ball = PhysicsFixture.Ball("ball", new Vector3(0, 3, 0), gravity: true);
         var ballCollider = ball.GetComponent<SphereCollider>()!;
 
         var own = ballCollider.material;
         Assert.NotSame(shared, own);
         Assert.Same(own, ballCollider.material);
-        own.dynamicFriction = 1f;
-        Assert.Equal(0.6f, new PhysicMaterial().dynamicFriction);
+        own.DynamicFriction = 1f;
+        Assert.Equal(0.6f, new PhysicMaterial().DynamicFriction);
 
         var peak = 0f;
         var bounced = false;
@@ -170,20 +170,20 @@ public sealed class ColliderShapeTests
     public void ChangingFrictionWhileSliding_TakesHoldOnTheExistingContact()
     {
         var rt = new Runtime();
-        var ice = new PhysicMaterial("ice") { staticFriction = 0f, dynamicFriction = 0f, frictionCombine = PhysicMaterialCombine.Minimum };
+        var ice = new PhysicMaterial("ice") { StaticFriction = 0f, DynamicFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 20));
-        ground.GetComponent<BoxCollider>()!.sharedMaterial = ice;
+        ground.GetComponent<BoxCollider>()!.SharedMaterial = ice;
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
         var crateCollider = crate.GetComponent<BoxCollider>()!;
-        crateCollider.material.frictionCombine = PhysicMaterialCombine.Minimum;
+        crateCollider.material.FrictionCombine = PhysicMaterialCombine.Minimum;
         rt.Steps(10);
         crate.velocity = new Vector3(5, 0, 0);
         rt.Steps(20);
         Assert.True(crate.velocity.X > 4.5f, $"sliding on ice at {crate.velocity}");
 
-        ice.dynamicFriction = 1f;
-        ice.staticFriction = 1f;
-        crateCollider.material.dynamicFriction = 1f;
+        ice.DynamicFriction = 1f;
+        ice.StaticFriction = 1f;
+        crateCollider.material.DynamicFriction = 1f;
         rt.Steps(60);
 
         Assert.True(crate.velocity.Length() < 0.1f, $"still sliding at {crate.velocity}");

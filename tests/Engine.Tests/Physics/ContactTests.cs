@@ -21,21 +21,21 @@ public sealed class ContactTests
         rt.Steps(60);
 
         var enter = Assert.Single(ballLog.Collisions, c => c.Kind == "enter").Collision;
-        Assert.Same(wall, enter.entity);
-        Assert.Null(enter.rigidbody);
-        Assert.True(enter.contactCount >= 1);
-        for (var i = 0; i < enter.contactCount; i++)
+        Assert.Same(wall, enter.Entity);
+        Assert.Null(enter.Rigidbody);
+        Assert.True(enter.ContactCount >= 1);
+        for (var i = 0; i < enter.ContactCount; i++)
         {
             Near(new Vector3(-1, 0, 0), enter.GetContact(i).normal);
-            Assert.Equal(4.5f, enter.GetContact(i).point.X, 1);
+            Assert.Equal(4.5f, enter.GetContact(i).Point.X, 1);
         }
         var wallEnter = Assert.Single(wallLog.Collisions, c => c.Kind == "enter").Collision;
-        Assert.Same(ball.Entity, wallEnter.entity);
-        Assert.Same(ball, wallEnter.rigidbody);
+        Assert.Same(ball.Entity, wallEnter.Entity);
+        Assert.Same(ball, wallEnter.Rigidbody);
         Near(new Vector3(1, 0, 0), wallEnter.GetContact(0).normal);
         // The ball pressed on the wall: the impulse the wall gave it points back at the ball.
-        Assert.True(enter.impulse.X < 0f, $"impulse {enter.impulse}");
-        Assert.True(enter.relativeVelocity.X < -4f, $"relative velocity {enter.relativeVelocity}");
+        Assert.True(enter.Impulse.X < 0f, $"impulse {enter.Impulse}");
+        Assert.True(enter.RelativeVelocity.X < -4f, $"relative velocity {enter.RelativeVelocity}");
         Assert.Equal(0, ballLog.Exits);
     }
 
@@ -44,14 +44,14 @@ public sealed class ContactTests
         public readonly List<(Collision Instance, Entity Other, Vector3 Normal)> Seen = new();
 
         protected internal override void OnCollisionEnter(Collision collision) =>
-            Seen.Add((collision, collision.entity, collision.GetContact(0).normal));
+            Seen.Add((collision, collision.Entity, collision.GetContact(0).normal));
     }
 
     [Fact]
     public void ReusedCollisionCallbacks_RefillOneInstance_WithEachReceiversOwnValues()
     {
         var rt = new Runtime();
-        Engine.Physics.Physics.reuseCollisionCallbacks = true;
+        Engine.Physics.Physics.ReuseCollisionCallbacks = true;
         var wall = PhysicsFixture.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
         var wallSeen = wall.AddComponent<ReadInCallback>();
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
@@ -84,7 +84,7 @@ public sealed class ContactTests
         var enters = log.Collisions.Where(c => c.Kind == "enter").ToList();
         Assert.Equal(2, enters.Count);
         Assert.Equal(enters[0].Step, enters[1].Step);
-        var names = enters.Select(e => e.Collision.entity.Name).OrderBy(n => n).ToArray();
+        var names = enters.Select(e => e.Collision.Entity.Name).OrderBy(n => n).ToArray();
         Assert.Equal(new[] { "east", "north" }, names);
         var sum = enters.Aggregate(Vector3.Zero, (s, e) => s + e.Collision.GetContact(0).normal);
         Near(Vector3.Normalize(new Vector3(-1, 0, -1)), Vector3.Normalize(sum), 1e-2f);
@@ -110,7 +110,7 @@ public sealed class ContactTests
     {
         var rt = new Runtime();
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        ground.GetComponent<BoxCollider>()!.sharedMaterial = new PhysicMaterial { bounciness = 1f, bounceCombine = PhysicMaterialCombine.Maximum };
+        ground.GetComponent<BoxCollider>()!.SharedMaterial = new PhysicMaterial { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
         var ball = PhysicsFixture.Ball("ball", new Vector3(0, 3, 0), gravity: true);
         var log = ball.Entity.AddComponent<ContactRecorder>();
 
@@ -138,9 +138,9 @@ public sealed class ContactTests
         rt.Steps(2);
 
         Assert.Equal(1, groundLog.Exits);
-        Assert.Same(box.Entity, groundLog.Collisions.Last().Collision.entity);
-        Assert.Same(box, groundLog.Collisions.Last().Collision.rigidbody);
-        Assert.Equal(0, groundLog.Collisions.Last().Collision.contactCount);
+        Assert.Same(box.Entity, groundLog.Collisions.Last().Collision.Entity);
+        Assert.Same(box, groundLog.Collisions.Last().Collision.Rigidbody);
+        Assert.Equal(0, groundLog.Collisions.Last().Collision.ContactCount);
         Assert.Equal(0, rt.Physics.BodyCount);
         Assert.Equal(1, rt.Physics.ColliderCount);
     }
@@ -175,7 +175,7 @@ public sealed class ContactTests
         var child = PhysicsFixture.Box("child", new Vector3(0, 1.5f, 0), Vector3.One, root.Transform);
         var childLog = child.AddComponent<ContactRecorder>();
 
-        Assert.Same(rb, child.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Same(rb, child.GetComponent<BoxCollider>()!.AttachedRigidbody);
         rt.Steps(150);
 
         Assert.Equal(1, rootLog.Enters);
@@ -208,7 +208,7 @@ public sealed class ContactTests
         var west = PhysicsFixture.Box("west", new Vector3(-5.5f, 0, 0), new Vector3(1, 4, 4));
         var east = PhysicsFixture.Box("east", new Vector3(5.5f, 0, 0), new Vector3(1, 4, 4));
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
-        ball.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+        ball.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
         var bouncer = ball.Entity.AddComponent<Bouncer>();
         var log = ball.Entity.AddComponent<ContactRecorder>();
 
@@ -219,7 +219,7 @@ public sealed class ContactTests
         Assert.InRange(enters.Count, 12, 14);
         for (var i = 0; i < enters.Count; i++)
         {
-            Assert.Same(i % 2 == 0 ? east : west, enters[i].Collision.entity);
+            Assert.Same(i % 2 == 0 ? east : west, enters[i].Collision.Entity);
         }
         Assert.InRange(log.Exits, enters.Count - 1, enters.Count);
         Assert.InRange(ball.Transform.Position.X, -5f, 5f);
@@ -247,7 +247,7 @@ public sealed class ContactTests
 
         protected internal override void OnCollisionEnter(Collision collision)
         {
-            for (var i = 0; i < collision.contactCount; i++)
+            for (var i = 0; i < collision.ContactCount; i++)
             {
                 gathered += collision.GetContact(i).normal;
             }

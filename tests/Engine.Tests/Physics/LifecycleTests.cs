@@ -54,13 +54,13 @@ public sealed class LifecycleTests
         var rt = new Runtime();
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
-        crate.useGravity = false;
+        crate.UseGravity = false;
         var log = crate.Entity.AddComponent<ContactRecorder>();
         crate.velocity = new Vector3(0, -0.5f, 0);
         rt.Steps(20);
         Assert.Equal(1, log.Enters);
 
-        crate.GetComponent<BoxCollider>()!.isTrigger = true;
+        crate.GetComponent<BoxCollider>()!.IsTrigger = true;
         rt.Steps(2);
 
         Assert.Equal(1, log.Exits);
@@ -80,10 +80,10 @@ public sealed class LifecycleTests
         EngineObject.DestroyImmediate(crate);
         rt.Steps(30);
 
-        Assert.Null(collider.attachedRigidbody);
+        Assert.Null(collider.AttachedRigidbody);
         Assert.Equal(y, collider.Transform.Position.Y, 4);
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
-        Assert.Same(collider, hit.collider);
+        Assert.Same(collider, hit.Collider);
         Assert.Equal(0, rt.Physics.BodyCount);
     }
 
@@ -108,13 +108,13 @@ public sealed class LifecycleTests
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.55f, 0), Vector3.One);
         rt.Steps(20);
 
-        crate.isKinematic = true;
+        crate.IsKinematic = true;
         crate.Transform.Position = new Vector3(0, 2, 0);
         rt.Steps(20);
         Assert.Equal(new[] { "enter", "exit" }, groundLog.Collisions.Select(c => c.Kind).ToArray());
         Assert.Equal(2f, crate.Transform.Position.Y, 4);
 
-        crate.isKinematic = false;
+        crate.IsKinematic = false;
         rt.Steps(60);
         Assert.Equal(new[] { "enter", "exit", "enter" }, groundLog.Collisions.Select(c => c.Kind).ToArray());
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);

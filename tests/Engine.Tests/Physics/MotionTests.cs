@@ -121,7 +121,7 @@ public sealed class MotionTests
         var rt = new Runtime();
         var light = PhysicsFixture.Ball("light", new Vector3(2, 0, 0));
         var heavy = PhysicsFixture.Ball("heavy", new Vector3(-2, 0, 0));
-        heavy.mass = 4f;
+        heavy.Mass = 4f;
         light.AddExplosionForce(100f, Vector3.Zero, 4f);
         heavy.AddExplosionForce(100f, Vector3.Zero, 4f);
         rt.Steps(1);
@@ -140,7 +140,7 @@ public sealed class MotionTests
     {
         var rt = new Runtime();
         var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
-        rb.mass = mass;
+        rb.Mass = mass;
         rt.Steps(1);
 
         rb.AddForce(new Vector3(amount, 0, 0), mode);
@@ -159,11 +159,11 @@ public sealed class MotionTests
         // A solid sphere of radius 0.5 and mass 1 has an inertia of 2/5 · m · r² = 0.1.
         var rt = new Runtime();
         var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
-        rb.angularDrag = 0f;
+        rb.AngularDrag = 0f;
         rt.Steps(1);
         rb.AddTorque(new Vector3(0, 0, 1), mode);
         rt.Steps(1);
-        Assert.Equal(expectedSpin, rb.angularVelocity.Z, 2);
+        Assert.Equal(expectedSpin, rb.AngularVelocity.Z, 2);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class MotionTests
     {
         var rt = new Runtime();
         var pusher = PhysicsFixture.DynamicBox("pusher", Vector3.Zero, Vector3.One);
-        pusher.isKinematic = true;
+        pusher.IsKinematic = true;
         var ball = PhysicsFixture.Ball("ball", new Vector3(1.6f, 0, 0));
         var mover = pusher.Entity.AddComponent<Mover>();
 
@@ -193,13 +193,13 @@ public sealed class MotionTests
     {
         var rt = new Runtime();
         var rb = PhysicsFixture.DynamicBox("door", Vector3.Zero, new Vector3(2, 1, 0.2f));
-        rb.isKinematic = true;
+        rb.IsKinematic = true;
         var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3f);
         rb.MoveRotation(target);
         rt.Steps(1);
 
         Assert.True(MathEx.Angle(target, rb.Transform.Rotation) < 0.05f, $"{MathEx.Angle(target, rb.Transform.Rotation)}");
-        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
     }
 
     [Fact]
@@ -215,7 +215,7 @@ public sealed class MotionTests
         Assert.Equal(3f, rb.position.X, 3);
         Assert.True(rb.position.Y > 19f);
 
-        Engine.Physics.Physics.gravity = Vector3.Zero;
+        Engine.Physics.Physics.Gravity = Vector3.Zero;
         rt.Steps(1);
         rb.velocity = Vector3.Zero;
         rt.Steps(10);
@@ -227,16 +227,16 @@ public sealed class MotionTests
     {
         var rt = new Runtime();
         var rb = PhysicsFixture.Ball("ball", Vector3.Zero, gravity: true);
-        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         rb.velocity = new Vector3(1, 5, 0);
         rb.AddTorque(new Vector3(0, 0, 5), ForceMode.VelocityChange);
         rt.Steps(20);
 
         Assert.Equal(0f, rb.Transform.Position.Y, 4);
         Assert.Equal(1f, rb.velocity.X, 3);
-        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
 
-        rb.constraints = RigidbodyConstraints.None;
+        rb.Constraints = RigidbodyConstraints.None;
         rt.Steps(20);
         Assert.True(rb.Transform.Position.Y < -0.1f);
     }
@@ -246,7 +246,7 @@ public sealed class MotionTests
     {
         var rt = new Runtime();
         var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
-        rb.drag = 1f;
+        rb.Drag = 1f;
         rb.velocity = new Vector3(10, 0, 0);
         rt.Steps(50);
         Assert.Equal(10f * MathF.Exp(-1f), rb.velocity.X, 1);
@@ -257,7 +257,7 @@ public sealed class MotionTests
     {
         var rt = new Runtime();
         var template = PhysicsFixture.Ball("coin", new Vector3(0, 0, 0));
-        template.mass = 3f;
+        template.Mass = 3f;
         template.Entity.SetActive(false);
         var copyA = EngineObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
         var copyB = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
@@ -266,11 +266,11 @@ public sealed class MotionTests
         copyA.velocity = new Vector3(0, 0, 2);
         rt.Steps(10);
 
-        Assert.Equal(3f, copyB.mass);
+        Assert.Equal(3f, copyB.Mass);
         Assert.Equal(2, rt.Physics.BodyCount);
         Assert.Equal(0f, copyB.Transform.Position.Z, 4);
         Assert.True(copyA.Transform.Position.Z > 0.3f);
-        Assert.Same(copyA, copyA.GetComponent<SphereCollider>()!.attachedRigidbody);
+        Assert.Same(copyA, copyA.GetComponent<SphereCollider>()!.AttachedRigidbody);
     }
 
     [Theory]
@@ -280,7 +280,7 @@ public sealed class MotionTests
     {
         var rt = new Runtime();
         var rb = PhysicsFixture.Ball("ball", Vector3.Zero);
-        rb.interpolation = mode;
+        rb.Interpolation = mode;
         rb.velocity = new Vector3(3, 0, 0);
         rt.Frames(30);
         var moves = new List<float>();

@@ -20,7 +20,7 @@ internal static class PhysicsFixture
         e.Transform.Position = position;
         e.AddComponent<SphereCollider>().radius = radius;
         var rb = e.AddComponent<Rigidbody>();
-        rb.useGravity = gravity;
+        rb.UseGravity = gravity;
         return rb;
     }
 
@@ -28,7 +28,7 @@ internal static class PhysicsFixture
     {
         var e = Box(name, position, size);
         var rb = e.AddComponent<Rigidbody>();
-        rb.useGravity = gravity;
+        rb.UseGravity = gravity;
         return rb;
     }
 
@@ -64,7 +64,7 @@ internal sealed class ContactRecorder : Component
 
     public int TriggerExits => Triggers.Count(c => c.Kind == "exit");
 
-    private int StepNow => (int)MathF.Round(Time.fixedTime / Time.fixedDeltaTime);
+    private int StepNow => (int)MathF.Round(Clock.FixedTime / Clock.FixedDeltaTime);
 
     protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add((StepNow, "enter", collision));
 

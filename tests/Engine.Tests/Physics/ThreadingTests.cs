@@ -12,12 +12,12 @@ public sealed class ThreadingTests
     private static (Vector3[] Poses, float Rebound) Drop(bool multiThreaded)
     {
         var rt = new Runtime();
-        Engine.Physics.Physics.multiThreaded = multiThreaded;
-        var bouncy = new PhysicMaterial("floor") { bounciness = 0.9f, bounceCombine = PhysicMaterialCombine.Maximum };
+        Engine.Physics.Physics.MultiThreaded = multiThreaded;
+        var bouncy = new PhysicMaterial("floor") { Bounciness = 0.9f, BounceCombine = PhysicMaterialCombine.Maximum };
         // The lone ball bounces on a floor of its own: no other pair of its floor begins in the same step.
-        PhysicsFixture.Box("pad", new Vector3(8f, -0.5f, 0), new Vector3(2, 1, 2)).GetComponent<BoxCollider>()!.sharedMaterial = bouncy;
-        PhysicsFixture.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12)).GetComponent<BoxCollider>()!.sharedMaterial = bouncy;
-        var dull = new PhysicMaterial("dull") { bounciness = 0f, bounceCombine = PhysicMaterialCombine.Minimum, dynamicFriction = 1f, staticFriction = 1f };
+        PhysicsFixture.Box("pad", new Vector3(8f, -0.5f, 0), new Vector3(2, 1, 2)).GetComponent<BoxCollider>()!.SharedMaterial = bouncy;
+        PhysicsFixture.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12)).GetComponent<BoxCollider>()!.SharedMaterial = bouncy;
+        var dull = new PhysicMaterial("dull") { Bounciness = 0f, BounceCombine = PhysicMaterialCombine.Minimum, DynamicFriction = 1f, StaticFriction = 1f };
         var balls = new List<Rigidbody>();
         for (var i = 0; i < 24; i++)
         {
@@ -26,7 +26,7 @@ public sealed class ThreadingTests
             var ball = PhysicsFixture.Ball($"ball{i}", at, gravity: true);
             if (i % 3 == 1)
             {
-                ball.GetComponent<SphereCollider>()!.sharedMaterial = dull;
+                ball.GetComponent<SphereCollider>()!.SharedMaterial = dull;
             }
             balls.Add(ball);
         }

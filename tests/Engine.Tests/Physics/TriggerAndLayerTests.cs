@@ -10,7 +10,7 @@ public sealed class TriggerAndLayerTests
     {
         var rt = new Runtime();
         var gate = PhysicsFixture.Box("gate", new Vector3(3, 0, 0), new Vector3(1, 2, 2));
-        gate.GetComponent<BoxCollider>()!.isTrigger = true;
+        gate.GetComponent<BoxCollider>()!.IsTrigger = true;
         var gateLog = gate.AddComponent<ContactRecorder>();
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
         ball.velocity = new Vector3(5, 0, 0);
@@ -36,7 +36,7 @@ public sealed class TriggerAndLayerTests
         var rt = new Runtime();
         PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var zone = PhysicsFixture.Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
-        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
         var log = zone.AddComponent<ContactRecorder>();
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
 
@@ -55,7 +55,7 @@ public sealed class TriggerAndLayerTests
     {
         var rt = new Runtime();
         var finish = PhysicsFixture.Box("finish", new Vector3(0, 0, 10), new Vector3(4, 2, 1));
-        finish.GetComponent<BoxCollider>()!.isTrigger = true;
+        finish.GetComponent<BoxCollider>()!.IsTrigger = true;
         var log = finish.AddComponent<ContactRecorder>();
         var runner = PhysicsFixture.Box("runner", Vector3.Zero, Vector3.One);
         runner.Tag = "Player";
@@ -78,7 +78,7 @@ public sealed class TriggerAndLayerTests
         var zone = new Entity("zone");
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.radius = 1f;
-        sphere.isTrigger = true;
+        sphere.IsTrigger = true;
         var log = zone.AddComponent<ContactRecorder>();
         PhysicsFixture.Box("crate", new Vector3(1f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
 
@@ -110,7 +110,7 @@ public sealed class TriggerAndLayerTests
 
         Assert.True(Engine.Physics.Physics.GetIgnoreLayerCollision(9, 8));
         var enter = Assert.Single(log.Collisions, c => c.Kind == "enter");
-        Assert.Same(solid, enter.Collision.entity);
+        Assert.Same(solid, enter.Collision.Entity);
         Assert.True(ball.Transform.Position.X > 6f);
     }
 
@@ -142,15 +142,15 @@ public sealed class TriggerAndLayerTests
         var far = PhysicsFixture.Box("far", new Vector3(0, 0, 10), new Vector3(2, 2, 1));
 
         Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 3), out var hit, 100f));
-        Assert.Same(near.GetComponent<BoxCollider>(), hit.collider);
-        Assert.Equal(4.5f, hit.distance, 3);
-        Assert.Equal(4.5f, hit.point.Z, 3);
+        Assert.Same(near.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(4.5f, hit.Point.Z, 3);
         Assert.Equal(-1f, hit.normal.Z, 3);
 
         Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, LayerMask.GetMask("Default")));
-        Assert.Same(far, hit.collider!.Entity);
+        Assert.Same(far, hit.Collider!.Entity);
         Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 9f, LayerMask.GetMask("Default")));
-        Assert.Null(hit.collider);
+        Assert.Null(hit.Collider);
         Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f));
         Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.Zero, 100f));
         rt.Steps(1);
@@ -162,15 +162,15 @@ public sealed class TriggerAndLayerTests
         var rt = new Runtime();
         PhysicsFixture.Box("around", Vector3.Zero, new Vector3(2, 2, 2));
         var zone = PhysicsFixture.Box("zone", new Vector3(0, -3, 0), new Vector3(2, 1, 2));
-        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
         var ground = PhysicsFixture.Box("ground", new Vector3(0, -6, 0), new Vector3(10, 1, 10));
 
         Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, -Vector3.UnitY, out var hit));
-        Assert.Same(zone, hit.collider!.Entity);
-        Engine.Physics.Physics.queriesHitTriggers = false;
+        Assert.Same(zone, hit.Collider!.Entity);
+        Engine.Physics.Physics.QueriesHitTriggers = false;
         Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, -Vector3.UnitY, out hit));
-        Assert.Same(ground, hit.collider!.Entity);
-        Assert.Equal(5.5f, hit.distance, 3);
+        Assert.Same(ground, hit.Collider!.Entity);
+        Assert.Equal(5.5f, hit.Distance, 3);
         rt.Steps(1);
     }
 

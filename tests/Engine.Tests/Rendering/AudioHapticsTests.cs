@@ -18,12 +18,12 @@ public sealed class AudioHapticsTests
         src.Play();
         src.PlayOneShot(AudioClips.CoinChime);
         src.PlayOneShot(null);
-        src.mute = true;
+        src.Mute = true;
         src.Play();
         src.PlayOneShot(AudioClips.CoinChime);
 
         Assert.Equal(["Click", "CoinChime"], output.Played);
-        Assert.False(src.isPlaying);
+        Assert.False(src.IsPlaying);
         _ = rt;
     }
 
@@ -32,7 +32,7 @@ public sealed class AudioHapticsTests
     {
         foreach (var clip in new[] { AudioClips.Click, AudioClips.CoinChime })
         {
-            Assert.InRange(clip.length, 0.02f, 1f);
+            Assert.InRange(clip.Length, 0.02f, 1f);
             var peak = 0f;
             foreach (var s in clip.Samples)
             {

@@ -46,7 +46,7 @@ public sealed class CameraTests
 
         var screen = cam.WorldToScreenPoint(world);
         var ray = cam.ScreenPointToRay(screen);
-        var back = ray.GetPoint(Vector3.Distance(ray.origin, world));
+        var back = ray.GetPoint(Vector3.Distance(ray.Origin, world));
 
         Assert.Equal(1f, ray.direction.Length(), 4);
         Assert.True(Vector3.Distance(back, world) < 1e-3f, $"{back} vs {world}");
@@ -60,11 +60,11 @@ public sealed class CameraTests
         var rt = new Runtime();
         var plain = new Entity("Plain").AddComponent<Camera>();
         var tagged = MakeCamera(rt, 540, 960, Vector3.Zero, Quaternion.Identity);
-        Assert.Same(tagged, Camera.main);
+        Assert.Same(tagged, Camera.Main);
         tagged.Entity.SetActive(false);
-        Assert.Same(plain, Camera.main);
+        Assert.Same(plain, Camera.Main);
         plain.Enabled = false;
-        Assert.Null(Camera.main);
+        Assert.Null(Camera.Main);
     }
 
     [Theory]

@@ -11,8 +11,8 @@ public sealed class EffectsTests
         var rt = new Runtime();
         var e = new Entity("Ball");
         var trail = e.AddComponent<TrailRenderer>();
-        trail.time = 0.5f;
-        trail.minVertexDistance = 0.1f;
+        trail.Time = 0.5f;
+        trail.MinVertexDistance = 0.1f;
 
         for (var i = 0; i < 10; i++)
         {
@@ -20,22 +20,22 @@ public sealed class EffectsTests
             rt.Frame(1f / 60f);
         }
         // Steps of 0.05 record every other frame.
-        Assert.Equal(5, trail.positionCount);
+        Assert.Equal(5, trail.PositionCount);
         Assert.Equal(Vector3.Zero, trail.GetPosition(0));
 
         rt.Frames(40);
-        Assert.Equal(0, trail.positionCount);
+        Assert.Equal(0, trail.PositionCount);
 
         e.Transform.Position = new Vector3(5, 0, 0);
         rt.Frame(1f / 60f);
-        Assert.Equal(1, trail.positionCount);
+        Assert.Equal(1, trail.PositionCount);
         trail.Clear();
-        Assert.Equal(0, trail.positionCount);
+        Assert.Equal(0, trail.PositionCount);
 
-        trail.emitting = false;
+        trail.Emitting = false;
         e.Transform.Position = new Vector3(9, 0, 0);
         rt.Frame(1f / 60f);
-        Assert.Equal(0, trail.positionCount);
+        Assert.Equal(0, trail.PositionCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(0));
     }
 
@@ -52,19 +52,19 @@ public sealed class EffectsTests
         var e = new Entity("Fx");
         e.Transform.Position = new Vector3(0, 5, 0);
         var ps = e.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
+        ps.PlayOnAwake = false;
         ps.count = 30;
-        ps.lifetime = 1f;
-        ps.gravity = 1f;
+        ps.Lifetime = 1f;
+        ps.Gravity = 1f;
         ps.speed = 0f;
-        ps.destroyWhenDone = true;
+        ps.DestroyWhenDone = true;
         ps.Play();
-        Assert.Equal(30, ps.particleCount);
+        Assert.Equal(30, ps.ParticleCount);
 
         rt.Frames(30);
         Assert.All(ps.Particles.ToArray(), p => Assert.True(p.position.Y < 5f));
         rt.Frames(40);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
         Assert.False(e.IsAlive);
         Assert.Equal(next, rt.Random.Value);
     }
@@ -80,17 +80,17 @@ public sealed class EffectsTests
         rt.Frame(1f / 60f);
         template.Transform.Position = new Vector3(0, 0, 3);
         rt.Frame(1f / 60f);
-        Assert.Equal(12, ps.particleCount);
-        Assert.Equal(2, trail.positionCount);
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.Equal(2, trail.PositionCount);
 
         var copy = EngineObject.Instantiate(template);
         var copyPs = copy.GetComponent<ParticleSystem>()!;
         var copyTrail = copy.GetComponent<TrailRenderer>()!;
-        Assert.Equal(0, copyPs.particleCount);
-        Assert.Equal(0, copyTrail.positionCount);
+        Assert.Equal(0, copyPs.ParticleCount);
+        Assert.Equal(0, copyTrail.PositionCount);
         rt.Frame(1f / 60f);
-        Assert.Equal(12, copyPs.particleCount);
-        Assert.Equal(1, copyTrail.positionCount);
+        Assert.Equal(12, copyPs.ParticleCount);
+        Assert.Equal(1, copyTrail.PositionCount);
     }
 
     [Fact]
@@ -98,9 +98,9 @@ public sealed class EffectsTests
     {
         var rt = new Runtime();
         var ps = new Entity("Fx").AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
+        ps.PlayOnAwake = false;
         ps.Emit(ParticleSystem.MaxParticles + 500);
-        Assert.Equal(ParticleSystem.MaxParticles, ps.particleCount);
+        Assert.Equal(ParticleSystem.MaxParticles, ps.ParticleCount);
         _ = rt;
     }
 

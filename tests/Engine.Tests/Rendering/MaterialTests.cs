@@ -9,21 +9,21 @@ public sealed class MaterialTests
     public void Material_FirstAccessMakesAPrivateCopy_LeavingTheSharedOneAndOtherRenderersAlone()
     {
         var rt = new Runtime();
-        var shared = new Material("Brick") { color = Color.red };
+        var shared = new Material("Brick") { color = Color.Red };
         var a = new Entity("A").AddComponent<MeshRenderer>();
         var b = new Entity("B").AddComponent<MeshRenderer>();
-        a.sharedMaterial = shared;
-        b.sharedMaterial = shared;
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
 
-        a.material.SetColor("_Color2", Color.white);
-        a.material.color = Color.green;
+        a.material.SetColor("_Color2", Color.White);
+        a.material.color = Color.Green;
 
         Assert.Same(a.material, a.material);
-        Assert.Same(a.material, a.sharedMaterial);
-        Assert.Equal(Color.red, shared.color);
-        Assert.Equal(Color.clear, shared.GetColor("_Color2"));
+        Assert.Same(a.material, a.SharedMaterial);
+        Assert.Equal(Color.Red, shared.color);
+        Assert.Equal(Color.Clear, shared.GetColor("_Color2"));
         Assert.Same(shared, b.DrawnMaterial);
-        Assert.Equal(Color.green, a.DrawnMaterial!.color);
+        Assert.Equal(Color.Green, a.DrawnMaterial!.color);
         _ = rt;
     }
 
@@ -32,14 +32,14 @@ public sealed class MaterialTests
     {
         var rt = new Runtime();
         var template = new Entity("Brick").AddComponent<MeshRenderer>();
-        template.sharedMaterial = new Material("Shared") { color = Color.blue };
+        template.SharedMaterial = new Material("Shared") { color = Color.Blue };
         _ = template.material;
 
         var copy = EngineObject.Instantiate(template.Entity).GetComponent<MeshRenderer>()!;
-        copy.material.color = Color.yellow;
+        copy.material.color = Color.Yellow;
 
-        Assert.Equal(Color.blue, template.material.color);
-        Assert.Equal(Color.yellow, copy.material.color);
+        Assert.Equal(Color.Blue, template.material.color);
+        Assert.Equal(Color.Yellow, copy.material.color);
         _ = rt;
     }
 
@@ -50,7 +50,7 @@ public sealed class MaterialTests
         Assert.True(m.HasProperty("_Color"));
         Assert.True(m.HasProperty("_MainTex"));
         Assert.False(m.HasProperty("_Nope"));
-        Assert.Equal(Color.white, m.color);
+        Assert.Equal(Color.White, m.color);
         Assert.Equal(Vector2.One, m.GetTextureScale("_MainTex"));
         m.SetTextureOffset("_MainTex", new Vector2(0.25f, 0.5f));
         m.SetFloat("_Speed", 3);
@@ -60,7 +60,7 @@ public sealed class MaterialTests
         c.SetTextureOffset("_MainTex", Vector2.Zero);
         c.SetFloat("_Speed", 1);
 
-        Assert.Equal(new Vector2(0.25f, 0.5f), m.mainTextureOffset);
+        Assert.Equal(new Vector2(0.25f, 0.5f), m.MainTextureOffset);
         Assert.Equal(3, m.GetFloat("_Speed"));
         Assert.Equal(Vector4.UnitX, c.GetVector("_Dir"));
         Assert.True(c.HasProperty("_Speed"));
@@ -73,31 +73,31 @@ public sealed class MaterialTests
     public void MaterialsAndLabels_TakeColourTweens()
     {
         var rt = new Runtime();
-        var m = new Material("M") { color = Color.black };
+        var m = new Material("M") { color = Color.Black };
         var label = new Entity("L").AddComponent<TextLabel3D>();
-        Engine.Tweening.ColorTweenExtensions.ColorTo(m, Color.white, 0.5f);
-        Engine.Tweening.ColorTweenExtensions.ColorTo(label, Color.red, 0.5f);
+        Engine.Tweening.ColorTweenExtensions.ColorTo(m, Color.White, 0.5f);
+        Engine.Tweening.ColorTweenExtensions.ColorTo(label, Color.Red, 0.5f);
         rt.Frames(40);
-        Assert.Equal(Color.white, m.color);
-        Assert.Equal(Color.red, label.color);
+        Assert.Equal(Color.White, m.color);
+        Assert.Equal(Color.Red, label.color);
     }
 
     [Fact]
     public void GlobalsAndSettings_BelongToTheirRuntime()
     {
         var first = new Runtime();
-        Shader.SetGlobalColor("_ShadowColor", Color.red);
+        Shader.SetGlobalColor("_ShadowColor", Color.Red);
         Shader.SetGlobalVector("_RimDir", new Vector4(1, 2, 3, 0));
-        RenderSettings.ambientLight = Color.green;
-        Assert.Equal(Color.red, Shader.GetGlobalColor("_ShadowColor"));
+        RenderSettings.AmbientLight = Color.Green;
+        Assert.Equal(Color.Red, Shader.GetGlobalColor("_ShadowColor"));
 
         var second = new Runtime();
-        Assert.NotEqual(Color.red, Shader.GetGlobalColor("_ShadowColor"));
-        Assert.NotEqual(Color.green, RenderSettings.ambientLight);
+        Assert.NotEqual(Color.Red, Shader.GetGlobalColor("_ShadowColor"));
+        Assert.NotEqual(Color.Green, RenderSettings.AmbientLight);
 
         first.MakeCurrent();
         Assert.Equal(new Vector4(1, 2, 3, 0), Shader.GetGlobalVector("_RimDir"));
-        Assert.Equal(Color.green, RenderSettings.ambientLight);
+        Assert.Equal(Color.Green, RenderSettings.AmbientLight);
         _ = second;
     }
 

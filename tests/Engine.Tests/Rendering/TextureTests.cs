@@ -24,7 +24,7 @@ public sealed class TextureTests
     [Fact]
     public void RoundedRect_HasClearCorners_AndAFilledMiddle()
     {
-        var t = TextureFactory.RoundedRect(40, 20, 8, Color.white);
+        var t = TextureFactory.RoundedRect(40, 20, 8, Color.White);
         Assert.Equal(0f, t.GetPixel(0, 0).a);
         Assert.Equal(1f, t.GetPixel(20, 10).a);
         Assert.Equal(1f, t.GetPixel(0, 10).a, 1);
@@ -44,7 +44,7 @@ public sealed class TextureTests
     [Fact]
     public void GradientAndBilinear_RunBottomToTop()
     {
-        var t = TextureFactory.VerticalGradient(2, 11, Color.black, Color.white);
+        var t = TextureFactory.VerticalGradient(2, 11, Color.Black, Color.White);
         Assert.Equal(0f, t.GetPixel(0, 0).r, 3);
         Assert.Equal(1f, t.GetPixel(0, 10).r, 3);
         Assert.Equal(0.5f, t.GetPixelBilinear(0.5f, 0.5f).r, 2);

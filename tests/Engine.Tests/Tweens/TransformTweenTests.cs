@@ -188,9 +188,9 @@ public sealed class TransformTweenTests
         Assert.Equal(new Color(1, 0, 0, 0.5f), swatch.TweenColor with { a = MathF.Round(swatch.TweenColor.a, 4) });
         rt.Frames(30);
         Assert.Equal(new Color(1, 0, 0, 1), swatch.TweenColor);
-        swatch.ColorTo(Color.blue, 0.5f);
+        swatch.ColorTo(Color.Blue, 0.5f);
         Assert.Equal(1, Tween.Kill(swatch, complete: true));
-        Assert.Equal(Color.blue, swatch.TweenColor);
+        Assert.Equal(Color.Blue, swatch.TweenColor);
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public sealed class TweenTests
         var rt = new Runtime();
         var scaled = 0f;
         var unscaled = 0f;
-        Time.timeScale = 0f;
+        Runtime.Current.Clock.TimeScale = 0f;
         Tween.Float(0, 1, 1f, v => scaled = v).SetEase(Ease.Linear);
         Tween.Float(0, 1, 1f, v => unscaled = v).SetEase(Ease.Linear).SetUpdate(true);
         rt.Frames(30);

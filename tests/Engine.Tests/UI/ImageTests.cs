@@ -16,8 +16,8 @@ public sealed class ImageTests
     {
         var f = new UiFixture();
         var image = UiFixture.Box("i", f.Canvas.Transform, Vector2.Zero, new Vector2(200, 100));
-        image.fillAmount = input;
-        Assert.Equal(expected, image.fillAmount);
+        image.FillAmount = input;
+        Assert.Equal(expected, image.FillAmount);
     }
 
     [Theory]
@@ -28,12 +28,12 @@ public sealed class ImageTests
     {
         var f = new UiFixture();
         var image = UiFixture.Box("i", f.Canvas.Transform, Vector2.Zero, new Vector2(200, 100));
-        image.fillOrigin = origin;
-        image.fillAmount = fill;
+        image.FillOrigin = origin;
+        image.FillAmount = fill;
         var r = image.GetHorizontalFillRect(image.GetDrawRect(), out var a, out var b);
         Assert.Equal(x, r.x, 4);
-        Assert.Equal(width, r.width, 4);
-        Assert.Equal(100f, r.height);
+        Assert.Equal(width, r.Width, 4);
+        Assert.Equal(100f, r.Height);
         Assert.Equal(u0, a, 4);
         Assert.Equal(u1, b, 4);
     }
@@ -45,9 +45,9 @@ public sealed class ImageTests
     {
         var f = new UiFixture();
         var image = UiFixture.Box("i", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 100));
-        image.fillMethod = FillMethod.Radial360;
-        image.fillClockwise = clockwise;
-        image.fillAmount = fill;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillClockwise = clockwise;
+        image.FillAmount = fill;
         image.GetRadialFill(out var start, out var s);
         Assert.Equal(0f, start);
         Assert.Equal(sweep, s, 3);
@@ -58,11 +58,11 @@ public sealed class ImageTests
     {
         var f = new UiFixture();
         var image = UiFixture.Box("i", f.Canvas.Transform, Vector2.Zero, new Vector2(400, 100));
-        image.sprite = Sprite.Create(TextureFactory.Solid(64, 32, Color.white));
-        image.preserveAspect = true;
+        image.Sprite = Sprite.Create(TextureFactory.Solid(64, 32, Color.White));
+        image.PreserveAspect = true;
         Assert.Equal(new Rect(-100, -50, 200, 100), image.GetDrawRect());
         image.SetNativeSize();
-        Assert.Equal(new Vector2(64, 32), image.RectTransform.sizeDelta);
+        Assert.Equal(new Vector2(64, 32), image.RectTransform.SizeDelta);
     }
 
     [Fact]

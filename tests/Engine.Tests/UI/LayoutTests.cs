@@ -9,7 +9,7 @@ public sealed class LayoutTests
     private static void Near(Rect expected, Rect actual, float tolerance = 0.01f) =>
         Assert.True(
             MathF.Abs(expected.x - actual.x) <= tolerance && MathF.Abs(expected.y - actual.y) <= tolerance
-            && MathF.Abs(expected.width - actual.width) <= tolerance && MathF.Abs(expected.height - actual.height) <= tolerance,
+            && MathF.Abs(expected.Width - actual.Width) <= tolerance && MathF.Abs(expected.Height - actual.Height) <= tolerance,
             $"expected {expected}, got {actual}");
 
     [Theory]
@@ -21,8 +21,8 @@ public sealed class LayoutTests
     public void ScaleFactor_FollowsWidthOrHeightByTheMatchSetting(int w, int h, float match, float expected)
     {
         var f = new UiFixture(w, h);
-        f.Canvas.matchWidthOrHeight = match;
-        Assert.Equal(expected, f.Canvas.scaleFactor, 4);
+        f.Canvas.MatchWidthOrHeight = match;
+        Assert.Equal(expected, f.Canvas.ScaleFactor, 4);
         Assert.Equal(w / expected, f.Canvas.size.X, 2);
     }
 
@@ -35,8 +35,8 @@ public sealed class LayoutTests
     public void Expand_ScalesSoTheWholeReferenceAreaFits_AndTheCanvasGrowsAlongTheLongerSide(int w, int h, float expected)
     {
         var f = new UiFixture(w, h);
-        f.Canvas.scaleMode = CanvasScaleMode.Expand;
-        Assert.Equal(expected, f.Canvas.scaleFactor, 4);
+        f.Canvas.ScaleMode = CanvasScaleMode.Expand;
+        Assert.Equal(expected, f.Canvas.ScaleFactor, 4);
         Assert.True(f.Canvas.size.X >= 1080f - 0.01f && f.Canvas.size.Y >= 1920f - 0.01f);
         Assert.True(MathF.Abs(f.Canvas.size.X - 1080f) < 0.01f || MathF.Abs(f.Canvas.size.Y - 1920f) < 0.01f);
     }
@@ -58,11 +58,11 @@ public sealed class LayoutTests
 
         Near(new Rect(860 * s, 1790 * s, 200 * s, 100 * s), topRight.GetScreenRect());
         Near(new Rect(860, 1790, 200, 100), topRight.GetCanvasRect());
-        Near(new Rect(-200, -100, 200, 100), topRight.rect);
+        Near(new Rect(-200, -100, 200, 100), topRight.Rect);
         Near(new Rect(40 * s, 10 * s, 1000 * s, 150 * s), bar.GetScreenRect());
-        Assert.Equal(new Vector2(1000, 150), bar.rect.size);
+        Assert.Equal(new Vector2(1000, 150), bar.Rect.size);
         Near(new Rect(40 * s, 10 * s, 500 * s, 150 * s), half.GetScreenRect());
-        Near(new Rect(-250, -75, 500, 150), half.rect);
+        Near(new Rect(-250, -75, 500, 150), half.Rect);
     }
 
     [Fact]
@@ -70,11 +70,11 @@ public sealed class LayoutTests
     {
         var f = new UiFixture();
         var rt = UiFixture.Rect("panel", f.Canvas.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        rt.offsetMin = new Vector2(10, 20);
-        rt.offsetMax = new Vector2(-30, -40);
+        rt.OffsetMin = new Vector2(10, 20);
+        rt.OffsetMax = new Vector2(-30, -40);
         Near(new Rect(10, 20, 1040, 1860), rt.GetScreenRect());
-        Assert.Equal(new Vector2(10, 20), rt.offsetMin);
-        Assert.Equal(new Vector2(-30, -40), rt.offsetMax);
+        Assert.Equal(new Vector2(10, 20), rt.OffsetMin);
+        Assert.Equal(new Vector2(-30, -40), rt.OffsetMax);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class LayoutTests
         var img = UiFixture.Box("b", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 50));
         img.Transform.LocalScale = new Vector3(2, 2, 1);
         Near(new Rect(440, 910, 200, 100), img.RectTransform.GetScreenRect());
-        Assert.Equal(new Vector2(100, 50), img.RectTransform.rect.size);
+        Assert.Equal(new Vector2(100, 50), img.RectTransform.Rect.size);
 
         img.Transform.LocalScale = Vector3.One;
         img.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -100,7 +100,7 @@ public sealed class LayoutTests
         var img = UiFixture.Box("b", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 100));
         img.Transform.LocalMoveTo(new Vector3(200, -100, 0), 0.5f);
         f.Runtime.Frames(40);
-        Assert.Equal(new Vector2(200, -100), img.RectTransform.anchoredPosition);
+        Assert.Equal(new Vector2(200, -100), img.RectTransform.AnchoredPosition);
         Near(new Rect(690, 810, 100, 100), img.RectTransform.GetScreenRect());
     }
 
@@ -123,14 +123,14 @@ public sealed class LayoutTests
     public void SafeArea_IsTheFullScreenByDefault_AndASetAreaIsKeptOnScreen()
     {
         var f = new UiFixture(1080, 1920);
-        Assert.Equal(new Rect(0, 0, 1080, 1920), Engine.UI.Screen.safeArea);
-        Engine.UI.Screen.safeArea = new Rect(0, 60, 1080, 1800);
-        Assert.Equal(new Rect(0, 60, 1080, 1800), Engine.UI.Screen.safeArea);
+        Assert.Equal(new Rect(0, 0, 1080, 1920), Engine.UI.Screen.SafeArea);
+        Engine.UI.Screen.SafeArea = new Rect(0, 60, 1080, 1800);
+        Assert.Equal(new Rect(0, 60, 1080, 1800), Engine.UI.Screen.SafeArea);
         f.Input.ScreenHeight = 1000;
-        Assert.Equal(new Rect(0, 60, 1080, 940), Engine.UI.Screen.safeArea);
+        Assert.Equal(new Rect(0, 60, 1080, 940), Engine.UI.Screen.SafeArea);
         Engine.UI.Screen.SetSafeArea(null);
-        Assert.Equal(new Rect(0, 0, 1080, 1000), Engine.UI.Screen.safeArea);
-        Assert.Equal(ScreenOrientation.LandscapeLeft, Engine.UI.Screen.orientation);
+        Assert.Equal(new Rect(0, 0, 1080, 1000), Engine.UI.Screen.SafeArea);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, Engine.UI.Screen.Orientation);
     }
 
     [Fact]
@@ -140,9 +140,9 @@ public sealed class LayoutTests
         var image = UiFixture.Box("Badge", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 100));
         using var log = new LogCapture();
         var extra = image.Entity.AddComponent<RectTransform>();
-        extra.sizeDelta = new Vector2(5, 5);
+        extra.SizeDelta = new Vector2(5, 5);
         Assert.Contains(log.Warnings, w => w.Contains("'Badge' already has a RectTransform", StringComparison.Ordinal));
-        Assert.Equal(new Vector2(100, 100), image.RectTransform.rect.size);
+        Assert.Equal(new Vector2(100, 100), image.RectTransform.Rect.size);
     }
 
     private static Rect UiBounds(Graphic g)

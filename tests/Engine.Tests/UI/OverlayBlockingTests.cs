@@ -12,7 +12,7 @@ public sealed class OverlayBlockingTests
         var image = UiFixture.Box("button", f.Canvas.Transform, Vector2.Zero, new Vector2(300, 120));
         var button = image.Entity.AddComponent<Button>();
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         var centre = new Vector2(540, 960);
         var overlay = new object();
 

@@ -39,12 +39,12 @@ public sealed class PointerEventTests
 
         var overlay = new Entity("Overlay").AddComponent<Canvas>();
         var cover = UiFixture.Box("cover", overlay.Transform, Vector2.Zero, new Vector2(1080, 1920));
-        overlay.sortingOrder = 10;
-        f.Canvas.sortingOrder = 20;
+        overlay.SortingOrder = 10;
+        f.Canvas.SortingOrder = 20;
         f.World.UpdateLayout(force: true);
         Assert.Same(front, events.RaycastTop(new Vector2(540, 960)));
         Assert.Same(cover, events.RaycastTop(new Vector2(100, 100)));
-        f.Canvas.sortingOrder = 0;
+        f.Canvas.SortingOrder = 0;
         f.World.UpdateLayout(force: true);
         Assert.Same(cover, events.RaycastTop(new Vector2(540, 960)));
     }
@@ -60,10 +60,10 @@ public sealed class PointerEventTests
         var viewport = UiFixture.Box("viewport", f.Canvas.Transform, Vector2.Zero, new Vector2(100, 100));
         var spill = UiFixture.Box("spill", viewport.Transform, new Vector2(100, 0), new Vector2(300, 100));
         viewport.Entity.AddComponent<RectMask>();
-        viewport.raycastTarget = false;
-        glass.raycastTarget = false;
+        viewport.RaycastTarget = false;
+        glass.RaycastTarget = false;
         off.Enabled = false;
-        ghost.Entity.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        ghost.Entity.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         f.Runtime.Frame(1f / 60f);
         var events = f.World.Events;
         Assert.Same(back, events.RaycastTop(new Vector2(300, 960)));
@@ -108,18 +108,18 @@ public sealed class PointerEventTests
         var image = UiFixture.Box("button", f.Canvas.Transform, Vector2.Zero, new Vector2(300, 120));
         var button = image.Entity.AddComponent<Button>();
         var caption = new Entity("caption", image.Transform).AddComponent<Label>();
-        caption.raycastTarget = true;
+        caption.RaycastTarget = true;
         caption.RectTransform.Stretch();
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         var centre = new Vector2(540, 960);
 
         f.Down(centre);
         Assert.True(button.IsPressed);
-        Assert.Equal(button.pressedColor, image.StateTint);
+        Assert.Equal(button.PressedColor, image.StateTint);
         f.Up();
         Assert.Equal(1, clicks);
-        Assert.Equal(Color.white, image.DrawColor);
+        Assert.Equal(Color.White, image.DrawColor);
 
         // Without a drag handler above it, moving within the button is still a click.
         f.Down(centre);
@@ -127,17 +127,17 @@ public sealed class PointerEventTests
         f.Up();
         Assert.Equal(2, clicks);
 
-        button.interactable = false;
+        button.Interactable = false;
         f.Click(centre);
         Assert.Equal(2, clicks);
-        Assert.Equal(button.disabledColor, image.StateTint);
+        Assert.Equal(button.DisabledColor, image.StateTint);
 
-        button.interactable = true;
+        button.Interactable = true;
         var group = image.Entity.AddComponent<CanvasGroup>();
-        group.interactable = false;
+        group.Interactable = false;
         f.Click(centre);
         Assert.Equal(2, clicks);
-        group.interactable = true;
+        group.Interactable = true;
         f.Click(centre);
         Assert.Equal(3, clicks);
     }

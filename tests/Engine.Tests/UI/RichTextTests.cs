@@ -65,11 +65,11 @@ public sealed class RichTextTests
     {
         var f = new UiFixture();
         var label = new Entity("l", f.Canvas.Transform).AddComponent<Label>();
-        label.RectTransform.sizeDelta = new(300, 200);
-        label.fontSize = 40;
-        label.alignment = TextAnchor.UpperLeft;
+        label.RectTransform.SizeDelta = new(300, 200);
+        label.FontSize = 40;
+        label.Alignment = TextAnchor.UpperLeft;
         label.text = "Reach <color=#ff0000>level 12</color> now";
-        var layout = label.GetLayout(label.RectTransform.rect);
+        var layout = label.GetLayout(label.RectTransform.Rect);
 
         // Estimated widths: 0.55 em a letter, 0.3 em a space, at 40 units; "Reach level" would be 22 + 12 + 110 > 300.
         Assert.Equal(new[] { "Reach ", "level 12", "now" }, layout.Pieces.ConvertAll(p => p.Text));
@@ -82,8 +82,8 @@ public sealed class RichTextTests
         Assert.True(layout.Pieces[2].Top < layout.Pieces[1].Top);
         Assert.False(layout.Overflows);
 
-        label.alignment = TextAnchor.LowerRight;
-        layout = label.GetLayout(label.RectTransform.rect);
+        label.Alignment = TextAnchor.LowerRight;
+        layout = label.GetLayout(label.RectTransform.Rect);
         var last = layout.Pieces[^1];
         Assert.Equal(150f, last.X + last.Width, 3);
     }
@@ -93,12 +93,12 @@ public sealed class RichTextTests
     {
         var f = new UiFixture();
         var label = new Entity("l", f.Canvas.Transform).AddComponent<Label>();
-        label.RectTransform.sizeDelta = new(200, 60);
-        label.fontSize = 80;
+        label.RectTransform.SizeDelta = new(200, 60);
+        label.FontSize = 80;
         label.text = "A rather long caption";
-        label.autoSize = true;
-        var layout = label.GetLayout(label.RectTransform.rect);
+        label.AutoSize = true;
+        var layout = label.GetLayout(label.RectTransform.Rect);
         Assert.False(layout.Overflows);
-        Assert.InRange(layout.FontSize, label.fontSizeMin, 79f);
+        Assert.InRange(layout.FontSize, label.FontSizeMin, 79f);
     }
 }

@@ -10,10 +10,10 @@ public sealed class ScrollViewTests
         var f = new UiFixture();
         // A 600×400 view in the middle of the screen: x 240..840, y 760..1160.
         var background = UiFixture.Box("scroll", f.Canvas.Transform, Vector2.Zero, new Vector2(600, 400));
-        background.color = Color.clear;
+        background.color = Color.Clear;
         var view = background.Entity.AddComponent<ScrollView>();
         var content = UiFixture.Rect("content", background.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        view.content = content;
+        view.Content = content;
         Button? first = null;
         for (var i = 0; i < pages; i++)
         {
@@ -23,7 +23,7 @@ public sealed class ScrollViewTests
             first ??= button;
         }
         var changes = new List<int>();
-        view.onPageChanged.AddListener(changes.Add);
+        view.OnPageChanged.AddListener(changes.Add);
         f.Runtime.Frame(1f / 60f);
         return (f, view, changes, first!);
     }
@@ -32,9 +32,9 @@ public sealed class ScrollViewTests
     public void Pages_AreLaidOutSideBySide_OneViewportWideEach()
     {
         var (_, view, _, _) = Make();
-        var content = view.content!;
+        var content = view.Content!;
         Assert.Equal(3, view.PageCount);
-        Assert.Equal(1800f, content.rect.width);
+        Assert.Equal(1800f, content.Rect.Width);
         var page1 = content.Transform.GetChild(1).Entity.GetComponent<RectTransform>()!;
         Assert.Equal(new Rect(840, 760, 600, 400), page1.GetScreenRect());
     }
@@ -45,7 +45,7 @@ public sealed class ScrollViewTests
         var (f, view, pages, _) = Make();
         view.GoToPage(2, animate: false);
         Assert.Equal(2f, view.ScrollPosition);
-        Assert.Equal(-1200f, view.content!.anchoredPosition.X);
+        Assert.Equal(-1200f, view.Content!.AnchoredPosition.X);
 
         view.GoToPage(0);
         Assert.Equal(0, view.CurrentPage);
@@ -87,7 +87,7 @@ public sealed class ScrollViewTests
     {
         var (f, view, pages, cell) = Make();
         var clicks = 0;
-        cell.onClick.AddListener(() => clicks++);
+        cell.OnClick.AddListener(() => clicks++);
         var start = new Vector2(540, 960);
         f.Down(start);
         Assert.True(cell.IsPressed);
@@ -128,7 +128,7 @@ public sealed class ScrollViewTests
     {
         var (f, view, _, _) = Make();
         view.GoToPage(2, animate: false);
-        EngineObject.Destroy(view.content!.Transform.GetChild(2).Entity);
+        EngineObject.Destroy(view.Content!.Transform.GetChild(2).Entity);
         f.Runtime.Frames(2);
         Assert.Equal(2, view.PageCount);
         Assert.Equal(1, view.CurrentPage);

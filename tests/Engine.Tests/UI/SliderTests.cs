@@ -11,9 +11,9 @@ public sealed class SliderTests
         var track = UiFixture.Box("slider", f.Canvas.Transform, Vector2.Zero, new Vector2(500, 60));
         var slider = track.Entity.AddComponent<Slider>();
         var fill = UiFixture.Rect("fill", track.Transform, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        slider.fillRect = fill;
+        slider.FillRect = fill;
         var changes = new List<float>();
-        slider.onValueChanged.AddListener(changes.Add);
+        slider.OnValueChanged.AddListener(changes.Add);
         return (f, slider, changes);
     }
 
@@ -28,9 +28,9 @@ public sealed class SliderTests
     public void Value_IsClampedToTheRange_AndRoundedForWholeNumbers(float min, float max, bool whole, float input, float expected)
     {
         var (_, slider, _) = Make();
-        slider.maxValue = max;
-        slider.minValue = min;
-        slider.wholeNumbers = whole;
+        slider.MaxValue = max;
+        slider.MinValue = min;
+        slider.WholeNumbers = whole;
         slider.value = input;
         Assert.Equal(expected, slider.value, 5);
     }
@@ -39,14 +39,14 @@ public sealed class SliderTests
     public void ChangeEvent_FiresOnlyWhenTheStoredValueChanges()
     {
         var (_, slider, changes) = Make();
-        slider.maxValue = 10;
+        slider.MaxValue = 10;
         slider.value = 5;
         slider.value = 5;
         slider.value = 15;
         slider.value = 20;
         slider.value = float.NaN;
         slider.SetValueWithoutNotify(3);
-        slider.maxValue = 2;
+        slider.MaxValue = 2;
         Assert.Equal(new[] { 5f, 10f, 2f }, changes);
         Assert.Equal(2f, slider.value);
     }
@@ -55,8 +55,8 @@ public sealed class SliderTests
     public void PressingAndDragging_SetTheValueFromThePointer_AndMoveTheFill()
     {
         var (f, slider, changes) = Make();
-        slider.maxValue = 100;
-        slider.wholeNumbers = true;
+        slider.MaxValue = 100;
+        slider.WholeNumbers = true;
         // The track spans x 290..790 on the 1080-wide screen.
         f.Down(new Vector2(290 + 125, 960));
         Assert.Equal(25f, slider.value);
@@ -66,9 +66,9 @@ public sealed class SliderTests
         f.Up();
         Assert.Equal(100f, slider.value);
         Assert.Equal(new[] { 25f, 80f, 100f }, changes);
-        Assert.Equal(1f, slider.fillRect!.anchorMax.X);
+        Assert.Equal(1f, slider.FillRect!.AnchorMax.X);
 
-        slider.interactable = false;
+        slider.Interactable = false;
         f.Click(new Vector2(290, 960));
         Assert.Equal(100f, slider.value);
     }

@@ -11,13 +11,13 @@ public sealed class UiTemplateTests
         var f = new UiFixture();
         var template = UiFixture.Box("Row", f.Canvas.Transform, Vector2.Zero, new Vector2(400, 100));
         var button = template.Entity.AddComponent<Button>();
-        button.onClick.AddListener(() => throw new InvalidOperationException("the template's listener"));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("the template's listener"));
         var label = new Entity("Text", template.Transform).AddComponent<Label>();
         label.RectTransform.Stretch();
         label.text = "<b>Row</b> one";
         Assert.Equal(2, label.Runs.Count);
         var slider = new Entity("Slider", template.Transform).AddComponent<Slider>();
-        slider.maxValue = 10;
+        slider.MaxValue = 10;
         slider.value = 4;
 
         var copy = EngineObject.Instantiate(template.Entity, Vector3.Zero, Quaternion.Identity, f.Canvas.Transform);
@@ -26,9 +26,9 @@ public sealed class UiTemplateTests
         var copiedButton = copy.GetComponent<Button>()!;
 
         Assert.Equal(new[] { "Row", " one" }, copiedLabel.Runs.Select(r => r.Text));
-        Assert.Same(copy.GetComponent<Image>(), copiedButton.targetGraphic);
-        Assert.Equal(0, copiedButton.onClick.ListenerCount);
-        Assert.Equal((10f, 4f), (copiedSlider.maxValue, copiedSlider.value));
+        Assert.Same(copy.GetComponent<Image>(), copiedButton.TargetGraphic);
+        Assert.Equal(0, copiedButton.OnClick.ListenerCount);
+        Assert.Equal((10f, 4f), (copiedSlider.MaxValue, copiedSlider.value));
         copiedLabel.text = "changed";
         Assert.Equal("<b>Row</b> one", label.text);
         Assert.Equal(2, label.Runs.Count);
@@ -41,7 +41,7 @@ public sealed class UiTemplateTests
         var image = UiFixture.Box("b", f.Canvas.Transform, Vector2.Zero, new Vector2(300, 300));
         var button = image.Entity.AddComponent<Button>();
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         var overlay = new object();
         f.Down(new Vector2(540, 960));
         f.Runtime.InputBlocker.Block(overlay);

@@ -22,16 +22,16 @@ public sealed class EngineDemoTests
     {
         var (rt, _) = LoadDemo();
         var world = RenderWorld.Of(rt);
-        Assert.NotNull(Camera.main);
+        Assert.NotNull(Camera.Main);
         Assert.NotNull(world.Sun);
-        Assert.Equal(Shader.Sky, RenderSettings.skybox!.shader);
+        Assert.Equal(Shader.Sky, RenderSettings.Skybox!.Shader);
         Assert.True(world.Renderers.Count >= 10);
         Assert.Equal(3, world.Trails.Count);
         Assert.NotEmpty(world.Labels);
         Assert.Equal(1, world.Instanced.CountFor(rt.Clock.FrameCount));
         rt.Frames(90);
-        Assert.Contains(world.Trails, t => t.positionCount > 3);
-        Assert.Contains(world.ParticleSystems, p => p.particleCount > 0);
+        Assert.Contains(world.Trails, t => t.PositionCount > 3);
+        Assert.Contains(world.ParticleSystems, p => p.ParticleCount > 0);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class EngineDemoTests
         var output = new SilentAudioOutput();
         AudioSystem.Output = output;
         var button = rt.Scenes.FindFirst<Button>()!;
-        var centre = button.Entity.GetComponent<RectTransform>()!.GetScreenRect().center;
+        var centre = button.Entity.GetComponent<RectTransform>()!.GetScreenRect().Center;
         var world = RenderWorld.Of(rt);
         foreach (var ps in world.ParticleSystems)
         {
@@ -67,7 +67,7 @@ public sealed class EngineDemoTests
         input.Release();
         rt.Frames(2);
 
-        Assert.All(world.ParticleSystems, p => Assert.True(p.particleCount >= 40));
+        Assert.All(world.ParticleSystems, p => Assert.True(p.ParticleCount >= 40));
         Assert.Contains("Click", output.Played);
     }
 }

@@ -30,13 +30,13 @@ public sealed class VehicleDemoTests
         Assert.All(grass, g => Assert.InRange(g.matrices.Count, 1, GrassRenderer.MaxInstances));
         Assert.Equal(grass.Count, RenderWorld.Of(rt).Instanced.CountFor(rt.Clock.FrameCount));
         Assert.True(EngineObject.FindAll<SphereVehicle>().Count >= 2);
-        Assert.NotNull(Camera.main!.GetComponent<CameraFollowZ>());
-        Assert.True(DragObject.Cam == Camera.main);
+        Assert.NotNull(Camera.Main!.GetComponent<CameraFollowZ>());
+        Assert.True(DragObject.Cam == Camera.Main);
 
         rt.Frames(120);
         var centroid = EngineObject.FindFirst<Centroid>()!;
         Assert.True(centroid.Transform.Position.Z > 10f);
-        Assert.Equal(0f, Camera.main.Transform.Position.X, 3);
+        Assert.Equal(0f, Camera.Main.Transform.Position.X, 3);
         Assert.All(EngineObject.FindAll<SphereVehicle>(), v => Assert.True(v.Sphere!.Transform.Position.Z > 8f, v.Entity.Name));
     }
 

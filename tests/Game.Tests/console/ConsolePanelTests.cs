@@ -158,12 +158,12 @@ public sealed class ConsolePanelTests
         var row = console.Container!.Transform.GetChild(3).Entity.GetComponent<ConsoleSelector>()!;
         Assert.Equal("Mode - Easy", row.actionText!.text);
 
-        row.leftButton!.onClick.Invoke();
+        row.leftButton!.OnClick.Invoke();
         Assert.Equal("Mode - Hard", row.actionText.text);
-        row.rightButton!.onClick.Invoke();
+        row.rightButton!.OnClick.Invoke();
         Assert.Equal("Mode - Easy", row.actionText.text);
-        row.rightButton.onClick.Invoke();
-        row.actionButton!.onClick.Invoke();
+        row.rightButton.OnClick.Invoke();
+        row.actionButton!.OnClick.Invoke();
         Assert.Equal(1, tunables.mode);
     }
 
@@ -183,8 +183,8 @@ public sealed class ConsolePanelTests
         selector.actionExecuted += _ => fired++;
         rt.Frame(Frame);
 
-        selector.leftButton!.onClick.Invoke();
-        selector.actionButton!.onClick.Invoke();
+        selector.leftButton!.OnClick.Invoke();
+        selector.actionButton!.OnClick.Invoke();
 
         Assert.Equal("One - Only", selector.actionText!.text);
         Assert.Equal(0, fired);

@@ -142,12 +142,12 @@ public sealed class HyperLoaderTests : IDisposable
         var clearedAt = -1;
         var calledAt = -1;
         var calls = 0;
-        scenes.ActiveSceneChanged += (_, s) => activatedAt = Time.frameCount;
+        scenes.ActiveSceneChanged += (_, s) => activatedAt = Runtime.Current.Clock.FrameCount;
         world.Runtime.Frame(1f / 60);
         loader.LoadLevel(1, () =>
         {
             calls++;
-            calledAt = Time.frameCount;
+            calledAt = Runtime.Current.Clock.FrameCount;
         });
         Assert.True(loader.InProcess);
         for (var i = 0; i < 12; i++)
@@ -155,7 +155,7 @@ public sealed class HyperLoaderTests : IDisposable
             world.Runtime.Frame(1f / 60);
             if (!loader.InProcess && clearedAt < 0)
             {
-                clearedAt = Time.frameCount;
+                clearedAt = Runtime.Current.Clock.FrameCount;
             }
         }
         Assert.Equal(1, calls);

@@ -97,7 +97,7 @@ public sealed class SingletonAndCoreTests : IDisposable
     public void HyperCore_SetsTheFrameRateAtCreation()
     {
         PlacedCore(30);
-        Assert.Equal(30, Application.targetFrameRate);
+        Assert.Equal(30, Application.TargetFrameRate);
     }
 
     [Fact]

@@ -15,22 +15,22 @@ public sealed class EffectTests
         var blink = e.AddComponent<MaterialBlink>();
         blink.OnDuration = 1f;
         blink.OffDuration = 0.2f;
-        blink.OnColor = Color.green;
-        blink.OffColor = Color.red;
+        blink.OnColor = Color.Green;
+        blink.OffColor = Color.Red;
 
         var seen = new List<(float Time, Color Color)>();
         for (var i = 0; i < 150; i++)
         {
             rt.Frame(1f / 60f);
-            seen.Add((Time.time, renderer.material.GetColor("_Color")));
+            seen.Add((Runtime.Current.Clock.Time, renderer.material.GetColor("_Color")));
         }
 
         Color At(float t) => seen.Last(s => s.Time <= t + 1e-4f).Color;
-        Assert.Equal(Color.red, At(0.05f));
-        Assert.Equal(Color.red, At(0.98f));
-        Assert.Equal(Color.green, At(1.02f));
-        Assert.Equal(Color.green, At(1.18f));
-        Assert.Equal(Color.red, At(1.22f));
+        Assert.Equal(Color.Red, At(0.05f));
+        Assert.Equal(Color.Red, At(0.98f));
+        Assert.Equal(Color.Green, At(1.02f));
+        Assert.Equal(Color.Green, At(1.18f));
+        Assert.Equal(Color.Red, At(1.22f));
     }
 
     [Theory]
@@ -70,16 +70,16 @@ public sealed class EffectTests
     {
         var rt = new Runtime();
         var settings = new Entity("light").AddComponent<LightSettings>();
-        settings.skyTop = Color.blue;
-        settings.skyBottom = Color.white;
-        settings.shadows = Color.black;
+        settings.skyTop = Color.Blue;
+        settings.skyBottom = Color.White;
+        settings.shadows = Color.Black;
         rt.Frame(1f / 60f);
 
-        Assert.Equal(Color.blue, RenderSettings.skybox!.GetColor("_Color2"));
-        Assert.Equal(Color.white, RenderSettings.skybox.GetColor("_Color1"));
-        Assert.Equal(settings.ambient, RenderSettings.ambientLight);
-        Assert.Equal(Color.black, Shader.GetGlobalColor("_ShadowColor"));
-        Assert.Same(settings.skyCacheCube, RenderSettings.customReflection);
+        Assert.Equal(Color.Blue, RenderSettings.Skybox!.GetColor("_Color2"));
+        Assert.Equal(Color.White, RenderSettings.Skybox.GetColor("_Color1"));
+        Assert.Equal(settings.ambient, RenderSettings.AmbientLight);
+        Assert.Equal(Color.Black, Shader.GetGlobalColor("_ShadowColor"));
+        Assert.Same(settings.skyCacheCube, RenderSettings.CustomReflection);
         Assert.Null(EngineObject.FindFirst<Camera>());
     }
 }
@@ -136,14 +136,14 @@ public sealed class VolumeAndAnimatorTests
         var ball = new Entity("ball");
         ball.AddComponent<Engine.Physics.SphereCollider>().radius = 0.3f;
         var body = ball.AddComponent<Engine.Physics.Rigidbody>();
-        body.useGravity = false;
+        body.UseGravity = false;
         ball.Transform.Position = new System.Numerics.Vector3(0, 1, 0);
         rt.Frame(1f / 60f);
         body.velocity = new System.Numerics.Vector3(0, 0, 10);
         rt.Frames(90);
 
         var box = zone.GetComponent<Engine.Physics.BoxCollider>()!;
-        Assert.True(box.isTrigger);
+        Assert.True(box.IsTrigger);
         Assert.Equal(new System.Numerics.Vector3(4, 2, 2), box.size);
         Assert.Equal(1, probe.Enters);
         Assert.True(ball.Transform.Position.Z > 7f);
@@ -166,7 +166,7 @@ public sealed class VolumeAndAnimatorTests
         var animator = new Entity("runner").AddComponent<Engine.Animation.Animator>();
         animator.Driver = new global::Gameplay.RunnerPose();
         var random = new RandomAnimatorParam { min = 2f, max = 3f };
-        random.states.Add(global::Gameplay.RunnerPose.DanceState);
+        random.States.Add(global::Gameplay.RunnerPose.DanceState);
         animator.AddBehaviour(random);
         rt.Frame(1f / 60f);
         Assert.Equal(0f, animator.GetFloat("Random"));

@@ -14,8 +14,8 @@ public class BallPhysicsTests
         e.Transform.Position = at;
         e.Transform.LocalScale = new Vector3(0.7f);
         var body = e.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         e.AddComponent<SphereCollider>().radius = 0.5f;
         var movement = e.AddComponent<BallMovement>();
         movement.maxSpeed = speed;
@@ -62,7 +62,7 @@ public class BallPhysicsTests
         var pad = Box(new Vector3(0f, 0.5f, 5f), new Vector3(3f, 1f, 0.5f), GameLayers.Pad);
         pad.AddComponent<Pad>().BounceType = Pad.BounceTypes.Forward;
         var brick = Box(new Vector3(0f, 0.5f, -5f), new Vector3(2f, 1f, 1f), GameLayers.Brick);
-        brick.AddComponent<Rigidbody>().useGravity = false;
+        brick.AddComponent<Rigidbody>().UseGravity = false;
         brick.AddComponent<DestroyableBrick>();
         var ball = RealBall(new Vector3(0f, 0.5f, 0f));
         var bounces = 0;
@@ -94,12 +94,12 @@ public class BallPhysicsTests
         var pad = new Entity("Pad") { Layer = GameLayers.Pad };
         pad.Transform.Position = new Vector3(0f, 0f, padZ);
         var box = pad.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0.5f, 0f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
         box.size = new Vector3(4f, 1f, 0.6f);
         pad.AddComponent<Pad>().BounceType = Pad.BounceTypes.Forward;
         var ball = RealBall(new Vector3(x, 0.5f, padZ - 3f), 16f);
         ball.Transform.LocalScale = new Vector3(0.9f);
-        ball.GetComponent<SphereCollider>()!.material = new PhysicMaterial("Ball") { bounciness = 0f, dynamicFriction = 0f, staticFriction = 0f };
+        ball.GetComponent<SphereCollider>()!.material = new PhysicMaterial("Ball") { Bounciness = 0f, DynamicFriction = 0f, StaticFriction = 0f };
         var body = ball.GetComponent<Rigidbody>()!;
         runtime.Frame(1f / 60f);
         ball.Move(Vector3.UnitZ);
@@ -146,7 +146,7 @@ public class BallPhysicsTests
         var runtime = new Runtime();
         GameLayers.Setup();
         var pad = Box(new Vector3(-3f, 0.5f, 0f), new Vector3(1f, 1f, 1f), GameLayers.Pad);
-        pad.AddComponent<Rigidbody>().isKinematic = true;
+        pad.AddComponent<Rigidbody>().IsKinematic = true;
         pad.AddComponent<Pad>().BounceType = Pad.BounceTypes.Forward;
         pad.AddComponent<BallActivator>();
         var mover = pad.AddComponent<Mover>();

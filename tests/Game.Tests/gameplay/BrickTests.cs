@@ -56,7 +56,7 @@ public class BrickTests
 
         var bricks = stack.Entity.GetComponentsInChildren<DestroyableBrick>();
         Assert.Equal([0.5f, 1.5f, 2.5f], bricks.Select(x => x.Transform.LocalPosition.Y));
-        Assert.Equal([a, b, a], bricks.Select(x => x.GetComponent<MeshRenderer>()!.sharedMaterial));
+        Assert.Equal([a, b, a], bricks.Select(x => x.GetComponent<MeshRenderer>()!.SharedMaterial));
         Assert.Equal(bricks, stack.bricks);
     }
 

@@ -20,7 +20,7 @@ public class FinishZoneTests
         var zone = new Entity("Finish", f.Root.Transform);
         zone.Transform.Position = new Vector3(0f, 0f, 40f);
         var box = zone.AddComponent<BoxCollider>();
-        box.isTrigger = true;
+        box.IsTrigger = true;
         var target = new Entity("Target", zone.Transform);
         target.Transform.LocalPosition = new Vector3(0f, 1f, 4f);
         target.AddComponent<BoxCollider>();

@@ -53,7 +53,7 @@ public sealed class CuesAndShopLineTests
         var entry = EngineObject.FindAll<Button>().Single(b => b.Entity.Name == "ShopEntry");
         var r = entry.GetComponent<RectTransform>()!.GetScreenRect();
         var input = (ScriptedInput)fx.Runtime.Input;
-        input.MousePosition = new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        input.MousePosition = new Vector2(r.x + (r.Width / 2f), r.y + (r.Height / 2f));
         input.Press();
         fx.Frames(2);
         input.Release();
@@ -133,9 +133,9 @@ public sealed class CuesAndShopLineTests
         var zone = new Entity("StopZone") { Layer = GameLayers.Trigger };
         zone.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, 1.5f);
         var box = zone.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 1f, 0f);
+        box.Center = new Vector3(0f, 1f, 0f);
         box.size = new Vector3(20f, 2f, 1f);
-        box.isTrigger = true;
+        box.IsTrigger = true;
         zone.AddComponent<StopZone>();
 
         fx.RunUntil(() => player.speed == 0f, 240);

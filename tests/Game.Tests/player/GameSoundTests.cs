@@ -47,8 +47,8 @@ public sealed class GameSoundTests
         e.Transform.Position = at;
         e.Transform.LocalScale = new Vector3(0.5f);
         var body = e.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         e.AddComponent<SphereCollider>().radius = 0.5f;
         var movement = e.AddComponent<BallMovement>();
         movement.maxSpeed = 12f;

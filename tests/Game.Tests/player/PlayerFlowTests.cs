@@ -21,7 +21,7 @@ public sealed class PlayerFlowTests
         Assert.True(target.Entity.ActiveInHierarchy, $"{target.Entity.Name} is not shown");
         var r = target.GetScreenRect();
         var input = Input(fx);
-        input.MousePosition = new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        input.MousePosition = new Vector2(r.x + (r.Width / 2f), r.y + (r.Height / 2f));
         input.Press();
         fx.Frames(2);
         input.Release();
@@ -56,7 +56,7 @@ public sealed class PlayerFlowTests
     {
         fx.Runtime.MakeCurrent();
         return (fx.Find<CharPlayer>().Transform.Position, fx.Find<LevelController>().startBall!.Transform.Position,
-            fx.Find<CameraController>().Transform.Position, Time.time);
+            fx.Find<CameraController>().Transform.Position, Runtime.Current.Clock.Time);
     }
 
     [Fact]

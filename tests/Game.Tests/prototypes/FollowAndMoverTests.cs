@@ -151,7 +151,7 @@ public sealed class FollowAndMoverTests
         var e = new Entity("Slider");
         e.AddComponent<BoxCollider>();
         var body = e.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        body.IsKinematic = true;
         var slider = e.AddComponent<MoveLeftRight>();
         slider.end = new Vector3(4, 0, 0);
         slider.duration = 1f;
@@ -196,8 +196,8 @@ public sealed class FollowAndMoverTests
         input.Press(1);
         rt.Frames(1);
         Assert.Equal(taken, drag.IsTaken);
-        Assert.Equal(!taken, body.useGravity);
-        Assert.Equal(taken ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None, body.constraints);
+        Assert.Equal(!taken, body.UseGravity);
+        Assert.Equal(taken ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None, body.Constraints);
 
         // Dragging a quarter screen to the right at 10 units from the camera.
         input.MoveTo(270 + 135, 480);
@@ -208,8 +208,8 @@ public sealed class FollowAndMoverTests
         input.Release(1);
         rt.Frames(1);
         Assert.False(drag.IsTaken);
-        Assert.True(body.useGravity);
-        Assert.Equal(RigidbodyConstraints.None, body.constraints);
+        Assert.True(body.UseGravity);
+        Assert.Equal(RigidbodyConstraints.None, body.Constraints);
     }
 
     [Fact]
@@ -222,7 +222,7 @@ public sealed class FollowAndMoverTests
         DragObject.Cam = cam;
         var box = new Entity("Box");
         box.AddComponent<BoxCollider>();
-        box.AddComponent<Rigidbody>().useGravity = false;
+        box.AddComponent<Rigidbody>().UseGravity = false;
         var drag = box.AddComponent<DragObject>();
         rt.Frames(2);
 

@@ -179,7 +179,7 @@ public sealed class SceneryTests
                 piece.Transform.LocalPosition = new Vector3(-1.5f + i, 0, 0);
                 piece.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.4f);
                 piece.AddComponent<BoxCollider>();
-                piece.AddComponent<Rigidbody>().useGravity = false;
+                piece.AddComponent<Rigidbody>().UseGravity = false;
             }
             Pieces.SetActive(false);
             Fracture.view = View.Transform;
@@ -205,7 +205,7 @@ public sealed class SceneryTests
             ball.Transform.Position = new Vector3(0.3f, 0, -3);
             ball.AddComponent<SphereCollider>().radius = 0.5f;
             var rb = ball.AddComponent<Rigidbody>();
-            rb.useGravity = false;
+            rb.UseGravity = false;
             rb.velocity = new Vector3(0, 0, 15);
             for (var i = 0; i < 30; i++)
             {

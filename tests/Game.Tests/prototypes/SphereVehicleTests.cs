@@ -177,7 +177,7 @@ public sealed class SphereVehicleTests
         rig.Steps(5);
         Assert.True(rig.Vehicle.OnGround);
         Assert.Equal(Vector3.UnitY, rig.Vehicle.hitOn.normal);
-        Assert.Equal(0.1f, rig.Vehicle.hitOn.point.Y + 0.1f, 2);
+        Assert.Equal(0.1f, rig.Vehicle.hitOn.Point.Y + 0.1f, 2);
 
         rig.Vehicle.Throttle(1f);
         rig.Steps(60);
@@ -198,20 +198,20 @@ public sealed class SphereVehicleTests
         Assert.Equal(rig.Before.StepCount, ticks);
 
         var race = rig.Vehicle.Finished();
-        Assert.Equal(Time.time - first, race, 4);
-        Assert.Equal(Time.time, rig.Vehicle.FinishTime);
+        Assert.Equal(Runtime.Current.Clock.Time - first, race, 4);
+        Assert.Equal(Runtime.Current.Clock.Time, rig.Vehicle.FinishTime);
 
         rt.Frames(30);
         Assert.Equal(ticks, rig.Vehicle.Tick);
         var later = rig.Vehicle.Finished();
-        Assert.Equal(Time.time - first, later, 4);
+        Assert.Equal(Runtime.Current.Clock.Time - first, later, 4);
         Assert.True(later > race + 0.4f);
 
         // Braking: drag 1 and full friction on the collider's own material, the shared one untouched.
-        Assert.Equal(1f, rig.Sphere.drag);
-        Assert.Equal(1f, rig.Collider.material.staticFriction);
-        Assert.Equal(1f, rig.Collider.material.dynamicFriction);
-        Assert.NotSame(rig.Collider.material, new SphereCollider().sharedMaterial);
+        Assert.Equal(1f, rig.Sphere.Drag);
+        Assert.Equal(1f, rig.Collider.material.StaticFriction);
+        Assert.Equal(1f, rig.Collider.material.DynamicFriction);
+        Assert.NotSame(rig.Collider.material, new SphereCollider().SharedMaterial);
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public sealed class SphereVehicleTests
         Assert.Equal(0, rig.Before.StepCount);
 
         Assert.Equal(0f, rig.Vehicle.Finished());
-        Assert.Equal(Time.time, rig.Vehicle.FinishTime);
+        Assert.Equal(Runtime.Current.Clock.Time, rig.Vehicle.FinishTime);
     }
 
     [Fact]
@@ -251,12 +251,12 @@ public sealed class SphereVehicleTests
 
         // The first blink hides at the call; four more follow every 0.16 s; the last show comes 0.06 s after
         // the last hide, and the routine ends 0.1 s later, at 0.8 s.
-        var start = Time.time;
+        var start = Runtime.Current.Clock.Time;
         var hides = 1;
         var wasOn = false;
         var lastHide = 0f;
         var lastShow = 0f;
-        while (Time.time < start + 1.2f)
+        while (Runtime.Current.Clock.Time < start + 1.2f)
         {
             rt.Frame(1f / 60f);
             var on = rig.ModelRenderer.Enabled;
@@ -264,11 +264,11 @@ public sealed class SphereVehicleTests
             if (wasOn && !on)
             {
                 hides++;
-                lastHide = Time.time - start;
+                lastHide = Runtime.Current.Clock.Time - start;
             }
             if (!wasOn && on)
             {
-                lastShow = Time.time - start;
+                lastShow = Runtime.Current.Clock.Time - start;
             }
             wasOn = on;
         }

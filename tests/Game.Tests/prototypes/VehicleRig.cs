@@ -27,7 +27,7 @@ internal sealed class VehicleRig
         Collider = sphere.AddComponent<SphereCollider>();
         Collider.radius = 1.1f;
         Sphere = sphere.AddComponent<Rigidbody>();
-        Sphere.useGravity = false;
+        Sphere.UseGravity = false;
 
         var root = new Entity("Vehicle");
         var container = new Entity("Container", root.Transform);
@@ -95,7 +95,7 @@ internal abstract class VelocityProbe : Component
         StepCount++;
         if (FirstStepTime < 0f)
         {
-            FirstStepTime = Time.time;
+            FirstStepTime = Clock.Time;
         }
     }
 }

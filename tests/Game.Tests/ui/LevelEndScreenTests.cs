@@ -62,9 +62,9 @@ public sealed class LevelEndScreenTests : IDisposable
 
         Assert.True(container.ActiveSelf);
         Assert.Equal("80%", victory.UnlockText!.text);
-        Assert.Equal(0.8f, victory.UnlockImage!.fillAmount, 3);
-        Assert.Same(item.UnlockFull, victory.UnlockImage.sprite);
-        Assert.Same(item.UnlockEmpty, victory.EmptyImage!.sprite);
+        Assert.Equal(0.8f, victory.UnlockImage!.FillAmount, 3);
+        Assert.Same(item.UnlockFull, victory.UnlockImage.Sprite);
+        Assert.Same(item.UnlockEmpty, victory.EmptyImage!.Sprite);
         Assert.True(victory.UnlockFx!.ActiveSelf);
         Assert.Equal(100, item.UnlockProgress);
 
@@ -72,12 +72,12 @@ public sealed class LevelEndScreenTests : IDisposable
         Assert.Equal("80%", victory.UnlockText.text);
         Assert.Equal(System.Numerics.Vector3.One, container.Transform.LocalScale);
         fx.Seconds(0.7f);
-        Assert.True(victory.UnlockImage.fillAmount > 0.8f);
+        Assert.True(victory.UnlockImage.FillAmount > 0.8f);
         Assert.Equal(System.Numerics.Vector3.One, container.Transform.LocalScale);
         fx.Seconds(0.2f);
         Assert.NotEqual(System.Numerics.Vector3.One, container.Transform.LocalScale);
         fx.Seconds(0.4f);
-        Assert.Equal(1f, victory.UnlockImage.fillAmount, 3);
+        Assert.Equal(1f, victory.UnlockImage.FillAmount, 3);
         Assert.Equal("100%", victory.UnlockText.text);
 
         victory.onBtnNext_Clicked();
@@ -87,7 +87,7 @@ public sealed class LevelEndScreenTests : IDisposable
         Assert.True(unlock.IsVisible);
         Assert.Same(item, unlock.Current);
         Assert.True(item.UnlockSuggested);
-        Assert.Same(item.UnlockFull, unlock.UnlockImage!.sprite);
+        Assert.Same(item.UnlockFull, unlock.UnlockImage!.Sprite);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class LevelEndScreenTests : IDisposable
         fx.Seconds(2.5f);
 
         Assert.Equal("65%", victory.UnlockText!.text);
-        Assert.Equal(0.65f, victory.UnlockImage!.fillAmount, 3);
+        Assert.Equal(0.65f, victory.UnlockImage!.FillAmount, 3);
         Assert.False(victory.UnlockFx!.ActiveSelf);
         Assert.Equal(65, item.UnlockProgress);
 

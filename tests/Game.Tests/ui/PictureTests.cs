@@ -11,12 +11,12 @@ public sealed class PictureTests
         _ = new Runtime();
         var canvas = new PixelCanvas(20, 10);
         // Top half painted red.
-        canvas.Fill(p => p.Y - 5f, Color.red);
+        canvas.Fill(p => p.Y - 5f, Color.Red);
 
         var sprite = ArtBook.ToSprite(canvas, "half");
 
-        Assert.Equal(Color.red, sprite.texture.GetPixel(3, 9));
-        Assert.Equal(0f, sprite.texture.GetPixel(3, 0).a);
+        Assert.Equal(Color.Red, sprite.Texture.GetPixel(3, 9));
+        Assert.Equal(0f, sprite.Texture.GetPixel(3, 0).a);
         Assert.Equal("half", sprite.name);
     }
 
@@ -24,7 +24,7 @@ public sealed class PictureTests
     public void Circle_IsOpaqueInside_ClearOutside_AndPartlyCoveredOnItsEdge()
     {
         var canvas = new PixelCanvas(32, 32);
-        canvas.Fill(PixelCanvas.Circle(new(16, 16), 10.3f), Color.white);
+        canvas.Fill(PixelCanvas.Circle(new(16, 16), 10.3f), Color.White);
         Assert.Equal(1f, canvas.Pixels[(16 * 32) + 16].a);
         Assert.Equal(0f, canvas.Pixels[0].a);
         var edge = canvas.Pixels[(16 * 32) + 26].a;
@@ -48,7 +48,7 @@ public sealed class PictureTests
         var plain = new PixelCanvas(w, h);
         foreach (var c in new[] { fast, plain })
         {
-            c.Fill(_ => -1f, c.Vertical(Color.red, Color.white with { a = 0.5f }));
+            c.Fill(_ => -1f, c.Vertical(Color.Red, Color.White with { a = 0.5f }));
         }
 
         fast.Fill(shape, colour);

@@ -22,7 +22,7 @@ public sealed class PressRoutingTests
     private static Vector2 Centre(RectTransform rt)
     {
         var r = rt.GetScreenRect();
-        return new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        return new Vector2(r.x + (r.Width / 2f), r.y + (r.Height / 2f));
     }
 
     private static LevelController Level => EngineObject.FindFirst<LevelController>() ?? throw new InvalidOperationException("no level");

@@ -17,7 +17,7 @@ public sealed class ProgressBarTests : IDisposable
     private HyperProgressBar Bar400()
     {
         var bar = fx.Find<HyperProgressBar>();
-        bar.ValueSprite!.GetComponent<RectTransform>()!.sizeDelta = new Vector2(400, 20);
+        bar.ValueSprite!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(400, 20);
         return bar;
     }
 
@@ -37,7 +37,7 @@ public sealed class ProgressBarTests : IDisposable
 
         Assert.Equal(x, MarkerX(bar), 3);
         Assert.Equal(y, bar.VerticalSprite.Transform.LocalPosition.Y);
-        Assert.Equal(Math.Min(value, 1f), bar.ValueSprite!.fillAmount);
+        Assert.Equal(Math.Min(value, 1f), bar.ValueSprite!.FillAmount);
     }
 
     [Fact]
@@ -48,18 +48,18 @@ public sealed class ProgressBarTests : IDisposable
         Assert.True(bar.IsVisible);
         fx.Model.SetProgress(0.5f);
         fx.Frames(3);
-        var mid = bar.ValueSprite!.fillAmount;
+        var mid = bar.ValueSprite!.FillAmount;
         Assert.InRange(mid, 0.01f, 0.49f);
         fx.Seconds(0.25f);
-        Assert.Equal(0.5f, bar.ValueSprite.fillAmount, 3);
+        Assert.Equal(0.5f, bar.ValueSprite.FillAmount, 3);
         Assert.Equal(0f, MarkerX(bar), 2);
 
         fx.Model.SetProgress(0.2f);
-        Assert.Equal(0.2f, bar.ValueSprite.fillAmount, 3);
+        Assert.Equal(0.2f, bar.ValueSprite.FillAmount, 3);
         Assert.Equal(0f, MarkerX(bar), 2);
 
         fx.Model.SetState(GameState.Game);
-        Assert.Equal(0f, bar.ValueSprite.fillAmount);
+        Assert.Equal(0f, bar.ValueSprite.FillAmount);
         Assert.Equal(-200f, MarkerX(bar), 2);
     }
 
@@ -100,8 +100,8 @@ public sealed class ProgressBarTests : IDisposable
         Assert.Equal(new[] { true, true, false, false, false }, markers.Select(m => m.Finished!.Enabled));
         Assert.Equal(new[] { false, false, true, false, false }, markers.Select(m => m.Active!.Enabled));
         Assert.Equal("LEVEL 5", view.CurrentLevelText!.text);
-        Assert.Same(icon1, view.CurrentWorldSprite!.sprite);
-        Assert.Same(icon0, view.NextWorldSprite!.sprite);
+        Assert.Same(icon1, view.CurrentWorldSprite!.Sprite);
+        Assert.Same(icon0, view.NextWorldSprite!.Sprite);
 
         // A level outside the catalogue gives plain markers only.
         loader.CurrentLevel = new SceneWrapper { world = 1 };
@@ -136,6 +136,6 @@ public sealed class LevelProgressBarTests : IDisposable
         var bar = fx.Find<HyperProgressBar>();
         Assert.InRange(fx.Model.Progress, 0.4f, 0.6f);
         // The runner keeps running: the fill trails the latest report by at most one short animation.
-        Assert.InRange(bar.ValueSprite!.fillAmount, fx.Model.Progress - 0.05f, fx.Model.Progress + 0.001f);
+        Assert.InRange(bar.ValueSprite!.FillAmount, fx.Model.Progress - 0.05f, fx.Model.Progress + 0.001f);
     }
 }

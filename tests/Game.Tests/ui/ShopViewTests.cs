@@ -54,7 +54,7 @@ public sealed class ShopViewTests : IDisposable
         {
             Assert.True(cell.HiddenImage!.Entity.ActiveSelf);
             Assert.False(cell.LockedImage!.Entity.ActiveSelf);
-            Assert.Null(cell.ThumbImage!.sprite);
+            Assert.Null(cell.ThumbImage!.Sprite);
         });
     }
 
@@ -81,14 +81,14 @@ public sealed class ShopViewTests : IDisposable
             var item = cell.Model!;
             Assert.Equal(!item.IsPurchased && !item.IsUnlocked, cell.HiddenImage!.Entity.ActiveSelf);
             Assert.Equal(!item.IsPurchased && item.IsUnlocked, cell.LockedImage!.Entity.ActiveSelf);
-            Assert.Same(item.Thumb, cell.ThumbImage!.sprite);
+            Assert.Same(item.Thumb, cell.ThumbImage!.Sprite);
         }
         var locked = cells.First(c => !c.Model!.IsDefault);
         locked.Model!.UnlockProgress = 100;
         locked.Refresh();
         Assert.Equal(locked.LockedColor, locked.ThumbImage!.color);
         Assert.True(locked.LockedImage!.Entity.ActiveSelf);
-        Assert.Equal(Color.white, cells.First(c => c.Model!.IsDefault).ThumbImage!.color);
+        Assert.Equal(Color.White, cells.First(c => c.Model!.IsDefault).ThumbImage!.color);
     }
 
     [Fact]

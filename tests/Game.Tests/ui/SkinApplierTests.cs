@@ -16,11 +16,11 @@ public sealed class SkinApplierTests : IDisposable
     public void SelectedItems_ColourTheRunnersMarkedPartsAndTheBallWithItsTrail()
     {
         var skin = ShopFixture.Item("Skin", ItemTypes.RunnerSkin, isDefault: true);
-        skin.SkinColor = Color.red;
+        skin.SkinColor = Color.Red;
         var blue = ShopFixture.Item("Blue", ItemTypes.Ball, isDefault: true);
-        blue.SkinColor = Color.blue;
+        blue.SkinColor = Color.Blue;
         var green = ShopFixture.Item("Green", ItemTypes.Ball, order: 1, isDefault: true);
-        green.SkinColor = Color.green;
+        green.SkinColor = Color.Green;
         var shop = ShopFixture.Controller(ShopFixture.Inventory(skin, blue, green));
 
         var runner = new Entity("Runner");
@@ -41,31 +41,31 @@ public sealed class SkinApplierTests : IDisposable
         applier.Shop = shop;
         fx.Runtime.Frames(1);
 
-        Assert.Equal(Color.red, body.GetComponent<MeshRenderer>()!.material.color);
-        Assert.Equal(Color.white, eyes.material.color);
-        Assert.Equal(Color.blue, ballRenderer.material.color);
-        Assert.Equal(Color.blue, trail.startColor);
+        Assert.Equal(Color.Red, body.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.White, eyes.material.color);
+        Assert.Equal(Color.Blue, ballRenderer.material.color);
+        Assert.Equal(Color.Blue, trail.StartColor);
 
         shop.SaveSelectedItem(green);
 
-        Assert.Equal(Color.green, ballRenderer.material.color);
-        Assert.Equal(Color.green.WithAlpha(0f), trail.endColor);
+        Assert.Equal(Color.Green, ballRenderer.material.color);
+        Assert.Equal(Color.Green.WithAlpha(0f), trail.EndColor);
     }
 
     [Fact]
     public void Clones_made_by_a_multiplier_gate_wear_the_selected_ball_and_follow_a_later_selection()
     {
         var red = ShopFixture.Item("Red", ItemTypes.Ball, isDefault: true);
-        red.SkinColor = Color.red;
+        red.SkinColor = Color.Red;
         var green = ShopFixture.Item("Green", ItemTypes.Ball, order: 1, isDefault: true);
-        green.SkinColor = Color.green;
+        green.SkinColor = Color.Green;
         var shop = ShopFixture.Controller(ShopFixture.Inventory(red, green));
 
         // The gate's template is a plain white ball under an inactive holder, as the level kit makes it.
         var holder = new Entity("Templates");
         holder.SetActive(false);
         var template = new Entity("BallTemplate", holder.Transform);
-        template.AddComponent<MeshRenderer>().sharedMaterial = new Material { color = Color.white };
+        template.AddComponent<MeshRenderer>().SharedMaterial = new Material { color = Color.White };
         template.AddComponent<TrailRenderer>();
         var templateBall = template.AddComponent<Ball>();
         var gate = new Entity("Gate").AddComponent<BallMultiplier>();
@@ -78,13 +78,13 @@ public sealed class SkinApplierTests : IDisposable
         fx.Runtime.Frames(1);
 
         var clone = gate.Pass(ball)!;
-        Assert.Equal(Color.red, clone.GetComponent<MeshRenderer>()!.material.color);
-        Assert.Equal(Color.red, clone.GetComponent<TrailRenderer>()!.startColor);
-        Assert.Equal(Color.white, template.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        Assert.Equal(Color.Red, clone.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.Red, clone.GetComponent<TrailRenderer>()!.StartColor);
+        Assert.Equal(Color.White, template.GetComponent<MeshRenderer>()!.SharedMaterial!.color);
 
         shop.SaveSelectedItem(green);
         var second = gate.Pass(new Entity("Ball2").AddComponent<Ball>())!;
-        Assert.Equal(Color.green, second.GetComponent<MeshRenderer>()!.material.color);
-        Assert.Equal(Color.green, clone.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.Green, second.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.Green, clone.GetComponent<MeshRenderer>()!.material.color);
     }
 }

@@ -40,7 +40,7 @@ public sealed class WindowFitTests
             }
             r = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
         }
-        else if (item.Graphic.raycastTarget)
+        else if (item.Graphic.RaycastTarget)
         {
             r = item.Graphic.RectTransform.GetScreenRect();
         }
@@ -52,10 +52,10 @@ public sealed class WindowFitTests
         {
             return r;
         }
-        var xMin = Math.Max(r.xMin, item.ClipRect.xMin);
-        var yMin = Math.Max(r.yMin, item.ClipRect.yMin);
-        var xMax = Math.Min(r.xMax, item.ClipRect.xMax);
-        var yMax = Math.Min(r.yMax, item.ClipRect.yMax);
+        var xMin = Math.Max(r.XMin, item.ClipRect.XMin);
+        var yMin = Math.Max(r.YMin, item.ClipRect.YMin);
+        var xMax = Math.Min(r.XMax, item.ClipRect.XMax);
+        var yMax = Math.Min(r.YMax, item.ClipRect.YMax);
         return xMax <= xMin || yMax <= yMin ? null : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
@@ -76,7 +76,7 @@ public sealed class WindowFitTests
                 texts.Add(l.text);
             }
             Assert.True(
-                r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f,
+                r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f,
                 $"{screen} at {w}x{h}: '{item.Graphic.Entity.Name}' ({(item.Graphic as Label)?.text}) at {r} leaves the window");
         }
         return texts;
@@ -90,12 +90,12 @@ public sealed class WindowFitTests
         var taps = 0;
         foreach (var item in world.DrawList)
         {
-            if (item.Graphic.GetComponent<Button>() is not { interactable: true } button || !item.Raycastable)
+            if (item.Graphic.GetComponent<Button>() is not { Interactable: true } button || !item.Raycastable)
             {
                 continue;
             }
             var r = item.Graphic.RectTransform.GetScreenRect();
-            var top = world.Events.RaycastTop(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)));
+            var top = world.Events.RaycastTop(new Vector2(r.x + (r.Width / 2f), r.y + (r.Height / 2f)));
             Assert.True(
                 top is not null && EventSystem.FindHandler<IPointerClickHandler>(top.Entity) == button.Entity,
                 $"{screen}: a press on '{button.Entity.Name}' reaches '{top?.Entity.Name}'");

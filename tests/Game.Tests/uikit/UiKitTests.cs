@@ -13,7 +13,7 @@ public sealed class UiKitTests
     {
         var e = new Entity("segment", parent.Transform);
         var rt = e.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(width, 20);
+        rt.SizeDelta = new Vector2(width, 20);
         return e.AddComponent<Image>();
     }
 
@@ -35,13 +35,13 @@ public sealed class UiKitTests
     public void MultiImageProgressbar_SharesTheValueByWidth()
     {
         var (_, bar, a, b) = TwoSegmentBar();
-        Assert.Equal(0f, a.fillAmount);
-        Assert.Equal(0f, b.fillAmount);
+        Assert.Equal(0f, a.FillAmount);
+        Assert.Equal(0f, b.FillAmount);
 
         bar.SetValue(0.5f);
 
-        Assert.Equal(1f, a.fillAmount);
-        Assert.Equal(1f / 3f, b.fillAmount, 5);
+        Assert.Equal(1f, a.FillAmount);
+        Assert.Equal(1f / 3f, b.FillAmount, 5);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class UiKitTests
 
         bar.SetValue(0.3f);
 
-        Assert.Equal(0.3f, a.fillAmount, 5);
+        Assert.Equal(0.3f, a.FillAmount, 5);
     }
 
     [Fact]
@@ -68,15 +68,15 @@ public sealed class UiKitTests
         progress.progressbar = bar;
 
         progress.SetProgress01(1.4f, true);
-        Assert.Equal(1f, b.fillAmount);
+        Assert.Equal(1f, b.FillAmount);
         Assert.Equal(1.4f, progress._lastValue);
 
         progress.SetProgress01(0f, false);
         rt.Frame(Frame);
         // The tween starts at 1.4, so the bar is still full after the first step.
-        Assert.Equal(1f, b.fillAmount);
+        Assert.Equal(1f, b.FillAmount);
         rt.Frames(30);
-        Assert.Equal(0f, a.fillAmount);
+        Assert.Equal(0f, a.FillAmount);
         Assert.Equal(0f, progress._lastValue);
     }
 
@@ -159,7 +159,7 @@ public sealed class UiKitTests
         Assert.True(label.Enabled);
 
         kit.ShowMessage("brief", 2f, 0.2f);
-        Assert.Equal(new Vector2(0.5f, 0.8f), label.RectTransform.pivot);
+        Assert.Equal(new Vector2(0.5f, 0.8f), label.RectTransform.Pivot);
         rt.Frames(121);
         Assert.True(kit._message._elapsedTime <= 0);
         rt.Frames(20);
@@ -188,10 +188,10 @@ public sealed class UiKitTests
         safe.ignoreVertical = true;
         rt.Frame(Frame);
 
-        Assert.Equal(0f, rect.anchorMin.Y);
-        Assert.Equal(1f, rect.anchorMax.Y);
-        Assert.Equal(10f / 540f, rect.anchorMin.X, 5);
-        Assert.Equal(530f / 540f, rect.anchorMax.X, 5);
+        Assert.Equal(0f, rect.AnchorMin.Y);
+        Assert.Equal(1f, rect.AnchorMax.Y);
+        Assert.Equal(10f / 540f, rect.AnchorMin.X, 5);
+        Assert.Equal(530f / 540f, rect.AnchorMax.X, 5);
     }
 }
 

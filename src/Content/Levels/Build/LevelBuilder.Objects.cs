@@ -34,8 +34,8 @@ internal sealed partial class LevelBuilder
             mover.period = move.Period;
             mover.phase = move.Phase;
             var body = e.GetComponent<Rigidbody>() ?? e.AddComponent<Rigidbody>();
-            body.isKinematic = true;
-            body.useGravity = false;
+            body.IsKinematic = true;
+            body.UseGravity = false;
         }
     }
 
@@ -51,9 +51,9 @@ internal sealed partial class LevelBuilder
     {
         var e = Place("Wall", w, GameLayers.Wall, root);
         var size = new Vector3(w.Size.X, w.Height, w.Size.Y);
-        Shapes.Visual("Block", e.Transform, PrimitiveMesh.Cube, palette.Get(w.Color ?? Color.Lerp(level.Look.Walls, Color.white, 0.15f)), new Vector3(0f, w.Height * 0.5f, 0f), size);
+        Shapes.Visual("Block", e.Transform, PrimitiveMesh.Cube, palette.Get(w.Color ?? Color.Lerp(level.Look.Walls, Color.White, 0.15f)), new Vector3(0f, w.Height * 0.5f, 0f), size);
         var box = e.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, w.Height * 0.5f, 0f);
+        box.Center = new Vector3(0f, w.Height * 0.5f, 0f);
         box.size = size;
         return e;
     }
@@ -70,11 +70,11 @@ internal sealed partial class LevelBuilder
         var size = new Vector3(p.Size.X, 1f, p.Size.Y);
         Shapes.Visual("Body", e.Transform, PrimitiveMesh.Cube, palette.Get(color), new Vector3(0f, 0.5f, 0f), size);
         // A bright chevron on top shows which way the pad sends the ball.
-        var mark = palette.Get(Color.white, Shader.Unlit);
+        var mark = palette.Get(Color.White, Shader.Unlit);
         var chevron = Shapes.Visual("Mark", e.Transform, PrimitiveMesh.Cube, mark, new Vector3(0f, 1.01f, 0f), new Vector3(MathF.Min(0.5f, p.Size.X * 0.3f), 0.02f, MathF.Min(0.5f, p.Size.Y * 0.6f)), false);
         chevron.Transform.LocalRotation = MathEx.Euler(0f, 45f, 0f);
         var box = e.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0.5f, 0f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
         box.size = size;
         var pad = e.AddComponent<Pad>();
         pad.BounceType = p.Kind;
@@ -185,18 +185,18 @@ internal sealed partial class LevelBuilder
         Shapes.Visual("PostL", e.Transform, PrimitiveMesh.Cube, color, new Vector3(-half, 1.2f, 0f), new Vector3(0.25f, 2.4f, 0.25f));
         Shapes.Visual("PostR", e.Transform, PrimitiveMesh.Cube, color, new Vector3(half, 1.2f, 0f), new Vector3(0.25f, 2.4f, 0.25f));
         Shapes.Visual("Bar", e.Transform, PrimitiveMesh.Cube, color, new Vector3(0f, 2.4f, 0f), new Vector3(g.Width + 0.25f, 0.25f, 0.25f), false);
-        var glass = new Material("GateGlass", Shader.Unlit) { color = Palette.Gate.WithAlpha(0.28f), renderQueue = 3000 };
+        var glass = new Material("GateGlass", Shader.Unlit) { color = Palette.Gate.WithAlpha(0.28f), RenderQueue = 3000 };
         Shapes.Visual("Field", e.Transform, PrimitiveMesh.Cube, glass, new Vector3(0f, 1.2f, 0f), new Vector3(g.Width, 2.4f, 0.05f), false);
         var label = new Entity("Label", e.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 3.1f, 0f);
         var text = label.AddComponent<TextLabel3D>();
         text.text = "x2";
         text.size = 0.9f;
-        text.color = Color.white;
+        text.color = Color.White;
         var box = e.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 1.2f, 0f);
+        box.Center = new Vector3(0f, 1.2f, 0f);
         box.size = new Vector3(g.Width, 2.4f, 0.6f);
-        box.isTrigger = true;
+        box.IsTrigger = true;
         e.AddComponent<BallMultiplier>().ballTemplate = kit.Ball;
         return e;
     }
@@ -209,7 +209,7 @@ internal sealed partial class LevelBuilder
         gem.Transform.LocalRotation = MathEx.Euler(45f, 0f, 45f);
         var box = e.AddComponent<BoxCollider>();
         box.size = new Vector3(1.6f, 2.4f, 1.6f);
-        box.isTrigger = true;
+        box.IsTrigger = true;
         var collectible = e.AddComponent<Collectible>();
         collectible.onCollectFx = kit.CollectFx;
         collectible.duration = 0.6f;
@@ -227,16 +227,16 @@ internal sealed partial class LevelBuilder
         var e = Place("StopZone", s, GameLayers.Trigger, root);
         var red = palette.Get(Palette.Stop);
         Shapes.Visual("Slab", e.Transform, PrimitiveMesh.Cube, red, new Vector3(0f, 0.03f, 0f), new Vector3(s.Size.X, 0.06f, s.Size.Y), false);
-        var white = palette.Get(Color.white);
+        var white = palette.Get(Color.White);
         for (var x = (-s.Size.X * 0.5f) + 0.5f; x < s.Size.X * 0.5f; x += 1f)
         {
             Shapes.Visual("Stripe", e.Transform, PrimitiveMesh.Cube, white, new Vector3(x, 0.07f, 0f), new Vector3(0.3f, 0.02f, s.Size.Y * 0.9f), false);
         }
         Shapes.Visual("Barrier", e.Transform, PrimitiveMesh.Cube, red, new Vector3(0f, 0.9f, s.Size.Y * 0.5f), new Vector3(s.Size.X, 0.3f, 0.2f));
         var box = e.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 1f, 0f);
+        box.Center = new Vector3(0f, 1f, 0f);
         box.size = new Vector3(s.Size.X, 2f, s.Size.Y);
-        box.isTrigger = true;
+        box.IsTrigger = true;
         e.AddComponent<StopZone>();
         return e;
     }
@@ -258,9 +258,9 @@ internal sealed partial class LevelBuilder
             }
         }
         var box = e.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 1f, f.Depth * 0.5f);
+        box.Center = new Vector3(0f, 1f, f.Depth * 0.5f);
         box.size = new Vector3(level.Width, 2f, f.Depth);
-        box.isTrigger = true;
+        box.IsTrigger = true;
         foreach (var t in f.Targets)
         {
             Target(t, e.Transform);

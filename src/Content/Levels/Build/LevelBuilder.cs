@@ -71,12 +71,12 @@ internal sealed partial class LevelBuilder
         lightSettings.skyTop = level.Look.SkyTop;
         lightSettings.intensity = 1f;
         lightSettings.exponent = 1.2f;
-        lightSettings.ambient = Color.Lerp(level.Look.SkyBottom, Color.white, 0.35f) * 0.55f;
+        lightSettings.ambient = Color.Lerp(level.Look.SkyBottom, Color.White, 0.35f) * 0.55f;
         lightSettings.shadows = new Color(0.1f, 0.08f, 0.2f, 0.35f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = level.Look.SkyBottom;
-        RenderSettings.fogStartDistance = 45f;
-        RenderSettings.fogEndDistance = 140f;
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = level.Look.SkyBottom;
+        RenderSettings.FogStartDistance = 45f;
+        RenderSettings.FogEndDistance = 140f;
 
         var sun = new Entity("Sun", root);
         sun.Transform.Rotation = MathEx.Euler(50f, -30f, 0f);
@@ -131,9 +131,9 @@ internal sealed partial class LevelBuilder
         e.Transform.Position = start + new Vector3(0f, level.Camera.Height, -level.Camera.Distance);
         e.Transform.LookAt(start + new Vector3(0f, 0f, 9f), Vector3.UnitY);
         var camera = e.AddComponent<Camera>();
-        camera.fieldOfView = 62f;
-        camera.farClipPlane = 400f;
-        camera.backgroundColor = level.Look.SkyBottom;
+        camera.FieldOfView = 62f;
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = level.Look.SkyBottom;
         var controller = e.AddComponent<CameraController>();
         controller.loseDistanceToPlayer = level.Camera.LoseDistance;
     }

@@ -58,26 +58,26 @@ internal sealed class LevelKit
         e.Transform.LocalScale = new Vector3(BallRadius * 2f);
         Shapes.Render(e, PrimitiveMesh.Sphere, Palette.Get(Palette.Ball));
         var body = e.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.mass = 1f;
-        body.drag = 0f;
-        body.angularDrag = 0f;
-        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        body.UseGravity = false;
+        body.Mass = 1f;
+        body.Drag = 0f;
+        body.AngularDrag = 0f;
+        body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         // Continuous detection costs several times the step; it is needed only when one step moves the ball
         // further than its radius (walls are at least a unit thick).
         if (level.Ball.Speed * Clock.DefaultFixedDeltaTime > BallRadius)
         {
-            body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+            body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         }
         var collider = e.AddComponent<SphereCollider>();
         collider.radius = 0.5f;
-        collider.material = new PhysicMaterial("Ball") { bounciness = 0f, dynamicFriction = 0f, staticFriction = 0f };
+        collider.material = new PhysicMaterial("Ball") { Bounciness = 0f, DynamicFriction = 0f, StaticFriction = 0f };
         var trail = e.AddComponent<TrailRenderer>();
-        trail.time = 0.45f;
-        trail.startWidth = BallRadius * 1.8f;
-        trail.endWidth = 0f;
-        trail.startColor = Palette.BallTrail;
-        trail.endColor = Palette.BallTrail.WithAlpha(0f);
+        trail.Time = 0.45f;
+        trail.StartWidth = BallRadius * 1.8f;
+        trail.EndWidth = 0f;
+        trail.StartColor = Palette.BallTrail;
+        trail.EndColor = Palette.BallTrail.WithAlpha(0f);
         var movement = e.AddComponent<BallMovement>();
         movement.maxSpeed = level.Ball.Speed;
         movement.bounceMask = GameLayers.BallBounceMask;
@@ -108,8 +108,8 @@ internal sealed class LevelKit
         var e = new Entity("Coin", Holder) { Layer = GameLayers.Coin };
         Shapes.Visual("Disc", e.Transform, PrimitiveMesh.Cylinder, Palette.Get(Palette.Coin), Vector3.Zero, new Vector3(0.7f, 0.06f, 0.7f));
         var body = e.AddComponent<Rigidbody>();
-        body.mass = 1f;
-        body.drag = 0.5f;
+        body.Mass = 1f;
+        body.Drag = 0.5f;
         var collider = e.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.7f, 0.15f, 0.7f);
         var coin = e.AddComponent<Coin>();
@@ -124,8 +124,8 @@ internal sealed class LevelKit
         e.Transform.LocalScale = new Vector3(1.6f, 0.95f, 0.95f);
         Shapes.Render(e, PrimitiveMesh.Cube, Palette.Get(Color.FromHtml("#ff7a59")));
         var body = e.AddComponent<Rigidbody>();
-        body.mass = 1f;
-        body.constraints = RigidbodyConstraints.FreezeRotationY;
+        body.Mass = 1f;
+        body.Constraints = RigidbodyConstraints.FreezeRotationY;
         e.AddComponent<BoxCollider>().size = Vector3.One;
         var brick = e.AddComponent<DestroyableBrick>();
         brick.blinkColor = new Color(1f, 1f, 1f, 0.85f);

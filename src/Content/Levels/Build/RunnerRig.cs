@@ -16,10 +16,10 @@ internal static class RunnerRig
     {
         var e = new Entity("Runner", parent) { Tag = Collectible.PlayerTag, Layer = GameLayers.Player };
         var body = e.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
+        body.IsKinematic = true;
+        body.UseGravity = false;
         var capsule = e.AddComponent<BoxCollider>();
-        capsule.center = new Vector3(0f, 1f, 0f);
+        capsule.Center = new Vector3(0f, 1f, 0f);
         capsule.size = new Vector3(0.9f, 2f, 0.6f);
 
         var skin = palette.Get(Palette.Skin);
@@ -59,8 +59,8 @@ internal static class RunnerRig
             paddle.Transform.LocalPosition = new Vector3(0f, LevelKit.BallHeight, 1.3f);
             Shapes.Visual("PaddleBar", paddle.Transform, PrimitiveMesh.Cube, palette.Get(Palette.Paddle), Vector3.Zero, new Vector3(2.6f, 0.5f, 0.3f));
             var pb = paddle.AddComponent<Rigidbody>();
-            pb.isKinematic = true;
-            pb.useGravity = false;
+            pb.IsKinematic = true;
+            pb.UseGravity = false;
             paddle.AddComponent<BoxCollider>().size = new Vector3(2.6f, 1.2f, 0.5f);
             paddle.AddComponent<Pad>().BounceType = Pad.BounceTypes.Movement;
         }

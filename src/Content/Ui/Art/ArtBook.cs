@@ -22,7 +22,7 @@ public static class ArtBook
     {
         ArgumentNullException.ThrowIfNull(canvas);
         // Clamped: a repeating texture would bleed its opposite edge into a stretched picture's border.
-        var texture = new Texture2D(canvas.Width, canvas.Height, name) { wrapMode = TextureWrapMode.Clamp };
+        var texture = new Texture2D(canvas.Width, canvas.Height, name) { WrapMode = TextureWrapMode.Clamp };
         var size = canvas.Pixels.Length;
         // The flipped copy is only needed until the texture has taken it.
         var flipped = System.Buffers.ArrayPool<Engine.Color>.Shared.Rent(size);

@@ -73,7 +73,7 @@ public static class ItemPictures
         var centre = new Vector2(76, 56);
         c.Fill(PixelCanvas.Circle(centre, 36f), Palette.Darker(colour, 0.45f));
         c.Fill(PixelCanvas.Circle(centre, 33f), PixelCanvas.Radial(new(64, 44), 46f, Palette.Lighter(colour, 0.6f), Palette.Darker(colour, 0.25f)));
-        c.Fill(PixelCanvas.Circle(new(64, 42), 8f), Color.white with { a = 0.7f });
+        c.Fill(PixelCanvas.Circle(new(64, 42), 8f), Color.White with { a = 0.7f });
         return c;
     }
 }

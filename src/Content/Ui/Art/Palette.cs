@@ -25,7 +25,7 @@ public static class Palette
     public static readonly Color GreyDark = Color.FromHtml("#8a93a8");
     public static readonly Color Track = Color.FromHtml("#0f1230");
 
-    public static Color Darker(Color c, float k) => Color.Lerp(c, Color.black, k) with { a = c.a };
+    public static Color Darker(Color c, float k) => Color.Lerp(c, Color.Black, k) with { a = c.a };
 
-    public static Color Lighter(Color c, float k) => Color.Lerp(c, Color.white, k) with { a = c.a };
+    public static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k) with { a = c.a };
 }

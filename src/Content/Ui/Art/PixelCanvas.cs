@@ -133,7 +133,7 @@ public sealed class PixelCanvas
         // Most pixels are either fully covered or land on clear ones: both are a plain copy.
         if (alpha >= 1f || dst.a <= 0f)
         {
-            dst = alpha <= 0f ? Color.clear : new Color(r, g, b, alpha);
+            dst = alpha <= 0f ? Color.Clear : new Color(r, g, b, alpha);
             return;
         }
         var keep = dst.a * (1f - alpha);

@@ -17,7 +17,7 @@ public sealed class UiSprites
         Get($"panel{w}x{h}r{radius}", () =>
         {
             var c = new PixelCanvas(w, h);
-            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), radius), Color.white);
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), radius), Color.White);
             return c;
         });
 
@@ -29,8 +29,8 @@ public sealed class UiSprites
             var r = h * 0.42f;
             var lip = MathF.Max(5f, h * 0.1f);
             c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), r), new Color(0.68f, 0.68f, 0.72f));
-            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, (h - lip) / 2f), new(w / 2f, (h - lip) / 2f), r), Color.white);
-            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h * 0.26f), new((w / 2f) - r * 0.6f, h * 0.1f), h * 0.1f), Color.white with { a = 0.35f });
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, (h - lip) / 2f), new(w / 2f, (h - lip) / 2f), r), Color.White);
+            c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h * 0.26f), new((w / 2f) - r * 0.6f, h * 0.1f), h * 0.1f), Color.White with { a = 0.35f });
             return c;
         });
 
@@ -38,7 +38,7 @@ public sealed class UiSprites
         Get($"circle{size}", () =>
         {
             var c = new PixelCanvas(size, size);
-            c.Fill(PixelCanvas.Circle(new(size / 2f, size / 2f), (size / 2f) - 0.5f), Color.white);
+            c.Fill(PixelCanvas.Circle(new(size / 2f, size / 2f), (size / 2f) - 0.5f), Color.White);
             return c;
         });
 
@@ -46,7 +46,7 @@ public sealed class UiSprites
         Get($"ring{size}t{thickness}", () =>
         {
             var c = new PixelCanvas(size, size);
-            c.Fill(PixelCanvas.Ring(new(size / 2f, size / 2f), (size / 2f) - (thickness / 2f) - 0.5f, thickness), Color.white);
+            c.Fill(PixelCanvas.Ring(new(size / 2f, size / 2f), (size / 2f) - (thickness / 2f) - 0.5f, thickness), Color.White);
             return c;
         });
 
@@ -70,8 +70,8 @@ public sealed class UiSprites
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
-            c.Fill(PixelCanvas.RoundedRect(new(26 * s, 32 * s), new(20 * s, 15 * s), 6 * s), Color.white);
-            c.Fill(PixelCanvas.Polygon(new Vector2(44 * s, 28 * s), new Vector2(60 * s, 18 * s), new Vector2(60 * s, 46 * s), new Vector2(44 * s, 36 * s)), Color.white);
+            c.Fill(PixelCanvas.RoundedRect(new(26 * s, 32 * s), new(20 * s, 15 * s), 6 * s), Color.White);
+            c.Fill(PixelCanvas.Polygon(new Vector2(44 * s, 28 * s), new Vector2(60 * s, 18 * s), new Vector2(60 * s, 46 * s), new Vector2(44 * s, 36 * s)), Color.White);
             c.Fill(PixelCanvas.Polygon(new Vector2(20 * s, 23 * s), new Vector2(34 * s, 32 * s), new Vector2(20 * s, 41 * s)), Palette.GreenDark);
             return c;
         });
@@ -81,8 +81,8 @@ public sealed class UiSprites
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
-            c.Fill(PixelCanvas.Ring(new(32 * s, 26 * s), 12 * s, 6 * s), Color.white);
-            c.Fill(PixelCanvas.RoundedRect(new(32 * s, 42 * s), new(18 * s, 14 * s), 5 * s), Color.white);
+            c.Fill(PixelCanvas.Ring(new(32 * s, 26 * s), 12 * s, 6 * s), Color.White);
+            c.Fill(PixelCanvas.RoundedRect(new(32 * s, 42 * s), new(18 * s, 14 * s), 5 * s), Color.White);
             c.Fill(PixelCanvas.Circle(new(32 * s, 40 * s), 4 * s), Palette.GreyDark);
             return c;
         });
@@ -92,8 +92,8 @@ public sealed class UiSprites
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
-            c.Fill(PixelCanvas.Capsule(new(16 * s, 34 * s), new(27 * s, 45 * s), 5.5f * s), Color.white);
-            c.Fill(PixelCanvas.Capsule(new(27 * s, 45 * s), new(49 * s, 20 * s), 5.5f * s), Color.white);
+            c.Fill(PixelCanvas.Capsule(new(16 * s, 34 * s), new(27 * s, 45 * s), 5.5f * s), Color.White);
+            c.Fill(PixelCanvas.Capsule(new(27 * s, 45 * s), new(49 * s, 20 * s), 5.5f * s), Color.White);
             return c;
         });
 
@@ -104,8 +104,8 @@ public sealed class UiSprites
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
             c.Fill(PixelCanvas.Circle(new(size / 2f, size / 2f), (size / 2f) - 0.5f), Palette.Green);
-            c.Fill(PixelCanvas.Capsule(new(19 * s, 34 * s), new(28 * s, 43 * s), 4.5f * s), Color.white);
-            c.Fill(PixelCanvas.Capsule(new(28 * s, 43 * s), new(46 * s, 22 * s), 4.5f * s), Color.white);
+            c.Fill(PixelCanvas.Capsule(new(19 * s, 34 * s), new(28 * s, 43 * s), 4.5f * s), Color.White);
+            c.Fill(PixelCanvas.Capsule(new(28 * s, 43 * s), new(46 * s, 22 * s), 4.5f * s), Color.White);
             return c;
         });
 
@@ -114,8 +114,8 @@ public sealed class UiSprites
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
-            c.Fill(PixelCanvas.Capsule(new(18 * s, 18 * s), new(46 * s, 46 * s), 6 * s), Color.white);
-            c.Fill(PixelCanvas.Capsule(new(46 * s, 18 * s), new(18 * s, 46 * s), 6 * s), Color.white);
+            c.Fill(PixelCanvas.Capsule(new(18 * s, 18 * s), new(46 * s, 46 * s), 6 * s), Color.White);
+            c.Fill(PixelCanvas.Capsule(new(46 * s, 18 * s), new(18 * s, 46 * s), 6 * s), Color.White);
             return c;
         });
 
@@ -131,9 +131,9 @@ public sealed class UiSprites
                 var a0 = i * MathF.Tau / 12f;
                 var a1 = a0 + (MathF.Tau / 30f);
                 c.Fill(PixelCanvas.Polygon(m, m + (new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r), m + (new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r)),
-                    p => Color.white with { a = 0.55f * (1f - (Vector2.Distance(p, m) / r)) });
+                    p => Color.White with { a = 0.55f * (1f - (Vector2.Distance(p, m) / r)) });
             }
-            c.Fill(PixelCanvas.Circle(m, r * 0.55f), p => Color.white with { a = 0.8f * MathF.Max(0f, 1f - (Vector2.Distance(p, m) / (r * 0.55f))) });
+            c.Fill(PixelCanvas.Circle(m, r * 0.55f), p => Color.White with { a = 0.8f * MathF.Max(0f, 1f - (Vector2.Distance(p, m) / (r * 0.55f))) });
             return c;
         });
 
@@ -148,7 +148,7 @@ public sealed class UiSprites
             c.Fill(PixelCanvas.Circle(m, 31f), PixelCanvas.Radial(new(38, 36), 48f, Palette.Lighter(colour, 0.5f), colour));
             c.Fill(PixelCanvas.Circle(new(58, 56), 6f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
             c.Fill(PixelCanvas.Circle(new(40, 62), 4f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
-            c.Fill(p => Ellipse(p, m, 46f, 11f, 3.5f), Color.white with { a = 0.85f });
+            c.Fill(p => Ellipse(p, m, 46f, 11f, 3.5f), Color.White with { a = 0.85f });
             return c;
         });
 
@@ -215,7 +215,7 @@ public sealed class UiSprites
                     d = MathF.Min(d, t[p]);
                 }
                 return MathF.Max(d, -hole[p]);
-            }, Color.white);
+            }, Color.White);
             return c;
         });
 
@@ -225,8 +225,8 @@ public sealed class UiSprites
         {
             var c = new PixelCanvas(size, size);
             var half = new Vector2(size * 0.11f, size * 0.32f);
-            c.Fill(PixelCanvas.RoundedRect(new(size * 0.33f, size / 2f), half, size * 0.06f), Color.white);
-            c.Fill(PixelCanvas.RoundedRect(new(size * 0.67f, size / 2f), half, size * 0.06f), Color.white);
+            c.Fill(PixelCanvas.RoundedRect(new(size * 0.33f, size / 2f), half, size * 0.06f), Color.White);
+            c.Fill(PixelCanvas.RoundedRect(new(size * 0.67f, size / 2f), half, size * 0.06f), Color.White);
             return c;
         });
 
@@ -243,7 +243,7 @@ public sealed class UiSprites
             Func<Vector2, float> shape = p => MathF.Min(
                 MathF.Min(palm[p], finger[p]), MathF.Min(thumb[p], knuckle[p]));
             c.Fill(p => shape(p) - (2.5f * s), Palette.Ink);
-            c.Fill(shape, Color.white);
+            c.Fill(shape, Color.White);
             return c;
         });
 

@@ -6,7 +6,7 @@ namespace Kernel;
 public partial class HyperLoader
 {
     /// <summary>The catalogue file: the application data folder followed by "/Resources/levels.json".</summary>
-    public static string LevelListPath => Application.dataPath + "/Resources/levels.json";
+    public static string LevelListPath => Application.DataPath + "/Resources/levels.json";
 
     /// <summary>
     /// The entry for a zero-based level index: the catalogue sorted by <c>order</c> (stable), once through, then

@@ -12,7 +12,7 @@ public static class SaveMeEx
     public static string GetSavePath(this HyperModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
-        return Path.Combine(Application.persistentDataPath, CheckedFileName(model) + ".save");
+        return Path.Combine(Application.PersistentDataPath, CheckedFileName(model) + ".save");
     }
 
     /// <summary>The largest model file read; anything bigger is treated as damaged (no model comes near it).</summary>

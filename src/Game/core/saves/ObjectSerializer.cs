@@ -5,7 +5,7 @@ namespace Kernel;
 /// <summary>Saves one record per name in <c>&lt;persistent data folder&gt;/&lt;name&gt;.save</c> (<see cref="BinarySaveFile"/>).</summary>
 public static class ObjectSerializer
 {
-    public static string GetSavePath(string name) => Path.Combine(Application.persistentDataPath, name + ".save");
+    public static string GetSavePath(string name) => Path.Combine(Application.PersistentDataPath, name + ".save");
 
     /// <summary>Writes <paramref name="o"/> (null allowed) to a temporary file that replaces the save; errors reach the caller.</summary>
     public static void Save(string name, object? o) => BinarySaveFile.Save(GetSavePath(name), o);

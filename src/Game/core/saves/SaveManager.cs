@@ -17,7 +17,7 @@ public class SaveManager : Singleton<SaveManager>
 
     protected override void Awake() => EngineObject.DontDestroyOnLoad(Instance);
 
-    public string GetSavePath() => Path.Combine(Application.persistentDataPath, saveName + ".save");
+    public string GetSavePath() => Path.Combine(Application.PersistentDataPath, saveName + ".save");
 
     /// <summary>
     /// Writes the record to a temporary file that then replaces the save, so a process killed mid-write leaves

@@ -18,7 +18,7 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
 
     protected override void Awake()
     {
-        settings = PlayerSettings.Load(Application.persistentDataPath);
+        settings = PlayerSettings.Load(Application.PersistentDataPath);
         Apply();
     }
 
@@ -46,7 +46,7 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
     {
         change(settings);
         Apply();
-        settings.Save(Application.persistentDataPath);
+        settings.Save(Application.PersistentDataPath);
         Changed?.Invoke();
     }
 

@@ -21,16 +21,16 @@ public sealed class PressGuard : Component
     {
         var guard = view.GetComponent<PressGuard>() ?? view.AddComponent<PressGuard>();
         guard.group ??= view.AddComponent<CanvasGroup>();
-        guard.group.interactable = false;
-        guard.until = Time.unscaledTime + Seconds;
+        guard.group.Interactable = false;
+        guard.until = Runtime.Current.Clock.UnscaledTime + Seconds;
         guard.Enabled = true;
     }
 
     protected override void Update()
     {
-        if (group is not null && Time.unscaledTime >= until)
+        if (group is not null && Clock.UnscaledTime >= until)
         {
-            group.interactable = true;
+            group.Interactable = true;
             Enabled = false;
         }
     }

@@ -155,8 +155,8 @@ public sealed class SkinApplier : Component
         var trail = ball.trailRenderer ?? ball.GetComponent<TrailRenderer>();
         if (trail is not null)
         {
-            trail.startColor = colour;
-            trail.endColor = colour.WithAlpha(0f);
+            trail.StartColor = colour;
+            trail.EndColor = colour.WithAlpha(0f);
         }
     }
 }

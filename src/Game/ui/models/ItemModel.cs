@@ -28,7 +28,7 @@ public class ItemModel : HyperModel
     public Material? SkinMaterial;
 
     /// <summary>The colour the selected item gives the runner or the ball (and its trail).</summary>
-    public Color SkinColor = Color.white;
+    public Color SkinColor = Color.White;
 
     public int Cost;
 

@@ -75,7 +75,7 @@ public sealed class KeyboardControls : Component
         }
         if (player is not null && level is { launched: true } && GameModelState() == GameState.Game)
         {
-            Steer(player, direction, Time.deltaTime);
+            Steer(player, direction, Clock.DeltaTime);
             TutorialHintView.MarkLearned();
         }
     }

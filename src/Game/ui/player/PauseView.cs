@@ -25,7 +25,7 @@ public sealed class PauseView : HyperView, IPrimaryButtonScreen
     public RectTransform? PrimaryTarget => IsVisible ? ResumeButton?.GetComponent<RectTransform>() : null;
 
     /// <summary>True while a level is being played and nothing covers it.</summary>
-    public bool CanPause => GameModel?.State == GameState.Game && !Input.isBlocked;
+    public bool CanPause => GameModel?.State == GameState.Game && !Input.IsBlocked;
 
     protected override void Start()
     {

@@ -18,7 +18,7 @@ public sealed class ShopUnlockLine : Component
     public Label? Text;
 
     /// <summary>The colour of the line of the item being unlocked; the others keep the label's own.</summary>
-    public Color CurrentColor = Color.white;
+    public Color CurrentColor = Color.White;
 
     private Color otherColor;
 
@@ -46,7 +46,7 @@ public sealed class ShopUnlockLine : Component
     protected override void Start()
     {
         controller = FindFirst<ShopController>();
-        otherColor = Text?.color ?? Color.white;
+        otherColor = Text?.color ?? Color.White;
         started = true;
         Refresh();
     }

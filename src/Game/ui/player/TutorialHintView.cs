@@ -51,7 +51,7 @@ public sealed class TutorialHintView : HyperView
             pressing = false;
             return false;
         }
-        var x = Input.mousePosition.X;
+        var x = Input.MousePosition.X;
         if (!pressing)
         {
             pressing = true;

@@ -109,13 +109,13 @@ public class HyperProgressBar : HyperView
         {
             return;
         }
-        ValueSprite.fillAmount = value;
+        ValueSprite.FillAmount = value;
         if (VerticalSprite is null)
         {
             return;
         }
         var rect = ValueSprite.GetComponent<RectTransform>();
-        var w = rect?.rect.width ?? 0f;
+        var w = rect?.Rect.Width ?? 0f;
         var x = FloatEx.Remap(value, 0f, 1f, -w / 2f, w / 2f, true);
         VerticalSprite.Transform.LocalPosition = new Vector3(x, verticalStartPos.Y, verticalStartPos.Z);
     }
@@ -132,13 +132,13 @@ public class HyperProgressBar : HyperView
         {
             return;
         }
-        if (value < ValueSprite.fillAmount)
+        if (value < ValueSprite.FillAmount)
         {
-            ValueSprite.fillAmount = value;
+            ValueSprite.FillAmount = value;
             return;
         }
         tween = true;
-        tweenFrom = ValueSprite.fillAmount;
+        tweenFrom = ValueSprite.FillAmount;
         tweenTo = value;
         tweenElapsed = 0f;
     }
@@ -149,7 +149,7 @@ public class HyperProgressBar : HyperView
         {
             return;
         }
-        tweenElapsed += Time.deltaTime;
+        tweenElapsed += Clock.DeltaTime;
         var t = Math.Clamp(tweenElapsed / AnimationSeconds, 0f, 1f);
         SetValueNow(tweenFrom + ((tweenTo - tweenFrom) * Eases.Evaluate(Tween.DefaultEase, t)));
         if (t >= 1f)

@@ -46,7 +46,7 @@ public class SaveNotice : Component
         {
             return;
         }
-        remaining -= Time.unscaledDeltaTime;
+        remaining -= Clock.UnscaledDeltaTime;
         if (remaining <= 0f)
         {
             Panel?.SetActive(false);

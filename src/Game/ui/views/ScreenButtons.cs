@@ -12,7 +12,7 @@ public static class ScreenButtons
         ArgumentNullException.ThrowIfNull(buttons);
         foreach (var button in buttons)
         {
-            if (EngineObject.Exists(button) && button.Entity.ActiveInHierarchy && button.interactable)
+            if (EngineObject.Exists(button) && button.Entity.ActiveInHierarchy && button.Interactable)
             {
                 return button.GetComponent<RectTransform>();
             }
@@ -33,7 +33,7 @@ public static class ScreenButtons
             return false;
         }
         var r = target.GetScreenRect();
-        pixels = new System.Numerics.Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        pixels = new System.Numerics.Vector2(r.x + (r.Width / 2f), r.y + (r.Height / 2f));
         return true;
     }
 

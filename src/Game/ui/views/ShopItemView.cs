@@ -42,8 +42,8 @@ public class ShopItemView : Component, IPointerDownHandler
         SetShown(SelectedImage, false);
         if (ThumbImage is not null)
         {
-            ThumbImage.sprite = item?.Thumb;
-            ThumbImage.color = unlocked && !purchased ? LockedColor : Color.white;
+            ThumbImage.Sprite = item?.Thumb;
+            ThumbImage.color = unlocked && !purchased ? LockedColor : Color.White;
         }
     }
 

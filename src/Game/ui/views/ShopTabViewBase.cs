@@ -38,7 +38,7 @@ public class ShopTabViewBase : Component
     public float PaginatorSpacing = 30f;
 
     /// <summary>Tint of the indicator of the page shown, and of the others.</summary>
-    public Color ActiveDotColor = Color.white;
+    public Color ActiveDotColor = Color.White;
 
     public Color InactiveDotColor = new(1f, 1f, 1f, 0.35f);
 
@@ -51,7 +51,7 @@ public class ShopTabViewBase : Component
         if (ScrollContainer is not null)
         {
             onPageChanged = UpdateDots;
-            ScrollContainer.onPageChanged.AddListener(onPageChanged);
+            ScrollContainer.OnPageChanged.AddListener(onPageChanged);
         }
         UpdateDots(ScrollContainer?.CurrentPage ?? 0);
     }
@@ -60,7 +60,7 @@ public class ShopTabViewBase : Component
     {
         if (ScrollContainer is not null && onPageChanged is not null)
         {
-            ScrollContainer.onPageChanged.RemoveListener(onPageChanged);
+            ScrollContainer.OnPageChanged.RemoveListener(onPageChanged);
         }
     }
 

@@ -19,9 +19,9 @@ public class ShopView : HyperView, IPrimaryButtonScreen
     /// <summary>The tab buttons' faces, in tab order: the shown tab's takes <see cref="ActiveTabColor"/>.</summary>
     public List<Image> TabButtonImages = new();
 
-    public Color ActiveTabColor = Color.white;
+    public Color ActiveTabColor = Color.White;
 
-    public Color InactiveTabColor = Color.gray;
+    public Color InactiveTabColor = Color.Gray;
 
     /// <summary>The close button, the press target for automation.</summary>
     public Button? CloseButton;

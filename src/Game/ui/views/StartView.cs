@@ -36,7 +36,7 @@ public class StartView : HyperView, IPrimaryButtonScreen
             var thumb = ShopController?.GetAppliedItem(ItemTypes.RunnerSkin)?.Thumb;
             if (thumb is not null)
             {
-                PreviewImage.sprite = thumb;
+                PreviewImage.Sprite = thumb;
             }
         }
     }

@@ -13,7 +13,7 @@ public class TabView : Component
     {
         if (AutoAddClickEvent && TabButton is not null)
         {
-            TabButton.onClick.AddListener(OnButton_Clicked);
+            TabButton.OnClick.AddListener(OnButton_Clicked);
         }
     }
 

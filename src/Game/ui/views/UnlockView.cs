@@ -62,7 +62,7 @@ public class UnlockView : HyperView, IPrimaryButtonScreen
         ShopController.SuggestUnlock(current);
         if (UnlockImage is not null)
         {
-            UnlockImage.sprite = current.UnlockFull;
+            UnlockImage.Sprite = current.UnlockFull;
         }
         if (NameText is not null)
         {

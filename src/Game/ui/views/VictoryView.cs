@@ -98,19 +98,19 @@ public class VictoryView : HyperView, IPrimaryButtonScreen
         }
         if (UnlockImage is not null)
         {
-            UnlockImage.sprite = item.UnlockFull;
-            UnlockImage.fillAmount = item.UnlockProgress * 0.01f;
+            UnlockImage.Sprite = item.UnlockFull;
+            UnlockImage.FillAmount = item.UnlockProgress * 0.01f;
         }
         if (EmptyImage is not null)
         {
-            EmptyImage.sprite = item.UnlockEmpty;
+            EmptyImage.Sprite = item.UnlockEmpty;
         }
         SetPercent(item.UnlockProgress);
 
         ShopController.IncreaseUnlockProgress();
 
         fillTween?.Kill(false);
-        var from = UnlockImage?.fillAmount ?? 0f;
+        var from = UnlockImage?.FillAmount ?? 0f;
         fillTween = Tween.Float(from, item.UnlockProgress * 0.01f, 1f, SetFill).SetDelay(1f).SetTarget(this);
 
         var unlocked = item.IsUnlocked;
@@ -126,7 +126,7 @@ public class VictoryView : HyperView, IPrimaryButtonScreen
     {
         if (UnlockImage is not null)
         {
-            UnlockImage.fillAmount = value;
+            UnlockImage.FillAmount = value;
         }
         SetPercent((int)MathF.Ceiling(value * 100f));
     }

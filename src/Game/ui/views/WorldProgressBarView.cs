@@ -90,11 +90,11 @@ public class WorldProgressBarView : HyperView
         {
             if (CurrentWorldSprite is not null)
             {
-                CurrentWorldSprite.sprite = icons[w];
+                CurrentWorldSprite.Sprite = icons[w];
             }
             if (NextWorldSprite is not null)
             {
-                NextWorldSprite.sprite = icons.GetNextInLoop(icons[w]);
+                NextWorldSprite.Sprite = icons.GetNextInLoop(icons[w]);
             }
         }
     }
