@@ -3,6 +3,7 @@ using Content;
 using Controllers;
 using Engine;
 using Models;
+using TestSupport;
 
 namespace Benchmarks;
 
@@ -15,13 +16,14 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class BootBenchmarks
 {
+    private TestFolder folder = null!;
     private string data = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        data = Path.Combine(Path.GetTempPath(), "rr-boot-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(data);
+        folder = new TestFolder();
+        data = folder.Path;
         if (Boot() != (int)GameState.StartMenu)
         {
             throw new InvalidOperationException("The boot did not reach the start menu; is the Content folder beside the benchmark?");
@@ -29,7 +31,7 @@ public class BootBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(data, true);
+    public void Cleanup() => folder.Dispose();
 
     [Benchmark(Description = "Boot a runtime to the start menu")]
     public int Boot()

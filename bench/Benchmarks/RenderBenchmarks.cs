@@ -7,6 +7,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Raylib_cs;
+using TestSupport;
 using Color = Raylib_cs.Color;
 
 namespace Benchmarks;
@@ -56,9 +57,10 @@ public class RenderBenchmarks
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(540, 960, "Render benchmark");
         Raylib.SetTargetFPS(0);
-        runtime = new Runtime();
-        runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
-        runtime.App.PersistentDataPath = Path.Combine(Path.GetTempPath(), "rr-render-bench-" + Environment.ProcessId);
+        // The window and its runtime live as long as the process, and so does their data folder.
+        var world = new TestWorld(shippedContent: true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => world.Dispose();
+        runtime = world.Runtime;
         runtime.Random.InitState(1);
         SceneCatalog.RegisterAll(runtime);
         var level = runtime.Scenes.BuildList.First(d => d.Name == "Level05");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using TestSupport;
 
 namespace Benchmarks;
 
@@ -17,6 +18,7 @@ public class StartBenchmarks
     /// <summary>Frame on which the boot scene shows the start menu (Loading, then StartMenu on the fifth).</summary>
     public const int StartMenuFrame = 5;
 
+    private TestFolder folder = null!;
     private string output = null!;
     private string data = null!;
 
@@ -24,7 +26,8 @@ public class StartBenchmarks
     public void Setup()
     {
         var root = RepoRoot();
-        output = Path.Combine(Path.GetTempPath(), "rr-start-bench-" + Environment.ProcessId);
+        folder = new TestFolder();
+        output = folder.Path;
         data = Path.Combine(output, "data");
         Directory.CreateDirectory(data);
         Dotnet(root, $"build bench/BareWindow -c Release -o \"{Path.Combine(output, "bare")}\"");
@@ -33,7 +36,7 @@ public class StartBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(output, true);
+    public void Cleanup() => folder.Dispose();
 
     [Benchmark(Baseline = true, Description = "Bare Raylib-cs window, first frame")]
     public void BareWindow() => Run(Path.Combine(output, "bare", "BareWindow"), "");

@@ -9,9 +9,10 @@ public sealed class BalanceTests
     private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>A copy of the shipped content with one level file's text changed.</summary>
-    private static string ContentWith(string level, string from, string to)
+    private static TestFolder ContentWith(string level, string from, string to)
     {
-        var dir = Directory.CreateTempSubdirectory("rr-balance-content-").FullName;
+        var folder = new TestFolder();
+        var dir = folder.Path;
         foreach (var file in Directory.GetFiles(ShippedContent, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(dir, Path.GetRelativePath(ShippedContent, file));
@@ -22,27 +23,20 @@ public sealed class BalanceTests
         var text = File.ReadAllText(path);
         Assert.Contains(from, text, StringComparison.Ordinal);
         File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
-        return dir;
+        return folder;
     }
 
     [Fact]
     public void ALevelEditedToTrapTheBall_IsFlaggedForItsBallInPlayShare()
     {
         // Level03's zone pad moved onto the launch line: the straight launch ping-pongs between it and the runner's paddle.
-        var content = ContentWith("Level03", "\"position\": [2.8, 16]", "\"position\": [0, 16]");
-        try
-        {
-            var result = BalanceCommand.Measure([1, 2], 2, 4, BalanceProfile.All, content, BalanceRules.Load(ShippedContent), out var errors);
-            Assert.Equal(0, errors);
-            Assert.Equal(["Level02", "Level03"], result.Select(l => l.Level));
-            Assert.False(result[0].Flagged, string.Join("; ", result[0].Flags));
-            Assert.True(result[1].Flagged, $"{result[1].BallInPlayShare} {result[1].WinRate} / ok level {result[0].BallInPlayShare}");
-            Assert.Contains(result[1].Flags, f => f.StartsWith("ball in play", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
+        using var content = ContentWith("Level03", "\"position\": [2.8, 16]", "\"position\": [0, 16]");
+        var result = BalanceCommand.Measure([1, 2], 2, 4, BalanceProfile.All, content.Path, BalanceRules.Load(ShippedContent), out var errors);
+        Assert.Equal(0, errors);
+        Assert.Equal(["Level02", "Level03"], result.Select(l => l.Level));
+        Assert.False(result[0].Flagged, string.Join("; ", result[0].Flags));
+        Assert.True(result[1].Flagged, $"{result[1].BallInPlayShare} {result[1].WinRate} / ok level {result[0].BallInPlayShare}");
+        Assert.Contains(result[1].Flags, f => f.StartsWith("ball in play", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -97,24 +91,18 @@ public sealed class BalanceTests
     [InlineData("{ \"default\": ", "balance.json")]
     public void Rules_AreReadWithDefaultsAndOverrides_AndABadFileSaysWhy(string json, string? error)
     {
-        var dir = Directory.CreateTempSubdirectory("rr-balance-rules-").FullName;
-        try
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        Directory.CreateDirectory(Path.Combine(dir, "Resources"));
+        File.WriteAllText(BalanceRules.PathIn(dir), json);
+        if (error is not null)
         {
-            Directory.CreateDirectory(Path.Combine(dir, "Resources"));
-            File.WriteAllText(BalanceRules.PathIn(dir), json);
-            if (error is not null)
-            {
-                Assert.Contains(error, Assert.Throws<FormatException>(() => BalanceRules.Load(dir)).Message, StringComparison.Ordinal);
-                return;
-            }
-            var rules = BalanceRules.Load(dir);
-            Assert.Equal(new LevelRule(0.6, 1.0, 0.5), rules.For("Level04"));
-            Assert.Equal(new LevelRule(0.2, 0.9, 0.5), rules.For("Level05"));
+            Assert.Contains(error, Assert.Throws<FormatException>(() => BalanceRules.Load(dir)).Message, StringComparison.Ordinal);
+            return;
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var rules = BalanceRules.Load(dir);
+        Assert.Equal(new LevelRule(0.6, 1.0, 0.5), rules.For("Level04"));
+        Assert.Equal(new LevelRule(0.2, 0.9, 0.5), rules.For("Level05"));
     }
 
     [Theory]

@@ -123,7 +123,8 @@ public sealed class CommandLineTests
     [Fact]
     public void HeadlessRun_FailsWithExitOne_WhenAComponentThrows()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-cli-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var console = Engine.Log.ConsoleEnabled;
         Engine.Log.ConsoleEnabled = false;
         try
@@ -138,14 +139,14 @@ public sealed class CommandLineTests
         {
             Engine.Log.ConsoleEnabled = console;
             Engine.Log.CloseFile();
-            Directory.Delete(dir, recursive: true);
         }
     }
 
     [Fact]
     public void HeadlessRun_LoadsTheNamedScene_AndRefusesUnknownOnes()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-cli-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         try
         {
             Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Frames = 30, DataDir = dir, Scene = "engine-demo", Seed = 3 }));
@@ -155,7 +156,6 @@ public sealed class CommandLineTests
         finally
         {
             Engine.Log.CloseFile();
-            Directory.Delete(dir, recursive: true);
         }
     }
 }

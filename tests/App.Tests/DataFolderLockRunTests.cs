@@ -8,9 +8,16 @@ namespace App.Tests;
 /// <summary>Runs of the built game on a shared or hostile data folder.</summary>
 public sealed class DataFolderLockRunTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("rr-two-runs-").FullName;
+    private readonly TestFolder temp = new();
+    private readonly string dir;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public DataFolderLockRunTests()
+    {
+        dir = temp.PathOf("data");
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose() => temp.Dispose();
 
     private static Process StartGame(string dataDir, int frames) => Process.Start(new ProcessStartInfo("dotnet")
     {
@@ -38,41 +45,34 @@ public sealed class DataFolderLockRunTests : IDisposable
     [UnixFact]
     public void ARunInAFolderOfPlantedPipesAndLinks_PlaysToTheEndAndTouchesNoTarget()
     {
-        var outside = dir + "-outside";
-        try
+        var outside = temp.PathOf("outside");
+        Planted[] planted =
+        [
+            Planted.At(Plant.NamedPipe, Path.Combine(dir, "GameModel.save"), outside),
+            Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "AnalyticsModel.save"), outside),
+            Planted.At(Plant.NamedPipe, Path.Combine(dir, "settings.json"), outside),
+            Planted.At(Plant.LinkToFile, Path.Combine(dir, "analytics-sdk.json"), outside),
+            Planted.At(Plant.NamedPipe, Path.Combine(dir, "analytics-events.jsonl"), outside),
+            Planted.At(Plant.LinkToFile, Path.Combine(dir, "log.txt"), outside),
+            Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "other.json"), outside),
+            // Named like saves but no model's: nothing moves them, and every reader of "*.save" meets them.
+            Planted.At(Plant.NamedPipe, Path.Combine(dir, "Stray.save"), outside),
+            Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "Endless.save"), outside),
+        ];
+        using var run = StartGame(dir, 240);
+        var stderr = run.StandardError.ReadToEndAsync();
+        _ = run.StandardOutput.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(2)))
         {
-            Planted[] planted =
-            [
-                Planted.At(Plant.NamedPipe, Path.Combine(dir, "GameModel.save"), outside),
-                Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "AnalyticsModel.save"), outside),
-                Planted.At(Plant.NamedPipe, Path.Combine(dir, "settings.json"), outside),
-                Planted.At(Plant.LinkToFile, Path.Combine(dir, "analytics-sdk.json"), outside),
-                Planted.At(Plant.NamedPipe, Path.Combine(dir, "analytics-events.jsonl"), outside),
-                Planted.At(Plant.LinkToFile, Path.Combine(dir, "log.txt"), outside),
-                Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "other.json"), outside),
-                // Named like saves but no model's: nothing moves them, and every reader of "*.save" meets them.
-                Planted.At(Plant.NamedPipe, Path.Combine(dir, "Stray.save"), outside),
-                Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "Endless.save"), outside),
-            ];
-            using var run = StartGame(dir, 240);
-            var stderr = run.StandardError.ReadToEndAsync();
-            _ = run.StandardOutput.ReadToEndAsync();
-            if (!run.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                run.Kill();
-                Assert.Fail("the run hung on a planted file");
-            }
-            Assert.True(run.ExitCode == ExitCodes.Success, stderr.Result);
-            foreach (var p in planted)
-            {
-                p.AssertTargetUntouched();
-            }
-            Assert.Equal(FileKind.Regular, SafeFile.Inspect(Path.Combine(dir, "log.txt")));
+            run.Kill();
+            Assert.Fail("the run hung on a planted file");
         }
-        finally
+        Assert.True(run.ExitCode == ExitCodes.Success, stderr.Result);
+        foreach (var p in planted)
         {
-            Directory.Delete(outside, true);
+            p.AssertTargetUntouched();
         }
+        Assert.Equal(FileKind.Regular, SafeFile.Inspect(Path.Combine(dir, "log.txt")));
     }
 
     [UnixFact]

@@ -13,7 +13,8 @@ public sealed class NothingToPlayTests
     [InlineData("""{ "Items": [ { "scene": "Boot", "ix": 0 }, { "scene": "Gone", "ix": 99 } ] }""", "one of the 1 entries")]
     public void A_catalogue_with_nothing_to_play_is_shown_and_a_headless_run_exits_one_before_its_first_frame(string catalogue, string reason)
     {
-        var dir = Directory.CreateTempSubdirectory("rr-nothing-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var content = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "Resources"));
         File.WriteAllText(Path.Combine(content, "Resources", "levels.json"), catalogue);
@@ -42,7 +43,6 @@ public sealed class NothingToPlayTests
         {
             Log.ConsoleEnabled = console;
             Log.CloseFile();
-            Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -10,7 +10,8 @@ public sealed class ReadOnlyFolderRunTests
     [Fact]
     public void AFolderThatTakesNoWrite_StillPlays_FromTheSavedProgress_AndExitsCleanly()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-readonly-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var save = Path.Combine(dir, "GameModel.save");
         File.WriteAllText(save, "{\"Level\":2,\"Money\":40}");
         var console = Log.ConsoleEnabled;
@@ -42,7 +43,6 @@ public sealed class ReadOnlyFolderRunTests
             System.Console.SetError(previous);
             Log.ConsoleEnabled = console;
             Log.CloseFile();
-            Directory.Delete(dir, recursive: true);
         }
     }
 }

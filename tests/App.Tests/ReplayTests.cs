@@ -18,17 +18,10 @@ public sealed class ReplayTests
     /// <summary>Replays <paramref name="file"/> headless into a fresh folder; the exit code says whether it matched.</summary>
     private static int Replay(ReplayFile file)
     {
-        var dir = Directory.CreateTempSubdirectory("rr-replay-test-").FullName;
-        try
-        {
-            var path = Path.Combine(dir, "run.replay");
-            File.WriteAllBytes(path, file.ToBytes());
-            return ReplayRun.Run(new RunOptions { Headless = true, Replay = path, DataDir = Path.Combine(dir, "data") });
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var folder = new TestFolder();
+        var path = folder.PathOf("run.replay");
+        File.WriteAllBytes(path, file.ToBytes());
+        return ReplayRun.Run(new RunOptions { Headless = true, Replay = path, DataDir = folder.PathOf("data") });
     }
 
     [Theory]
@@ -92,43 +85,31 @@ public sealed class ReplayTests
     [Fact]
     public void ARun_IsRecordedIntoTheDataFolder_KeepingTheLastTwenty()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-record-test-").FullName;
-        try
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var replays = Path.Combine(dir, "replays");
+        Directory.CreateDirectory(replays);
+        for (var i = 0; i < RunRecording.KeptRuns; i++)
         {
-            var replays = Path.Combine(dir, "replays");
-            Directory.CreateDirectory(replays);
-            for (var i = 0; i < RunRecording.KeptRuns; i++)
-            {
-                File.WriteAllBytes(Path.Combine(replays, $"run-2000{i:D4}-000000-000.replay"), []);
-            }
-            File.WriteAllBytes(Path.Combine(replays, "report-20000101-000000-000.replay"), []);
-            Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Frames = 20, DataDir = dir, Seed = 5 }));
-            var runs = Directory.GetFiles(replays, "run-*").Order(StringComparer.Ordinal).ToArray();
-            Assert.Equal(RunRecording.KeptRuns, runs.Length);
-            Assert.EndsWith("run-20000001-000000-000.replay", runs[0], StringComparison.Ordinal);
-            Assert.True(File.Exists(Path.Combine(replays, "report-20000101-000000-000.replay")));
-            var newest = ReplayFile.Load(runs[^1]);
-            Assert.Equal((20, 5, ReplayFile.CurrentVersion), (newest.FrameCount, newest.Seed, newest.GameVersion));
-            Assert.Null(newest.RefusalReason());
+            File.WriteAllBytes(Path.Combine(replays, $"run-2000{i:D4}-000000-000.replay"), []);
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        File.WriteAllBytes(Path.Combine(replays, "report-20000101-000000-000.replay"), []);
+        Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Frames = 20, DataDir = dir, Seed = 5 }));
+        var runs = Directory.GetFiles(replays, "run-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(RunRecording.KeptRuns, runs.Length);
+        Assert.EndsWith("run-20000001-000000-000.replay", runs[0], StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(replays, "report-20000101-000000-000.replay")));
+        var newest = ReplayFile.Load(runs[^1]);
+        Assert.Equal((20, 5, ReplayFile.CurrentVersion), (newest.FrameCount, newest.Seed, newest.GameVersion));
+        Assert.Null(newest.RefusalReason());
     }
 
     [Fact]
     public void AFileThatIsNotARecording_IsRefused()
     {
-        var path = Path.GetTempFileName();
-        try
-        {
-            File.WriteAllText(path, "not a recording");
-            Assert.Equal(ExitCodes.BadArguments, ReplayRun.Run(new RunOptions { Headless = true, Replay = path }));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        using var folder = new TestFolder();
+        var path = folder.PathOf("notes.tmp");
+        File.WriteAllText(path, "not a recording");
+        Assert.Equal(ExitCodes.BadArguments, ReplayRun.Run(new RunOptions { Headless = true, Replay = path }));
     }
 }

@@ -14,7 +14,10 @@ public sealed class LogCapture : IDisposable
 
     public List<(LogLevel Level, string Text)> Entries { get; } = new();
 
-    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text);
+    public IEnumerable<string> Warnings => Of(LogLevel.Warning);
+
+    /// <summary>The texts of the entries at <paramref name="level"/>, in the order written.</summary>
+    public IEnumerable<string> Of(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Text);
 
     public void Dispose() => Log.Written -= OnWritten;
 

@@ -21,7 +21,9 @@ public sealed class LogTests
     [Fact]
     public void OpenFile_WritesFromTheFileLevelUpWithTagsStripped()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ricochet-log-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        // A folder that is not there yet: opening the log makes it.
+        var dir = folder.PathOf("logs");
         var path = Path.Combine(dir, "log.txt");
         try
         {
@@ -42,14 +44,14 @@ public sealed class LogTests
         {
             Log.FileLevel = LogLevel.Info;
             Log.CloseFile();
-            Directory.Delete(dir, true);
         }
     }
 
     [Fact]
     public void OpenFile_KeepsThePreviousRunsAsNumberedFiles_DroppingTheOldest()
     {
-        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var path = Path.Combine(dir, "log.txt");
         try
         {
@@ -72,14 +74,14 @@ public sealed class LogTests
         finally
         {
             Log.CloseFile();
-            Directory.Delete(dir, true);
         }
     }
 
     [Fact]
     public void AFailingWrite_IsDroppedWithOneLineToStandardError_AndTheFileResumesWhenItCan()
     {
-        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var path = Path.Combine(dir, "log.txt");
         var stderr = new StringWriter();
         var previous = Console.Error;
@@ -107,14 +109,14 @@ public sealed class LogTests
         {
             Console.SetError(previous);
             Log.CloseFile();
-            Directory.Delete(dir, true);
         }
     }
 
     [Fact]
     public void TheFileStopsAtItsCap_WithALastLineSayingSo()
     {
-        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var path = Path.Combine(dir, "log.txt");
         var cap = Log.MaxFileBytes;
         try
@@ -133,7 +135,6 @@ public sealed class LogTests
         {
             Log.MaxFileBytes = cap;
             Log.CloseFile();
-            Directory.Delete(dir, true);
         }
     }
 
@@ -141,7 +142,8 @@ public sealed class LogTests
     [MemberData(nameof(IO.Planted.All), MemberType = typeof(IO.Planted))]
     public void APlantedEntryInTheLogsPlace_IsMovedAsideAndANewLogStarted(IO.Plant kind)
     {
-        var dir = Directory.CreateTempSubdirectory("ricochet-log-").FullName;
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var path = Path.Combine(dir, "data", "log.txt");
         try
         {
@@ -159,7 +161,6 @@ public sealed class LogTests
         finally
         {
             Log.CloseFile();
-            Directory.Delete(dir, true);
         }
     }
 }

@@ -2,14 +2,14 @@ namespace Engine.Tests.IO;
 
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("rr-lock-").FullName;
+    private readonly TestFolder temp = new();
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose() => temp.Dispose();
 
     [UnixFact]
     public void ASecondHolderIsRefusedNamingTheFolderAndTheProcess_AndTheFolderIsFreeAfterRelease()
     {
-        var folder = Path.Combine(root, "data");
+        var folder = temp.PathOf("data");
         using (var first = DataFolderLock.Acquire(folder))
         {
             var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder));
@@ -17,7 +17,7 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.Contains(folder, e.Message, StringComparison.Ordinal);
             Assert.Contains($"process {Environment.ProcessId}", e.Message, StringComparison.Ordinal);
             // Another folder is another game.
-            DataFolderLock.Acquire(Path.Combine(root, "other")).Dispose();
+            DataFolderLock.Acquire(temp.PathOf("other")).Dispose();
         }
         DataFolderLock.Acquire(folder).Dispose();
     }
@@ -25,7 +25,7 @@ public sealed class DataFolderLockTests : IDisposable
     [UnixFact]
     public void ALockFileLeftBehind_DoesNotBlock()
     {
-        var folder = Path.Combine(root, "data");
+        var folder = temp.PathOf("data");
         Directory.CreateDirectory(folder);
         // What a killed run leaves: the file with its pid, and no lock (the kernel dropped it).
         File.WriteAllText(Path.Combine(folder, DataFolderLock.FileName), "999999\n");
@@ -37,8 +37,8 @@ public sealed class DataFolderLockTests : IDisposable
     [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
     public void APlantedEntryInTheLocksPlace_IsMovedAsideNotWrittenThrough(Plant kind)
     {
-        var folder = Path.Combine(root, "data");
-        var planted = Planted.At(kind, Path.Combine(folder, DataFolderLock.FileName), Path.Combine(root, "outside"));
+        var folder = temp.PathOf("data");
+        var planted = Planted.At(kind, Path.Combine(folder, DataFolderLock.FileName), temp.PathOf("outside"));
         Planted.NeverBlocks(() => DataFolderLock.Acquire(folder).Dispose());
         planted.AssertTargetUntouched();
         Assert.Equal(FileKind.Regular, SafeFile.Inspect(planted.Path));

@@ -4,15 +4,15 @@ namespace Engine.Tests.IO;
 
 public sealed class SafeFileTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("rr-safefile-").FullName;
+    private readonly TestFolder temp = new();
 
-    public SafeFileTests() => Directory.CreateDirectory(Path.Combine(root, "data"));
+    public SafeFileTests() => Directory.CreateDirectory(temp.PathOf("data"));
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose() => temp.Dispose();
 
-    private string Data(string name) => Path.Combine(root, "data", name);
+    private string Data(string name) => temp.PathOf("data", name);
 
-    private string Outside => Path.Combine(root, "outside");
+    private string Outside => temp.PathOf("outside");
 
     [UnixTheory]
     [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]

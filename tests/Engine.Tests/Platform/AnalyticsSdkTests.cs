@@ -9,7 +9,9 @@ public sealed class AnalyticsSdkTests : IDisposable
     private static readonly string[] Currencies = { "Soft", "Rewarded" };
     private static readonly string[] ItemTypes = { "Shop", "Level (bonus)" };
 
-    private readonly string folder = Directory.CreateTempSubdirectory("analytics-sdk-").FullName;
+    private readonly TestFolder temp = new();
+    private readonly List<TestWorld> runs = new();
+    private readonly string folder;
     private readonly ManualWallClock clock = new();
     private readonly LogCapture log = new();
     private Runtime runtime;
@@ -17,13 +19,18 @@ public sealed class AnalyticsSdkTests : IDisposable
 
     public AnalyticsSdkTests()
     {
+        folder = temp.PathOf("data");
         (runtime, sdk) = NewRun();
     }
 
     public void Dispose()
     {
         log.Dispose();
-        Directory.Delete(folder, true);
+        foreach (var run in runs)
+        {
+            run.Dispose();
+        }
+        temp.Dispose();
     }
 
     [Theory]
@@ -261,28 +268,26 @@ public sealed class AnalyticsSdkTests : IDisposable
     public void A_planted_link_or_pipe_is_never_written_through(IO.Plant kind, string name)
     {
         File.Delete(Path.Combine(folder, name));
-        var planted = IO.Planted.At(kind, Path.Combine(folder, name), Path.Combine(folder, "..", Path.GetFileName(folder) + "-outside"));
-        try
-        {
-            var (run, next) = IO.Planted.NeverBlocks(NewRun);
-            next.AddDesignEvent("Levels:0:Started");
-            IO.Planted.NeverBlocks(next.Flush);
-            planted.AssertTargetUntouched();
-            Assert.Equal(FileKind.Regular, SafeFile.Inspect(planted.Path));
-            Assert.Contains(ReadLines(), l => l.TryGetProperty("event_id", out var id) && id.GetString() == "Levels:0:Started");
-        }
-        finally
-        {
-            Directory.Delete(Path.Combine(folder, "..", Path.GetFileName(folder) + "-outside"), true);
-        }
+        var planted = IO.Planted.At(kind, Path.Combine(folder, name), temp.PathOf("outside"));
+        var (run, next) = IO.Planted.NeverBlocks(NewRun);
+        next.AddDesignEvent("Levels:0:Started");
+        IO.Planted.NeverBlocks(next.Flush);
+        planted.AssertTargetUntouched();
+        Assert.Equal(FileKind.Regular, SafeFile.Inspect(planted.Path));
+        Assert.Contains(ReadLines(), l => l.TryGetProperty("event_id", out var id) && id.GetString() == "Levels:0:Started");
     }
 
     private const int SendIntervalPlusOne = (int)AnalyticsSdk.SendIntervalSeconds + 1;
 
     private (Runtime, AnalyticsSdk) NewRun()
     {
-        var r = new Runtime { WallClock = clock };
-        r.App.PersistentDataPath = folder;
+        var world = new TestWorld(dataDir: folder);
+        lock (runs)
+        {
+            runs.Add(world);
+        }
+        var r = world.Runtime;
+        r.WallClock = clock;
         var s = AnalyticsSdk.For(r);
         s.ConfigureAvailableResourceCurrencies(Currencies);
         s.ConfigureAvailableResourceItemTypes(ItemTypes);

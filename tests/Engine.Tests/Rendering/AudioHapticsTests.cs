@@ -50,25 +50,7 @@ public sealed class AudioHapticsTests
     public void DesktopHaptics_LogAtDebug_AndShakeTheViewMoreForStrongerKinds()
     {
         var rt = new Runtime();
-        // The log is process-wide and other test classes write to it from their threads: keep only ours.
-        var lines = new List<(LogLevel, string)>();
-        var thread = Environment.CurrentManagedThreadId;
-        void OnWrite(LogLevel l, string m)
-        {
-            if (Environment.CurrentManagedThreadId == thread)
-            {
-                lines.Add((l, m));
-            }
-        }
-        Log.Written += OnWrite;
-        try
-        {
-            Haptics.Haptics.Play(HapticType.HeavyImpact);
-        }
-        finally
-        {
-            Log.Written -= OnWrite;
-        }
+        var lines = TestWorld.CaptureLog(() => Haptics.Haptics.Play(HapticType.HeavyImpact));
         Assert.Contains((LogLevel.Debug, "Haptic: HeavyImpact"), lines);
         var shake = RenderWorld.Of(rt).Shake;
         Assert.Equal(DesktopHaptics.Strength(HapticType.HeavyImpact), shake.Current(0), 4);

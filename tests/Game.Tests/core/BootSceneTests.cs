@@ -10,14 +10,10 @@ namespace Game.Tests.Core;
 
 public sealed class BootSceneTests : IDisposable
 {
-    private readonly TestWorld world = new();
+    // The shipped catalogue is copied beside the test assembly.
+    private readonly TestWorld world = new(shippedContent: true);
 
-    public BootSceneTests()
-    {
-        // The shipped catalogue is copied beside the test assembly.
-        world.Runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
-        SceneCatalog.RegisterAll(world.Runtime);
-    }
+    public BootSceneTests() => SceneCatalog.RegisterAll(world.Runtime);
 
     public void Dispose() => world.Dispose();
 

@@ -83,69 +83,59 @@ public sealed class SaveFaultTests
     [MemberData(nameof(UnreadableModels))]
     public void AnUnreadableGameModel_IsWarnedKeptAsideAndTheGamePlaysFromResetValues(string what)
     {
-        var dir = Directory.CreateTempSubdirectory("rr-unreadable-").FullName;
-        try
+        using var folder = new TestFolder();
+        var dir = folder.PathOf("data");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "GameModel.save");
+        Planted? planted = null;
+        var reason = what switch
         {
-            var path = Path.Combine(dir, "GameModel.save");
-            Planted? planted = null;
-            var reason = what switch
-            {
-                "directory" => Plant(Engine.Tests.IO.Plant.Directory, "is a directory"),
-                "dangling link" => Plant(Engine.Tests.IO.Plant.DanglingLink, "is a symbolic link"),
-                "looping link" => Plant(Engine.Tests.IO.Plant.LoopingLink, "is a symbolic link"),
-                "link to a file" => Plant(Engine.Tests.IO.Plant.LinkToFile, "is a symbolic link"),
-                "named pipe" => Plant(Engine.Tests.IO.Plant.NamedPipe, "is a named pipe"),
-                "file over 2 GB" => Sparse(),
-                _ => Write("{\"Level\":4}", "denied"),
-            };
-            string Plant(Engine.Tests.IO.Plant kind, string why)
-            {
-                planted = Planted.At(kind, path, Path.Combine(dir, "..", Path.GetFileName(dir) + "-outside"));
-                return why;
-            }
-            string Sparse()
-            {
-                using var s = File.Create(path);
-                s.SetLength((2L << 30) + 1);
-                return "2147483649 bytes";
-            }
-            string Write(string text, string why)
-            {
-                File.WriteAllText(path, text);
-                return why;
-            }
-
-            // Running as root, permissions do not stop a read: the lost permission comes through the seam.
-            using var noPermission = FileFaults.Inject((op, p) =>
-                what == "no permission" && op == FileOperation.OpenRead && p == path ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null);
-            // Booted on a guard thread (a pipe must never block), then played on this one.
-            var (game, log) = Planted.NeverBlocks(() =>
-            {
-                BootFixture? booted = null;
-                var entries = TestWorld.CaptureLog(() => booted = new BootFixture(dir));
-                return (booted!, entries);
-            });
-            game.Runtime.MakeCurrent();
-            using (game)
-            {
-                Assert.Equal((GameState.StartMenu, 0, 0), (game!.Model.State, game.Model.Level, game.Model.Money));
-                var warning = Assert.Single(log, e => e.Level == LogLevel.Warning && e.Text.Contains(path, StringComparison.Ordinal));
-                Assert.Contains(reason, warning.Text, StringComparison.Ordinal);
-                Assert.NotEqual(FileKind.Missing, SafeFile.Inspect(path + ".corrupt"));
-                planted?.AssertTargetUntouched();
-
-                game.PlayLevel(win: true, coins: 2);
-                Assert.Equal("{\"Level\":1,\"Money\":2}", File.ReadAllText(path));
-            }
+            "directory" => Plant(Engine.Tests.IO.Plant.Directory, "is a directory"),
+            "dangling link" => Plant(Engine.Tests.IO.Plant.DanglingLink, "is a symbolic link"),
+            "looping link" => Plant(Engine.Tests.IO.Plant.LoopingLink, "is a symbolic link"),
+            "link to a file" => Plant(Engine.Tests.IO.Plant.LinkToFile, "is a symbolic link"),
+            "named pipe" => Plant(Engine.Tests.IO.Plant.NamedPipe, "is a named pipe"),
+            "file over 2 GB" => Sparse(),
+            _ => Write("{\"Level\":4}", "denied"),
+        };
+        string Plant(Engine.Tests.IO.Plant kind, string why)
+        {
+            planted = Planted.At(kind, path, folder.PathOf("outside"));
+            return why;
         }
-        finally
+        string Sparse()
         {
-            Directory.Delete(dir, true);
-            var outside = Path.Combine(Path.GetDirectoryName(dir)!, Path.GetFileName(dir) + "-outside");
-            if (Directory.Exists(outside))
-            {
-                Directory.Delete(outside, true);
-            }
+            using var s = File.Create(path);
+            s.SetLength((2L << 30) + 1);
+            return "2147483649 bytes";
+        }
+        string Write(string text, string why)
+        {
+            File.WriteAllText(path, text);
+            return why;
+        }
+
+        // Running as root, permissions do not stop a read: the lost permission comes through the seam.
+        using var noPermission = FileFaults.Inject((op, p) =>
+            what == "no permission" && op == FileOperation.OpenRead && p == path ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null);
+        // Booted on a guard thread (a pipe must never block), then played on this one.
+        var (game, log) = Planted.NeverBlocks(() =>
+        {
+            BootFixture? booted = null;
+            var entries = TestWorld.CaptureLog(() => booted = new BootFixture(dir));
+            return (booted!, entries);
+        });
+        game.Runtime.MakeCurrent();
+        using (game)
+        {
+            Assert.Equal((GameState.StartMenu, 0, 0), (game!.Model.State, game.Model.Level, game.Model.Money));
+            var warning = Assert.Single(log, e => e.Level == LogLevel.Warning && e.Text.Contains(path, StringComparison.Ordinal));
+            Assert.Contains(reason, warning.Text, StringComparison.Ordinal);
+            Assert.NotEqual(FileKind.Missing, SafeFile.Inspect(path + ".corrupt"));
+            planted?.AssertTargetUntouched();
+
+            game.PlayLevel(win: true, coins: 2);
+            Assert.Equal("{\"Level\":1,\"Money\":2}", File.ReadAllText(path));
         }
     }
 }

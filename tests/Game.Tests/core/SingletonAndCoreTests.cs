@@ -8,7 +8,7 @@ namespace Game.Tests.Core;
 public sealed class SingletonAndCoreTests : IDisposable
 {
     private readonly TestWorld world = new();
-    private readonly RecordingAudio audio = new();
+    private readonly RecordingAudioOutput audio = new();
     private readonly RecordingHaptics haptics = new();
 
     public SingletonAndCoreTests()
@@ -139,35 +139,5 @@ public sealed class SingletonAndCoreTests : IDisposable
         var log = TestWorld.CaptureLog(() => HyperCore.Click(true, HapticType.Warning));
         Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Text.Contains("audio source", StringComparison.Ordinal));
         Assert.Equal([HapticType.Warning], haptics.Played);
-    }
-
-    private sealed class RecordingAudio : IAudioOutput
-    {
-        public List<string> Played { get; } = new();
-
-        public bool IsAvailable => true;
-
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
-        {
-            Played.Add(clip.name);
-            return Played.Count;
-        }
-
-        public void Stop(int voice)
-        {
-        }
-
-        public bool IsPlaying(int voice) => false;
-
-        public void SetVolume(int voice, float volume)
-        {
-        }
-    }
-
-    private sealed class RecordingHaptics : IHapticsOutput
-    {
-        public List<HapticType> Played { get; } = new();
-
-        public void Play(HapticType type) => Played.Add(type);
     }
 }

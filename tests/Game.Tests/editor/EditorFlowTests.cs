@@ -89,200 +89,176 @@ public class EditorFlowTests
     [Fact]
     public void A_level_made_from_nothing_with_the_pointer_is_saved_play_tested_and_won_by_the_bot()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-editor-flow-");
-        try
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var file = Path.Combine(dir, "Mine.json");
+        var options = EditorOptions(file, dir);
+        var d = Open(options, out var runtime);
+        var input = (ScriptedInput)runtime.Input;
+        var view = EngineObject.FindFirst<EditorView>()!;
+        var doc = view.Document;
+
+        d.Click(view.Panel.ItemPoint("pad"));
+        d.Click(view.ScreenAt(new Vector2(2.2f, 15.1f)));
+        d.Click(view.Panel.ItemPoint("coins"));
+        d.Click(view.ScreenAt(new Vector2(0f, 25f)));
+        Assert.Equal(["finish", "pad", "coins"], doc.Level.Objects.Select(LevelWriter.TypeOf));
+        Assert.Equal(new Vector2(2f, 15f), doc.Level.Objects[1].Position);
+
+        // Zoom out about the middle of the view and pan forward with the middle button until the finish line shows.
+        var middle = new Vector2(640, 400);
+        d.Scroll(middle, -10f);
+        d.Drag(new Vector2(640, 700), new Vector2(640, 200), button: 2);
+        Assert.InRange(view.ScreenAt(new Vector2(0, 104)).Y, 100, 700);
+        d.Drag(view.ScreenAt(new Vector2(0f, 104f)), view.ScreenAt(new Vector2(0f, 49f)));
+        Assert.Equal(45f, doc.Level.Objects[0].Position.Y);
+
+        // The level's length in the panel: a refused value shows the reader's objection and changes nothing.
+        d.Key(Key.Escape);
+        d.Click(view.Panel.FieldPoint("length"));
+        d.Type("20");
+        Assert.Contains("outside 30..1000", doc.Check(-1, EditorFields.Level[1], "20"), StringComparison.Ordinal);
+        d.Key(Key.Enter);
+        Assert.Equal(120f, doc.Level.Length);
+        d.Click(view.Panel.FieldPoint("length"));
+        d.Type("60");
+        d.Key(Key.Enter);
+        Assert.Equal(60f, doc.Level.Length);
+
+        d.Key(Key.S, ctrl: true);
+        var saved = LevelReader.ReadFile(file);
+        LevelDocumentTests.AssertSame(doc.Build(), saved, "saved");
+
+        d.Click(view.ScreenAt(new Vector2(2f, 15f)));
+        Assert.Equal([1], doc.Selection);
+        var centre = view.Session!.ViewCentre;
+        d.Key(Key.F5);
+        d.Frame(2);
+        Assert.Null(EngineObject.FindFirst<EditorView>());
+        var bot = AutoplayBot.Attach(runtime, 1);
+        var won = false;
+        for (var i = 0; i < 60 * 60 && !won; i++)
         {
-            var file = Path.Combine(dir.FullName, "Mine.json");
-            var options = EditorOptions(file, dir.FullName);
-            var d = Open(options, out var runtime);
-            var input = (ScriptedInput)runtime.Input;
-            var view = EngineObject.FindFirst<EditorView>()!;
-            var doc = view.Document;
-
-            d.Click(view.Panel.ItemPoint("pad"));
-            d.Click(view.ScreenAt(new Vector2(2.2f, 15.1f)));
-            d.Click(view.Panel.ItemPoint("coins"));
-            d.Click(view.ScreenAt(new Vector2(0f, 25f)));
-            Assert.Equal(["finish", "pad", "coins"], doc.Level.Objects.Select(LevelWriter.TypeOf));
-            Assert.Equal(new Vector2(2f, 15f), doc.Level.Objects[1].Position);
-
-            // Zoom out about the middle of the view and pan forward with the middle button until the finish line shows.
-            var middle = new Vector2(640, 400);
-            d.Scroll(middle, -10f);
-            d.Drag(new Vector2(640, 700), new Vector2(640, 200), button: 2);
-            Assert.InRange(view.ScreenAt(new Vector2(0, 104)).Y, 100, 700);
-            d.Drag(view.ScreenAt(new Vector2(0f, 104f)), view.ScreenAt(new Vector2(0f, 49f)));
-            Assert.Equal(45f, doc.Level.Objects[0].Position.Y);
-
-            // The level's length in the panel: a refused value shows the reader's objection and changes nothing.
-            d.Key(Key.Escape);
-            d.Click(view.Panel.FieldPoint("length"));
-            d.Type("20");
-            Assert.Contains("outside 30..1000", doc.Check(-1, EditorFields.Level[1], "20"), StringComparison.Ordinal);
-            d.Key(Key.Enter);
-            Assert.Equal(120f, doc.Level.Length);
-            d.Click(view.Panel.FieldPoint("length"));
-            d.Type("60");
-            d.Key(Key.Enter);
-            Assert.Equal(60f, doc.Level.Length);
-
-            d.Key(Key.S, ctrl: true);
-            var saved = LevelReader.ReadFile(file);
-            LevelDocumentTests.AssertSame(doc.Build(), saved, "saved");
-
-            d.Click(view.ScreenAt(new Vector2(2f, 15f)));
-            Assert.Equal([1], doc.Selection);
-            var centre = view.Session!.ViewCentre;
-            d.Key(Key.F5);
-            d.Frame(2);
-            Assert.Null(EngineObject.FindFirst<EditorView>());
-            var bot = AutoplayBot.Attach(runtime, 1);
-            var won = false;
-            for (var i = 0; i < 60 * 60 && !won; i++)
-            {
-                d.Frame();
-                won = EngineObject.FindFirst<CharPlayer>()?.isFinished == true;
-            }
-            Assert.True(won, "the bot did not reach the finish");
-            EngineObject.Destroy(bot.Entity);
             d.Frame();
-            runtime.Input = input;
-            d.Key(Key.Escape);
-            d.Frame(2);
-            view = EngineObject.FindFirst<EditorView>()!;
-            Assert.NotNull(view);
-            Assert.Equal([1], view.Document.Selection);
-            Assert.Equal(centre, view.Session!.ViewCentre);
+            won = EngineObject.FindFirst<CharPlayer>()?.isFinished == true;
         }
-        finally
-        {
-            dir.Delete(true);
-        }
+        Assert.True(won, "the bot did not reach the finish");
+        EngineObject.Destroy(bot.Entity);
+        d.Frame();
+        runtime.Input = input;
+        d.Key(Key.Escape);
+        d.Frame(2);
+        view = EngineObject.FindFirst<EditorView>()!;
+        Assert.NotNull(view);
+        Assert.Equal([1], view.Document.Selection);
+        Assert.Equal(centre, view.Session!.ViewCentre);
     }
 
     [Fact]
     public void Closing_the_editor_with_unsaved_changes_keeps_them_in_the_data_folder_and_the_next_session_says_where()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-editor-unsaved-");
-        try
-        {
-            var file = Path.Combine(dir.FullName, "Mine.json");
-            var options = EditorOptions(file, dir.FullName);
-            var d = Open(options, out var runtime);
-            var view = EngineObject.FindFirst<EditorView>()!;
-            d.Click(view.Panel.ItemPoint("pad"));
-            d.Click(view.ScreenAt(new Vector2(2f, 15f)));
-            Assert.True(view.Document.Dirty);
-            var json = view.Document.ToJson();
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var file = Path.Combine(dir, "Mine.json");
+        var options = EditorOptions(file, dir);
+        var d = Open(options, out var runtime);
+        var view = EngineObject.FindFirst<EditorView>()!;
+        d.Click(view.Panel.ItemPoint("pad"));
+        d.Click(view.ScreenAt(new Vector2(2f, 15f)));
+        Assert.True(view.Document.Dirty);
+        var json = view.Document.ToJson();
 
-            runtime.App.RaiseQuitting();
+        runtime.App.RaiseQuitting();
 
-            var copy = EditorSession.UnsavedCopyPath(dir.FullName, file);
-            Assert.Equal(json, File.ReadAllText(copy));
-            Assert.False(File.Exists(file));
-            var next = GameHost.CreateRuntime(options);
-            Assert.True(GameHost.LoadFirstScene(next, options));
-            next.Frame(1f / 60f);
-            Assert.Contains(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
+        var copy = EditorSession.UnsavedCopyPath(dir, file);
+        Assert.Equal(json, File.ReadAllText(copy));
+        Assert.False(File.Exists(file));
+        var next = GameHost.CreateRuntime(options);
+        Assert.True(GameHost.LoadFirstScene(next, options));
+        next.Frame(1f / 60f);
+        Assert.Contains(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
 
-            // Saved since: the copy is old news and the next session does not mention it.
-            Assert.Null(EngineObject.FindFirst<EditorView>()!.Document.Save());
-            next.App.RaiseQuitting();
-            var third = GameHost.CreateRuntime(options);
-            Assert.True(GameHost.LoadFirstScene(third, options));
-            third.Frame(1f / 60f);
-            Assert.DoesNotContain(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        // Saved since: the copy is old news and the next session does not mention it.
+        Assert.Null(EngineObject.FindFirst<EditorView>()!.Document.Save());
+        next.App.RaiseQuitting();
+        var third = GameHost.CreateRuntime(options);
+        Assert.True(GameHost.LoadFirstScene(third, options));
+        third.Frame(1f / 60f);
+        Assert.DoesNotContain(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_play_test_starts_with_Space_and_steers_with_the_arrows_as_the_game_does()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-editor-keys-");
-        try
-        {
-            var file = Path.Combine(dir.FullName, "Level01.json");
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level01.json"), file);
-            var options = EditorOptions(file, dir.FullName);
-            var d = Open(options, out var runtime);
-            var input = (ScriptedInput)runtime.Input;
-            d.Key(Key.F5);
-            d.Frame(2);
-            var level = EngineObject.FindFirst<LevelController>()!;
-            Assert.False(level.launched);
-            d.Key(Key.Space);
-            Assert.True(level.launched);
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var file = Path.Combine(dir, "Level01.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level01.json"), file);
+        var options = EditorOptions(file, dir);
+        var d = Open(options, out var runtime);
+        var input = (ScriptedInput)runtime.Input;
+        d.Key(Key.F5);
+        d.Frame(2);
+        var level = EngineObject.FindFirst<LevelController>()!;
+        Assert.False(level.launched);
+        d.Key(Key.Space);
+        Assert.True(level.launched);
 
-            var player = EngineObject.FindFirst<CharPlayer>()!;
-            var x = player.Transform.Position.X;
-            input.SetKey(Key.RightArrow, true);
-            d.Frame(20);
-            input.SetKey(Key.RightArrow, false);
-            d.Frame();
-            Assert.True(player.Transform.Position.X > x + 0.5f, $"the runner stayed at x {player.Transform.Position.X} (from {x})");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        var player = EngineObject.FindFirst<CharPlayer>()!;
+        var x = player.Transform.Position.X;
+        input.SetKey(Key.RightArrow, true);
+        d.Frame(20);
+        input.SetKey(Key.RightArrow, false);
+        d.Frame();
+        Assert.True(player.Transform.Position.X > x + 0.5f, $"the runner stayed at x {player.Transform.Position.X} (from {x})");
     }
 
     [Fact]
     public void A_watched_level_reloads_when_its_file_changes_and_keeps_the_last_good_level_when_the_file_breaks()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-watch-");
-        try
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var options = new RunOptions { Headless = true, DataDir = dir, Scene = "Level04" };
+        var runtime = GameHost.CreateRuntime(options);
+        Assert.True(GameHost.LoadFirstScene(runtime, options));
+        var file = Path.Combine(dir, "Level04.json");
+        File.Copy(LevelFiles.PathOf("Level04"), file);
+        var watcher = LevelWatcher.Attach(runtime.Scenes, "Level04", file);
+        void Frames(int n)
         {
-            var options = new RunOptions { Headless = true, DataDir = dir.FullName, Scene = "Level04" };
-            var runtime = GameHost.CreateRuntime(options);
-            Assert.True(GameHost.LoadFirstScene(runtime, options));
-            var file = Path.Combine(dir.FullName, "Level04.json");
-            File.Copy(LevelFiles.PathOf("Level04"), file);
-            var watcher = LevelWatcher.Attach(runtime.Scenes, "Level04", file);
-            void Frames(int n)
+            for (var i = 0; i < n; i++)
             {
-                for (var i = 0; i < n; i++)
-                {
-                    runtime.Frame(1f / 60f);
-                }
+                runtime.Frame(1f / 60f);
             }
-            void Write(string text)
-            {
-                File.WriteAllText(file, text);
-                File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(watcher.Reloads + 5));
-                Frames(40);
-            }
+        }
+        void Write(string text)
+        {
+            File.WriteAllText(file, text);
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(watcher.Reloads + 5));
             Frames(40);
-            Assert.Equal(0, watcher.Reloads);
-
-            var level = LevelReader.ReadFile(file);
-            level.Width = 16f;
-            level.Objects.Add(LevelWriter.NewObject("gate", new Vector2(0, 60)));
-            Write(LevelWriter.Write(level));
-            Assert.Equal(1, watcher.Reloads);
-            Assert.Null(watcher.Problem);
-            Assert.Equal("Watch/Level04", runtime.Scenes.ActiveScene.Path);
-            Assert.NotNull(EngineObject.FindFirst<BallMultiplier>());
-
-            Write(File.ReadAllText(file).Replace("\"width\": 16", "\"width\": 99", StringComparison.Ordinal));
-            Assert.Equal(1, watcher.Reloads);
-            Assert.Contains("\"width\": 99 is outside 4..40", watcher.Problem, StringComparison.Ordinal);
-            Assert.Equal(16f, watcher.Level!.Width);
-            Assert.NotNull(EngineObject.FindFirst<BallMultiplier>());
-
-            Write(LevelWriter.Write(level).Replace("gate", "wall", StringComparison.Ordinal));
-            Assert.Equal(2, watcher.Reloads);
-            Assert.Null(watcher.Problem);
-            Assert.Null(EngineObject.FindFirst<BallMultiplier>());
         }
-        finally
-        {
-            dir.Delete(true);
-        }
+        Frames(40);
+        Assert.Equal(0, watcher.Reloads);
+
+        var level = LevelReader.ReadFile(file);
+        level.Width = 16f;
+        level.Objects.Add(LevelWriter.NewObject("gate", new Vector2(0, 60)));
+        Write(LevelWriter.Write(level));
+        Assert.Equal(1, watcher.Reloads);
+        Assert.Null(watcher.Problem);
+        Assert.Equal("Watch/Level04", runtime.Scenes.ActiveScene.Path);
+        Assert.NotNull(EngineObject.FindFirst<BallMultiplier>());
+
+        Write(File.ReadAllText(file).Replace("\"width\": 16", "\"width\": 99", StringComparison.Ordinal));
+        Assert.Equal(1, watcher.Reloads);
+        Assert.Contains("\"width\": 99 is outside 4..40", watcher.Problem, StringComparison.Ordinal);
+        Assert.Equal(16f, watcher.Level!.Width);
+        Assert.NotNull(EngineObject.FindFirst<BallMultiplier>());
+
+        Write(LevelWriter.Write(level).Replace("gate", "wall", StringComparison.Ordinal));
+        Assert.Equal(2, watcher.Reloads);
+        Assert.Null(watcher.Problem);
+        Assert.Null(EngineObject.FindFirst<BallMultiplier>());
     }
 }
 

@@ -9,36 +9,30 @@ public class LevelCatalogueTests
     [Fact]
     public void A_level_added_to_the_catalogue_joins_its_world_before_the_bonus_and_the_build_list_after_the_shipped_levels()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-catalogue-");
-        try
-        {
-            var file = Path.Combine(dir.FullName, "Resources", "levels.json");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Resources", "levels.json"), file);
-            var shipped = JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(file));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var file = Path.Combine(dir, "Resources", "levels.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Resources", "levels.json"), file);
+        var shipped = JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(file));
 
-            Assert.Equal(16, LevelCatalogue.Add(file, "Level16", world: 1, bonus: false).ix);
-            Assert.Equal(17, LevelCatalogue.Add(file, "Level17", world: 2, bonus: true).ix);
-            Assert.Equal(16, LevelCatalogue.Add(file, "Level16", world: 0, bonus: false).ix); // added again: moved, same index
+        Assert.Equal(16, LevelCatalogue.Add(file, "Level16", world: 1, bonus: false).ix);
+        Assert.Equal(17, LevelCatalogue.Add(file, "Level17", world: 2, bonus: true).ix);
+        Assert.Equal(16, LevelCatalogue.Add(file, "Level16", world: 0, bonus: false).ix); // added again: moved, same index
 
-            var entries = JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(file));
-            var world0 = entries.Where(e => e.world == 0).Select(e => e.scene).ToList();
-            Assert.Equal("Level16", world0[^2]);
-            Assert.True(entries.Single(e => e.scene == world0[^1]).bonus);
-            Assert.Equal("Level17", entries[^1].scene);
-            Assert.Equal(shipped.Length + 2, entries.Length);
-            Assert.Equal(Enumerable.Range(0, entries.Length), entries.Select(e => e.order));
-            Assert.All(entries, e => Assert.Equal(e.world > 0, e.cycle));
+        var entries = JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(file));
+        var world0 = entries.Where(e => e.world == 0).Select(e => e.scene).ToList();
+        Assert.Equal("Level16", world0[^2]);
+        Assert.True(entries.Single(e => e.scene == world0[^1]).bonus);
+        Assert.Equal("Level17", entries[^1].scene);
+        Assert.Equal(shipped.Length + 2, entries.Length);
+        Assert.Equal(Enumerable.Range(0, entries.Length), entries.Select(e => e.order));
+        Assert.All(entries, e => Assert.Equal(e.world > 0, e.cycle));
 
-            var runtime = new Runtime();
-            runtime.App.DataPath = dir.FullName;
-            Content.SceneCatalog.RegisterAll(runtime);
-            Assert.All(entries, e => Assert.Equal(e.ix, runtime.Scenes.FindDefinition("Levels/" + e.scene)?.BuildIndex));
-            Assert.NotNull(runtime.Scenes.FindDefinition(Content.SceneCatalog.BootPath));
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        var runtime = new Runtime();
+        runtime.App.DataPath = dir;
+        Content.SceneCatalog.RegisterAll(runtime);
+        Assert.All(entries, e => Assert.Equal(e.ix, runtime.Scenes.FindDefinition("Levels/" + e.scene)?.BuildIndex));
+        Assert.NotNull(runtime.Scenes.FindDefinition(Content.SceneCatalog.BootPath));
     }
 }

@@ -51,8 +51,7 @@ public class LevelDocumentTests
     [Fact]
     public void Every_shipped_level_written_out_reads_back_as_the_same_level_and_the_same_text()
     {
-        _ = new Runtime();
-        Runtime.Current.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
+        using var world = new TestWorld(shippedContent: true);
         foreach (var name in LevelFiles.Names)
         {
             var level = LevelFiles.Load(name);
@@ -267,54 +266,42 @@ public class LevelDocumentTests
     [Fact]
     public void A_level_the_reader_refuses_is_not_saved_and_a_good_one_saves_and_opens_equal()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-editor-");
-        try
-        {
-            var path = Path.Combine(dir.FullName, "Mine.json");
-            var doc = LevelDocument.New(path);
-            doc.Select(0);
-            doc.Delete();
-            var why = doc.Save();
-            Assert.Contains("exactly one \"finish\"", why, StringComparison.Ordinal);
-            Assert.False(File.Exists(path));
-            doc.Undo();
-            doc.Place("wall", new Vector2(2, 30));
-            doc.Place("finish", new Vector2(0, 60));
-            Assert.Contains("found 2", doc.Save(), StringComparison.Ordinal);
-            doc.Undo();
-            Assert.Null(doc.Save());
-            Assert.False(doc.Dirty);
-            AssertSame(doc.Build(), LevelDocument.Open(path).Level, "Mine");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var path = Path.Combine(dir, "Mine.json");
+        var doc = LevelDocument.New(path);
+        doc.Select(0);
+        doc.Delete();
+        var why = doc.Save();
+        Assert.Contains("exactly one \"finish\"", why, StringComparison.Ordinal);
+        Assert.False(File.Exists(path));
+        doc.Undo();
+        doc.Place("wall", new Vector2(2, 30));
+        doc.Place("finish", new Vector2(0, 60));
+        Assert.Contains("found 2", doc.Save(), StringComparison.Ordinal);
+        doc.Undo();
+        Assert.Null(doc.Save());
+        Assert.False(doc.Dirty);
+        AssertSame(doc.Build(), LevelDocument.Open(path).Level, "Mine");
     }
 
     [Fact]
     public void A_save_the_disk_refuses_says_why_and_keeps_the_work_unsaved()
     {
-        var dir = Directory.CreateTempSubdirectory("rr-editor-");
-        try
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        // A folder that cannot be made (a file stands in its place), and a file name taken by a folder.
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+        Directory.CreateDirectory(Path.Combine(dir, "Taken.json"));
+        foreach (var path in new[] { Path.Combine(blocker, "Mine.json"), Path.Combine(dir, "Taken.json") })
         {
-            // A folder that cannot be made (a file stands in its place), and a file name taken by a folder.
-            var blocker = Path.Combine(dir.FullName, "blocker");
-            File.WriteAllText(blocker, "");
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "Taken.json"));
-            foreach (var path in new[] { Path.Combine(blocker, "Mine.json"), Path.Combine(dir.FullName, "Taken.json") })
-            {
-                var doc = LevelDocument.New(path);
-                doc.Place("wall", new Vector2(2, 30));
-                var why = doc.Save();
-                Assert.StartsWith("Not saved: " + path, why, StringComparison.Ordinal);
-                Assert.True(doc.Dirty);
-                Assert.False(File.Exists(path + ".tmp"));
-            }
-        }
-        finally
-        {
-            dir.Delete(true);
+            var doc = LevelDocument.New(path);
+            doc.Place("wall", new Vector2(2, 30));
+            var why = doc.Save();
+            Assert.StartsWith("Not saved: " + path, why, StringComparison.Ordinal);
+            Assert.True(doc.Dirty);
+            Assert.False(File.Exists(path + ".tmp"));
         }
     }
 }

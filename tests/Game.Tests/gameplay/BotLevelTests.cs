@@ -50,8 +50,8 @@ public class BotLevelTests
     [Fact]
     public void Every_shipped_level_is_listed_in_the_catalogue_with_three_worlds_each_ending_in_a_bonus()
     {
-        var runtime = new Runtime();
-        runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
+        using var shipped = new TestWorld(shippedContent: true);
+        var runtime = shipped.Runtime;
         var text = File.ReadAllText(Path.Combine(runtime.App.DataPath, "Resources", "levels.json"));
         var entries = JsonHelper.FromJson<SceneWrapper>(text);
         Assert.Equal(LevelFiles.Names, entries.Select(e => e.scene));

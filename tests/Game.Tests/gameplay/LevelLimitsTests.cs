@@ -133,16 +133,10 @@ public class LevelLimitsTests
         var longName = $$"""{ "name": "{{new string('n', 101)}}", "objects": [ { "type": "finish", "z": 50 } ] }""";
         Assert.Contains("level: field \"name\": 101 characters, at most 100", Assert.Throws<LevelFormatException>(() => LevelReader.Read(longName, "N.json")).Message, StringComparison.Ordinal);
 
-        var path = Path.Combine(Path.GetTempPath(), "rr-huge-" + Guid.NewGuid().ToString("N") + ".json");
-        try
-        {
-            File.WriteAllText(path, """{ "name": "T", "objects": [ { "type": "finish", "z": 50 } ] }""" + new string(' ', (int)LevelLimits.MaxFileBytes));
-            var e = Assert.Throws<LevelFormatException>(() => LevelReader.ReadFile(path));
-            Assert.StartsWith(Path.GetFileName(path) + ": the file has ", e.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        using var folder = new TestFolder();
+        var path = folder.PathOf("Huge.json");
+        File.WriteAllText(path, """{ "name": "T", "objects": [ { "type": "finish", "z": 50 } ] }""" + new string(' ', (int)LevelLimits.MaxFileBytes));
+        var e = Assert.Throws<LevelFormatException>(() => LevelReader.ReadFile(path));
+        Assert.StartsWith(Path.GetFileName(path) + ": the file has ", e.Message, StringComparison.Ordinal);
     }
 }

@@ -14,8 +14,7 @@ public class LevelReaderTests
     [Fact]
     public void Every_shipped_level_loads_and_together_they_use_every_mechanic()
     {
-        _ = new Runtime();
-        Runtime.Current.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
+        using var world = new TestWorld(shippedContent: true);
         var kinds = new HashSet<string>();
         foreach (var name in LevelFiles.Names)
         {
@@ -131,8 +130,7 @@ public class LevelReaderTests
     [Fact]
     public void A_missing_file_is_refused_with_its_name()
     {
-        _ = new Runtime();
-        Runtime.Current.App.DataPath = Path.Combine(Path.GetTempPath(), "rr-nowhere-" + Guid.NewGuid().ToString("N"));
+        using var world = new TestWorld();
         var e = Assert.Throws<LevelFormatException>(() => LevelFiles.Load("Level99"));
         Assert.StartsWith("Level99.json: the level file is missing", e.Message, StringComparison.Ordinal);
     }
@@ -140,22 +138,14 @@ public class LevelReaderTests
     [Fact]
     public void A_refused_level_scene_shows_the_reason_instead_of_crashing()
     {
-        var runtime = new Runtime();
-        var dir = Path.Combine(Path.GetTempPath(), "rr-badlevel-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
-        runtime.App.DataPath = dir;
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "Levels", "LevelBad.json"), """{ "name": "Bad", "objects": [ { "type": "pad", "kind": "Up", "position": [0, 5] } ] }""");
-            Content.LevelScene.Build("LevelBad");
-            runtime.Frames(2);
-            var label = Assert.Single(runtime.Scenes.FindAll<Engine.Rendering.TextLabel3D>());
-            Assert.Contains("LevelBad.json: object 0 (pad): field \"kind\"", label.text, StringComparison.Ordinal);
-            Assert.Empty(runtime.Scenes.FindAll<LevelController>());
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var world = new TestWorld();
+        var runtime = world.Runtime;
+        Directory.CreateDirectory(Path.Combine(world.AppDir, "Levels"));
+        File.WriteAllText(Path.Combine(world.AppDir, "Levels", "LevelBad.json"), """{ "name": "Bad", "objects": [ { "type": "pad", "kind": "Up", "position": [0, 5] } ] }""");
+        Content.LevelScene.Build("LevelBad");
+        runtime.Frames(2);
+        var label = Assert.Single(runtime.Scenes.FindAll<Engine.Rendering.TextLabel3D>());
+        Assert.Contains("LevelBad.json: object 0 (pad): field \"kind\"", label.text, StringComparison.Ordinal);
+        Assert.Empty(runtime.Scenes.FindAll<LevelController>());
     }
 }

@@ -21,43 +21,28 @@ public class LiveCapTests
 
     private static Played Play(string json, int frames, Action<Runtime>? afterBuild = null)
     {
-        var world = new TestWorld(shippedContent: true);
+        using var world = new TestWorld(shippedContent: true);
         var runtime = world.Runtime;
         var played = new Played();
-        var thread = Environment.CurrentManagedThreadId;
-        void OnLog(LogLevel level, string message)
+        using var log = new LogCapture();
+        var model = StandInBoot.StartInGame();
+        AutoplayBot.Attach(runtime, 1).endPause = int.MaxValue;
+        LevelBuilder.Build(LevelReader.Read(json, "Caps.json"));
+        afterBuild?.Invoke(runtime);
+        for (var i = 0; i < frames; i++)
         {
-            // The stand-in boot has no level loader; the game controller's complaint about it is expected.
-            if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread && !message.Contains("no level loader", StringComparison.Ordinal))
-            {
-                played.Errors.Add(message);
-            }
+            runtime.Frame(1f / 60f);
+            played.PeakBalls = Math.Max(played.PeakBalls, LiveCounts.Balls(runtime));
+            played.PeakCoins = Math.Max(played.PeakCoins, LiveCounts.Coins(runtime));
+            Assert.InRange(LiveCounts.Balls(runtime), 0, LiveCounts.MaxBalls);
+            Assert.InRange(LiveCounts.Coins(runtime), 0, LiveCounts.MaxCoins);
         }
-        Log.Written += OnLog;
-        try
-        {
-            var model = StandInBoot.StartInGame();
-            AutoplayBot.Attach(runtime, 1).endPause = int.MaxValue;
-            LevelBuilder.Build(LevelReader.Read(json, "Caps.json"));
-            afterBuild?.Invoke(runtime);
-            for (var i = 0; i < frames; i++)
-            {
-                runtime.Frame(1f / 60f);
-                played.PeakBalls = Math.Max(played.PeakBalls, LiveCounts.Balls(runtime));
-                played.PeakCoins = Math.Max(played.PeakCoins, LiveCounts.Coins(runtime));
-                Assert.InRange(LiveCounts.Balls(runtime), 0, LiveCounts.MaxBalls);
-                Assert.InRange(LiveCounts.Coins(runtime), 0, LiveCounts.MaxCoins);
-            }
-            // The counters agree with the scene.
-            Assert.Equal(runtime.Scenes.FindAll<Ball>().Count, LiveCounts.Balls(runtime));
-            Assert.Equal(runtime.Scenes.FindAll<Coin>().Count, LiveCounts.Coins(runtime));
-            return played;
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-            world.Dispose();
-        }
+        // The counters agree with the scene.
+        Assert.Equal(runtime.Scenes.FindAll<Ball>().Count, LiveCounts.Balls(runtime));
+        Assert.Equal(runtime.Scenes.FindAll<Coin>().Count, LiveCounts.Coins(runtime));
+        // The stand-in boot has no level loader; the game controller's complaint about it is expected.
+        played.Errors.AddRange(log.Of(LogLevel.Error).Where(m => !m.Contains("no level loader", StringComparison.Ordinal)));
+        return played;
     }
 
     private static string Level(string objects, string extra = "") =>

@@ -100,7 +100,8 @@ public sealed class CuesAndShopLineTests
     [Fact]
     public void Losing_the_last_ball_flashes_and_hints_once_per_save()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-cues-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         using (var fx = new BootFixture(dir))
         {
             StartPlaying(fx);
@@ -121,7 +122,6 @@ public sealed class CuesAndShopLineTests
             again.Frames(1);
             Assert.Null(HintLine(again));
         }
-        Directory.Delete(dir, true);
     }
 
     [Fact]

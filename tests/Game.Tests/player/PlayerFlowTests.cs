@@ -79,7 +79,8 @@ public sealed class PlayerFlowTests
     [Fact]
     public void Smoothing_switch_goes_auto_on_off_and_the_next_window_takes_the_pick()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-smoothing-flow-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         using (var fx = new BootFixture(dir))
         {
             PressNamed(fx, "Settings");
@@ -99,13 +100,13 @@ public sealed class PlayerFlowTests
         {
             Assert.Equal(4, global::App.GameHost.SettingsMsaa(again.Runtime));
         }
-        Directory.Delete(dir, true);
     }
 
     [Fact]
     public void Settings_switches_act_at_once_persist_and_vibration_off_silences_the_haptics()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-settings-flow-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         using (var fx = new BootFixture(dir))
         {
             PressNamed(fx, "Settings");
@@ -120,10 +121,10 @@ public sealed class PlayerFlowTests
             Assert.False(Engine.Haptics.Haptics.Enabled);
             Assert.Equal("OFF", view.StateTexts[0]!.text);
 
-            var shakes = 0;
-            var recorder = new CountingHaptics(() => shakes++);
+            var recorder = new RecordingHaptics();
             Engine.Haptics.Haptics.Output = recorder;
             HyperCore.Vibrate(Engine.Haptics.HapticType.HeavyImpact);
+            var shakes = recorder.Played.Count;
             Assert.Equal(0, shakes);
 
             Press(fx, view.PrimaryTarget!);
@@ -141,13 +142,13 @@ public sealed class PlayerFlowTests
             Assert.False(PlayerSettingsService.Instance.Settings.Sound);
         }
         Assert.True(File.Exists(Path.Combine(dir, PlayerSettings.FileName)));
-        Directory.Delete(dir, true);
     }
 
     [Fact]
     public void The_drag_hint_shows_on_a_fresh_save_goes_on_the_first_drag_and_never_returns()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-hint-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         using (var fx = new BootFixture(dir))
         {
             fx.Frames(1);
@@ -171,21 +172,19 @@ public sealed class PlayerFlowTests
             again.Frames(2);
             Assert.False(again.Find<TutorialHintView>().IsVisible);
         }
-        Directory.Delete(dir, true);
     }
 
     [Fact]
     public void The_drag_hint_is_only_for_the_first_level()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-hint2-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         File.WriteAllText(Path.Combine(dir, "GameModel.save"), "{\"Level\":3,\"Money\":0}");
         using (var fx = new BootFixture(dir))
         {
             fx.Frames(2);
             Assert.False(fx.Find<TutorialHintView>().IsVisible);
         }
-        Directory.Delete(dir, true);
     }
 
     [Fact]
@@ -342,10 +341,5 @@ public sealed class PlayerFlowTests
         Assert.True(fx.Find<PauseView>().IsPaused);
         Key(fx, Engine.Key.Enter);
         Assert.False(fx.Find<PauseView>().IsPaused);
-    }
-
-    private sealed class CountingHaptics(Action played) : Engine.Haptics.IHapticsOutput
-    {
-        public void Play(Engine.Haptics.HapticType type) => played();
     }
 }

@@ -6,11 +6,12 @@ namespace Game.Tests.Player;
 
 public sealed class PlayerSettingsTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "rr-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TestFolder folder = new();
+    private readonly string dir;
 
-    public PlayerSettingsTests() => Directory.CreateDirectory(dir);
+    public PlayerSettingsTests() => dir = folder.Path;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_missing_file_gives_the_defaults_and_a_saved_file_reads_back_the_same()
@@ -48,23 +49,12 @@ public sealed class PlayerSettingsTests : IDisposable
     {
         var path = PlayerSettings.PathIn(dir);
         File.WriteAllText(path, text);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning)
-            {
-                warnings.Add(message);
-            }
-        }
-        Log.Written += Listen;
-        try
+        List<string> warnings;
+        using (var log = new LogCapture())
         {
             var loaded = PlayerSettings.Load(dir);
             Assert.Equivalent(new PlayerSettings(), loaded);
-        }
-        finally
-        {
-            Log.Written -= Listen;
+            warnings = log.Warnings.ToList();
         }
 
         Assert.Contains(warnings, w => w.Contains(path, StringComparison.Ordinal) && w.Contains("default", StringComparison.Ordinal));

@@ -26,27 +26,9 @@ public sealed class SceneryTests
 
     private static List<string> CaptureGrassWarnings(Action run)
     {
-        var seen = new List<string>();
-        void OnWritten(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning && message.StartsWith("Grass number", StringComparison.Ordinal))
-            {
-                lock (seen)
-                {
-                    seen.Add(message);
-                }
-            }
-        }
-        Log.Written += OnWritten;
-        try
-        {
-            run();
-        }
-        finally
-        {
-            Log.Written -= OnWritten;
-        }
-        return seen;
+        using var log = new LogCapture();
+        run();
+        return log.Warnings.Where(w => w.StartsWith("Grass number", StringComparison.Ordinal)).ToList();
     }
 
     [Theory]

@@ -183,35 +183,20 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Debug_mode_writes_the_coloured_log_lines_and_nothing_reaches_the_sdk()
     {
-        var thread = Environment.CurrentManagedThreadId;
-        var lines = new List<string>();
-        void OnLog(LogLevel level, string text)
-        {
-            if (Environment.CurrentManagedThreadId == thread && level == LogLevel.Info && text.Contains("[Analytics", StringComparison.Ordinal))
-            {
-                lines.Add(text);
-            }
-        }
-        Log.Written += OnLog;
-        try
-        {
-            var run = Start(new ServicesOptions { AnalyticsDebug = true, GaAnalytics = true });
-            run.UntilStartMenu();
-            run.Controller.BeginGame();
-            run.Clock.AdvanceSeconds(2.5);
-            run.Controller.FinishLevel(true, 1);
-            run.Analytics.SpendMoney(7, "Soft", "Shop", "skin");
+        using var log = new LogCapture();
+        var run = Start(new ServicesOptions { AnalyticsDebug = true, GaAnalytics = true });
+        run.UntilStartMenu();
+        run.Controller.BeginGame();
+        run.Clock.AdvanceSeconds(2.5);
+        run.Controller.FinishLevel(true, 1);
+        run.Analytics.SpendMoney(7, "Soft", "Shop", "skin");
+        var lines = log.Of(LogLevel.Info).Where(t => t.Contains("[Analytics", StringComparison.Ordinal)).ToList();
 
-            Assert.Equal("<color=#3399ff><b>[Analytics Design]: </b>GameLaunched</color>", lines[0]);
-            Assert.Contains("<color=#3399ff><b>[Analytics Progression]: </b>Start, Progression: Level 0</color>", lines);
-            Assert.Contains("<color=#3399ff><b>[Analytics Design]: </b>Levels:0:Completed, Value: 2.5</color>", lines);
-            Assert.Equal("<color=#3399ff><b>[Analytics Resource]: </b>Type Sink, Currency: Soft, Amount: 7, Type: Shop, Id: skin</color>", lines[^1]);
-            Assert.False(AnalyticsSdk.For(run.Runtime).IsInitialized);
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        Assert.Equal("<color=#3399ff><b>[Analytics Design]: </b>GameLaunched</color>", lines[0]);
+        Assert.Contains("<color=#3399ff><b>[Analytics Progression]: </b>Start, Progression: Level 0</color>", lines);
+        Assert.Contains("<color=#3399ff><b>[Analytics Design]: </b>Levels:0:Completed, Value: 2.5</color>", lines);
+        Assert.Equal("<color=#3399ff><b>[Analytics Resource]: </b>Type Sink, Currency: Soft, Amount: 7, Type: Shop, Id: skin</color>", lines[^1]);
+        Assert.False(AnalyticsSdk.For(run.Runtime).IsInitialized);
     }
 
     [Fact]
@@ -238,27 +223,21 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Without_a_model_the_service_still_reports_and_writes_no_file()
     {
-        var folder = Directory.CreateTempSubdirectory("analytics-nomodel-").FullName;
-        try
-        {
-            var runtime = new Runtime { WallClock = new ManualWallClock() };
-            runtime.App.PersistentDataPath = folder;
-            var entity = new Entity("Analytics");
-            entity.SetActive(false);
-            var analytics = entity.AddComponent<Analytics>();
-            var recorder = new Entity("Recorder").AddComponent<RecordingAnalyticsProvider>();
-            analytics.ProviderBase = recorder;
-            entity.SetActive(true);
-            runtime.Frame(1f / 60f);
-            runtime.App.RaiseQuitting();
+        using var world = new TestWorld(shippedContent: true);
+        var runtime = world.Runtime;
+        runtime.WallClock = new ManualWallClock();
+        var folder = world.DataDir;
+        var entity = new Entity("Analytics");
+        entity.SetActive(false);
+        var analytics = entity.AddComponent<Analytics>();
+        var recorder = new Entity("Recorder").AddComponent<RecordingAnalyticsProvider>();
+        analytics.ProviderBase = recorder;
+        entity.SetActive(true);
+        runtime.Frame(1f / 60f);
+        runtime.App.RaiseQuitting();
 
-            Assert.Equal(new[] { "GameLaunched", "Session:0:Started", "Session:0:Played" }, recorder.Names);
-            Assert.Empty(Directory.GetFiles(folder));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.Equal(new[] { "GameLaunched", "Session:0:Started", "Session:0:Played" }, recorder.Names);
+        Assert.Empty(Directory.GetFiles(folder));
     }
 
     private ServicesFixture Start(ServicesOptions? options = null)

@@ -12,13 +12,12 @@ namespace Game.Tests.Services;
 
 public sealed class BootServicesTests : IDisposable
 {
-    private readonly TestWorld world = new();
+    private readonly TestWorld world = new(shippedContent: true);
     private readonly ManualWallClock clock = new();
 
     public BootServicesTests()
     {
         world.Runtime.WallClock = clock;
-        world.Runtime.App.DataPath = Path.Combine(AppContext.BaseDirectory, "Content");
         SceneCatalog.RegisterAll(world.Runtime);
         world.Runtime.Scenes.LoadScene(0);
     }

@@ -73,16 +73,16 @@ internal sealed class ServicesOptions
 /// </summary>
 internal sealed class ServicesFixture : IDisposable
 {
-    private readonly bool ownsFolder;
+    private readonly TestWorld world;
 
     public ServicesFixture(ServicesOptions? options = null, string? folder = null, ManualWallClock? clock = null)
     {
         Options = options ?? new ServicesOptions();
-        ownsFolder = folder is null;
-        Folder = folder ?? Directory.CreateTempSubdirectory("services-").FullName;
+        world = new TestWorld(shippedContent: true, dataDir: folder);
+        Folder = world.DataDir;
         Clock = clock ?? new ManualWallClock();
-        Runtime = new Runtime { WallClock = Clock };
-        Runtime.App.PersistentDataPath = Folder;
+        Runtime = world.Runtime;
+        Runtime.WallClock = Clock;
         Runtime.Scenes.Register(new SceneDefinition("Scenes/Boot", Build));
         Runtime.Scenes.Register(new SceneDefinition("Levels/Level01", scene => _ = new Entity("Level")));
         Runtime.Scenes.LoadScene(0);
@@ -137,13 +137,7 @@ internal sealed class ServicesFixture : IDisposable
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
-    public void Dispose()
-    {
-        if (ownsFolder)
-        {
-            Directory.Delete(Folder, true);
-        }
-    }
+    public void Dispose() => world.Dispose();
 
     private void Build(Scene scene)
     {

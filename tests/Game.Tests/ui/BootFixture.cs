@@ -11,21 +11,19 @@ namespace Game.Tests.Ui;
 /// </summary>
 internal sealed class BootFixture : IDisposable
 {
-    private readonly bool ownsDataDir;
+    private readonly TestWorld world;
 
     /// <param name="dataDir">A folder to play in and keep; a fresh one that is deleted afterwards when null.</param>
     /// <param name="switches">Application switches set before the boot scene builds (e.g. "console").</param>
     public BootFixture(string? dataDir = null, params string[] switches)
     {
-        Runtime = new Runtime();
+        world = new TestWorld(shippedContent: true, dataDir: dataDir);
+        Runtime = world.Runtime;
         foreach (var s in switches)
         {
             Runtime.App.Switches.Add(s);
         }
-        ownsDataDir = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rr-boot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Runtime.App.PersistentDataPath = DataDir;
+        DataDir = world.DataDir;
         SceneCatalog.RegisterAll(Runtime);
         Runtime.Scenes.LoadScene(0);
         Controller = EngineObject.FindFirst<GameController>() ?? throw new InvalidOperationException("no game controller");
@@ -71,18 +69,5 @@ internal sealed class BootFixture : IDisposable
         Frames(2);
     }
 
-    public void Dispose()
-    {
-        if (!ownsDataDir)
-        {
-            return;
-        }
-        try
-        {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => world.Dispose();
 }

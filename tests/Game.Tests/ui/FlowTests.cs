@@ -23,7 +23,8 @@ public sealed class FlowTests
     [Fact]
     public void A_double_tap_on_the_victory_screen_leaves_the_unlock_offer_on_screen_until_a_deliberate_tap()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-flow-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         using (var fx = new BootFixture(dir))
         {
             for (var level = 0; level < 8 && fx.Model.State != GameState.ItemUnlocked; level++)
@@ -49,13 +50,13 @@ public sealed class FlowTests
             Press(fx);
             Assert.NotEqual(GameState.ItemUnlocked, fx.Model.State);
         }
-        Directory.Delete(dir, true);
     }
 
     [Fact]
     public void LevelsPlayedThroughTheScreens_SaveProgressItemsAndSelection_AndASecondRunContinues()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-flow-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         var unlocked = 0;
         using (var fx = new BootFixture(dir))
         {
@@ -91,6 +92,5 @@ public sealed class FlowTests
         Assert.Equal("{\"Level\":8,\"Money\":240}", File.ReadAllText(Path.Combine(dir, "GameModel.save")));
         Assert.StartsWith("{\"SelectedItems\":{", File.ReadAllText(Path.Combine(dir, "InventoryModel.save")), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(dir, "AnalyticsModel.save")));
-        Directory.Delete(dir, true);
     }
 }

@@ -18,7 +18,8 @@ public sealed class SelectionRestoreTests
     [Fact]
     public void TheSelectionOfEachType_SurvivesARestart_EvenAmongOwnedItemsWithTheSameSavedState()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-selection-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         string inventoryText;
         using (var first = new BootFixture(dir))
         {
@@ -43,13 +44,13 @@ public sealed class SelectionRestoreTests
             Assert.Same(Item(shop, "Item_Ball_Snow"), shop.Model!.GetSelectedItem(ItemTypes.Ball));
         }
         Assert.Equal(inventoryText, File.ReadAllText(Path.Combine(dir, "InventoryModel.save")));
-        Directory.Delete(dir, true);
     }
 
     [Fact]
     public void WithoutASelectionFile_AnEntryOfTheModelsFile_IsRestoredWhenOneOwnedItemHasItsState()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-selection-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         using (var first = new BootFixture(dir))
         {
             var shop = first.Find<ShopController>();
@@ -68,7 +69,6 @@ public sealed class SelectionRestoreTests
             Assert.Null(shop.Model.GetSelectedItem(ItemTypes.Ball));
             Assert.Equal("Item_Ball_Flame", shop.GetAppliedItem(ItemTypes.Ball)?.Name);
         }
-        Directory.Delete(dir, true);
     }
 
     [Theory]
@@ -80,8 +80,8 @@ public sealed class SelectionRestoreTests
     [InlineData("{\"1\":")]
     public void ASelectionNamingNoOwnedItemOfItsType_FallsBackToTheDefault(string selectionText)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rr-selection-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TestFolder();
+        var dir = folder.Path;
         File.WriteAllText(Path.Combine(dir, "InventoryModel.selection"), selectionText);
         using (var fx = new BootFixture(dir))
         {
@@ -90,6 +90,5 @@ public sealed class SelectionRestoreTests
             Assert.Equal("Item_Ball_Flame", shop.GetAppliedItem(ItemTypes.Ball)?.Name);
             Assert.Equal("Item_Skin_Azure", shop.GetAppliedItem(ItemTypes.RunnerSkin)?.Name);
         }
-        Directory.Delete(dir, true);
     }
 }
