@@ -62,7 +62,7 @@ public class FrameBenchmarks
         protected internal override void Update()
         {
             var t = Transform;
-            var p = t.LocalPosition + (Velocity * Runtime.Current.Clock.DeltaTime);
+            var p = t.LocalPosition + (Velocity * Clock.DeltaTime);
             if (p.Z > 100f)
             {
                 p.Z -= 100f;
