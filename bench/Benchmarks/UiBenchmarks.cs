@@ -13,6 +13,8 @@ namespace Benchmarks;
 /// positions; the frame case is a headless frame with the pointer held and dragging, so the event system runs
 /// with the layout. Labels are laid out once in set-up (their layout is cached until something changes); the
 /// two label cases measure a counter label refreshed every frame with equal text and with a new number.
+/// The three "UI frame" cases run a headless frame and then ask for the layout as the window's drawer does, so
+/// both of its users are in: nothing changing, one icon moving every frame, and the same with a full rebuild.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -27,6 +29,7 @@ public class UiBenchmarks
     private Label counter = null!;
     private ScriptedInput input = null!;
     private UiWorld world = null!;
+    private RectTransform mover = null!;
     private int frame;
 
     [GlobalSetup]
@@ -56,6 +59,10 @@ public class UiBenchmarks
             {
                 var icon = Rect("Icon" + i, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 5) * 50, 0), new Vector2(44, 44));
                 Image(icon, SpriteFactory.Icon(IconShape.Star), Color.Yellow).FillAmount = i / 10f;
+                if (p == Panels / 2 && i == 5)
+                {
+                    mover = icon;
+                }
                 count++;
             }
         }
@@ -87,6 +94,33 @@ public class UiBenchmarks
     public int Layout()
     {
         runtime.MakeCurrent();
+        world.UpdateLayout(force: true);
+        return world.DrawList.Count;
+    }
+
+    [Benchmark(Description = "UI frame, nothing changing")]
+    public int SteadyFrame()
+    {
+        runtime.MakeCurrent();
+        runtime.Frame(1f / 60f);
+        return DrawerLayout();
+    }
+
+    [Benchmark(Description = "UI frame, one icon moving")]
+    public int MovingFrame()
+    {
+        runtime.MakeCurrent();
+        frame++;
+        mover.AnchoredPosition = new Vector2(frame & 15, 0);
+        runtime.Frame(1f / 60f);
+        return DrawerLayout();
+    }
+
+    [Benchmark(Description = "UI frame, full rebuild")]
+    public int RebuildFrame()
+    {
+        runtime.MakeCurrent();
+        runtime.Frame(1f / 60f);
         world.UpdateLayout(force: true);
         return world.DrawList.Count;
     }
@@ -132,6 +166,13 @@ public class UiBenchmarks
         frame++;
         counter.text = numbers[frame % numbers.Length];
         return counter.GetLayout().Pieces.Count;
+    }
+
+    // What the window's drawer asks of the layout before it draws.
+    private int DrawerLayout()
+    {
+        world.UpdateLayout();
+        return world.DrawList.Count;
     }
 
     private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)

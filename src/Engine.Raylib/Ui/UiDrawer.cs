@@ -5,7 +5,8 @@ namespace Engine.Raylib.Ui;
 
 /// <summary>
 /// Draws the UI toolkit's canvases over the 3D view: call <see cref="Draw"/> after the 3D pass, inside the
-/// frame's BeginDrawing/EndDrawing, on the window's thread. It lays the canvases out, then draws every graphic
+/// frame's BeginDrawing/EndDrawing, on the window's thread. It brings the layout up to date (the one the event
+/// system used, unless something changed since), then draws every graphic
 /// of <see cref="UiWorld.DrawList"/> in order, each under its element's matrix (position, scale and rotation)
 /// and its clip. Fonts, the radial-fill shader and sprite textures are made on first use and kept; nothing is
 /// allocated per frame once they exist (label layouts are cached by the labels).
@@ -29,7 +30,7 @@ public static partial class UiDrawer
         {
             world.TextMeasurer = fonts!;
         }
-        world.UpdateLayout(force: true);
+        world.UpdateLayout();
         var items = world.DrawList;
         if (items.Count == 0)
         {

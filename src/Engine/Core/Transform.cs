@@ -34,6 +34,9 @@ public sealed class Transform
     /// <summary>Set on any change to this transform or an ancestor; whoever consumes it clears it.</summary>
     public bool HasChanged { get; set; }
 
+    /// <summary>The UI layout that last placed this transform; told when it moves or its children change.</summary>
+    internal ILayoutObserver? LayoutObserver;
+
     public int ChildCount => ChildList.Count;
 
     public Transform Root
@@ -262,6 +265,7 @@ public sealed class Transform
             localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
         Touch();
+        parent?.NotifyLayout();
         Entity.Runtime.OnHierarchyChanged(Entity);
     }
 
@@ -280,6 +284,7 @@ public sealed class Transform
         var list = Parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        NotifyLayout();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -343,10 +348,27 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Tells the layout that placed this transform, or the nearest ancestor it placed, that it is stale: a child
+    /// came or changed places. An element that becomes active finds its layout itself.
+    /// </summary>
+    internal void NotifyLayout()
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t.LayoutObserver is { } observer)
+            {
+                observer.LayoutChanged();
+                return;
+            }
+        }
+    }
+
     private void Touch()
     {
         Version++;
         HasChanged = true;
+        LayoutObserver?.LayoutChanged();
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].Touch();
@@ -359,4 +381,10 @@ public sealed class Transform
         b.Z == 0 ? 0 : a.Z / b.Z);
 
     public override string ToString() => Name;
+}
+
+/// <summary>A layout that caches what it computed from transforms and must hear when they change.</summary>
+internal interface ILayoutObserver
+{
+    void LayoutChanged();
 }

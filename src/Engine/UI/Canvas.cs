@@ -23,7 +23,7 @@ public enum CanvasScaleMode
 /// early in the frame, so pointer handlers see this frame's press before ordinary Update.
 /// </summary>
 [ExecutionOrder(-5000)]
-public class Canvas : Component
+public class Canvas : Component, ILayoutObserver
 {
     /// <summary>The portrait design size in canvas units.</summary>
     public Vector2 ReferenceResolution = new(1080, 1920);
@@ -37,6 +37,27 @@ public class Canvas : Component
 
     [NotCopied]
     private RectTransform? rectTransform;
+
+    // What the last layout of this canvas was computed from (besides its elements, which report their changes).
+    [NotCopied]
+    private Vector2 laidReference;
+    [NotCopied]
+    private float laidMatch;
+    [NotCopied]
+    private CanvasScaleMode laidMode;
+    [NotCopied]
+    private int laidOrder;
+
+    /// <summary>Set when something this canvas's layout depends on changed since it was last laid out.</summary>
+    [NotCopied]
+    internal bool LayoutStale = true;
+
+    /// <summary>The layout pass in which this canvas was last among the root canvases (<see cref="UiWorld"/>).</summary>
+    [NotCopied]
+    internal int RootPass = -1;
+
+    /// <summary>This canvas's share of the draw list, kept between passes that do not lay it out.</summary>
+    internal readonly List<UiDrawItem> LaidItems = new();
 
     public RectTransform RectTransform => rectTransform is { IsAlive: true } rt ? rt : rectTransform = RectTransform.Ensure(Entity);
 
@@ -89,6 +110,28 @@ public class Canvas : Component
 
     public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
 
+    internal void MarkLayoutStale()
+    {
+        LayoutStale = true;
+        UiWorld.Of(Entity.Runtime).MarkLayoutStale();
+    }
+
+    void ILayoutObserver.LayoutChanged() => MarkLayoutStale();
+
+    /// <summary>True (once) when a setting the layout reads changed since the last call; they are plain fields, so they are compared.</summary>
+    internal bool PollSettings()
+    {
+        if (laidReference.Equals(ReferenceResolution) && laidMatch.Equals(MatchWidthOrHeight) && laidMode == ScaleMode && laidOrder == SortingOrder)
+        {
+            return false;
+        }
+        laidReference = ReferenceResolution;
+        laidMatch = MatchWidthOrHeight;
+        laidMode = ScaleMode;
+        laidOrder = SortingOrder;
+        return true;
+    }
+
     protected internal override void Awake() => _ = RectTransform;
 
     protected internal override void OnEnable()
@@ -98,9 +141,17 @@ public class Canvas : Component
         {
             list.Add(this);
         }
+        // A nested canvas is laid out as part of the root canvas above it.
+        MarkLayoutStale();
+        UiLayout.MarkStale(Transform);
     }
 
-    protected internal override void OnDisable() => UiWorld.Of(Entity.Runtime).Canvases.Remove(this);
+    protected internal override void OnDisable()
+    {
+        UiWorld.Of(Entity.Runtime).Canvases.Remove(this);
+        MarkLayoutStale();
+        UiLayout.MarkStale(Transform);
+    }
 
     protected internal override void Update() => UiWorld.Of(Entity.Runtime).Events.Process();
 }

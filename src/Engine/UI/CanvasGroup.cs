@@ -13,6 +13,37 @@ public sealed class CanvasGroup : Component
 
     public bool Interactable = true;
 
+    // The alpha and raycast setting the layout last saw: plain fields (tweened), so they are compared each frame.
+    [NotCopied]
+    private float laidAlpha = float.NaN;
+    [NotCopied]
+    private bool laidBlocks;
+
+    /// <summary>True (once) when the alpha or the raycast setting changed since the last call.</summary>
+    internal bool PollSettings()
+    {
+        if (laidAlpha.Equals(Alpha) && laidBlocks == BlocksRaycasts)
+        {
+            return false;
+        }
+        laidAlpha = Alpha;
+        laidBlocks = BlocksRaycasts;
+        return true;
+    }
+
+    protected internal override void OnEnable()
+    {
+        _ = PollSettings();
+        UiWorld.Of(Entity.Runtime).Groups.Add(this);
+        UiLayout.MarkStale(Transform);
+    }
+
+    protected internal override void OnDisable()
+    {
+        UiWorld.Of(Entity.Runtime).Groups.Remove(this);
+        UiLayout.MarkStale(Transform);
+    }
+
     /// <summary>False when this or an enclosing enabled group is not interactable.</summary>
     public static bool AllowsInteraction(Entity entity)
     {

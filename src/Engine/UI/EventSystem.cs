@@ -126,7 +126,7 @@ public sealed partial class EventSystem
             return;
         }
         processedFrame = frame;
-        world.UpdateLayout(force: true);
+        world.UpdateLayout();
 
         var position = Input.MousePosition;
         var data = Pointer;

@@ -62,4 +62,9 @@ public abstract class Graphic : Component, IColorTweenable
     }
 
     protected internal override void Awake() => _ = RectTransform;
+
+    // A graphic switched on or off joins or leaves its canvas's draw list.
+    protected internal override void OnEnable() => UiLayout.MarkStale(Transform);
+
+    protected internal override void OnDisable() => UiLayout.MarkStale(Transform);
 }

@@ -13,4 +13,8 @@ public sealed class RectMask : Component
             Entity.AddComponent<RectTransform>();
         }
     }
+
+    protected internal override void OnEnable() => UiLayout.MarkStale(Transform);
+
+    protected internal override void OnDisable() => UiLayout.MarkStale(Transform);
 }

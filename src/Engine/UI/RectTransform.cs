@@ -23,18 +23,40 @@ public enum RectAxis
 /// </summary>
 public sealed class RectTransform : Component
 {
-    // Written by the layout pass (UiWorld.UpdateLayout), read by hit testing and the drawer.
+    // Written by the layout pass (UiWorld.UpdateLayout), read by hit testing and the drawer; kept until a change
+    // in this element's canvas makes the pass run again.
     internal Matrix3x2 LayoutMatrix = Matrix3x2.Identity;
     internal Rect LayoutRect;
     internal Rect LayoutBounds;
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 sizeDeltaValue = new(100, 100);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMinValue;
+        set => Set(ref anchorMinValue, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMaxValue;
+        set => Set(ref anchorMaxValue, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 Pivot
+    {
+        get => pivotValue;
+        set => Set(ref pivotValue, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => sizeDeltaValue;
+        set => Set(ref sizeDeltaValue, value);
+    }
 
     /// <summary>The pivot's offset from the anchors' reference point, in canvas units (the transform's local x, y).</summary>
     public Vector2 AnchoredPosition
@@ -153,6 +175,21 @@ public sealed class RectTransform : Component
         if (!ReferenceEquals(Entity.GetComponent<RectTransform>(), this))
         {
             Log.Warning($"Entity '{Entity.Name}' already has a RectTransform (images, labels and canvases add one); the extra one is ignored, use GetComponent<RectTransform>() instead");
+        }
+    }
+
+    // Becoming active or inactive adds or removes this element (and its subtree) from its canvas's layout.
+    protected internal override void OnEnable() => UiLayout.MarkStale(Transform);
+
+    protected internal override void OnDisable() => UiLayout.MarkStale(Transform);
+
+    // Layout code sets these every frame; an unchanged value leaves the layout as it is.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Transform.NotifyLayout();
         }
     }
 

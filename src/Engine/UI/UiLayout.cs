@@ -28,15 +28,36 @@ internal static class UiLayout
         return p.X >= localRect.XMin && p.X <= localRect.XMax && p.Y >= localRect.YMin && p.Y <= localRect.YMax;
     }
 
-    /// <summary>Lays out the canvas's tree top-down and appends its visible graphics to <paramref name="drawList"/>.</summary>
+    /// <summary>
+    /// Lays out the canvas's tree top-down and appends its visible graphics to <paramref name="drawList"/>. Every
+    /// transform it visits reports its later changes to <paramref name="canvas"/>.
+    /// </summary>
     public static void LayoutCanvas(Canvas canvas, List<UiDrawItem> drawList)
     {
         var frame = CanvasFrame(canvas);
         Visit(canvas.Transform, frame, canvas, drawList, false, default, 1f, true);
     }
 
+    /// <summary>
+    /// Marks the layout of the root canvas above <paramref name="t"/> stale. Walks the parents rather than trusting
+    /// the transform's own observer, which is out of date for an element that moved while it was inactive.
+    /// </summary>
+    public static void MarkStale(Transform t)
+    {
+        Canvas? root = null;
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p.Entity.GetComponent<Canvas>() is { } c)
+            {
+                root = c;
+            }
+        }
+        root?.MarkLayoutStale();
+    }
+
     private static void Visit(Transform t, Frame frame, Canvas canvas, List<UiDrawItem> drawList, bool clipped, Rect clip, float alpha, bool raycasts)
     {
+        t.LayoutObserver = canvas;
         var entity = t.Entity;
         var components = entity.Components;
         for (var i = 0; i < components.Count; i++)

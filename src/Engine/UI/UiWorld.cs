@@ -5,11 +5,17 @@ namespace Engine.UI;
 /// The UI state of one runtime: the enabled root canvases, the event system, the text measurer, the safe area
 /// and the draw list that the layout pass fills. The backend reads <see cref="DrawList"/> after
 /// <see cref="UpdateLayout"/>; the event system hit-tests the same list, last drawn first.
+/// <para>The layout is kept between frames and redone only for the canvases in which something it reads changed:
+/// elements report their own changes (rectangle, transform, parent, sibling order, becoming active or enabled);
+/// the screen size and the plain fields of canvases and canvas groups are compared at each call.</para>
 /// </summary>
 public sealed class UiWorld
 {
-    private readonly List<Canvas> sortedScratch = new();
-    private int layoutFrame = -1;
+    private readonly List<Canvas> roots = new();
+    private bool stale = true;
+    private int laidWidth;
+    private int laidHeight;
+    private int pass;
 
     private UiWorld(Runtime runtime)
     {
@@ -52,20 +58,28 @@ public sealed class UiWorld
 
     internal Rect? SafeAreaOverride { get; set; }
 
+    /// <summary>Enabled canvas groups, whose settings are compared at each layout call.</summary>
+    internal List<CanvasGroup> Groups { get; } = new();
+
+    /// <summary>How many times a canvas has been laid out (tests see from it that an unchanged frame did nothing).</summary>
+    internal int CanvasLayouts { get; private set; }
+
     /// <summary>
-    /// Lays out every root canvas (rectangles, screen matrices, clipping) and rebuilds <see cref="DrawList"/>.
-    /// Runs at most once per frame unless <paramref name="force"/>; allocates nothing once the lists have grown.
+    /// Brings the layout of every root canvas (rectangles, screen matrices, clipping) and <see cref="DrawList"/> up to
+    /// date, laying out again only the canvases in which something changed since the last call, and nothing at all
+    /// when nothing did. <paramref name="force"/> lays every canvas out from scratch. Allocates nothing once the
+    /// lists have grown.
     /// </summary>
     public void UpdateLayout(bool force = false)
     {
-        var frame = Runtime.Clock.FrameCount;
-        if (!force && frame == layoutFrame)
+        PollSettings();
+        if (!force && !stale)
         {
             return;
         }
-        layoutFrame = frame;
-        DrawList.Clear();
-        sortedScratch.Clear();
+        stale = false;
+        var previous = pass++;
+        roots.Clear();
         for (var i = 0; i < Canvases.Count; i++)
         {
             var c = Canvases[i];
@@ -74,24 +88,78 @@ public sealed class UiWorld
                 InsertSorted(c);
             }
         }
-        for (var i = 0; i < sortedScratch.Count; i++)
+        DrawList.Clear();
+        for (var i = 0; i < roots.Count; i++)
         {
-            UiLayout.LayoutCanvas(sortedScratch[i], DrawList);
+            var c = roots[i];
+            // A canvas that was not a root in the last pass has no layout of its own to keep.
+            if (force || c.LayoutStale || c.RootPass != previous)
+            {
+                c.LayoutStale = false;
+                c.LaidItems.Clear();
+                UiLayout.LayoutCanvas(c, c.LaidItems);
+                CanvasLayouts++;
+            }
+            c.RootPass = pass;
+            var items = c.LaidItems;
+            for (var j = 0; j < items.Count; j++)
+            {
+                DrawList.Add(items[j]);
+            }
         }
     }
 
-    /// <summary>Marks the layout stale so the next <see cref="UpdateLayout"/> in this frame runs again.</summary>
-    public void InvalidateLayout() => layoutFrame = -1;
+    /// <summary>Marks every canvas's layout stale so the next <see cref="UpdateLayout"/> redoes it.</summary>
+    public void InvalidateLayout()
+    {
+        for (var i = 0; i < Canvases.Count; i++)
+        {
+            Canvases[i].LayoutStale = true;
+        }
+        stale = true;
+    }
+
+    internal void MarkLayoutStale() => stale = true;
+
+    /// <summary>The inputs that cannot report their own changes: the screen size and plain fields.</summary>
+    private void PollSettings()
+    {
+        var w = Screen.Width;
+        var h = Screen.Height;
+        if (w != laidWidth || h != laidHeight)
+        {
+            laidWidth = w;
+            laidHeight = h;
+            InvalidateLayout();
+        }
+        for (var i = 0; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            if (c.PollSettings())
+            {
+                c.LayoutStale = true;
+                stale = true;
+            }
+        }
+        for (var i = 0; i < Groups.Count; i++)
+        {
+            var g = Groups[i];
+            if (g.PollSettings())
+            {
+                g.Transform.NotifyLayout();
+            }
+        }
+    }
 
     private void InsertSorted(Canvas canvas)
     {
         // Stable insertion: equal sort orders keep enable order.
-        var at = sortedScratch.Count;
-        while (at > 0 && sortedScratch[at - 1].SortingOrder > canvas.SortingOrder)
+        var at = roots.Count;
+        while (at > 0 && roots[at - 1].SortingOrder > canvas.SortingOrder)
         {
             at--;
         }
-        sortedScratch.Insert(at, canvas);
+        roots.Insert(at, canvas);
     }
 }
 
