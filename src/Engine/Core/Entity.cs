@@ -59,6 +59,7 @@ public sealed class Entity : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
             }
             layer = value;
+            Transform.NotifyChangeObserver();
         }
     }
 

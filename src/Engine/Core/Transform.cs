@@ -9,6 +9,15 @@ public enum Space
 }
 
 /// <summary>
+/// Told when a transform changes: its own values, an ancestor's, its parent, or its entity's layer. Physics
+/// watches the transforms that carry its components, so that its sync visits only what moved.
+/// </summary>
+internal interface ITransformObserver
+{
+    void TransformChanged(Transform transform);
+}
+
+/// <summary>
 /// Placement of an entity: local position, rotation and scale relative to the parent, and the children in
 /// sibling order. World values are derived from the parent chain on demand. Axes: +x right, +y up, +z forward;
 /// Euler angles are degrees, applied about z, then x, then y.
@@ -27,6 +36,9 @@ public sealed class Transform
     public string Name => Entity.Name;
 
     public Transform? Parent { get; private set; }
+
+    /// <summary>The one observer told of this transform's changes, the physics world's (null for most transforms).</summary>
+    internal ITransformObserver? ChangeObserver { get; set; }
 
     /// <summary>Bumped on every change of this transform or an ancestor; physics uses it to spot moved entities.</summary>
     public int Version { get; private set; }
@@ -364,11 +376,15 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Tells the observer of a change that is not the transform's own (the entity's layer).</summary>
+    internal void NotifyChangeObserver() => ChangeObserver?.TransformChanged(this);
+
     private void Touch()
     {
         Version++;
         HasChanged = true;
         LayoutObserver?.LayoutChanged();
+        ChangeObserver?.TransformChanged(this);
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].Touch();

@@ -26,6 +26,12 @@ internal sealed class BodyLink
 
     public int Version = -1;
     public bool ShapesDirty = true;
+
+    /// <summary>In the world's list of links to sync.</summary>
+    public bool Queued;
+
+    /// <summary>Trigger colliders on this body: the tree's pair filter looks closer only at pairs with one.</summary>
+    public int TriggerCount;
     public int ListIndex;
     public bool KinematicMoveActive;
     public MotionType AppliedMotion = MotionType.Dynamic;

@@ -78,6 +78,7 @@ public abstract class Collider : Component
         {
             sharedMaterialValue = value;
             ownsMaterial = false;
+            PhysicMaterial.NoteAssigned();
         }
     }
 
@@ -90,6 +91,7 @@ public abstract class Collider : Component
             {
                 sharedMaterialValue = sharedMaterialValue?.Clone() ?? new PhysicMaterial("Default (Instance)");
                 ownsMaterial = true;
+                PhysicMaterial.NoteAssigned();
             }
             return sharedMaterialValue;
         }
@@ -97,6 +99,7 @@ public abstract class Collider : Component
         {
             sharedMaterialValue = value;
             ownsMaterial = value is not null;
+            PhysicMaterial.NoteAssigned();
         }
     }
 

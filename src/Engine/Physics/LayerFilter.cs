@@ -3,8 +3,8 @@ using Jitter2.Collision;
 namespace Engine.Physics;
 
 /// <summary>
-/// The broad-phase filter: drops pairs with a trigger (they are found by overlap queries instead) and pairs whose
-/// layers the collision matrix keeps apart. Jitter2 calls it for every overlapping pair every step.
+/// The broad-phase filter: drops pairs whose layers the collision matrix keeps apart (and pairs with a trigger,
+/// which the tree's pair filter already refuses). Jitter2 calls it for every overlapping pair every step.
 /// </summary>
 internal sealed class LayerFilter : IBroadPhaseFilter
 {

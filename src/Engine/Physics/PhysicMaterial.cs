@@ -71,8 +71,27 @@ public sealed class PhysicMaterial
         }
     }
 
+    private static int edits;
+    private int version;
+
     /// <summary>Bumped on every change; colliders compare it to refresh their touching pairs.</summary>
-    internal int Version { get; private set; }
+    internal int Version
+    {
+        get => version;
+        private set
+        {
+            version = value;
+            Interlocked.Increment(ref edits);
+        }
+    }
+
+    /// <summary>
+    /// Counts the changes of every material and the material assignments of colliders; while it stands still the
+    /// physics sync does not look at materials at all.
+    /// </summary>
+    internal static int Edits => Volatile.Read(ref edits);
+
+    internal static void NoteAssigned() => Interlocked.Increment(ref edits);
 
     internal const float DefaultFriction = 0.6f;
 

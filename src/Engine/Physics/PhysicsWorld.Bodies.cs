@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
         c.TriggerFlag = c.IsTrigger;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
+        Watch(c.Transform);
         QueueAttach(c);
     }
 
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld
             pending.Remove(c);
         }
         RemoveAt(colliders, c.ListIndex);
+        Unwatch(c.Transform);
         c.ListIndex = -1;
         c.Registered = false;
         FlushIfIdle();
@@ -50,7 +52,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Link is not null)
         {
-            c.Link.ShapesDirty = true;
+            MarkShapesDirty(c.Link);
         }
     }
 
@@ -64,6 +66,8 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(this, body, rb.Transform, rb) { ListIndex = bodies.Count };
         bodies.Add(link);
         rb.Link = link;
+        Watch(rb.Transform);
+        QueueLink(link);
         link.PushPose();
         link.ApplySettings();
         body.Velocity = rb.StoredVelocity;
@@ -112,6 +116,7 @@ public sealed partial class PhysicsWorld
         link.Body.EndCollide -= link.EndHandler;
         JWorld.Remove(link.Body);
         RemoveAt(bodies, link.ListIndex);
+        Unwatch(rb.Transform);
         rb.Link = null;
         FlushIfIdle();
     }
@@ -136,7 +141,7 @@ public sealed partial class PhysicsWorld
         RaiseExitsFor(c);
         if (c.TriggerFlag)
         {
-            triggers.Remove(c);
+            link.TriggerCount--;
         }
         if (link.IsStatic)
         {
@@ -152,7 +157,7 @@ public sealed partial class PhysicsWorld
                 link.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
             link.Colliders.Remove(c);
-            link.ShapesDirty = true;
+            MarkShapesDirty(link);
         }
         c.Link = null;
         c.Shape = null;
@@ -178,25 +183,30 @@ public sealed partial class PhysicsWorld
             c.Layer = c.Entity.Layer;
             c.TriggerFlag = c.IsTrigger;
             c.Version = -1;
+            BodyLink link;
             if (rb is not null)
             {
-                c.Link = rb.Link;
-                rb.Link!.Colliders.Add(c);
-                rb.Link.ShapesDirty = true;
+                link = rb.Link!;
+                link.Colliders.Add(c);
+                MarkShapesDirty(link);
             }
             else
             {
                 var body = JWorld.CreateRigidBody();
                 body.MotionType = MotionType.Static;
-                var link = new BodyLink(this, body, c.Transform, null) { ListIndex = statics.Count };
+                link = new BodyLink(this, body, c.Transform, null) { ListIndex = statics.Count };
                 statics.Add(link);
                 link.Colliders.Add(c);
-                c.Link = link;
+                QueueLink(link);
             }
+            c.Link = link;
             if (c.TriggerFlag)
             {
-                triggers.Add(c);
+                link.TriggerCount++;
             }
+            // New to the world: its material, layer, scale and place are read in this sync.
+            SyncMaterial(c);
+            c.Transform.NotifyChangeObserver();
         }
         pending.Clear();
     }

@@ -7,9 +7,16 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private static readonly Comparison<BodyLink> LinkOrder = CompareLinks;
+    private readonly List<TransformWatch> moved = new();
+    private readonly List<BodyLink> queuedLinks = new();
+    private int seenMaterialEdits = -1;
+
     /// <summary>
     /// Brings the Jitter2 world up to the scene: attaches new colliders, picks up layer, material, size and scale
-    /// changes, and teleports bodies whose transforms were moved since they were last synced.
+    /// changes, and teleports bodies whose transforms were moved since they were last synced. Only the transforms
+    /// that told their observer of a change since the last sync are looked at, and only the links queued by them
+    /// or by a shape change are synced.
     /// </summary>
     internal void SyncTransforms()
     {
@@ -18,41 +25,26 @@ public sealed partial class PhysicsWorld
             return;
         }
         AttachPending();
-        var list = colliders;
-        for (var i = 0; i < list.Count; i++)
+        var materialEdits = PhysicMaterial.Edits;
+        if (materialEdits != seenMaterialEdits)
         {
-            var c = list[i];
-            var link = c.Link;
-            if (link is null)
+            seenMaterialEdits = materialEdits;
+            for (var i = 0; i < colliders.Count; i++)
             {
-                continue;
-            }
-            var layer = c.Entity.Layer;
-            if (layer != c.Layer)
-            {
-                c.Layer = layer;
-                layersChanged = true;
-            }
-            var material = c.EffectiveMaterial;
-            if (material != c.AppliedMaterial || (material is not null && material.Version != c.MaterialVersion))
-            {
-                c.AppliedMaterial = material;
-                c.MaterialVersion = material?.Version ?? 0;
-                c.CacheMaterial(material);
-                RefreshMaterials(c);
-            }
-            var t = c.Transform;
-            if (t.Version != c.Version)
-            {
-                c.Version = t.Version;
-                if (t.LossyScale != c.BuiltScale || (!link.IsStatic && c.Entity != link.Owner.Entity))
+                if (colliders[i].Link is not null)
                 {
-                    link.ShapesDirty = true;
+                    SyncMaterial(colliders[i]);
                 }
             }
         }
-        SyncLinks(statics);
-        SyncLinks(bodies);
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var watch = moved[i];
+            watch.Queued = false;
+            SyncMoved(watch.Transform);
+        }
+        moved.Clear();
+        SyncLinks();
         if (layersChanged)
         {
             layersChanged = false;
@@ -60,35 +52,151 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SyncLinks(List<BodyLink> links)
+    private void SyncMoved(Transform t)
     {
-        for (var i = 0; i < links.Count; i++)
+        var list = t.Entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
         {
-            var link = links[i];
-            if (link.ShapesDirty)
+            switch (list[i])
             {
-                link.ShapesDirty = false;
-                if (link.IsStatic)
-                {
-                    RebuildStatic(link);
-                    link.PushPose();
-                }
-                else
-                {
-                    // Adding shapes wakes a body: one that sleeps, or was asked to, goes on sleeping.
-                    var asleep = link.Rigidbody!.SleepRequested || (!link.Body.IsActive && !link.Rigidbody.WakeRequested);
-                    RebuildBody(link);
-                    link.PushPose();
-                    if (asleep)
+                case Collider c when c.Link is not null:
+                    SyncCollider(c);
+                    if (c.Link.IsStatic)
                     {
-                        link.Body.SetActivationState(false);
+                        QueueLink(c.Link);
                     }
-                }
+                    break;
+                case Rigidbody rb when rb.Link is not null:
+                    QueueLink(rb.Link);
+                    break;
             }
-            else if (link.Owner.Version != link.Version)
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var link = c.Link!;
+        var layer = c.Entity.Layer;
+        if (layer != c.Layer)
+        {
+            c.Layer = layer;
+            layersChanged = true;
+        }
+        var t = c.Transform;
+        if (t.Version != c.Version)
+        {
+            c.Version = t.Version;
+            if (t.LossyScale != c.BuiltScale || (!link.IsStatic && c.Entity != link.Owner.Entity))
             {
+                MarkShapesDirty(link);
+            }
+        }
+    }
+
+    private void SyncMaterial(Collider c)
+    {
+        var material = c.EffectiveMaterial;
+        if (material != c.AppliedMaterial || (material is not null && material.Version != c.MaterialVersion))
+        {
+            c.AppliedMaterial = material;
+            c.MaterialVersion = material?.Version ?? 0;
+            c.CacheMaterial(material);
+            RefreshMaterials(c);
+        }
+    }
+
+    /// <summary>Syncs the queued links that need it, statics first and each list in its order, as a full pass would.</summary>
+    private void SyncLinks()
+    {
+        var kept = 0;
+        for (var i = 0; i < queuedLinks.Count; i++)
+        {
+            var link = queuedLinks[i];
+            link.Queued = false;
+            var list = link.IsStatic ? statics : bodies;
+            if (link.ListIndex < list.Count && list[link.ListIndex] == link && (link.ShapesDirty || link.Owner.Version != link.Version))
+            {
+                queuedLinks[kept++] = link;
+            }
+        }
+        queuedLinks.RemoveRange(kept, queuedLinks.Count - kept);
+        if (kept > 1)
+        {
+            queuedLinks.Sort(LinkOrder);
+        }
+        for (var i = 0; i < queuedLinks.Count; i++)
+        {
+            SyncLink(queuedLinks[i]);
+        }
+        queuedLinks.Clear();
+    }
+
+    private static int CompareLinks(BodyLink x, BodyLink y) =>
+        x.IsStatic != y.IsStatic ? (x.IsStatic ? -1 : 1) : x.ListIndex.CompareTo(y.ListIndex);
+
+    private void SyncLink(BodyLink link)
+    {
+        if (link.ShapesDirty)
+        {
+            link.ShapesDirty = false;
+            if (link.IsStatic)
+            {
+                RebuildStatic(link);
                 link.PushPose();
             }
+            else
+            {
+                // Adding shapes wakes a body: one that sleeps, or was asked to, goes on sleeping.
+                var asleep = link.Rigidbody!.SleepRequested || (!link.Body.IsActive && !link.Rigidbody.WakeRequested);
+                RebuildBody(link);
+                link.PushPose();
+                if (asleep)
+                {
+                    link.Body.SetActivationState(false);
+                }
+            }
+        }
+        else if (link.Owner.Version != link.Version)
+        {
+            link.PushPose();
+        }
+    }
+
+    /// <summary>The link's shapes are rebuilt at the next sync.</summary>
+    internal void MarkShapesDirty(BodyLink link)
+    {
+        link.ShapesDirty = true;
+        QueueLink(link);
+    }
+
+    private void QueueLink(BodyLink link)
+    {
+        if (!link.Queued)
+        {
+            link.Queued = true;
+            queuedLinks.Add(link);
+        }
+    }
+
+    /// <summary>Called by a watched transform's observer: the transform is looked at in the next sync.</summary>
+    internal void QueueMoved(TransformWatch watch) => moved.Add(watch);
+
+    /// <summary>Starts (or counts another reason for) watching a transform that carries a collider or a body.</summary>
+    private void Watch(Transform t)
+    {
+        if (t.ChangeObserver is TransformWatch watch)
+        {
+            watch.Uses++;
+            return;
+        }
+        t.ChangeObserver = new TransformWatch(this, t) { Uses = 1 };
+    }
+
+    private static void Unwatch(Transform t)
+    {
+        if (t.ChangeObserver is TransformWatch watch && --watch.Uses == 0)
+        {
+            t.ChangeObserver = null;
         }
     }
 
@@ -196,4 +304,21 @@ public sealed partial class PhysicsWorld
         c.Entity == owner.Entity
             ? c.LocalCenter * scale
             : Vector3.Transform(c.Transform.TransformPoint(c.LocalCenter) - ownerPos, inv);
+}
+
+/// <summary>The observer of one transform that carries colliders or a body: queues it once until the next sync.</summary>
+internal sealed class TransformWatch(PhysicsWorld world, Transform transform) : ITransformObserver
+{
+    public readonly Transform Transform = transform;
+    public int Uses;
+    public bool Queued;
+
+    public void TransformChanged(Transform changed)
+    {
+        if (!Queued)
+        {
+            Queued = true;
+            world.QueueMoved(this);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -19,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> pending = new();
     private readonly List<Collider> scratchColliders = new();
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairFilter;
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int nextColliderId;
@@ -30,6 +32,7 @@ public sealed partial class PhysicsWorld
         this.runtime = runtime;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        treePairFilter = TreePairFilter;
     }
 
     internal Runtime Runtime => runtime;
@@ -103,6 +106,7 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = filter,
             Gravity = gravity,
         };
+        w.DynamicTree.Filter = treePairFilter;
         materials = new MaterialFilter(w.NarrowPhaseFilter) { Concurrent = multiThreaded };
         w.NarrowPhaseFilter = materials;
         w.PostSubStep += OnPostSubStep;
