@@ -77,6 +77,25 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
+    public void Esc_closes_the_shop_to_the_start_menu_as_it_closes_the_settings_panel_but_not_under_an_ad()
+    {
+        using var fx = new BootFixture();
+        PressNamed(fx, "ShopEntry");
+        Assert.Equal(GameState.Shop, fx.Model.State);
+
+        var ad = new object();
+        fx.Runtime.InputBlocker.Block(ad);
+        Key(fx, Engine.Key.Escape);
+        Assert.Equal(GameState.Shop, fx.Model.State);
+        fx.Runtime.InputBlocker.Release(ad);
+
+        Key(fx, Engine.Key.Escape);
+        Assert.Equal(GameState.StartMenu, fx.Model.State);
+        Assert.False(fx.Find<ShopView>().IsVisible);
+        Assert.False(fx.Find<SettingsView>().IsVisible);
+    }
+
+    [Fact]
     public void Smoothing_switch_goes_auto_on_off_and_the_next_window_takes_the_pick()
     {
         using var folder = new TestFolder();

@@ -65,6 +65,15 @@ public class ShopView : HyperView, IPrimaryButtonScreen
         highlightIn = 2;
     }
 
+    protected override void Update()
+    {
+        // Esc backs out of the shop as it backs out of the settings panel; an ad on top takes the key itself.
+        if (IsVisible && !Input.IsBlocked && Input.GetKeyDown(Key.Escape))
+        {
+            ButtonClose_Clicked();
+        }
+    }
+
     protected override void LateUpdate()
     {
         if (highlightIn <= 0 || --highlightIn > 0)
