@@ -116,14 +116,15 @@ public sealed class LevelCheck
             runtime.App.DataPath = dataPath;
             runtime.Random.InitState(seed);
             var model = DataAsset.Create<GameModel>("GameModel");
-            // The controller loads the model's level on its first frame unless a load is under way; the level here is built directly.
-            model.SetState(GameState.Loading);
             var boot = new Entity("Boot");
             boot.SetActive(false);
             var controller = boot.AddComponent<GameController>();
             controller.gameModel = model;
             controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
             boot.SetActive(true);
+            // The controller loads the model's level on its first frame unless a load is under way; the level here is
+            // built directly. Its creation has just reset the model, so the load is marked after it.
+            model.SetState(GameState.Loading);
             runtime.Frame(1f / 60f);
             model.SetState(GameState.Game);
             var bot = AutoplayBot.Attach(runtime, 1);

@@ -280,4 +280,15 @@ public class LevelCheckTests
         });
         Assert.StartsWith("Check (done, 2/2 runs): won 2 (100%)", check.Summary, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_check_run_writes_no_error_into_the_editors_log()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "Content");
+        var level = LevelReader.Read(File.ReadAllText(Path.Combine(data, "Levels", "Level01.json")), "check.json");
+        using var log = new TestSupport.LogCapture();
+        var stats = LevelCheck.PlayOnce(level, data, seed: 1);
+        Assert.Equal(Models.GameState.LevelCompleted, stats.Outcome);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
