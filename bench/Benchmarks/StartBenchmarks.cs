@@ -8,9 +8,10 @@ namespace Benchmarks;
 /// <summary>
 /// Time from starting a process to the start menu's first frame, against a bare Raylib-cs window that draws one
 /// frame (the baseline). Each operation starts a new process, so every figure is a cold start with its JIT. The
-/// game runs its five frames to the start menu uncapped (--fps 0) and exits; "published ReadyToRun" is the same
-/// game from `dotnet publish -p:PublishReadyToRun=true`. Window cases need a display (xvfb-run); without one
-/// only the headless case is meaningful. The builds go to a temporary folder in the global setup.
+/// game runs its five frames to the start menu uncapped (--fps 0) and exits. "The run command's build" is what
+/// `dotnet run --project src/App` runs (a Debug build, precompiled on linux-x64); "IL only" is the same build
+/// with -p:ReadyToRunOnBuild=false, every method JIT-compiled. Window cases need a display (xvfb-run); without
+/// one only the headless cases are meaningful. The builds go to a temporary folder in the global setup.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
 public class StartBenchmarks
@@ -31,8 +32,8 @@ public class StartBenchmarks
         data = Path.Combine(output, "data");
         Directory.CreateDirectory(data);
         Dotnet(root, $"build bench/BareWindow -c Release -o \"{Path.Combine(output, "bare")}\"");
-        Dotnet(root, $"build src/App -c Release -o \"{Path.Combine(output, "app")}\"");
-        Dotnet(root, $"publish src/App -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o \"{Path.Combine(output, "r2r")}\"");
+        Dotnet(root, $"build src/App -c Debug -o \"{Path.Combine(output, "app")}\"");
+        Dotnet(root, $"build src/App -c Debug -p:ReadyToRunOnBuild=false -o \"{Path.Combine(output, "il")}\"");
     }
 
     [GlobalCleanup]
@@ -41,14 +42,17 @@ public class StartBenchmarks
     [Benchmark(Baseline = true, Description = "Bare Raylib-cs window, first frame")]
     public void BareWindow() => Run(Path.Combine(output, "bare", "BareWindow"), "");
 
-    [Benchmark(Description = "Game window to the start menu")]
+    [Benchmark(Description = "Game window to the start menu, the run command's build")]
     public void GameWindow() => Run(Path.Combine(output, "app", "RicochetRun"), $"--frames {StartMenuFrame} --fps 0 --data-dir \"{data}\"");
 
-    [Benchmark(Description = "Game window to the start menu, published ReadyToRun")]
-    public void GameWindowReadyToRun() => Run(Path.Combine(output, "r2r", "RicochetRun"), $"--frames {StartMenuFrame} --fps 0 --data-dir \"{data}\"");
+    [Benchmark(Description = "Game window to the start menu, IL only")]
+    public void GameWindowIl() => Run(Path.Combine(output, "il", "RicochetRun"), $"--frames {StartMenuFrame} --fps 0 --data-dir \"{data}\"");
 
-    [Benchmark(Description = "Game headless to the start menu")]
+    [Benchmark(Description = "Game headless to the start menu, the run command's build")]
     public void GameHeadless() => Run(Path.Combine(output, "app", "RicochetRun"), $"--headless --frames {StartMenuFrame} --data-dir \"{data}\"");
+
+    [Benchmark(Description = "Game headless to the start menu, IL only")]
+    public void GameHeadlessIl() => Run(Path.Combine(output, "il", "RicochetRun"), $"--headless --frames {StartMenuFrame} --data-dir \"{data}\"");
 
     private static void Run(string file, string arguments)
     {

@@ -21,9 +21,21 @@ public enum TextureWrapMode
 /// </summary>
 public sealed class Texture2D
 {
-    private readonly Color[] pixels;
+    private Color[]? pixels;
+    private Action<Span<Color>>? paint;
+    private object? paintLock;
 
     public Texture2D(int width, int height, string name = "Texture")
+        : this(width, height, name, null)
+    {
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> fills (bottom row first) when they are first read or
+    /// written: a picture that is never shown costs nothing, and one that is shows the same pixels. Threads may
+    /// share it; the painting happens once.
+    /// </summary>
+    public Texture2D(int width, int height, string name, Action<Span<Color>>? paint)
     {
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
         {
@@ -32,7 +44,14 @@ public sealed class Texture2D
         this.Width = width;
         this.Height = height;
         this.name = name;
-        pixels = new Color[width * height];
+        if (paint is null)
+        {
+            pixels = new Color[width * height];
+        }
+        else
+        {
+            this.paint = paint;
+        }
     }
 
     public readonly int Width;
@@ -48,24 +67,45 @@ public sealed class Texture2D
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
-    public Color GetPixel(int x, int y) => pixels[Index(x, y)];
+    /// <summary>False while a deferred texture's pixels are still to be painted.</summary>
+    public bool IsPainted => Volatile.Read(ref pixels) is not null;
 
-    public void SetPixel(int x, int y, Color c) => pixels[Index(x, y)] = c;
+    public Color GetPixel(int x, int y) => Painted[Index(x, y)];
+
+    public void SetPixel(int x, int y, Color c) => Painted[Index(x, y)] = c;
 
     /// <summary>All pixels, bottom row first.</summary>
-    public Color[] GetPixels() => (Color[])pixels.Clone();
+    public Color[] GetPixels() => (Color[])Painted.Clone();
 
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
-        if (colors.Length != pixels.Length)
+        var target = Painted;
+        if (colors.Length != target.Length)
         {
-            throw new ArgumentException($"Texture '{name}' has {pixels.Length} pixels, got {colors.Length}.", nameof(colors));
+            throw new ArgumentException($"Texture '{name}' has {target.Length} pixels, got {colors.Length}.", nameof(colors));
         }
-        colors.CopyTo(pixels);
+        colors.CopyTo(target);
     }
 
     /// <summary>Read-only view of the pixels for the backend.</summary>
-    public ReadOnlySpan<Color> Pixels => pixels;
+    public ReadOnlySpan<Color> Pixels => Painted;
+
+    private Color[] Painted => Volatile.Read(ref pixels) ?? Paint();
+
+    private Color[] Paint()
+    {
+        lock (LazyInitializer.EnsureInitialized(ref paintLock))
+        {
+            if (pixels is null)
+            {
+                var painted = new Color[Width * Height];
+                paint!(painted);
+                paint = null;
+                Volatile.Write(ref pixels, painted);
+            }
+            return pixels;
+        }
+    }
 
     public void Apply() => Version++;
 

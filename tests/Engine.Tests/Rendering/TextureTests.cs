@@ -49,4 +49,56 @@ public sealed class TextureTests
         Assert.Equal(1f, t.GetPixel(0, 10).r, 3);
         Assert.Equal(0.5f, t.GetPixelBilinear(0.5f, 0.5f).r, 2);
     }
+
+    public static TheoryData<string> FirstTouches => ["GetPixel", "SetPixel", "Pixels", "GetPixels", "SetPixels", "Bilinear"];
+
+    [Theory]
+    [MemberData(nameof(FirstTouches))]
+    public void DeferredTexture_IsPaintedOnce_ByWhicheverAccessComesFirst_AndNotBefore(string first)
+    {
+        var paints = 0;
+        var t = new Texture2D(4, 2, "Deferred", pixels =>
+        {
+            paints++;
+            pixels.Fill(Color.Red);
+        });
+        t.Apply();
+        Assert.False(t.IsPainted);
+        Assert.Equal(1, t.Version);
+
+        switch (first)
+        {
+            case "GetPixel": Assert.Equal(Color.Red, t.GetPixel(3, 1)); break;
+            case "SetPixel": t.SetPixel(0, 0, Color.Blue); break;
+            case "Pixels": Assert.Equal(Color.Red, t.Pixels[7]); break;
+            case "GetPixels": Assert.All(t.GetPixels(), c => Assert.Equal(Color.Red, c)); break;
+            case "SetPixels": t.SetPixels(new Color[8]); break;
+            default: Assert.Equal(Color.Red, t.GetPixelBilinear(0.5f, 0.5f)); break;
+        }
+
+        Assert.True(t.IsPainted);
+        // What was written goes over the painted picture, never under a later painting.
+        Assert.Equal(first switch { "SetPixel" => Color.Blue, "SetPixels" => default, _ => Color.Red }, t.GetPixel(0, 0));
+        Assert.Equal(first == "SetPixels" ? default : Color.Red, t.GetPixel(1, 1));
+        Assert.Equal(1, paints);
+        Assert.Equal(1, t.Version);
+    }
+
+    [Fact]
+    public void DeferredTexture_SharedByThreads_IsPaintedOnce_AndEveryThreadSeesTheWholePicture()
+    {
+        var paints = 0;
+        var t = new Texture2D(64, 64, "Shared", pixels =>
+        {
+            Interlocked.Increment(ref paints);
+            Thread.Sleep(20);
+            pixels.Fill(Color.Green);
+        });
+
+        var seen = new Color[8];
+        Parallel.For(0, seen.Length, new ParallelOptions { MaxDegreeOfParallelism = seen.Length }, i => seen[i] = t.GetPixel(63, 63));
+
+        Assert.Equal(1, paints);
+        Assert.All(seen, c => Assert.Equal(Color.Green, c));
+    }
 }

@@ -1,5 +1,6 @@
 using Content.Ui.Art;
 using Engine;
+using Engine.Rendering;
 
 namespace Game.Tests.Ui;
 
@@ -62,5 +63,29 @@ public sealed class PictureTests
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => new PixelCanvas(0, 5));
         Assert.Contains("0x5", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PictureMadeBeforeItIsPainted_ShowsTheSamePixels_AndRefusesAPaintingOfAnotherSize()
+    {
+        static PixelCanvas Paint(int w, int h)
+        {
+            var canvas = new PixelCanvas(w, h);
+            canvas.Fill(p => p.Y - 5f, Color.Red);
+            canvas.Fill(PixelCanvas.Circle(new(6, 3), 2.6f), Color.Blue with { a = 0.5f });
+            return canvas;
+        }
+
+        var now = ArtBook.ToTexture(Paint(20, 10), "now");
+        var later = ArtBook.ToTexture(20, 10, "later", () => Paint(20, 10));
+
+        Assert.False(later.IsPainted);
+        Assert.Equal(TextureWrapMode.Clamp, later.WrapMode);
+        Assert.Equal(now.Version, later.Version);
+        Assert.Equal(now.Pixels.ToArray(), later.Pixels.ToArray());
+
+        var wrong = ArtBook.ToTexture(20, 12, "wrong", () => Paint(20, 10));
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.GetPixel(0, 0));
+        Assert.Contains("wrong", e.Message, StringComparison.Ordinal);
     }
 }

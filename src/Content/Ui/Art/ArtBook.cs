@@ -17,6 +17,27 @@ public static class ArtBook
         return sprite;
     }
 
+    /// <summary>
+    /// A new texture of <paramref name="width"/> × <paramref name="height"/> whose picture <paramref name="paint"/>
+    /// paints when the pixels are first needed (drawn, read): until then it costs no painting and no memory.
+    /// </summary>
+    public static Texture2D ToTexture(int width, int height, string name, Func<PixelCanvas> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        var texture = new Texture2D(width, height, name, pixels =>
+        {
+            var canvas = paint();
+            if (canvas.Width != width || canvas.Height != height)
+            {
+                throw new InvalidOperationException($"Picture '{name}' was painted {canvas.Width}×{canvas.Height}, made for {width}×{height}.");
+            }
+            CopyFlipped(canvas, pixels);
+        })
+        { WrapMode = TextureWrapMode.Clamp };
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>A new texture holding the picture, bottom row first.</summary>
     public static Texture2D ToTexture(PixelCanvas canvas, string name)
     {
@@ -26,13 +47,19 @@ public static class ArtBook
         var size = canvas.Pixels.Length;
         // The flipped copy is only needed until the texture has taken it.
         var flipped = System.Buffers.ArrayPool<Engine.Color>.Shared.Rent(size);
-        for (var y = 0; y < canvas.Height; y++)
-        {
-            Array.Copy(canvas.Pixels, y * canvas.Width, flipped, (canvas.Height - 1 - y) * canvas.Width, canvas.Width);
-        }
+        CopyFlipped(canvas, flipped);
         texture.SetPixels(flipped.AsSpan(0, size));
         System.Buffers.ArrayPool<Engine.Color>.Shared.Return(flipped);
         texture.Apply();
         return texture;
+    }
+
+    private static void CopyFlipped(PixelCanvas canvas, Span<Engine.Color> target)
+    {
+        var rows = canvas.Pixels.AsSpan();
+        for (var y = 0; y < canvas.Height; y++)
+        {
+            rows.Slice(y * canvas.Width, canvas.Width).CopyTo(target.Slice((canvas.Height - 1 - y) * canvas.Width, canvas.Width));
+        }
     }
 }

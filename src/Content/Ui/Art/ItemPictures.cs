@@ -16,7 +16,7 @@ public static class ItemPictures
 
     /// <summary>
     /// Sets the item's thumbnail and its empty and full unlock pictures. Each picture is painted once per process
-    /// (the thumbnail and the full picture are the same one) and shared by every runtime: they never change.
+    /// (the thumbnail and the full picture are the same one), when first drawn, and shared by every runtime: they never change.
     /// </summary>
     public static void Apply(ItemModel item)
     {
@@ -31,7 +31,7 @@ public static class ItemPictures
         var texture = $"{type}-{colour}";
         return Sprites.GetOrAdd($"{name}-{texture}", static (_, made) => new Lazy<Sprite>(() =>
         {
-            var pixels = Textures.GetOrAdd(made.texture, static (key, c) => new Lazy<Texture2D>(() => ArtBook.ToTexture(Paint(c.type, c.colour), key)), (made.type, made.colour)).Value;
+            var pixels = Textures.GetOrAdd(made.texture, static (key, c) => new Lazy<Texture2D>(() => ArtBook.ToTexture(Size, Size, key, () => Paint(c.type, c.colour))), (made.type, made.colour)).Value;
             return ArtBook.ToSprite(pixels, made.name);
         }), (type, colour, name, texture)).Value;
     }

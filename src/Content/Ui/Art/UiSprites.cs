@@ -11,10 +11,12 @@ namespace Content.Ui.Art;
 /// </summary>
 public sealed class UiSprites
 {
+    private const int WorldSize = 96;
+
     private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Shared = new(StringComparer.Ordinal);
 
     public Sprite Panel(int w, int h, int radius) =>
-        Get($"panel{w}x{h}r{radius}", () =>
+        Get($"panel{w}x{h}r{radius}", w, h, () =>
         {
             var c = new PixelCanvas(w, h);
             c.Fill(PixelCanvas.RoundedRect(new(w / 2f, h / 2f), new(w / 2f, h / 2f), radius), Color.White);
@@ -23,7 +25,7 @@ public sealed class UiSprites
 
     /// <summary>A rounded button face with a darker bottom lip and a soft top shine, white for tinting.</summary>
     public Sprite ButtonFace(int w, int h) =>
-        Get($"button{w}x{h}", () =>
+        Get($"button{w}x{h}", w, h, () =>
         {
             var c = new PixelCanvas(w, h);
             var r = h * 0.42f;
@@ -35,7 +37,7 @@ public sealed class UiSprites
         });
 
     public Sprite Circle(int size) =>
-        Get($"circle{size}", () =>
+        Get($"circle{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             c.Fill(PixelCanvas.Circle(new(size / 2f, size / 2f), (size / 2f) - 0.5f), Color.White);
@@ -43,7 +45,7 @@ public sealed class UiSprites
         });
 
     public Sprite Ring(int size, float thickness) =>
-        Get($"ring{size}t{thickness}", () =>
+        Get($"ring{size}t{thickness}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             c.Fill(PixelCanvas.Ring(new(size / 2f, size / 2f), (size / 2f) - (thickness / 2f) - 0.5f, thickness), Color.White);
@@ -52,7 +54,7 @@ public sealed class UiSprites
 
     /// <summary>A gold coin with a rim, an inner disc and a star.</summary>
     public Sprite Coin(int size) =>
-        Get($"coin{size}", () =>
+        Get($"coin{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var m = new Vector2(size / 2f, size / 2f);
@@ -66,7 +68,7 @@ public sealed class UiSprites
 
     /// <summary>A small film camera with a play triangle: the rewarded-video badge.</summary>
     public Sprite Video(int size) =>
-        Get($"video{size}", () =>
+        Get($"video{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
@@ -77,7 +79,7 @@ public sealed class UiSprites
         });
 
     public Sprite Lock(int size) =>
-        Get($"lock{size}", () =>
+        Get($"lock{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
@@ -88,7 +90,7 @@ public sealed class UiSprites
         });
 
     public Sprite Check(int size) =>
-        Get($"check{size}", () =>
+        Get($"check{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
@@ -99,7 +101,7 @@ public sealed class UiSprites
 
     /// <summary>A green disc with a white check: a level already played.</summary>
     public Sprite Finished(int size) =>
-        Get($"finished{size}", () =>
+        Get($"finished{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
@@ -110,7 +112,7 @@ public sealed class UiSprites
         });
 
     public Sprite Cross(int size) =>
-        Get($"cross{size}", () =>
+        Get($"cross{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
@@ -121,7 +123,7 @@ public sealed class UiSprites
 
     /// <summary>Soft light rays around a glow: the effect behind a completed unlock.</summary>
     public Sprite Burst(int size) =>
-        Get($"burst{size}", () =>
+        Get($"burst{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var m = new Vector2(size / 2f, size / 2f);
@@ -139,9 +141,9 @@ public sealed class UiSprites
 
     /// <summary>A small planet with a ring: the icon of a world.</summary>
     public Sprite World(int index, Color colour) =>
-        Get($"world{index}-{colour}", $"world{index}", () =>
+        Get($"world{index}-{colour}", $"world{index}", WorldSize, WorldSize, () =>
         {
-            const int size = 96;
+            const int size = WorldSize;
             var c = new PixelCanvas(size, size);
             var m = new Vector2(48, 48);
             c.Fill(PixelCanvas.Circle(m, 34f), Palette.Darker(colour, 0.4f));
@@ -154,7 +156,7 @@ public sealed class UiSprites
 
     /// <summary>A plain picture (a gradient backdrop): top colour to bottom colour.</summary>
     public Sprite Gradient(string name, int w, int h, Color top, Color bottom) =>
-        Get($"gradient-{name}-{w}x{h}-{top}-{bottom}", "gradient-" + name, () =>
+        Get($"gradient-{name}-{w}x{h}-{top}-{bottom}", "gradient-" + name, w, h, () =>
         {
             var c = new PixelCanvas(w, h);
             c.Fill(_ => -1f, c.Vertical(top, bottom));
@@ -194,7 +196,7 @@ public sealed class UiSprites
 
     /// <summary>A cog with eight teeth and a hole: the settings button's icon.</summary>
     public Sprite Gear(int size) =>
-        Get($"gear{size}", () =>
+        Get($"gear{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var m = new Vector2(size / 2f, size / 2f);
@@ -221,7 +223,7 @@ public sealed class UiSprites
 
     /// <summary>Two upright bars: the pause button's icon.</summary>
     public Sprite PauseBars(int size) =>
-        Get($"pause{size}", () =>
+        Get($"pause{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var half = new Vector2(size * 0.11f, size * 0.32f);
@@ -232,7 +234,7 @@ public sealed class UiSprites
 
     /// <summary>A pointing hand (index finger up) with a dark rim, for the drag hint.</summary>
     public Sprite Hand(int size) =>
-        Get($"hand{size}", () =>
+        Get($"hand{size}", size, size, () =>
         {
             var c = new PixelCanvas(size, size);
             var s = size / 64f;
@@ -248,11 +250,13 @@ public sealed class UiSprites
         });
 
     /// <summary>
-    /// The picture under <paramref name="key"/>, painted once per process: pictures never change after painting,
-    /// so every runtime (tests make many) shares the same sprites and textures.
+    /// The picture under <paramref name="key"/>, made once per process and painted when it is first drawn:
+    /// pictures never change after painting, so every runtime (tests make many) shares the same sprites and
+    /// textures, and the screens that the start does not show cost nothing before they appear.
     /// </summary>
-    private static Sprite Get(string key, Func<PixelCanvas> paint) => Get(key, key, paint);
+    private static Sprite Get(string key, int width, int height, Func<PixelCanvas> paint) => Get(key, key, width, height, paint);
 
-    private static Sprite Get(string key, string name, Func<PixelCanvas> paint) =>
-        Shared.GetOrAdd(key, static (_, made) => new Lazy<Sprite>(() => ArtBook.ToSprite(made.paint(), made.name)), (paint, name)).Value;
+    private static Sprite Get(string key, string name, int width, int height, Func<PixelCanvas> paint) =>
+        Shared.GetOrAdd(key, static (_, made) => new Lazy<Sprite>(() => ArtBook.ToSprite(ArtBook.ToTexture(made.width, made.height, made.name, made.paint), made.name)),
+            (paint, name, width, height)).Value;
 }
