@@ -138,4 +138,33 @@ public sealed class SaveFaultTests
             Assert.Equal("{\"Level\":1,\"Money\":2}", File.ReadAllText(path));
         }
     }
+
+    public static TheoryData<string, string, string> OutOfRangeSaves => new()
+    {
+        { "GameModel.save", "{\"Level\":-5,\"Money\":-100,\"BestScore\":-1}", "Level -5" },
+        { "Item_Skin_Coral.save", "{\"UnlockProgress\":-50}", "UnlockProgress -50" },
+        { "Item_Skin_Coral.save", "{\"UnlockProgress\":1000,\"UnlockSuggested\":true}", "UnlockProgress 1000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeSaves))]
+    public void ASaveWithValuesTheGameNeverWrites_IsWarnedAndBroughtIntoRange(string file, string text, string named)
+    {
+        using var folder = new TestFolder();
+        var dir = folder.PathOf("data");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, file);
+        File.WriteAllText(path, text);
+
+        BootFixture? booted = null;
+        var log = TestWorld.CaptureLog(() => booted = new BootFixture(dir));
+        using var game = booted!;
+
+        var warning = Assert.Single(log, e => e.Level == LogLevel.Warning && e.Text.Contains(path, StringComparison.Ordinal));
+        Assert.Contains(named, warning.Text, StringComparison.Ordinal);
+        Assert.Equal((0, 0, 0), (game.Model.Level, game.Model.Money, game.Model.BestScore));
+        var coral = game.Find<Controllers.ShopController>().Model!.Items.Single(i => i.Name == "Item_Skin_Coral");
+        Assert.InRange(coral.UnlockProgress, 0, 100);
+        Assert.Equal(text.Contains("1000", StringComparison.Ordinal) ? 100 : 0, coral.UnlockProgress);
+    }
 }

@@ -36,7 +36,7 @@ public partial class GameController : Component
         }
         else
         {
-            gameModel.LoadMe();
+            gameModel.LoadMeInRange();
         }
         LevelLoader = EngineObject.FindFirst<HyperLoader>();
         FindAdvertising();

@@ -66,6 +66,16 @@ public class GameModel : HyperModel
     /// <summary>The one-based level number shown to the player.</summary>
     public string DisplayLevel => (Level + 1L).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Level, coins and best score are never negative in play; a file that says so starts them at 0.</summary>
+    public override string? BringIntoRange()
+    {
+        var what = new List<string>();
+        Level = Clamped(nameof(Level), Level, 0, int.MaxValue, what);
+        Money = Clamped(nameof(Money), Money, 0, int.MaxValue, what);
+        BestScore = Clamped(nameof(BestScore), BestScore, 0, int.MaxValue, what);
+        return what.Count > 0 ? string.Join(", ", what) : null;
+    }
+
     /// <summary>Sets <see cref="State"/> and raises <see cref="StateChangedEvent"/>.</summary>
     public void SetState(GameState value)
     {

@@ -16,6 +16,24 @@ public abstract class HyperModel : DataAsset
     {
     }
 
+    /// <summary>
+    /// Brings values the game never writes (a hand-edited or damaged file) into range after loading; returns what
+    /// was out of range ("Level -5"), or null. Storing and reading keep whatever they are given.
+    /// </summary>
+    public virtual string? BringIntoRange() => null;
+
+    /// <summary><paramref name="value"/> clamped to min..max; when it was outside, "name value" is added to <paramref name="what"/>.</summary>
+    protected static int Clamped(string name, int value, int min, int max, List<string> what)
+    {
+        ArgumentNullException.ThrowIfNull(what);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        what.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {value}"));
+        return Math.Clamp(value, min, max);
+    }
+
     public void GenerateIdButton() => Id = Guid.NewGuid().ToString("D");
 
     public void ResetButton() => Reset();

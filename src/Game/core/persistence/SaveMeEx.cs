@@ -83,6 +83,19 @@ public static class SaveMeEx
         }
     }
 
+    /// <summary>
+    /// <see cref="LoadMe"/> for the game's own models: then <see cref="HyperModel.BringIntoRange"/>, with a warning
+    /// naming the file and the values, so progress that could never be played is neither shown nor kept.
+    /// </summary>
+    public static void LoadMeInRange(this HyperModel model)
+    {
+        model.LoadMe();
+        if (model.BringIntoRange() is { } what)
+        {
+            Log.Warning($"Save file '{model.GetSavePath()}' of {model.Name} holds values the game never writes ({what}); they are brought into range.");
+        }
+    }
+
     private static void PutAside(HyperModel model, string path, string reason)
     {
         var aside = SafeFile.MoveAside(path, path + ".corrupt");

@@ -162,7 +162,7 @@ public class ShopController : HyperController
     {
         try
         {
-            model.LoadMe();
+            model.LoadMeInRange();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

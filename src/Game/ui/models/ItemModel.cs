@@ -66,6 +66,14 @@ public class ItemModel : HyperModel
 
     public bool IsUnlocked => UnlockProgress >= 100 || IsDefault;
 
+    /// <summary>Unlock progress is a percentage; a file beyond it is read as the nearest end.</summary>
+    public override string? BringIntoRange()
+    {
+        var what = new List<string>();
+        UnlockProgress = Clamped(nameof(UnlockProgress), UnlockProgress, 0, 100, what);
+        return what.Count > 0 ? string.Join(", ", what) : null;
+    }
+
     public override void Reset()
     {
         UnlockProgress = 0;
