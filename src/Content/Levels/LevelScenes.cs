@@ -41,6 +41,24 @@ public static class LevelScene
             return;
         }
         LevelBuilder.Build(data);
+        if (EngineObject.FindFirst<Controllers.GameController>() is null)
+        {
+            WearSavedItems();
+        }
+    }
+
+    /// <summary>
+    /// A level opened on its own (--scene LevelNN) has no boot scene to colour it: the scene gets its own reader of
+    /// the saved shop, so the runner and the ball look as they do in the game.
+    /// </summary>
+    private static void WearSavedItems()
+    {
+        var holder = new Entity("Saved items");
+        holder.SetActive(false);
+        var shop = holder.AddComponent<Controllers.ShopController>();
+        shop.Model = Kernel.DataAssets.Find<Models.InventoryModel>(Ui.ShopCatalog.InventoryName) ?? Ui.ShopCatalog.Build();
+        holder.AddComponent<Controllers.SkinApplier>().Shop = shop;
+        holder.SetActive(true);
     }
 
     private static void BuildRefused(string message)

@@ -87,4 +87,22 @@ public sealed class SkinApplierTests : IDisposable
         Assert.Equal(Color.Green, second.GetComponent<MeshRenderer>()!.material.color);
         Assert.Equal(Color.Green, clone.GetComponent<MeshRenderer>()!.material.color);
     }
+
+    [Theory]
+    [InlineData(null, "#ff7a1a")]
+    [InlineData("Item_Ball_Ruby", "#e11d48")]
+    public void A_level_opened_on_its_own_wears_the_saved_ball_and_skin(string? selected, string colour)
+    {
+        using var world = new TestWorld(shippedContent: true);
+        if (selected is not null)
+        {
+            File.WriteAllText(world.PathOf(selected + ".save"), "{\"IsPurchased\":true,\"UnlockProgress\":100}");
+            File.WriteAllText(world.PathOf("InventoryModel.selection"), "{\"1\":\"" + selected + "\"}");
+        }
+        Content.LevelScene.Build("Level01");
+        world.Runtime.Frames(2);
+
+        var ball = EngineObject.FindFirst<Ball>()!;
+        Assert.Equal(Color.FromHtml(colour), ball.GetComponent<MeshRenderer>()!.material.color);
+    }
 }
