@@ -19,6 +19,10 @@ internal static class GameHost
             Console.Error.WriteLine($"No display available ({why}): run with --headless, or under a virtual display (e.g. xvfb-run).");
             return ExitCodes.BadArguments;
         }
+        if (!options.Headless)
+        {
+            SystemFonts.FindSoon();
+        }
         // One game per data folder, taken before the log file so a refused start leaves the other run's log alone.
         DataFolderLock? folderLock = null;
         var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath(DataFolderName));
@@ -214,6 +218,8 @@ internal static class GameHost
     internal static int? SettingsMsaa(Runtime runtime) =>
         runtime.Scenes.FindFirst<Kernel.PlayerSettingsService>()?.Settings.Msaa is (0 or 4) and var samples ? samples : null;
 
+    private static readonly TimeSpan PaintRestAfter = TimeSpan.FromSeconds(1);
+
     private static int RunWindow(Runtime runtime, RunOptions options)
     {
         // Real advertisement overlays in the window; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).
@@ -233,6 +239,9 @@ internal static class GameHost
             FixedFrameTime = options.Screenshot is not null,
         };
         var window = new GameWindow(runtime, settings);
+        // The start paints only the pictures its screens show; the rest are painted on a pool thread once the
+        // start menu is up, so the first opening of the shop or a level's end does not paint them in its frame.
+        _ = Task.Delay(PaintRestAfter).ContinueWith(static _ => Content.Ui.Art.ArtBook.PaintRest(), TaskScheduler.Default);
         if (!window.Run())
         {
             Console.Error.WriteLine($"The screenshot '{options.Screenshot}' could not be written (see the log).");

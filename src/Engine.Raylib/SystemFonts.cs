@@ -44,8 +44,24 @@ public static class SystemFonts
         return list.ToArray();
     }
 
+    // Asked for by the UI, the 3D labels and the advertisement overlay: each face is looked up once a run.
+    private static readonly Lazy<string?> Regular = new(() => Search(false));
+    private static readonly Lazy<string?> Bold = new(() => Search(true));
+
     /// <summary>A font file path, or null when none is found (callers then use raylib's built-in font).</summary>
-    public static string? Find(bool bold)
+    public static string? Find(bool bold) => (bold ? Bold : Regular).Value;
+
+    /// <summary>
+    /// Starts both lookups on the thread pool (each asks fontconfig in a process of its own), so that a window
+    /// opened after the game's boot finds them done.
+    /// </summary>
+    public static void FindSoon() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        _ = Find(false);
+        _ = Find(true);
+    });
+
+    private static string? Search(bool bold)
     {
         var fromConfig = FontConfig(bold ? "sans-serif:bold" : "sans-serif");
         if (fromConfig is not null && fromConfig.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(fromConfig))

@@ -70,6 +70,9 @@ public sealed class Texture2D
     /// <summary>False while a deferred texture's pixels are still to be painted.</summary>
     public bool IsPainted => Volatile.Read(ref pixels) is not null;
 
+    /// <summary>Paints a deferred texture now (an idle thread can, ahead of its first drawing).</summary>
+    public void EnsurePainted() => _ = Painted;
+
     public Color GetPixel(int x, int y) => Painted[Index(x, y)];
 
     public void SetPixel(int x, int y, Color c) => Painted[Index(x, y)] = c;

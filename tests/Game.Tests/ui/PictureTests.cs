@@ -84,6 +84,11 @@ public sealed class PictureTests
         Assert.Equal(now.Version, later.Version);
         Assert.Equal(now.Pixels.ToArray(), later.Pixels.ToArray());
 
+        var ahead = ArtBook.ToTexture(20, 10, "ahead", () => Paint(20, 10));
+        ArtBook.PaintRest();
+        Assert.True(ahead.IsPainted);
+        Assert.Equal(now.Pixels.ToArray(), ahead.Pixels.ToArray());
+
         var wrong = ArtBook.ToTexture(20, 12, "wrong", () => Paint(20, 10));
         var e = Assert.Throws<InvalidOperationException>(() => wrong.GetPixel(0, 0));
         Assert.Contains("wrong", e.Message, StringComparison.Ordinal);

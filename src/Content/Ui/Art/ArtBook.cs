@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Rendering;
 
 namespace Content.Ui.Art;
@@ -5,6 +6,8 @@ namespace Content.Ui.Art;
 /// <summary>Turns painted pictures into engine sprites.</summary>
 public static class ArtBook
 {
+    private static readonly ConcurrentQueue<Texture2D> Unpainted = new();
+
     /// <summary>A sprite over a new texture holding the picture (flipped: textures keep the bottom row first).</summary>
     public static Sprite ToSprite(PixelCanvas canvas, string name, System.Numerics.Vector4 border = default) =>
         ToSprite(ToTexture(canvas, name), name, border);
@@ -35,7 +38,21 @@ public static class ArtBook
         })
         { WrapMode = TextureWrapMode.Clamp };
         texture.Apply();
+        Unpainted.Enqueue(texture);
         return texture;
+    }
+
+    /// <summary>
+    /// Paints every picture made by <see cref="ToTexture(int, int, string, Func{PixelCanvas})"/> and not drawn
+    /// yet, so that a screen shown later finds its pictures ready instead of painting them in its first frame.
+    /// A picture whose painting throws stops it there; its first drawing meets the fault again.
+    /// </summary>
+    public static void PaintRest()
+    {
+        while (Unpainted.TryDequeue(out var texture))
+        {
+            texture.EnsurePainted();
+        }
     }
 
     /// <summary>A new texture holding the picture, bottom row first.</summary>
