@@ -8,28 +8,38 @@ namespace Benchmarks;
 /// <summary>
 /// One engine physics step (0.02 s) of N elastic spheres (radius 0.5, no gravity, up to 8 units/s) bouncing in
 /// a closed box sized to keep the 300-sphere scene's density, stepped single-threaded (the baseline) and on
-/// Jitter2's worker threads. Warmed up first, so each operation is a steady-state step.
+/// Jitter2's worker threads: two copies of the scene in one process. Warmed up first, so each operation is a
+/// steady-state step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsScalingBenchmarks
 {
     private const float Dt = 0.02f;
-    private Runtime runtime = null!;
-    private PhysicsWorld world = null!;
+    private PhysicsWorld single = null!;
+    private PhysicsWorld multi = null!;
 
     [Params(300, 1000, 3000)]
     public int Bodies { get; set; }
 
-    [Params(false, true)]
-    public bool MultiThreaded { get; set; }
-
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime();
-        world = runtime.Physics;
-        world.MultiThreaded = MultiThreaded;
-        var half = new Vector3(15f, 6f, 15f) * MathF.Cbrt(Bodies / 300f);
+        single = Build(Bodies, false);
+        multi = Build(Bodies, true);
+    }
+
+    [Benchmark(Baseline = true, Description = "Engine physics step, single-threaded")]
+    public void SingleThreaded() => single.Step(Dt);
+
+    [Benchmark(Description = "Engine physics step, multi-threaded")]
+    public void MultiThreaded() => multi.Step(Dt);
+
+    private static PhysicsWorld Build(int bodies, bool multiThreaded)
+    {
+        var runtime = new Runtime();
+        var world = runtime.Physics;
+        world.MultiThreaded = multiThreaded;
+        var half = new Vector3(15f, 6f, 15f) * MathF.Cbrt(bodies / 300f);
         var walls = new (Vector3 Centre, Vector3 Size)[]
         {
             (new(0, -0.5f, 0), new(half.X * 2 + 2, 1, half.Z * 2 + 2)),
@@ -47,9 +57,9 @@ public class PhysicsScalingBenchmarks
         }
         var bouncy = new PhysicMaterial("elastic") { Bounciness = 1f, DynamicFriction = 0f, StaticFriction = 0f, BounceCombine = PhysicMaterialCombine.Maximum, FrictionCombine = PhysicMaterialCombine.Maximum };
         var random = new Random(7);
-        var perRow = (int)MathF.Ceiling(MathF.Cbrt(Bodies * 4f));
+        var perRow = (int)MathF.Ceiling(MathF.Cbrt(bodies * 4f));
         var spacing = (half.X * 2f - 2f) / perRow;
-        for (var i = 0; i < Bodies; i++)
+        for (var i = 0; i < bodies; i++)
         {
             var p = new Vector3(-half.X + 1f + ((i % perRow) * spacing), 1f + ((i / (perRow * perRow)) * 1.2f), -half.Z + 1f + (((i / perRow) % perRow) * spacing));
             var v = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
@@ -65,10 +75,8 @@ public class PhysicsScalingBenchmarks
         {
             world.Step(Dt);
         }
+        return world;
     }
-
-    [Benchmark(Description = "Engine physics step")]
-    public void Step() => world.Step(Dt);
 }
 
 /// <summary>

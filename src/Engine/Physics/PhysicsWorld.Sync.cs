@@ -50,6 +50,11 @@ public sealed partial class PhysicsWorld
             layersChanged = false;
             DropFilteredPairs();
         }
+        // Teleports note trigger pairs; taken here too, so that they do not pile up in a world queried but not stepped.
+        if (noted.Count > 0)
+        {
+            TakeNotedPairs();
+        }
     }
 
     private void SyncMoved(Transform t)

@@ -103,10 +103,13 @@ public sealed class TriggerPairTests
         Assert.Equal(expected, stayer.Triggers.Skip(before).Select(t => t.Kind).ToArray());
     }
 
-    [Fact]
-    public void KinematicTriggerDrivenThroughASleepingCrate_EntersAndExits_AndLeavesItAsleep()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicTriggerDrivenThroughASleepingCrate_EntersAndExits_AndLeavesItAsleep(bool multiThreaded)
     {
         var rt = new Runtime();
+        Engine.Physics.Physics.MultiThreaded = multiThreaded;
         PhysicsFixture.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var crate = PhysicsFixture.DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
         var log = crate.Entity.AddComponent<ContactRecorder>();
