@@ -57,7 +57,11 @@ internal static class UiLayout
 
     private static void Visit(Transform t, Frame frame, Canvas canvas, List<UiDrawItem> drawList, bool clipped, Rect clip, float alpha, bool raycasts)
     {
-        t.LayoutObserver = canvas;
+        // Mostly the same canvas as last time: reading first spares the write.
+        if (!ReferenceEquals(t.LayoutObserver, canvas))
+        {
+            t.LayoutObserver = canvas;
+        }
         var entity = t.Entity;
         var components = entity.Components;
         for (var i = 0; i < components.Count; i++)

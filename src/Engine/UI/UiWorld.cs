@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -101,11 +102,10 @@ public sealed class UiWorld
                 CanvasLayouts++;
             }
             c.RootPass = pass;
-            var items = c.LaidItems;
-            for (var j = 0; j < items.Count; j++)
-            {
-                DrawList.Add(items[j]);
-            }
+            var items = CollectionsMarshal.AsSpan(c.LaidItems);
+            var at = DrawList.Count;
+            CollectionsMarshal.SetCount(DrawList, at + items.Length);
+            items.CopyTo(CollectionsMarshal.AsSpan(DrawList)[at..]);
         }
     }
 
