@@ -383,7 +383,11 @@ public sealed class Transform
     {
         Version++;
         HasChanged = true;
-        LayoutObserver?.LayoutChanged();
+        // An inactive element is not laid out; it reports itself when it becomes active again.
+        if (LayoutObserver is { } layout && Entity.ActiveInHierarchy)
+        {
+            layout.LayoutChanged();
+        }
         ChangeObserver?.TransformChanged(this);
         for (var i = 0; i < ChildList.Count; i++)
         {

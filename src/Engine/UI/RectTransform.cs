@@ -183,13 +183,17 @@ public sealed class RectTransform : Component
 
     protected internal override void OnDisable() => UiLayout.MarkStale(Transform);
 
-    // Layout code sets these every frame; an unchanged value leaves the layout as it is.
+    // Layout code sets these every frame; an unchanged value leaves the layout as it is, and so does a change
+    // while inactive (becoming active marks the layout stale).
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field != value)
         {
             field = value;
-            Transform.NotifyLayout();
+            if (Entity.ActiveInHierarchy)
+            {
+                Transform.NotifyLayout();
+            }
         }
     }
 

@@ -141,15 +141,20 @@ public sealed class LayoutUpdateTests
     }
 
     [Fact]
-    public void FramesWithoutChange_LayNothingOut_EvenWithThePointerMovingAndPressing()
+    public void FramesWithoutChange_LayNothingOut_EvenWithThePointerMovingAndPressing_OrAHiddenElementMoving()
     {
         var t = new Tree();
+        t.View.Entity.SetActive(false);
+        t.F.World.UpdateLayout();
         var passes = t.F.World.CanvasLayouts;
         t.F.Down(new Vector2(300, 480));
         t.F.Drag(new Vector2(330, 500));
         t.F.Up();
         for (var i = 0; i < 5; i++)
         {
+            // A pulse left running on an element of a hidden screen.
+            t.C.Transform.LocalScale = new Vector3(1f + (i * 0.1f), 1f, 1f);
+            t.C.RectTransform.SizeDelta = new Vector2(200 + i, 200);
             t.F.Runtime.Frame(1f / 60f);
             // The window's drawer asks again after the frame's updates.
             t.F.World.UpdateLayout();
