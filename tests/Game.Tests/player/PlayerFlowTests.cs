@@ -96,6 +96,30 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
+    public void The_second_tap_of_a_double_tap_on_the_settings_DONE_does_not_start_the_level_but_a_later_tap_does()
+    {
+        using var fx = new BootFixture();
+        PressNamed(fx, "Settings");
+        var view = fx.Find<SettingsView>();
+        Press(fx, view.PrimaryTarget!);
+        Assert.False(view.IsVisible);
+
+        // The second tap lands where DONE was, on the start menu's touch panel, a few frames later.
+        var input = Input(fx);
+        input.Press();
+        fx.Frames(2);
+        input.Release();
+        fx.Frames(3);
+        Assert.Equal(GameState.StartMenu, fx.Model.State);
+        PressNamed(fx, "Settings");
+        Assert.True(view.IsVisible);
+        Key(fx, Engine.Key.Escape);
+
+        fx.Seconds(PressGuard.Seconds);
+        StartPlaying(fx);
+    }
+
+    [Fact]
     public void Smoothing_switch_goes_auto_on_off_and_the_next_window_takes_the_pick()
     {
         using var folder = new TestFolder();

@@ -64,6 +64,11 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
     {
         HyperCore.Click(false, HapticType.Selection);
         Hide();
+        // The second tap of a double tap on DONE lands on the touch panel below: it must not start the level.
+        if (FindFirst<StartScreenPanel>() is { } panel)
+        {
+            PressGuard.Arm(panel.Entity);
+        }
     }
 
     public void Sound_Clicked()
