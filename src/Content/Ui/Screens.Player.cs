@@ -107,6 +107,7 @@ public static partial class Screens
         settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -252), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
         var gear = ctx.Ui.Button(startContent, "Settings", new(1f, 1f), new(-52, -56), new(72, 72), Palette.Track with { a = 0.75f }, "", 10, settings.Open);
         UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.White);
+        settings.OpenButton = gear;
 
         var keys = new Entity("KeyboardControls", ctx.Canvas.Transform).AddComponent<KeyboardControls>();
         keys.Pause = pause;

@@ -105,15 +105,46 @@ public sealed class PlayerFlowTests
         Assert.False(view.IsVisible);
 
         // The second tap lands where DONE was, on the start menu's touch panel, a few frames later.
+        TapAgain(fx);
+        Assert.Equal(GameState.StartMenu, fx.Model.State);
+        PressNamed(fx, "Settings");
+        Assert.True(view.IsVisible);
+        Key(fx, Engine.Key.Escape);
+
+        fx.Seconds(PressGuard.Seconds);
+        StartPlaying(fx);
+    }
+
+    /// <summary>The second tap of a double tap: pressed again where the pointer is, a few frames later.</summary>
+    private static void TapAgain(BootFixture fx)
+    {
         var input = Input(fx);
         input.Press();
         fx.Frames(2);
         input.Release();
         fx.Frames(3);
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_shops_close_or_the_pauses_HOME_leaves_the_start_menu_as_it_is()
+    {
+        using var fx = new BootFixture();
+        var settings = fx.Find<SettingsView>();
+        PressNamed(fx, "ShopEntry");
+        Press(fx, fx.Find<ShopView>().PrimaryTarget!);
         Assert.Equal(GameState.StartMenu, fx.Model.State);
-        PressNamed(fx, "Settings");
-        Assert.True(view.IsVisible);
+        // The shop's close sits over the start menu's gear.
+        TapAgain(fx);
+        Assert.False(settings.IsVisible);
+
+        fx.Seconds(PressGuard.Seconds);
+        StartPlaying(fx);
         Key(fx, Engine.Key.Escape);
+        PressNamed(fx, "Home");
+        TapAgain(fx);
+        fx.RunUntil(() => fx.Model.State == GameState.StartMenu);
+        TapAgain(fx);
+        Assert.Equal(GameState.StartMenu, fx.Model.State);
 
         fx.Seconds(PressGuard.Seconds);
         StartPlaying(fx);

@@ -85,6 +85,7 @@ public sealed class PauseView : HyperView, IPrimaryButtonScreen
         HyperCore.Click(false, HapticType.Selection);
         Resume();
         GameController?.LoadGame();
+        FindFirst<StartView>()?.GuardPresses();
     }
 
     private void OnStateChanged()

@@ -17,6 +17,9 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
 
     public Button? CloseButton;
 
+    /// <summary>The start menu's gear that opens the panel.</summary>
+    public Button? OpenButton;
+
     /// <summary>Sound, music, vibration, in this order.</summary>
     public readonly Label?[] StateTexts = new Label?[3];
 
@@ -58,6 +61,15 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
     {
         HyperCore.Click(false, HapticType.Selection);
         Show();
+    }
+
+    /// <summary>The gear ignores presses for <see cref="PressGuard.Seconds"/> (a control over it has just been pressed).</summary>
+    public void GuardOpenButton()
+    {
+        if (OpenButton is not null)
+        {
+            PressGuard.Arm(OpenButton.Entity);
+        }
     }
 
     public void Close_Clicked()

@@ -115,6 +115,8 @@ public class ShopView : HyperView, IPrimaryButtonScreen
     {
         HyperCore.Click(true, HapticType.Success);
         GameController?.StartMenu();
+        // The close sits over the start menu's gear: a double tap's second tap must not open the settings.
+        FindFirst<SettingsView>()?.GuardOpenButton();
     }
 
     /// <summary>Nothing: the tabs refresh themselves on each showing.</summary>

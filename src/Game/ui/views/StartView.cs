@@ -42,4 +42,17 @@ public class StartView : HyperView, IPrimaryButtonScreen
     }
 
     public void ShopButton_Clicked() => GameController?.Shop();
+
+    /// <summary>
+    /// The start menu's touch panel and buttons ignore presses for <see cref="PressGuard.Seconds"/>: called by a
+    /// control that leads here, whose spot a double tap's second tap would press again (the pause panel's HOME
+    /// lies over the touch panel).
+    /// </summary>
+    public void GuardPresses()
+    {
+        if (View is not null)
+        {
+            PressGuard.Arm(View);
+        }
+    }
 }
