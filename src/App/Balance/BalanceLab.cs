@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Autoplay;
 using Engine;
 using Gameplay;
@@ -22,6 +23,8 @@ internal static class BalanceLab
 
     [ThreadStatic]
     private static bool playing;
+
+    private static int runNumber;
 
     /// <summary>True on a thread while it plays a balance run (the log is process-wide; this tells the lab's lines apart).</summary>
     public static bool OnLabThread => playing;
@@ -47,19 +50,60 @@ internal static class BalanceLab
     public static BalanceRun[] Play(IReadOnlyList<(int Index, BalanceProfile Profile, int Seed)> jobs, int parallel, string contentPath)
     {
         var results = new BalanceRun[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel) }, i =>
+        var root = RunFolders.Create();
+        try
         {
-            var (index, profile, seed) = jobs[i];
-            results[i] = PlayOne(index, profile, seed, contentPath);
-        });
-        return results;
+            // Dedicated threads that each take the next job as they finish one: a run takes tens of milliseconds
+            // of steady work, so no chunking, no pool threads to wait for, and the slowest thread ends at most one
+            // run after the others.
+            var next = -1;
+            ExceptionDispatchInfo? failure = null;
+            void Work()
+            {
+                int i;
+                while (failure is null && (i = Interlocked.Increment(ref next)) < jobs.Count)
+                {
+                    try
+                    {
+                        var (index, profile, seed) = jobs[i];
+                        results[i] = PlayOne(index, profile, seed, contentPath, root);
+                    }
+                    catch (Exception e)
+                    {
+                        Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(e), null);
+                    }
+                }
+            }
+            var threads = new Thread[Math.Clamp(parallel, 1, Math.Max(1, jobs.Count)) - 1];
+            for (var t = 0; t < threads.Length; t++)
+            {
+                threads[t] = new Thread(Work) { IsBackground = true, Name = "balance " + (t + 2) };
+                threads[t].Start();
+            }
+            Work();
+            foreach (var thread in threads)
+            {
+                thread.Join();
+            }
+            failure?.Throw();
+            return results;
+        }
+        finally
+        {
+            RunFolders.Delete(root);
+        }
     }
 
-    /// <summary>One run on the calling thread, from the boot scene with a save that starts at level <paramref name="index"/>.</summary>
-    public static BalanceRun PlayOne(int index, BalanceProfile profile, int seed, string contentPath)
+    /// <summary>
+    /// One run on the calling thread, from the boot scene with a save that starts at level <paramref name="index"/>;
+    /// its data folder is made in <paramref name="folderRoot"/> (from <see cref="RunFolders.Create"/>) and deleted after.
+    /// </summary>
+    public static BalanceRun PlayOne(int index, BalanceProfile profile, int seed, string contentPath, string folderRoot)
     {
-        var data = Directory.CreateTempSubdirectory("rr-balance-").FullName;
+        var data = Directory.CreateDirectory(Path.Combine(folderRoot, "run" + Interlocked.Increment(ref runNumber).ToString(CultureInfo.InvariantCulture))).FullName;
         playing = true;
+        // The folder is deleted after the run: its saves need not reach the disk.
+        SafeFile.FlushToDisk = false;
         try
         {
             File.WriteAllText(Path.Combine(data, "GameModel.save"), string.Create(CultureInfo.InvariantCulture, $"{{\"Level\":{index},\"Money\":0}}"));
@@ -89,9 +133,42 @@ internal static class BalanceLab
         finally
         {
             playing = false;
+            SafeFile.FlushToDisk = true;
+            RunFolders.Delete(data);
+        }
+    }
+
+    /// <summary>The folder that holds the runs' data folders while a pass plays.</summary>
+    internal static class RunFolders
+    {
+        private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+        /// <summary>
+        /// In memory where the system has a shared-memory folder: every run writes its saves (a file created and
+        /// renamed each time) and deletes them again, which on a disk file system is journal work that parallel
+        /// runs queue on. Else in the temporary folder.
+        /// </summary>
+        public static string Create()
+        {
+            if (OperatingSystem.IsLinux() && Directory.Exists("/dev/shm"))
+            {
+                try
+                {
+                    return Directory.CreateDirectory(Path.Combine("/dev/shm", "rr-balance-" + Path.GetRandomFileName()), OwnerOnly).FullName;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Not writable here: the temporary folder does.
+                }
+            }
+            return Directory.CreateTempSubdirectory("rr-balance-").FullName;
+        }
+
+        public static void Delete(string root)
+        {
             try
             {
-                Directory.Delete(data, true);
+                Directory.Delete(root, true);
             }
             catch (IOException)
             {

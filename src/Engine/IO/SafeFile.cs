@@ -67,6 +67,21 @@ public static class SafeFile
 {
     private static readonly bool Unix = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
 
+    [ThreadStatic]
+    private static bool skipDiskFlush;
+
+    /// <summary>
+    /// True (the default) makes <see cref="WriteReplace"/> wait for the disk before the rename. A thread whose data
+    /// folder is thrown away afterwards (the balance lab's runs) turns it off: each flush is a disk round trip,
+    /// and runs side by side queue behind each other on the file system's journal. Per thread, so a run never
+    /// changes another's.
+    /// </summary>
+    public static bool FlushToDisk
+    {
+        get => !skipDiskFlush;
+        set => skipDiskFlush = !value;
+    }
+
     /// <summary>The kind of entry at <paramref name="path"/>; a link is reported as a link, not as its target.</summary>
     public static FileKind Inspect(string path)
     {
@@ -170,7 +185,7 @@ public static class SafeFile
             {
                 FileFaults.Check(FileOperation.Write, temp);
                 stream.Write(bytes);
-                stream.Flush(true);
+                stream.Flush(!skipDiskFlush);
             }
             FileFaults.Check(FileOperation.Replace, path);
             if (Inspect(path) == FileKind.Directory)
