@@ -15,9 +15,12 @@ namespace Benchmarks;
 /// 8 jobs, next to a control of the same shape that only hashes (600 items of SHA-256 over a buffer that stays in
 /// the core's cache, on as many dedicated threads): the control's speed-up is what this machine gives eight
 /// threads of pure compute while it runs, the lab's should come close. The Speed-up column divides each
-/// method's one-job mean by its mean; the lab needs 6 at eight jobs and the eight-job pass under a minute.
+/// method's one-job median by its median; the lab needs 6 at eight jobs and the eight-job pass under a minute.
+/// The collector is the blocking one, as in the process that <c>--balance</c> plays in.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3)]
+[GcConcurrent(false)]
+[MedianColumn]
 [Config(typeof(SpeedUpConfig))]
 public class BalanceBenchmarks
 {
@@ -86,7 +89,7 @@ public class BalanceBenchmarks
         public SpeedUpConfig() => AddColumn(new SpeedUpColumn());
     }
 
-    /// <summary>The one-job mean of the same method over this case's mean.</summary>
+    /// <summary>The one-job median of the same method over this case's median (a neighbour's burst moves one iteration, not the median).</summary>
     private sealed class SpeedUpColumn : IColumn
     {
         public string Id => nameof(SpeedUpColumn);
@@ -103,16 +106,16 @@ public class BalanceBenchmarks
 
         public UnitType UnitType => UnitType.Dimensionless;
 
-        public string Legend => "Mean of the same method on one job / this mean";
+        public string Legend => "Median of the same method on one job / this median";
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {
             var one = summary.BenchmarksCases.FirstOrDefault(c => c.Descriptor.WorkloadMethod == benchmarkCase.Descriptor.WorkloadMethod && Equals(c.Parameters["Jobs"], 1));
-            var baseMean = one is null ? null : summary[one]?.ResultStatistics?.Mean;
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            return baseMean is { } b && mean is { } m && m > 0 ? (b / m).ToString("0.00", CultureInfo.InvariantCulture) : "?";
+            var baseMedian = one is null ? null : summary[one]?.ResultStatistics?.Median;
+            var median = summary[benchmarkCase]?.ResultStatistics?.Median;
+            return baseMedian is { } b && median is { } m && m > 0 ? (b / m).ToString("0.00", CultureInfo.InvariantCulture) : "?";
         }
 
         public bool IsAvailable(Summary summary) => true;

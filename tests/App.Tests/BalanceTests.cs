@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using App;
 using App.Balance;
 
@@ -52,6 +53,34 @@ public sealed class BalanceTests
         var one = Report(1);
         Assert.Equal(one, Report(4));
         Assert.Contains("Level08,8,4,", one, StringComparison.Ordinal);
+    }
+
+    /// <summary>The built program: the lab plays in a second process, whose output and exit code are the command's.</summary>
+    [Theory]
+    [InlineData("1", 0, "balance: 2 runs in")]
+    [InlineData("99", ExitCodes.BadArguments, "--levels: '99' is not a level")]
+    public async Task TheCommand_PlaysInItsOwnProcess_AndAnswersWithItsOutputAndExitCode(string levels, int exit, string line)
+    {
+        var data = Directory.CreateTempSubdirectory("rr-balance-run-").FullName;
+        try
+        {
+            using var game = Process.Start(new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "RicochetRun.dll"), "--balance", "--levels", levels, "--seeds", "1", "--jobs", "2", "--data-dir", data },
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            var error = game.StandardError.ReadToEndAsync();
+            var output = await game.StandardOutput.ReadToEndAsync() + await error;
+            await game.WaitForExitAsync();
+            Assert.Equal(exit, game.ExitCode);
+            Assert.Single(output.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+            Assert.Equal(exit == 0, File.Exists(Path.Combine(data, "balance", "balance.csv")));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     public static TheoryData<string?, int[]?> LevelLists => new()

@@ -16,6 +16,10 @@ internal static class BalanceCommand
 
     public static int Run(RunOptions options)
     {
+        if (BalanceProcess.RunAgainWithBlockingCollector() is { } code)
+        {
+            return code;
+        }
         var contentPath = new AppInfo().DataPath;
         if (ParseLevels(options.LevelsText, LevelFiles.Names, out var levels) is { } problem)
         {
