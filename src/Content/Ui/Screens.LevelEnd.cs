@@ -18,7 +18,8 @@ public static partial class Screens
         Dim(content, Palette.Dim);
 
         view.LevelText = UiFactory.Text(content, "Level", Centre, new(0, 360), new(500, 60), "LEVEL 1", 40, Palette.Grey);
-        UiFactory.Text(content, "Complete", Centre, new(0, 295), new(520, 84), "COMPLETE!", 68, Palette.Gold);
+        // The label above names the level that comes next, so the heading says it is open, not that it was won.
+        UiFactory.Text(content, "Heading", Centre, new(0, 295), new(520, 84), "UNLOCKED!", 68, Palette.Gold);
 
         var coins = UiFactory.Rect(content, "Coins", Centre, new(0, 200), new(300, 80));
         UiFactory.Image(coins, s.Panel(300, 80, 40), Palette.Track with { a = 0.7f });

@@ -43,6 +43,8 @@ public sealed class LevelEndScreenTests : IDisposable
         Assert.Equal("LEVEL 6", victory.LevelText!.text);
         Assert.Equal("37", victory.LevelMoneyText!.text);
         Assert.Equal("GET X3", victory.MulText!.text);
+        // Level 5 was won: nothing on the screen may read as "LEVEL 6 COMPLETE".
+        Assert.DoesNotContain(victory.GetComponentsInChildren<Engine.UI.Label>(true), l => l.text.Contains("COMPLETE", StringComparison.OrdinalIgnoreCase));
 
         fx.Model.Level = 4;
         fx.Model.SetState(GameState.StartMenu);
