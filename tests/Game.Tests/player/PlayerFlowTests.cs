@@ -151,6 +151,29 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
+    public void A_double_tap_on_an_ads_close_does_not_open_the_settings_through_the_gear_below_it()
+    {
+        using var fx = new BootFixture();
+        var ads = Engine.Platform.Ads.AdMediation.For(fx.Runtime);
+        ads.Settings = new Engine.Platform.Ads.AdMediationSettings { Instant = false, Readiness = Engine.Platform.Ads.AdReadiness.Always };
+        ads.ShowInterstitial();
+        Assert.NotNull(ads.Overlay);
+        fx.Seconds(ads.Settings.InterstitialCloseDelaySeconds + 0.1f);
+
+        var input = Input(fx);
+        var x = Engine.Platform.Ads.AdOverlay.CloseButton(input.ScreenWidth, input.ScreenHeight);
+        input.MousePosition = new Vector2(x.X + (x.Width / 2f), input.ScreenHeight - (x.Y + (x.Height / 2f)));
+        TapAgain(fx);
+        Assert.Null(ads.Overlay);
+        TapAgain(fx);
+        Assert.False(fx.Find<SettingsView>().IsVisible);
+
+        fx.Seconds(PressGuard.Seconds);
+        PressNamed(fx, "Settings");
+        Assert.True(fx.Find<SettingsView>().IsVisible);
+    }
+
+    [Fact]
     public void Smoothing_switch_goes_auto_on_off_and_the_next_window_takes_the_pick()
     {
         using var folder = new TestFolder();

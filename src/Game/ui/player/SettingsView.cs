@@ -36,6 +36,8 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
 
     private static PlayerSettings Current => PlayerSettingsService.Instance.Settings;
 
+    private Engine.Platform.Ads.AdMediation? ads;
+
     protected override void Start()
     {
         base.Start();
@@ -46,7 +48,23 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
                 Hide();
             }
         });
+        // An ad's close button sits over the gear, and the start menu is what an ad closes onto.
+        ads = Engine.Platform.Ads.AdMediation.For(Entity.Runtime);
+        ads.RewardedVideoClosed += OnAdClosed;
+        ads.InterstitialClosed += GuardOpenButton;
     }
+
+    protected override void OnDestroy()
+    {
+        if (ads is not null)
+        {
+            ads.RewardedVideoClosed -= OnAdClosed;
+            ads.InterstitialClosed -= GuardOpenButton;
+        }
+        base.OnDestroy();
+    }
+
+    private void OnAdClosed(string adId) => GuardOpenButton();
 
     protected override void Update()
     {
