@@ -9,8 +9,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// One runtime from nothing to the start menu, headless, in a process that has booted before: the scene
-/// catalogue, the boot scene with every screen and the shop's pictures, and the frames until the game model is
-/// in StartMenu. This is what each test that boots the game pays, and the allocation column shows the garbage the
+/// catalogue, the boot scene with every screen and the shop's pictures (made, and painted when first drawn), and
+/// the frames until the game model is in StartMenu. This is what each test that boots the game pays, and the allocation column shows the garbage the
 /// boot leaves behind.
 /// </summary>
 [MemoryDiagnoser]
