@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
@@ -39,8 +38,12 @@ internal sealed partial class SceneRenderer
     public SceneRenderer()
     {
         // Far to near, so nearer see-through objects blend over farther ones.
-        farToNear = (a, b) => Vector3.DistanceSquared(ToGl(b.Transform.Position), viewPos)
-            .CompareTo(Vector3.DistanceSquared(ToGl(a.Transform.Position), viewPos));
+        farToNear = (a, b) =>
+        {
+            var byDistance = Vector3.DistanceSquared(ToGl(b.Transform.Position), viewPos)
+                .CompareTo(Vector3.DistanceSquared(ToGl(a.Transform.Position), viewPos));
+            return byDistance != 0 ? byDistance : a.DrawSequence.CompareTo(b.DrawSequence);
+        };
     }
 
     /// <summary>When set, the next frames' draws are also written into it (the render benchmark's bare replay).</summary>
@@ -232,7 +235,9 @@ internal sealed partial class SceneRenderer
                 continue;
             }
             var m = r.DrawnMaterial;
-            (m is not null && m.color.a < 0.999f ? transparent : opaque).Add(r);
+            var into = m is not null && m.color.a < 0.999f ? transparent : opaque;
+            r.DrawSequence = into.Count;
+            into.Add(r);
         }
         opaque.Sort(byBatch);
         for (var i = 0; i < opaque.Count;)
@@ -257,10 +262,17 @@ internal sealed partial class SceneRenderer
         opaque.Clear();
     }
 
+    // A total order (material, mesh, then list order): the list's sort is unstable, and equal keys drawn in a
+    // different order each run could let coplanar faces swap pixels between runs.
     private static int ByBatch(MeshRenderer a, MeshRenderer b)
     {
-        var byMaterial = RuntimeHelpers.GetHashCode(a.DrawnMaterial).CompareTo(RuntimeHelpers.GetHashCode(b.DrawnMaterial));
-        return byMaterial != 0 ? byMaterial : ((int)a.Mesh).CompareTo((int)b.Mesh);
+        var byMaterial = (a.DrawnMaterial?.Serial ?? 0).CompareTo(b.DrawnMaterial?.Serial ?? 0);
+        if (byMaterial != 0)
+        {
+            return byMaterial;
+        }
+        var byMesh = ((int)a.Mesh).CompareTo((int)b.Mesh);
+        return byMesh != 0 ? byMesh : a.DrawSequence.CompareTo(b.DrawSequence);
     }
 
     /// <summary>Opaque renderers <paramref name="start"/> to <paramref name="end"/> (one mesh, one material) in one draw.</summary>

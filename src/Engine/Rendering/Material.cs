@@ -15,12 +15,17 @@ public sealed class Material : IColorTweenable
     public const string ColorProperty = "_Color";
     public const string MainTexProperty = "_MainTex";
 
+    private static long nextSerial;
+
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> offsets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> scales = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    /// <summary>Creation order: a stable key for grouping draws, the same in every run.</summary>
+    internal long Serial { get; } = Interlocked.Increment(ref nextSerial);
 
     public Material(string name = "Material", string shader = Rendering.Shader.Standard)
     {

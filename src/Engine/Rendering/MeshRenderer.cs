@@ -9,6 +9,9 @@ public class MeshRenderer : Component
 {
     public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
 
+    /// <summary>The renderer's place in this frame's draw list, written by the backend to keep its sort stable.</summary>
+    internal int DrawSequence;
+
     /// <summary>Puts a soft round shadow on the ground (y = 0 plane, or <see cref="ShadowHeight"/>) below the object.</summary>
     public bool CastShadow = true;
 
