@@ -151,6 +151,37 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
+    public void A_double_or_triple_tap_on_No_thanks_after_a_victory_or_an_unlock_offer_leaves_the_next_start_menu_as_it_is()
+    {
+        using var fx = new BootFixture();
+        var offers = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            fx.PlayLevel(win: true);
+            fx.Seconds(2.5f);
+            PressNamed(fx, "NoThanks");
+            if (fx.Model.State == GameState.ItemUnlocked)
+            {
+                offers++;
+                fx.Seconds(PressGuard.Seconds);
+                PressNamed(fx, "NoThanks");
+            }
+            // A triple tap: two more taps, about 0.15 s apart.
+            for (var tap = 0; tap < 2; tap++)
+            {
+                fx.Frames(4);
+                TapAgain(fx);
+            }
+            fx.RunUntil(() => fx.Model.State == GameState.StartMenu);
+            TapAgain(fx);
+            Assert.Equal(GameState.StartMenu, fx.Model.State);
+            fx.Seconds(PressGuard.Seconds);
+        }
+        Assert.Equal(1, offers);
+        StartPlaying(fx);
+    }
+
+    [Fact]
     public void A_double_tap_on_an_ads_close_does_not_open_the_settings_through_the_gear_below_it()
     {
         using var fx = new BootFixture();

@@ -10,8 +10,11 @@ namespace Views;
 /// </summary>
 public sealed class PressGuard : Component
 {
-    /// <summary>Long enough to cover a double tap, short enough that a deliberate tap is never refused.</summary>
-    public const float Seconds = 0.25f;
+    /// <summary>
+    /// Long enough to cover a double or triple tap (taps come about 0.15 s apart), short enough that a deliberate tap,
+    /// which follows a screen change only after the player has seen it, is never refused.
+    /// </summary>
+    public const float Seconds = 0.4f;
 
     private CanvasGroup? group;
     private float until;

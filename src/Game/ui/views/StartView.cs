@@ -45,8 +45,8 @@ public class StartView : HyperView, IPrimaryButtonScreen
 
     /// <summary>
     /// The start menu's touch panel and buttons ignore presses for <see cref="PressGuard.Seconds"/>: called by a
-    /// control that leads here, whose spot a double tap's second tap would press again (the pause panel's HOME
-    /// lies over the touch panel).
+    /// control that leads here, whose spot a double tap's second tap would press again (the pause panel's HOME,
+    /// the victory screen's and the unlock offer's "No, thanks" lie over the touch panel).
     /// </summary>
     public void GuardPresses()
     {

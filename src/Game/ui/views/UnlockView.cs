@@ -90,5 +90,6 @@ public class UnlockView : HyperView, IPrimaryButtonScreen
     {
         HyperCore.Click(true, HapticType.Success);
         GameController?.NextLevel(true);
+        FindFirst<StartView>()?.GuardPresses();
     }
 }

@@ -164,6 +164,8 @@ public class VictoryView : HyperView, IPrimaryButtonScreen
     {
         HyperCore.Click(true, HapticType.Success);
         GoOn(true);
+        // The next start menu follows within frames: the second tap of a double tap must not start that level.
+        FindFirst<StartView>()?.GuardPresses();
     }
 
     public void onBtnNo_Clicked() => onBtnNext_Clicked();
