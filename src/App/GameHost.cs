@@ -33,6 +33,10 @@ internal static class GameHost
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine(e.Message);
+            if (ShowsAlreadyRunningWindow(options))
+            {
+                ShowAlreadyRunning(options, e.Message);
+            }
             return ExitCodes.BadArguments;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -115,6 +119,42 @@ internal static class GameHost
             Log.Written -= CountErrors;
             Log.CloseFile();
             folderLock?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A refused start says so in a window when a person started it: not headless, not a scripted run (bot, replay,
+    /// a frame count or a screenshot), which would wait there for a key nobody presses.
+    /// </summary>
+    internal static bool ShowsAlreadyRunningWindow(RunOptions options) =>
+        !options.Headless && !options.Autoplay && options.Replay is null && options.Frames is null && options.Screenshot is null;
+
+    /// <summary>The already-running notice in a window of its own, on a runtime that never touches the data folder.</summary>
+    private static void ShowAlreadyRunning(RunOptions options, string message)
+    {
+        var scratch = Directory.CreateTempSubdirectory("ricochet-run-notice-");
+        try
+        {
+            var runtime = new Runtime();
+            runtime.App.DataFolderName = DataFolderName;
+            runtime.App.PersistentDataPath = scratch.FullName;
+            Content.Levels.AlreadyRunningNotice.Build(message);
+            new GameWindow(runtime, new WindowSettings { Width = options.Width, Height = options.Height, Audio = false, Msaa = 0 }).Run();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The terminal has the message already; a window that cannot open must not turn the refusal into a crash.
+            Console.Error.WriteLine($"(the notice window could not open: {e.Message})");
+        }
+        finally
+        {
+            try
+            {
+                scratch.Delete(true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 

@@ -17,7 +17,15 @@ public static class NothingToPlayNotice
 
     public static Entity Build(Transform parent, string message)
     {
-        var e = new Entity("NothingToPlay", parent);
+        // The title says it already.
+        var reason = message.StartsWith(Prefix, StringComparison.Ordinal) ? char.ToUpperInvariant(message[Prefix.Length]) + message[(Prefix.Length + 1)..] : message;
+        return Build(parent, "NothingToPlay", Title, reason);
+    }
+
+    /// <summary>A full-screen notice: a title and a message over everything else.</summary>
+    public static Entity Build(Transform? parent, string name, string title, string message)
+    {
+        var e = new Entity(name, parent);
         var canvas = e.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(540f, 960f);
         // Above the screens, below the developer console.
@@ -25,10 +33,8 @@ public static class NothingToPlayNotice
         var backdrop = RectTransform.CreateStretched(e.Transform, "Backdrop").Entity.AddComponent<Image>();
         backdrop.color = Color.FromHtml("#1b1436");
         backdrop.RaycastTarget = true;
-        Text(e, "Title", new Vector2(0f, 120f), new Vector2(500f, 80f), Title, 44f, Color.FromHtml("#ffd166"));
-        // The title says it already.
-        var reason = message.StartsWith(Prefix, StringComparison.Ordinal) ? char.ToUpperInvariant(message[Prefix.Length]) + message[(Prefix.Length + 1)..] : message;
-        Text(e, "Message", new Vector2(0f, -60f), new Vector2(480f, 260f), BreakLongWords(reason, 30), 22f, Color.White);
+        Text(e, "Title", new Vector2(0f, 120f), new Vector2(500f, 80f), title, 44f, Color.FromHtml("#ffd166"));
+        Text(e, "Message", new Vector2(0f, -60f), new Vector2(480f, 260f), BreakLongWords(message, 30), 22f, Color.White);
         return e;
     }
 
