@@ -200,6 +200,11 @@ internal sealed class AppCommandLine
         {
             return "--edit opens the editor; it does not go with --scene or --autoplay.";
         }
+        // A folder would open as an empty level named after it, and only the save would say why it cannot be written.
+        if (o.Edit is { } edit && Content.Editor.EditorSession.Resolve(edit) is var file && Directory.Exists(file))
+        {
+            return $"--edit takes a level file or a level name; '{file}' is a folder.";
+        }
         return null;
     }
 

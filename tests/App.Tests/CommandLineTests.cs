@@ -105,6 +105,7 @@ public sealed class CommandLineTests
         Assert.Null(AppCommandLine.Check(new RunOptions { Watch = true, Scene = "Level04" }));
         Assert.NotNull(AppCommandLine.Check(new RunOptions { Edit = "new", Scene = "Level04" }));
         Assert.NotNull(AppCommandLine.Check(new RunOptions { Edit = "new", Autoplay = true }));
+        Assert.Contains("is a folder", AppCommandLine.Check(new RunOptions { Edit = Path.GetTempPath() }), StringComparison.Ordinal);
     }
 
     [Fact]
