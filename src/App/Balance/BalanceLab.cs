@@ -11,7 +11,7 @@ internal sealed record BalanceRun(int Index, string Level, string Profile, int S
 
 /// <summary>
 /// Plays levels headless with the bot, each run in a runtime of its own (fresh save starting at the level, its own
-/// data folder, a wall clock that follows game time), many at once on a thread pool of the given width. Results
+/// data folder, a wall clock that follows game time), many at once on as many threads as jobs are asked for. Results
 /// come back in job order whatever the width, so equal seeds give equal reports.
 /// </summary>
 internal static class BalanceLab
