@@ -61,26 +61,19 @@ public sealed class BalanceTests
     [InlineData("99", ExitCodes.BadArguments, "--levels: '99' is not a level")]
     public async Task TheCommand_PlaysInItsOwnProcess_AndAnswersWithItsOutputAndExitCode(string levels, int exit, string line)
     {
-        var data = Directory.CreateTempSubdirectory("rr-balance-run-").FullName;
-        try
+        using var data = new TestFolder();
+        using var game = Process.Start(new ProcessStartInfo("dotnet")
         {
-            using var game = Process.Start(new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "RicochetRun.dll"), "--balance", "--levels", levels, "--seeds", "1", "--jobs", "2", "--data-dir", data },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            var error = game.StandardError.ReadToEndAsync();
-            var output = await game.StandardOutput.ReadToEndAsync() + await error;
-            await game.WaitForExitAsync();
-            Assert.Equal(exit, game.ExitCode);
-            Assert.Single(output.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
-            Assert.Equal(exit == 0, File.Exists(Path.Combine(data, "balance", "balance.csv")));
-        }
-        finally
-        {
-            Directory.Delete(data, true);
-        }
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "RicochetRun.dll"), "--balance", "--levels", levels, "--seeds", "1", "--jobs", "2", "--data-dir", data.Path },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        var error = game.StandardError.ReadToEndAsync();
+        var output = await game.StandardOutput.ReadToEndAsync() + await error;
+        await game.WaitForExitAsync();
+        Assert.Equal(exit, game.ExitCode);
+        Assert.Single(output.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+        Assert.Equal(exit == 0, File.Exists(data.PathOf("balance", "balance.csv")));
     }
 
     public static TheoryData<string?, int[]?> LevelLists => new()
