@@ -24,6 +24,22 @@ public static partial class SceneCatalog
     internal const bool DebugBuild = false;
 #endif
 
+    /// <summary>
+    /// The least of a boot a level needs to be played on its own (the editor's check, level tests): a game controller
+    /// with its two models, created (and so resetting the model) before the call returns.
+    /// </summary>
+    public static GameModel BuildStandInBoot()
+    {
+        var model = DataAsset.Create<GameModel>("GameModel");
+        var boot = new Entity("Boot");
+        boot.SetActive(false);
+        var controller = boot.AddComponent<GameController>();
+        controller.gameModel = model;
+        controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
+        boot.SetActive(true);
+        return model;
+    }
+
     internal static void BuildBoot(Scene scene)
     {
         var root = new Entity("Boot");

@@ -2,10 +2,8 @@ using System.Globalization;
 using Autoplay;
 using Content.Levels;
 using Content.Levels.Build;
-using Controllers;
 using Engine;
 using Gameplay;
-using Kernel;
 using Models;
 
 namespace Content.Editor;
@@ -115,13 +113,7 @@ public sealed class LevelCheck
             runtime.App.PersistentDataPath = saves.FullName;
             runtime.App.DataPath = dataPath;
             runtime.Random.InitState(seed);
-            var model = DataAsset.Create<GameModel>("GameModel");
-            var boot = new Entity("Boot");
-            boot.SetActive(false);
-            var controller = boot.AddComponent<GameController>();
-            controller.gameModel = model;
-            controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
-            boot.SetActive(true);
+            var model = SceneCatalog.BuildStandInBoot();
             // The controller loads the model's level on its first frame unless a load is under way; the level here is
             // built directly. Its creation has just reset the model, so the load is marked after it.
             model.SetState(GameState.Loading);

@@ -1,6 +1,3 @@
-using Controllers;
-using Engine;
-using Kernel;
 using Models;
 
 namespace Game.Tests.Gameplay;
@@ -10,13 +7,7 @@ internal static class StandInBoot
 {
     public static GameModel StartInGame()
     {
-        var model = DataAsset.Create<GameModel>("GameModel");
-        var boot = new Entity("Boot");
-        boot.SetActive(false);
-        var controller = boot.AddComponent<GameController>();
-        controller.gameModel = model;
-        controller.globals = DataAsset.Create<GlobalsModel>("GlobalsModel");
-        boot.SetActive(true);
+        var model = Content.SceneCatalog.BuildStandInBoot();
         model.SetState(GameState.Game);
         return model;
     }
