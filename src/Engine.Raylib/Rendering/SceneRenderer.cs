@@ -235,11 +235,9 @@ internal sealed partial class SceneRenderer
                 continue;
             }
             var m = r.DrawnMaterial;
-            var into = m is not null && m.color.a < 0.999f ? transparent : opaque;
-            r.DrawSequence = into.Count;
-            into.Add(r);
+            (m is not null && m.color.a < 0.999f ? transparent : opaque).Add(r);
         }
-        opaque.Sort(byBatch);
+        SortKeepingOrder(opaque, byBatch);
         for (var i = 0; i < opaque.Count;)
         {
             var first = opaque[i];
@@ -262,9 +260,22 @@ internal sealed partial class SceneRenderer
         opaque.Clear();
     }
 
+    /// <summary>
+    /// Sorts <paramref name="list"/> by <paramref name="comparison"/>, keeping the list order of equal keys: the
+    /// comparisons end on <see cref="MeshRenderer.DrawSequence"/>, numbered here.
+    /// </summary>
+    internal static void SortKeepingOrder(List<MeshRenderer> list, Comparison<MeshRenderer> comparison)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].DrawSequence = i;
+        }
+        list.Sort(comparison);
+    }
+
     // A total order (material, mesh, then list order): the list's sort is unstable, and equal keys drawn in a
     // different order each run could let coplanar faces swap pixels between runs.
-    private static int ByBatch(MeshRenderer a, MeshRenderer b)
+    internal static int ByBatch(MeshRenderer a, MeshRenderer b)
     {
         var byMaterial = (a.DrawnMaterial?.Serial ?? 0).CompareTo(b.DrawnMaterial?.Serial ?? 0);
         if (byMaterial != 0)
@@ -301,7 +312,7 @@ internal sealed partial class SceneRenderer
         {
             return;
         }
-        transparent.Sort(farToNear);
+        SortKeepingOrder(transparent, farToNear);
         for (var i = 0; i < transparent.Count; i++)
         {
             DrawRenderer(transparent[i]);
