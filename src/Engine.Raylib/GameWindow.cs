@@ -9,14 +9,16 @@ namespace Engine.Raylib;
 /// The desktop window: opens it, installs the window's input and sound, runs the runtime's frames with the
 /// measured frame time (clamped by the runtime), and draws at the frame's draw point: the 3D scene, then the
 /// UI, then the overlays (advertisements, then the performance overlay). F11 toggles fullscreen, F12 saves a screenshot into the data folder, F3 shows the
-/// performance overlay. All raylib calls happen on the thread that calls <see cref="Run"/>.
+/// performance overlay. All raylib calls happen on the thread that calls <see cref="Open"/> and <see cref="Run(Runtime)"/>.
 /// </summary>
 public sealed partial class GameWindow
 {
     private const float DefaultFrameTime = 1f / 60f;
 
-    private readonly Runtime runtime;
     private readonly WindowSettings settings;
+    private readonly Runtime? given;
+    private Runtime runtime = null!;
+    private bool open;
     private readonly SceneRenderer scene = new();
     private readonly RaylibAudioOutput audio = new();
     private readonly FrameStats stats = new();
@@ -32,21 +34,69 @@ public sealed partial class GameWindow
     private int steadyFrames;
 
     public GameWindow(Runtime runtime, WindowSettings settings)
+        : this(settings)
     {
-        this.runtime = runtime;
+        given = runtime;
+    }
+
+    /// <summary>A window whose runtime comes later, in <see cref="Run(Runtime)"/>: it can open while the game boots.</summary>
+    public GameWindow(WindowSettings settings)
+    {
         this.settings = settings;
         overlay = new PerformanceOverlay(stats);
     }
 
+    /// <summary>
+    /// A window has been opened in this process. raylib then treats the GPU as ready for good, also after the
+    /// window closed, so loading a font or a texture afterwards would upload to a context that is gone.
+    /// </summary>
+    internal static bool OpenedInThisProcess { get; private set; }
+
     /// <summary>Median frame time in milliseconds over the run (from the end of one frame to the end of the next).</summary>
     public double MedianFrameMilliseconds => stats.MedianMilliseconds;
 
-    /// <summary>Runs until the window closes, the game quits or the frame budget is spent. False when a requested screenshot failed.</summary>
-    public bool Run()
+    /// <summary>
+    /// Opens the window now, on the thread that will run it; <see cref="Run()"/> opens it when this was not called.
+    /// Opening takes about as long as the game's boot, so the host boots on another thread meanwhile.
+    /// </summary>
+    public void Open()
     {
+        if (open)
+        {
+            return;
+        }
+        Ui.FontAtlases.BakeSoon();
+        StartTrace.Mark("window opening");
         OpenWindow();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 240);
+        open = true;
+        StartTrace.Mark("window open");
+    }
+
+    /// <summary>Closes a window opened by <see cref="Open"/> that will not run (the boot failed).</summary>
+    public void Close()
+    {
+        if (!open)
+        {
+            return;
+        }
+        open = false;
+        RL.CloseWindow();
+        RemoveCaptureFolder();
+    }
+
+    /// <summary>Runs the runtime given at construction; see <see cref="Run(Runtime)"/>.</summary>
+    public bool Run() => Run(given ?? throw new InvalidOperationException("This window was made without a runtime: call Run(runtime)."));
+
+    /// <summary>Runs until the window closes, the game quits or the frame budget is spent. False when a requested screenshot failed.</summary>
+    public bool Run(Runtime game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        runtime = game;
+        // The runtime may have been built on another thread; the window's thread runs it from here on.
+        runtime.MakeCurrent();
+        Open();
         if (settings.TargetFps is { } fps)
         {
             runtime.Clock.TargetFrameRate = fps;
@@ -73,8 +123,7 @@ public sealed partial class GameWindow
             Ui.UiDrawer.Unload();
             GpuTextures.UnloadAll();
             audio.Close();
-            RL.CloseWindow();
-            RemoveCaptureFolder();
+            Close();
             if (stats.Count > 0)
             {
                 Log.Info($"Frame time: median {stats.MedianMilliseconds:0.00} ms over {stats.Count} frames.");
@@ -106,6 +155,7 @@ public sealed partial class GameWindow
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(settings.Msaa is 4 ? flags | ConfigFlags.Msaa4xHint : flags);
+        OpenedInThisProcess = true;
         InitWindowAwayFromWorkingDirectory();
         var renderer = GlDriver.Renderer();
         var samples = settings.Msaa ?? (GlDriver.IsSoftware(renderer) ? 0 : 4);
@@ -180,6 +230,7 @@ public sealed partial class GameWindow
             var dt = frame == 0 || settings.FixedFrameTime ? DefaultFrameTime : RL.GetFrameTime();
             runtime.App.SetFocus(RL.IsWindowFocused());
             runtime.Frame(dt);
+            settings.FrameShown?.Invoke(frame);
             audio.Update();
             var ms = clock.Elapsed.TotalMilliseconds;
             clock.Restart();

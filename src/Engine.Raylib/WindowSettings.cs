@@ -27,6 +27,9 @@ public sealed record WindowSettings
     /// <summary>Anti-aliasing samples, 0 or 4; null picks 4 on a hardware GL driver and 0 on a software rasteriser.</summary>
     public int? Msaa { get; init; }
 
+    /// <summary>Called after each frame has been drawn, with the frame's number from 0 (tools, the start trace).</summary>
+    public Action<int>? FrameShown { get; init; }
+
     /// <summary>Whether to open the sound device.</summary>
     public bool Audio { get; init; } = true;
 }

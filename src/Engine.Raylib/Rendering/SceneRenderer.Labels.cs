@@ -7,7 +7,7 @@ namespace Engine.Raylib.Rendering;
 
 internal sealed partial class SceneRenderer
 {
-    private const int LabelAtlasSize = 48;
+    internal const int LabelAtlasSize = 48;
 
     private readonly Dictionary<TextLabel3D, (string Source, string Shown)> labelText = new(ReferenceEqualityComparer.Instance);
     private Font labelFont;
@@ -19,7 +19,7 @@ internal sealed partial class SceneRenderer
         if (path is not null)
         {
             var cps = SystemFonts.Codepoints();
-            labelFont = RL.LoadFontEx(path, LabelAtlasSize, cps, cps.Length);
+            labelFont = Ui.FontAtlases.Load(path, LabelAtlasSize, cps);
             ownFont = labelFont.Texture.Id != 0;
         }
         if (!ownFont)

@@ -11,7 +11,7 @@ namespace Engine.Raylib.Ui;
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer
 {
-    private static readonly int[] AtlasSizes = [24, 40, 64, 96];
+    internal static readonly int[] AtlasSizes = [24, 40, 64, 96];
 
     // Widths are measured on this atlas whatever atlas draws the text; integer advances differ slightly
     // between atlases, by well under a pixel a character at the sizes drawn.
@@ -123,7 +123,7 @@ internal sealed class UiFonts : ITextMeasurer
     {
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            var f = RL.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
+            var f = FontAtlases.Load(path, AtlasSizes[i], codepoints);
             if (f.Texture.Id == 0 || f.GlyphCount == 0)
             {
                 Log.Warning($"Could not load the UI font '{path}' at {AtlasSizes[i]} px");
