@@ -11,8 +11,11 @@ internal static class GameHost
     /// <summary>The game's folder under the user's data folder when no --data-dir is given.</summary>
     internal const string DataFolderName = "ricochet-run";
 
-    /// <summary>Runs the game; <paramref name="prepare"/> (tests, tools) can add scenes after the catalogue is registered.</summary>
-    public static int Run(RunOptions options, Action<Runtime>? prepare = null)
+    /// <summary>
+    /// Runs the game; <paramref name="prepare"/> (tests, tools) can add scenes after the catalogue is registered.
+    /// <paramref name="startProfile"/> (the game's own process only) records and plays back the start profile.
+    /// </summary>
+    public static int Run(RunOptions options, Action<Runtime>? prepare = null, bool startProfile = false)
     {
         if (!options.Headless && !DisplayProbe.IsAvailable(out var why))
         {
@@ -50,41 +53,68 @@ internal static class GameHost
             // other there, and the game plays with its progress in memory.
             Console.Error.WriteLine($"warning: the data folder '{folder}' cannot be locked ({e.Message}); playing without it.");
         }
-        Runtime runtime;
-        Replay.RunRecording? recording = null;
-        try
+        if (startProfile && folderLock is not null)
         {
-            runtime = CreateRuntime(options);
-            // Every run is recorded except a replay itself (which sets its own frame tap in prepare).
-            if (options.Replay is null)
-            {
-                recording = Replay.RunRecording.Start(runtime, options);
-            }
-            prepare?.Invoke(runtime);
+            JitProfile.Start(folder, options.Headless);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            folderLock?.Dispose();
-            Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
-            return ExitCodes.BadArguments;
-        }
+        StartTrace.Mark("data folder locked");
+        var boot = new BootState();
         var errors = 0;
         var hostThread = Environment.CurrentManagedThreadId;
-        // Only this run's thread: the log is process-wide and tests run hosts side by side.
+        var bootThread = hostThread;
+        // Only this run's threads: the log is process-wide and tests run hosts side by side.
         void CountErrors(LogLevel level, string message)
         {
-            if (level == LogLevel.Error && Environment.CurrentManagedThreadId == hostThread)
+            var thread = Environment.CurrentManagedThreadId;
+            if (level == LogLevel.Error && (thread == hostThread || thread == Volatile.Read(ref bootThread)))
             {
-                errors++;
+                Interlocked.Increment(ref errors);
             }
         }
         Log.Written += CountErrors;
+        GameWindow? window = null;
         try
         {
-            if (!LoadFirstScene(runtime, options))
+            int? refused;
+            if (options.Headless)
             {
-                return ExitCodes.BadArguments;
+                refused = Boot(options, prepare, boot);
             }
+            else
+            {
+                // Opening the window takes about as long as the boot; the two run side by side, the boot on a
+                // thread of its own (it makes no GL calls) and the window on this one, which then runs it.
+                var booting = Task.Factory.StartNew(
+                    () =>
+                    {
+                        Volatile.Write(ref bootThread, Environment.CurrentManagedThreadId);
+                        return Boot(options, prepare, boot);
+                    },
+                    CancellationToken.None,
+                    TaskCreationOptions.LongRunning,
+                    TaskScheduler.Default);
+                window = new GameWindow(WindowSettingsFor(options, folder));
+                Exception? notOpened = null;
+                try
+                {
+                    window.Open();
+                }
+                catch (Exception e)
+                {
+                    notOpened = e;
+                }
+                refused = booting.GetAwaiter().GetResult();
+                boot.Runtime?.MakeCurrent();
+                if (notOpened is not null)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(notOpened);
+                }
+            }
+            if (refused is { } code0)
+            {
+                return code0;
+            }
+            var runtime = boot.Runtime!;
             // The window shows it; a headless run would only idle to its frame cap.
             if (options.Headless && EngineObject.FindFirst<Kernel.HyperLoader>()?.NothingToPlay() is { } nothing)
             {
@@ -96,7 +126,7 @@ internal static class GameHost
             {
                 return ExitCodes.Failure;
             }
-            var code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            var code = window is null ? RunHeadless(runtime, options) : RunWindow(runtime, options, window);
             code = bot?.Finish(code) ?? code;
             // A component that threw is logged and the frame goes on; the run still counts as failed.
             if (code == ExitCodes.Success && errors > 0)
@@ -114,12 +144,54 @@ internal static class GameHost
         }
         finally
         {
-            runtime.App.RaiseQuitting();
-            recording?.SaveRun();
+            window?.Close();
+            boot.Runtime?.App.RaiseQuitting();
+            boot.Recording?.SaveRun();
             Log.Written -= CountErrors;
             Log.CloseFile();
             folderLock?.Dispose();
         }
+    }
+
+    /// <summary>What the boot made, for the run and for its end.</summary>
+    private sealed class BootState
+    {
+        public Runtime? Runtime;
+        public Replay.RunRecording? Recording;
+    }
+
+    /// <summary>
+    /// Makes the runtime and loads the first scene into <paramref name="state"/>; an exit code when the run cannot
+    /// go on (with its message written), else null.
+    /// </summary>
+    private static int? Boot(RunOptions options, Action<Runtime>? prepare, BootState state)
+    {
+        try
+        {
+            var runtime = CreateRuntime(options);
+            state.Runtime = runtime;
+            // Every run is recorded except a replay itself (which sets its own frame tap in prepare).
+            if (options.Replay is null)
+            {
+                state.Recording = Replay.RunRecording.Start(runtime, options);
+            }
+            prepare?.Invoke(runtime);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing ran yet: the run ends without its quitting step or a recording.
+            state.Runtime = null;
+            state.Recording = null;
+            Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        StartTrace.Mark("runtime made");
+        if (!LoadFirstScene(state.Runtime, options))
+        {
+            return ExitCodes.BadArguments;
+        }
+        StartTrace.Mark("boot scene loaded");
+        return null;
     }
 
     /// <summary>
@@ -242,9 +314,11 @@ internal static class GameHost
     private static int RunHeadless(Runtime runtime, RunOptions options)
     {
         var frames = options.Frames ?? (options.Autoplay ? Bot.BotRun.FrameCap(options, HeadlessFrameCap) : HeadlessFrameCap);
+        var traced = StartTrace.IsOn ? TraceFirstFrames("done") : null;
         for (var i = 0; i < frames && !runtime.App.QuitRequested; i++)
         {
             runtime.Frame(HeadlessFrameTime);
+            traced?.Invoke(i);
         }
         if (options.Frames is null && !runtime.App.QuitRequested)
         {
@@ -254,35 +328,57 @@ internal static class GameHost
         return ExitCodes.Success;
     }
 
-    /// <summary>The anti-aliasing picked in the settings panel, when the boot scene has loaded the settings.</summary>
-    internal static int? SettingsMsaa(Runtime runtime) =>
-        runtime.Scenes.FindFirst<Kernel.PlayerSettingsService>()?.Settings.Msaa is (0 or 4) and var samples ? samples : null;
-
     private static readonly TimeSpan PaintRestAfter = TimeSpan.FromSeconds(1);
 
-    private static int RunWindow(Runtime runtime, RunOptions options)
+    /// <summary>
+    /// How the window opens, known before the boot: the anti-aliasing comes from --msaa or else from the
+    /// settings file, read ahead of the boot that loads it properly.
+    /// </summary>
+    internal static WindowSettings WindowSettingsFor(RunOptions options, string dataFolder) => new()
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Frames = options.Frames,
+        ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+        TargetFps = options.Fps,
+        Msaa = options.Msaa ?? Kernel.PlayerSettings.PeekMsaa(dataFolder),
+        // A picture of frame N should show the same moment on every machine.
+        FixedFrameTime = options.Screenshot is not null,
+        FrameShown = StartTrace.IsOn ? TraceFirstFrames("drawn") : null,
+    };
+
+    /// <summary>The start trace's marks for the first frames and for the first frame that shows (or, headless, reaches) the start menu.</summary>
+    private static Action<int> TraceFirstFrames(string done)
+    {
+        var startMenuSeen = false;
+        return frame =>
+        {
+            if (frame < 10)
+            {
+                StartTrace.Mark($"frame {frame} {done}");
+            }
+            if (!startMenuSeen && Runtime.Current.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.StartMenu)
+            {
+                startMenuSeen = true;
+                StartTrace.Mark(StartMenuShown);
+            }
+        };
+    }
+
+    /// <summary>The start trace's mark for the start menu's first frame on screen.</summary>
+    public const string StartMenuShown = "start menu shown";
+
+    private static int RunWindow(Runtime runtime, RunOptions options, GameWindow window)
     {
         // Real advertisement overlays in the window; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).
         if (options.Replay is null)
         {
             Engine.Platform.Ads.AdMediation.For(runtime).Settings = Engine.Platform.Ads.AdMediationSettings.Desktop();
         }
-        var settings = new WindowSettings
-        {
-            Width = options.Width,
-            Height = options.Height,
-            Frames = options.Frames,
-            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
-            TargetFps = options.Fps,
-            Msaa = options.Msaa ?? SettingsMsaa(runtime),
-            // A picture of frame N should show the same moment on every machine.
-            FixedFrameTime = options.Screenshot is not null,
-        };
-        var window = new GameWindow(runtime, settings);
         // The start paints only the pictures its screens show; the rest are painted on a pool thread once the
         // start menu is up, so the first opening of the shop or a level's end does not paint them in its frame.
         _ = Task.Delay(PaintRestAfter).ContinueWith(static _ => Content.Ui.Art.ArtBook.PaintRest(), TaskScheduler.Default);
-        if (!window.Run())
+        if (!window.Run(runtime))
         {
             Console.Error.WriteLine($"The screenshot '{options.Screenshot}' could not be written (see the log).");
             return ExitCodes.Failure;

@@ -13,7 +13,7 @@ internal static class Program
     {
         try
         {
-            return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o));
+            return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o, startProfile: true));
         }
         catch (Exception e)
         {
@@ -48,6 +48,7 @@ internal static class Program
             return ExitCodes.Success;
         }
         var options = cli.Read(parsed);
+        Engine.StartTrace.Mark("command line read");
         if (AppCommandLine.Check(options) is { } problem)
         {
             error.WriteLine(problem);

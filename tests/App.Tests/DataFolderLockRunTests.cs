@@ -58,6 +58,8 @@ public sealed class DataFolderLockRunTests : IDisposable
             // Named like saves but no model's: nothing moves them, and every reader of "*.save" meets them.
             Planted.At(Plant.NamedPipe, Path.Combine(dir, "Stray.save"), outside),
             Planted.At(Plant.LinkToDevZero, Path.Combine(dir, "Endless.save"), outside),
+            // The runtime reads and writes its start profile itself, and would wait on a pipe there.
+            Planted.At(Plant.NamedPipe, Path.Combine(dir, "start-headless.jitprofile"), outside),
         ];
         using var run = StartGame(dir, 240);
         var stderr = run.StandardError.ReadToEndAsync();
@@ -73,6 +75,26 @@ public sealed class DataFolderLockRunTests : IDisposable
             p.AssertTargetUntouched();
         }
         Assert.Equal(FileKind.Regular, SafeFile.Inspect(Path.Combine(dir, "log.txt")));
+    }
+
+    [UnixFact]
+    public void AStartProfileOfGarbage_IsRecordedAfreshAndTheNextStartPlaysItBack()
+    {
+        var profile = Path.Combine(dir, "start-headless.jitprofile");
+        var garbage = new byte[64 * 1024];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(profile, garbage);
+        for (var start = 0; start < 2; start++)
+        {
+            using var run = StartGame(dir, 30);
+            var stderr = run.StandardError.ReadToEndAsync();
+            _ = run.StandardOutput.ReadToEndAsync();
+            Assert.True(run.WaitForExit(TimeSpan.FromMinutes(2)), "the run hung");
+            Assert.True(run.ExitCode == ExitCodes.Success, stderr.Result);
+            var recorded = File.ReadAllBytes(profile);
+            Assert.NotEmpty(recorded);
+            Assert.NotEqual(garbage, recorded);
+        }
     }
 
     [UnixFact]

@@ -204,6 +204,8 @@ public sealed class PlayerFlowTests
         Assert.True(fx.Find<SettingsView>().IsVisible);
     }
 
+    private static int? Picked(BootFixture fx) => fx.Runtime.Scenes.FindFirst<PlayerSettingsService>()?.Settings.Msaa;
+
     [Fact]
     public void Smoothing_switch_goes_auto_on_off_and_the_next_window_takes_the_pick()
     {
@@ -214,19 +216,21 @@ public sealed class PlayerFlowTests
             PressNamed(fx, "Settings");
             var view = fx.Find<SettingsView>();
             Assert.Equal("AUTO", view.SmoothingText!.text);
-            Assert.Null(global::App.GameHost.SettingsMsaa(fx.Runtime));
+            Assert.Null(Picked(fx));
             var seen = new List<(string, int?)>();
             for (var i = 0; i < 3; i++)
             {
                 PressNamed(fx, "SMOOTHING");
-                seen.Add((view.SmoothingText.text, global::App.GameHost.SettingsMsaa(fx.Runtime)));
+                seen.Add((view.SmoothingText.text, Picked(fx)));
             }
             Assert.Equal([("ON", 4), ("OFF", 0), ("AUTO", null)], seen);
             PressNamed(fx, "SMOOTHING");
         }
+        // The next window opens with it, read before the boot, and the boot agrees.
+        Assert.Equal(4, PlayerSettings.PeekMsaa(dir));
         using (var again = new BootFixture(dir))
         {
-            Assert.Equal(4, global::App.GameHost.SettingsMsaa(again.Runtime));
+            Assert.Equal(4, Picked(again));
         }
     }
 

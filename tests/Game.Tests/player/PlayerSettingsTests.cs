@@ -88,4 +88,50 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.True(saved);
         Assert.False(PlayerSettings.Load(dir).Music);
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("{\"msaa\": 4}", 4)]
+    [InlineData("{\"sound\": false, \"msaa\": 0}", 0)]
+    [InlineData("{\"msaa\": 2}", null)]
+    [InlineData("{\"msaa\": \"4\"}", null)]
+    [InlineData("{\"msaa\": 4.5}", null)]
+    [InlineData("{\"Msaa\": 4}", null)]
+    [InlineData("{\"msaa\": 4", null)]
+    [InlineData("[{\"msaa\": 4}]", null)]
+    [InlineData("", null)]
+    public void The_window_reads_the_anti_aliasing_ahead_of_the_boot_as_the_boot_would(string? text, int? expected)
+    {
+        if (text is not null)
+        {
+            File.WriteAllText(PlayerSettings.PathIn(dir), text);
+        }
+        Assert.Equal(expected, PlayerSettings.PeekMsaa(dir));
+        // Silent and read-only: the boot's load still finds the file to report and set aside.
+        Assert.Equal(text is not null, File.Exists(PlayerSettings.PathIn(dir)));
+        if (text is not null && expected is not null)
+        {
+            Assert.Equal(expected, PlayerSettings.Load(dir).Msaa);
+        }
+    }
+
+    [Fact]
+    public void A_saved_pick_is_what_the_next_window_opens_with()
+    {
+        foreach (int? samples in new int?[] { 4, 0, null })
+        {
+            Assert.True(new PlayerSettings { Msaa = samples, Music = false }.Save(dir));
+            Assert.Equal(samples, PlayerSettings.PeekMsaa(dir));
+        }
+    }
+
+    [UnixTheory]
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void Whatever_is_planted_at_the_settings_name_gives_the_window_no_pick_and_is_left_for_the_boot(Plant kind)
+    {
+        var planted = Planted.At(kind, PlayerSettings.PathIn(dir), Path.Combine(dir, "outside"));
+        Assert.Null(Planted.NeverBlocks(() => PlayerSettings.PeekMsaa(dir)));
+        planted.AssertTargetUntouched();
+        Assert.NotEqual(FileKind.Missing, SafeFile.Inspect(planted.Path));
+    }
 }

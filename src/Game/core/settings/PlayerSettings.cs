@@ -81,6 +81,35 @@ public sealed class PlayerSettings
     }
 
     /// <summary>
+    /// The anti-aliasing pick in <paramref name="folder"/>'s file, read before the boot so the window can open while
+    /// the game boots. Silent and never throws: whatever is odd about the file gives null (the driver decides), and
+    /// the boot's <see cref="Load"/> reports it (an unsafe file is an <see cref="IOException"/> too). Parsed without the serializer, whose first use costs more than the
+    /// whole read.
+    /// </summary>
+    public static int? PeekMsaa(string folder)
+    {
+        try
+        {
+            if (SafeFile.ReadAll(PathIn(folder), MaxFileBytes) is not { } bytes)
+            {
+                return null;
+            }
+            using var doc = JsonDocument.Parse(bytes);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("msaa", out var msaa)
+                && msaa.ValueKind == JsonValueKind.Number
+                && msaa.TryGetInt32(out var samples)
+                && samples is 0 or 4
+                ? samples
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Writes the whole file through a temporary file in the same folder that then replaces it, so a run that
     /// dies mid-write leaves the previous settings intact. A failure is logged; the game goes on.
     /// </summary>

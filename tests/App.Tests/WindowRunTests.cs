@@ -1,0 +1,52 @@
+using App;
+using Engine;
+using Engine.Raylib;
+
+namespace App.Tests;
+
+/// <summary>A fact that opens a window; skipped without a display (run the suite under xvfb-run to include it).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayProbe.IsAvailable(out var why))
+        {
+            Skip = $"needs a display ({why})";
+        }
+    }
+}
+
+/// <summary>Window runs, where the boot runs on a thread of its own while the window opens.</summary>
+[Collection(nameof(GameHost))]
+public sealed class WindowRunTests
+{
+    private sealed class ComplainsAtBoot : Component
+    {
+        protected override void Awake() => Log.Error("broken at boot on purpose");
+    }
+
+    [WindowFact]
+    public void An_error_logged_by_the_boot_fails_the_run_and_an_unknown_scene_closes_the_window()
+    {
+        using var folder = new TestFolder();
+        var console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            static void AddComplaining(Runtime rt) =>
+                rt.Scenes.Register(new SceneDefinition("Tests/complains", _ => new Entity("Complains").AddComponent<ComplainsAtBoot>()));
+            var options = new RunOptions { Frames = 3, Fps = 0, DataDir = folder.Path, Scene = "complains" };
+            Assert.Equal(ExitCodes.Failure, GameHost.Run(options, AddComplaining));
+            Assert.Contains("broken at boot on purpose", File.ReadAllText(folder.PathOf("log.txt")), StringComparison.Ordinal);
+
+            Assert.Equal(ExitCodes.BadArguments, GameHost.Run(options with { Scene = "no-such-scene" }));
+            // The window of the refused run is closed again: the next run opens its own.
+            Assert.Equal(ExitCodes.Success, GameHost.Run(options with { Scene = "engine-demo" }));
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+            Log.CloseFile();
+        }
+    }
+}
