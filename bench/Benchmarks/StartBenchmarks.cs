@@ -10,7 +10,7 @@ namespace Benchmarks;
 /// frame (the baseline). Each operation starts a new process, so every figure is a cold start with its JIT. Both
 /// programs run with the start trace on and the operation ends when the trace says the frame is shown ("start
 /// menu shown", "first frame shown"); the process then exits outside the timing (the iteration's cleanup waits for
-/// it and checks its exit code), since nobody waits for a closing window. The game runs its five frames to the
+/// it and checks its exit code), since nobody waits for a closing window. The game runs its six frames to the
 /// start menu uncapped (--fps 0). "The run command's build" is what `dotnet run --project src/App` runs (a Debug
 /// build, precompiled on linux-x64); "IL only" is the same build with -p:ReadyToRunOnBuild=false. A start plays
 /// back the start profile the previous start in its data folder wrote; "first start" deletes it before each start.
@@ -20,8 +20,11 @@ namespace Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
 public class StartBenchmarks
 {
-    /// <summary>Frame on which the boot scene shows the start menu (Loading, then StartMenu on the fifth).</summary>
-    public const int StartMenuFrame = 5;
+    /// <summary>
+    /// Frames up to the start menu's first on screen: the loading screen while the level loads and settles, the
+    /// game state turns to the start menu at the end of the fifth frame, and the sixth shows it.
+    /// </summary>
+    public const int StartMenuFrame = 6;
 
     private const string TraceVariable = "RICOCHET_RUN_START_TRACE";
 

@@ -26,38 +26,7 @@ internal static class GameHost
         {
             SystemFonts.FindSoon();
         }
-        // One game per data folder, taken before the log file so a refused start leaves the other run's log alone.
-        DataFolderLock? folderLock = null;
         var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath(DataFolderName));
-        try
-        {
-            folderLock = DataFolderLock.Acquire(folder);
-        }
-        catch (DataFolderInUseException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            if (ShowsAlreadyRunningWindow(options))
-            {
-                ShowAlreadyRunning(options, e.Message);
-            }
-            return ExitCodes.BadArguments;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!Directory.Exists(folder))
-            {
-                Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
-                return ExitCodes.BadArguments;
-            }
-            // A folder that cannot take the lock file cannot take saves either: two runs cannot overwrite each
-            // other there, and the game plays with its progress in memory.
-            Console.Error.WriteLine($"warning: the data folder '{folder}' cannot be locked ({e.Message}); playing without it.");
-        }
-        if (startProfile && folderLock is not null)
-        {
-            JitProfile.Start(folder, options.Headless);
-        }
-        StartTrace.Mark("data folder locked");
         var boot = new BootState();
         var errors = 0;
         var hostThread = Environment.CurrentManagedThreadId;
@@ -78,17 +47,18 @@ internal static class GameHost
             int? refused;
             if (options.Headless)
             {
-                refused = Boot(options, prepare, boot);
+                refused = Boot(options, folder, prepare, startProfile, boot);
             }
             else
             {
-                // Opening the window takes about as long as the boot; the two run side by side, the boot on a
-                // thread of its own (it makes no GL calls) and the window on this one, which then runs it.
+                // Opening the window is mostly waiting for the display server and takes longer than the boot, so
+                // the two run side by side: the boot on a thread of its own (it makes no GL calls and nothing
+                // else touches the runtime meanwhile), the window on this one, which then runs the game.
                 var booting = Task.Factory.StartNew(
                     () =>
                     {
                         Volatile.Write(ref bootThread, Environment.CurrentManagedThreadId);
-                        return Boot(options, prepare, boot);
+                        return Boot(options, folder, prepare, startProfile, boot);
                     },
                     CancellationToken.None,
                     TaskCreationOptions.LongRunning,
@@ -108,6 +78,10 @@ internal static class GameHost
                 if (notOpened is not null)
                 {
                     System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(notOpened);
+                }
+                if (boot.InUse is { } message && ShowsAlreadyRunningWindow(options))
+                {
+                    ShowAlreadyRunning(message, window);
                 }
             }
             if (refused is { } code0)
@@ -149,23 +123,55 @@ internal static class GameHost
             boot.Recording?.SaveRun();
             Log.Written -= CountErrors;
             Log.CloseFile();
-            folderLock?.Dispose();
+            boot.FolderLock?.Dispose();
         }
     }
 
     /// <summary>What the boot made, for the run and for its end.</summary>
     private sealed class BootState
     {
+        public DataFolderLock? FolderLock;
         public Runtime? Runtime;
         public Replay.RunRecording? Recording;
+
+        /// <summary>Why the start was refused, when another run holds the data folder.</summary>
+        public string? InUse;
     }
 
     /// <summary>
-    /// Makes the runtime and loads the first scene into <paramref name="state"/>; an exit code when the run cannot
-    /// go on (with its message written), else null.
+    /// Takes the data folder, makes the runtime and loads the first scene into <paramref name="state"/> (in a window
+    /// run also plays the first frame, below); an exit code when the run cannot go on (with its message written),
+    /// else null.
     /// </summary>
-    private static int? Boot(RunOptions options, Action<Runtime>? prepare, BootState state)
+    private static int? Boot(RunOptions options, string folder, Action<Runtime>? prepare, bool startProfile, BootState state)
     {
+        // One game per data folder, taken before the log file so a refused start leaves the other run's log alone.
+        try
+        {
+            state.FolderLock = DataFolderLock.Acquire(folder);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            state.InUse = e.Message;
+            return ExitCodes.BadArguments;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!Directory.Exists(folder))
+            {
+                Console.Error.WriteLine($"Cannot use the data folder '{options.DataDir}': {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+            // A folder that cannot take the lock file cannot take saves either: two runs cannot overwrite each
+            // other there, and the game plays with its progress in memory.
+            Console.Error.WriteLine($"warning: the data folder '{folder}' cannot be locked ({e.Message}); playing without it.");
+        }
+        if (startProfile && state.FolderLock is not null)
+        {
+            JitProfile.Start(folder, options.Headless);
+        }
+        StartTrace.Mark("data folder locked");
         try
         {
             var runtime = CreateRuntime(options);
@@ -191,8 +197,28 @@ internal static class GameHost
             return ExitCodes.BadArguments;
         }
         StartTrace.Mark("boot scene loaded");
+        if (!options.Headless)
+        {
+            Content.Ui.Screens.PaintFirstScreensSoon(state.Runtime);
+        }
+        if (PlaysFirstFrameAtBoot(options))
+        {
+            UseDesktopAds(state.Runtime, options);
+            // The first frame starts the first level's load, the start's largest piece of work; the window is
+            // still opening, so it runs here, undrawn, and the window goes on from the second frame. Nobody sees
+            // frame 0: the window's first picture is still the loading screen, a frame later.
+            state.Runtime.Frame(HeadlessFrameTime);
+            StartTrace.Mark("first frame played");
+        }
         return null;
     }
+
+    /// <summary>
+    /// Whether a window run plays its first frame during the boot: not with the bot, which acts from the first frame
+    /// on the window's input and clock, not in a replay, and not when one frame is all that was asked for.
+    /// </summary>
+    internal static bool PlaysFirstFrameAtBoot(RunOptions options) =>
+        !options.Headless && !options.Autoplay && options.Replay is null && options.Frames is null or > 1;
 
     /// <summary>
     /// A refused start says so in a window when a person started it: not headless, not a scripted run (bot, replay,
@@ -201,8 +227,8 @@ internal static class GameHost
     internal static bool ShowsAlreadyRunningWindow(RunOptions options) =>
         !options.Headless && !options.Autoplay && options.Replay is null && options.Frames is null && options.Screenshot is null;
 
-    /// <summary>The already-running notice in a window of its own, on a runtime that never touches the data folder.</summary>
-    private static void ShowAlreadyRunning(RunOptions options, string message)
+    /// <summary>The already-running notice, in the window opened for the game, on a runtime that never touches the data folder.</summary>
+    private static void ShowAlreadyRunning(string message, GameWindow window)
     {
         var scratch = Directory.CreateTempSubdirectory("ricochet-run-notice-");
         try
@@ -211,7 +237,7 @@ internal static class GameHost
             runtime.App.DataFolderName = DataFolderName;
             runtime.App.PersistentDataPath = scratch.FullName;
             Content.Levels.AlreadyRunningNotice.Build(message);
-            new GameWindow(runtime, new WindowSettings { Width = options.Width, Height = options.Height, Audio = false, Msaa = 0 }).Run();
+            window.Run(runtime);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -347,34 +373,49 @@ internal static class GameHost
         FrameShown = StartTrace.IsOn ? TraceFirstFrames("drawn") : null,
     };
 
-    /// <summary>The start trace's marks for the first frames and for the first frame that shows (or, headless, reaches) the start menu.</summary>
+    /// <summary>
+    /// The start trace's marks for the first frames and for the first frame that shows the start menu. The loader's
+    /// callback moves the game to the start menu at the end of a frame, after its drawing, so the menu is first on
+    /// screen in the frame after the one that ends in that state.
+    /// </summary>
     private static Action<int> TraceFirstFrames(string done)
     {
-        var startMenuSeen = false;
+        var reached = false;
+        var shown = false;
         return frame =>
         {
             if (frame < 10)
             {
                 StartTrace.Mark($"frame {frame} {done}");
             }
-            if (!startMenuSeen && Runtime.Current.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.StartMenu)
+            if (shown)
             {
-                startMenuSeen = true;
+                return;
+            }
+            if (reached)
+            {
+                shown = true;
                 StartTrace.Mark(StartMenuShown);
             }
+            reached = Runtime.Current.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.StartMenu;
         };
     }
 
     /// <summary>The start trace's mark for the start menu's first frame on screen.</summary>
     public const string StartMenuShown = "start menu shown";
 
-    private static int RunWindow(Runtime runtime, RunOptions options, GameWindow window)
+    /// <summary>Real advertisement overlays in the window; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).</summary>
+    private static void UseDesktopAds(Runtime runtime, RunOptions options)
     {
-        // Real advertisement overlays in the window; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).
         if (options.Replay is null)
         {
             Engine.Platform.Ads.AdMediation.For(runtime).Settings = Engine.Platform.Ads.AdMediationSettings.Desktop();
         }
+    }
+
+    private static int RunWindow(Runtime runtime, RunOptions options, GameWindow window)
+    {
+        UseDesktopAds(runtime, options);
         // The start paints only the pictures its screens show; the rest are painted on a pool thread once the
         // start menu is up, so the first opening of the shop or a level's end does not paint them in its frame.
         _ = Task.Delay(PaintRestAfter).ContinueWith(static _ => Content.Ui.Art.ArtBook.PaintRest(), TaskScheduler.Default);

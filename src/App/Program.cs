@@ -11,6 +11,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Engine.StartTrace.Mark("main");
         try
         {
             return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o, startProfile: true));

@@ -220,21 +220,24 @@ public sealed partial class GameWindow
 
     private void Loop()
     {
-        var frame = 0;
+        // Frames are counted from the runtime's first: a host may have played some before the window opened
+        // (undrawn), and a frame budget or a screenshot of frame N still means the game's frame N.
+        var first = runtime.Clock.FrameCount;
+        var frame = first;
         var clock = Stopwatch.StartNew();
         long allocatedAtWarmUp = 0;
         while (!RL.WindowShouldClose() && !runtime.App.QuitRequested)
         {
             ApplyTargetFps();
             lastFrame = settings.Frames is { } n && frame + 1 >= n;
-            var dt = frame == 0 || settings.FixedFrameTime ? DefaultFrameTime : RL.GetFrameTime();
+            var dt = frame == first || settings.FixedFrameTime ? DefaultFrameTime : RL.GetFrameTime();
             runtime.App.SetFocus(RL.IsWindowFocused());
             runtime.Frame(dt);
             settings.FrameShown?.Invoke(frame);
             audio.Update();
             var ms = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
-            if (frame > 0)
+            if (frame > first)
             {
                 stats.Add(ms);
             }
@@ -277,7 +280,15 @@ public sealed partial class GameWindow
         try
         {
             var t0 = Stopwatch.GetTimestamp();
-            scene.Draw(rt);
+            // Under an opaque full-screen image (the loading screen) the 3D view cannot show.
+            if (Ui.UiDrawer.HidesScene(rt))
+            {
+                scene.Skip();
+            }
+            else
+            {
+                scene.Draw(rt);
+            }
             var t1 = Stopwatch.GetTimestamp();
             DrawUi(rt);
             var t2 = Stopwatch.GetTimestamp();

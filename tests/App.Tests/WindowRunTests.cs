@@ -49,4 +49,36 @@ public sealed class WindowRunTests
             Log.CloseFile();
         }
     }
+
+    [WindowFact]
+    public void A_window_run_plays_the_frames_asked_for_the_first_one_during_the_boot()
+    {
+        using var folder = new TestFolder();
+        try
+        {
+            Runtime? runtime = null;
+            var options = new RunOptions { Frames = 3, Fps = 0, DataDir = folder.Path, Scene = "engine-demo" };
+            Assert.True(GameHost.PlaysFirstFrameAtBoot(options));
+            Assert.Equal(ExitCodes.Success, GameHost.Run(options, rt => runtime = rt));
+            Assert.Equal(3, runtime!.Clock.FrameCount);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false, false, null, true)]
+    [InlineData(false, false, false, 2, true)]
+    [InlineData(false, false, false, 1, false)]
+    [InlineData(false, false, false, 0, false)]
+    [InlineData(true, false, false, null, false)]
+    [InlineData(false, true, false, null, false)]
+    [InlineData(false, false, true, null, false)]
+    public void The_boot_plays_the_first_frame_only_in_a_plain_window_run_of_more_than_one_frame(bool headless, bool bot, bool replay, int? frames, bool plays)
+    {
+        var options = new RunOptions { Headless = headless, Autoplay = bot, Replay = replay ? "run.replay" : null, Frames = frames };
+        Assert.Equal(plays, GameHost.PlaysFirstFrameAtBoot(options));
+    }
 }

@@ -63,6 +63,37 @@ public static partial class Screens
         return canvasEntity;
     }
 
+    /// <summary>
+    /// For a window: paints, on the thread pool, the pictures of the screens a start shows first (the loading
+    /// screen, then the start menu with its drag hint), so that the window's first frames only upload them. The
+    /// other screens' pictures are painted later (<see cref="ArtBook.PaintRest"/>): all of them at once would set
+    /// off collections in the first frames. Call on the runtime's thread once the boot scene is loaded.
+    /// </summary>
+    public static void PaintFirstScreensSoon(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var textures = new List<Engine.Rendering.Texture2D>();
+        AddPictures(runtime.Scenes.FindFirst<LoadingView>(true), textures);
+        AddPictures(runtime.Scenes.FindFirst<StartView>(true), textures);
+        AddPictures(runtime.Scenes.FindFirst<TutorialHintView>(true), textures);
+        ArtBook.PaintSoon(textures);
+    }
+
+    private static void AddPictures(Component? view, List<Engine.Rendering.Texture2D> textures)
+    {
+        if (view is null)
+        {
+            return;
+        }
+        foreach (var image in view.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            if (image.Sprite?.Texture is { IsPainted: false } texture && !textures.Contains(texture))
+            {
+                textures.Add(texture);
+            }
+        }
+    }
+
     /// <summary>A screen: the view component on a full-screen rectangle, its content as the first child.</summary>
     private static (T View, Entity Content) View<T>(Context ctx, string name)
         where T : HyperView, new()

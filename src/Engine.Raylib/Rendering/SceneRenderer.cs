@@ -104,6 +104,9 @@ internal sealed partial class SceneRenderer
         Ready = false;
     }
 
+    /// <summary>A frame whose 3D view is painted over whole by the UI: nothing is drawn and nothing counted.</summary>
+    public void Skip() => DrawCalls = 0;
+
     /// <summary>Draws the scene as the main camera sees it; call between BeginDrawing and the 2D overlays.</summary>
     public void Draw(Runtime runtime)
     {

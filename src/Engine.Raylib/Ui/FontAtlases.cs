@@ -66,23 +66,29 @@ internal static class FontAtlases
     }
 
     /// <summary>The atlas for one face and size, made on the calling thread; null when raylib's own loader should do it.</summary>
-    internal static Baked? Bake(string path, int size, int[] codepoints)
+    internal static unsafe Baked? Bake(string path, int size, int[] codepoints)
     {
         var extension = Path.GetExtension(path);
         if (!extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !extension.Equals(".otf", StringComparison.OrdinalIgnoreCase))
         {
             return null;
         }
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Read into raylib's memory as its loader does: the faces are large, and nine managed copies at once
+        // would set off a full collection in the middle of the start.
+        var length = 0;
+        var data = RL.LoadFileData(path, ref length);
+        if (data is null)
         {
             return null;
         }
-        return Baked.Make(data, size, codepoints);
+        try
+        {
+            return Baked.Make(data, length, size, codepoints);
+        }
+        finally
+        {
+            RL.UnloadFileData(data);
+        }
     }
 
     /// <summary>Glyphs, their rectangles and the atlas picture, in raylib's memory until uploaded.</summary>
@@ -102,13 +108,12 @@ internal static class FontAtlases
 
         public int Codepoints => font.GlyphCount;
 
-        public static Baked? Make(byte[] data, int size, int[] codepoints)
+        public static Baked? Make(byte* file, int length, int size, int[] codepoints)
         {
             GlyphInfo* glyphs;
-            fixed (byte* file = data)
             fixed (int* cps = codepoints)
             {
-                glyphs = RL.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+                glyphs = RL.LoadFontData(file, length, size, cps, codepoints.Length, FontType.Default);
             }
             if (glyphs is null)
             {

@@ -20,18 +20,16 @@ public static partial class UiDrawer
     private static bool clipActive;
     private static Rect clipRect;
 
+    /// <summary>
+    /// Whether the UI about to be drawn paints over the whole 3D view (an opaque full-screen image, such as the
+    /// loading screen), so the scene need not be drawn under it. Brings the layout up to date for <see cref="Draw"/>.
+    /// </summary>
+    public static bool HidesScene(Runtime runtime) => Prepare(runtime).CoversScreen(Engine.UI.Screen.Width, Engine.UI.Screen.Height);
+
     /// <summary>Draws every enabled root canvas of <paramref name="runtime"/>.</summary>
     public static void Draw(Runtime runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        EnsureResources();
-        var world = UiWorld.Of(runtime);
-        if (!ReferenceEquals(world.TextMeasurer, fonts))
-        {
-            world.TextMeasurer = fonts!;
-        }
-        world.UpdateLayout();
-        var items = world.DrawList;
+        var items = Prepare(runtime).DrawList;
         if (items.Count == 0)
         {
             return;
@@ -78,6 +76,19 @@ public static partial class UiDrawer
         fonts?.Unload();
         fonts = null;
         UnloadShader();
+    }
+
+    private static UiWorld Prepare(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        EnsureResources();
+        var world = UiWorld.Of(runtime);
+        if (!ReferenceEquals(world.TextMeasurer, fonts))
+        {
+            world.TextMeasurer = fonts!;
+        }
+        world.UpdateLayout();
+        return world;
     }
 
     private static void EnsureResources()

@@ -112,6 +112,41 @@ public sealed class Texture2D
 
     public void Apply() => Version++;
 
+    /// <summary>An alpha that a byte per channel stores as 255: the GPU shows nothing through it.</summary>
+    public const float OpaqueAlpha = 1f - (0.5f / 255f);
+
+    private int opaqueVersion = -1;
+    private bool opaque;
+
+    /// <summary>
+    /// Whether every pixel is opaque as the GPU stores it (alpha rounds to 255), for the texture as last applied:
+    /// worked out once per <see cref="Version"/>, on the thread that draws.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueVersion != Version)
+            {
+                opaque = AllOpaque(Painted);
+                opaqueVersion = Version;
+            }
+            return opaque;
+        }
+    }
+
+    private static bool AllOpaque(Color[] colors)
+    {
+        for (var i = 0; i < colors.Length; i++)
+        {
+            if (!(colors[i].a >= OpaqueAlpha))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Bilinear sample at texture coordinates (0..1, clamped).</summary>
     public Color GetPixelBilinear(float u, float v)
     {

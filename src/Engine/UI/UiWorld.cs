@@ -109,6 +109,55 @@ public sealed class UiWorld
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="DrawList"/> (as the last <see cref="UpdateLayout"/> left it) holds an opaque image over the
+    /// whole <paramref name="width"/> × <paramref name="height"/> screen, such as a loading screen: the 3D view
+    /// under the UI cannot show then, and the backend need not draw it.
+    /// </summary>
+    public bool CoversScreen(float width, float height)
+    {
+        for (var i = 0; i < DrawList.Count; i++)
+        {
+            if (Covers(DrawList[i], width, height))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>An image drawn whole, upright and opaque over every pixel of the screen (y up from 0).</summary>
+    internal static bool Covers(in UiDrawItem item, float width, float height)
+    {
+        if (item.Graphic is not Image image || image.FillAmount < 1f)
+        {
+            return false;
+        }
+        var m = image.RectTransform.LayoutMatrix;
+        if (m.M12 != 0f || m.M21 != 0f)
+        {
+            return false;
+        }
+        var r = image.GetLayoutDrawRect();
+        float ax = (r.XMin * m.M11) + m.M31, bx = (r.XMax * m.M11) + m.M31;
+        float ay = (r.YMin * m.M22) + m.M32, by = (r.YMax * m.M22) + m.M32;
+        if (Math.Min(ax, bx) > 0f || Math.Max(ax, bx) < width || Math.Min(ay, by) > 0f || Math.Max(ay, by) < height)
+        {
+            return false;
+        }
+        var clip = item.ClipRect;
+        if (item.Clipped && (clip.XMin > 0f || clip.XMax < width || clip.YMin > 0f || clip.YMax < height))
+        {
+            return false;
+        }
+        if (!(image.DrawColor.a * item.Alpha >= Rendering.Texture2D.OpaqueAlpha))
+        {
+            return false;
+        }
+        // Last: the texture's answer may need its pixels painted (they are about to be drawn anyway).
+        return image.Sprite is null || image.Sprite.Texture.IsOpaque;
+    }
+
     /// <summary>Marks every canvas's layout stale so the next <see cref="UpdateLayout"/> redoes it.</summary>
     public void InvalidateLayout()
     {

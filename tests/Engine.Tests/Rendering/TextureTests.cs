@@ -101,4 +101,22 @@ public sealed class TextureTests
         Assert.Equal(1, paints);
         Assert.All(seen, c => Assert.Equal(Color.Green, c));
     }
+
+    [Fact]
+    public void Opacity_is_that_of_the_pixels_as_last_applied_and_a_deferred_picture_is_painted_to_tell()
+    {
+        var t = new Texture2D(2, 2, "Swatch");
+        t.SetPixels([Color.White, Color.White, Color.White, Color.White with { a = 1f - (0.4f / 255f) }]);
+        t.Apply();
+        Assert.True(t.IsOpaque);
+        // Not applied yet: the GPU copy is still the opaque one.
+        t.SetPixel(0, 0, Color.White with { a = 0.99f });
+        Assert.True(t.IsOpaque);
+        t.Apply();
+        Assert.False(t.IsOpaque);
+
+        var deferred = new Texture2D(2, 1, "Deferred", pixels => pixels.Fill(Color.White));
+        Assert.True(deferred.IsOpaque);
+        Assert.True(deferred.IsPainted);
+    }
 }

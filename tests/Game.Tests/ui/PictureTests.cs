@@ -93,4 +93,29 @@ public sealed class PictureTests
         var e = Assert.Throws<InvalidOperationException>(() => wrong.GetPixel(0, 0));
         Assert.Contains("wrong", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_first_screens_pictures_are_painted_ahead_on_the_thread_pool()
+    {
+        using var fx = new BootFixture();
+        Content.Ui.Screens.PaintFirstScreensSoon(fx.Runtime);
+        var pictures = new List<Texture2D>();
+        foreach (var view in new Engine.Component[] { fx.Find<Views.LoadingView>(), fx.Find<Views.StartView>(), fx.Find<Views.TutorialHintView>() })
+        {
+            foreach (var image in view.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
+            {
+                if (image.Sprite is { } sprite)
+                {
+                    pictures.Add(sprite.Texture);
+                }
+            }
+        }
+        Assert.NotEmpty(pictures);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (pictures.Exists(t => !t.IsPainted) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+        Assert.All(pictures, t => Assert.True(t.IsPainted, t.name));
+    }
 }

@@ -43,6 +43,30 @@ public static class ArtBook
     }
 
     /// <summary>
+    /// Paints <paramref name="textures"/> on the thread pool now, for pictures that a window is about to show: its
+    /// frame then only uploads them. A picture whose painting throws is left for its first drawing, which meets
+    /// the fault again.
+    /// </summary>
+    public static void PaintSoon(IReadOnlyList<Texture2D> textures)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        ThreadPool.QueueUserWorkItem(static list =>
+        {
+            foreach (var texture in list)
+            {
+                try
+                {
+                    texture.EnsurePainted();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Engine.Log.Debug($"Picture '{texture.name}' could not be painted ahead: {e.Message}");
+                }
+            }
+        }, textures, preferLocal: false);
+    }
+
+    /// <summary>
     /// Paints every picture made by <see cref="ToTexture(int, int, string, Func{PixelCanvas})"/> and not drawn
     /// yet, so that a screen shown later finds its pictures ready instead of painting them in its first frame.
     /// A picture whose painting throws stops it there; its first drawing meets the fault again.
