@@ -125,6 +125,14 @@ public class UiBenchmarks
         return world.DrawList.Count;
     }
 
+    /// <summary>What the window asks every frame before drawing the 3D view: does an opaque image cover the screen (here none does).</summary>
+    [Benchmark(Description = "UI screen-cover check, 300 elements")]
+    public bool CoverCheck()
+    {
+        runtime.MakeCurrent();
+        return world.CoversScreen(1080, 1920);
+    }
+
     [Benchmark(Description = "UI hit test, 8 points over 300 elements")]
     public int HitTest()
     {

@@ -104,7 +104,14 @@ public class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         RenderWorld.Add(RenderWorld.Of(Entity.Runtime).ParticleSystems, this);
-        seed ^= (uint)Entity.GetHashCode();
+        // The entity's creation number, not its hash code: that one depends on the thread that first asked for it
+        // and on every object hashed before, so the same scene would burst differently from one build to the next.
+        seed ^= (uint)(Entity.Sequence * 2654435761L);
+        if (seed == 0)
+        {
+            // xorshift never leaves zero.
+            seed = 0x9E3779B9u;
+        }
     }
 
     protected internal override void Start()

@@ -133,7 +133,14 @@ public sealed class UiWorld
         {
             return false;
         }
-        var m = image.RectTransform.LayoutMatrix;
+        // Most images are far smaller than the screen: their screen bounds, kept by the layout, tell at once.
+        var rt = image.RectTransform;
+        var bounds = rt.LayoutBounds;
+        if (bounds.XMin > 0f || bounds.XMax < width || bounds.YMin > 0f || bounds.YMax < height)
+        {
+            return false;
+        }
+        var m = rt.LayoutMatrix;
         if (m.M12 != 0f || m.M21 != 0f)
         {
             return false;

@@ -70,6 +70,29 @@ public sealed class EffectsTests
     }
 
     [Fact]
+    public async Task The_same_scene_bursts_the_same_whatever_was_hashed_before_and_on_whichever_thread()
+    {
+        static Vector3[] Burst()
+        {
+            _ = new Runtime();
+            var ps = new Entity("Fx").AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.count = 12;
+            ps.Play();
+            return ps.Particles.ToArray().Select(p => p.velocity).ToArray();
+        }
+
+        var first = Burst();
+        // Object hash codes come from a per-thread sequence that every hashed object moves on.
+        for (var i = 0; i < 100; i++)
+        {
+            _ = new object().GetHashCode();
+        }
+        Assert.Equal(first, Burst());
+        Assert.Equal(first, await Task.Run(Burst));
+    }
+
+    [Fact]
     public void Copies_OfAPlayingBurstAndATrail_StartEmptyAndPlayTheirOwnBurst()
     {
         var rt = new Runtime();
