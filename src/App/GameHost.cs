@@ -73,8 +73,17 @@ internal static class GameHost
                 {
                     notOpened = e;
                 }
-                refused = booting.GetAwaiter().GetResult();
-                boot.Runtime?.MakeCurrent();
+                try
+                {
+                    refused = booting.GetAwaiter().GetResult();
+                }
+                finally
+                {
+                    // The boot thread is gone and its id may be reused by another thread, whose errors are not the run's.
+                    Volatile.Write(ref bootThread, hostThread);
+                    // From here this thread runs the game, and ends it even when the boot failed.
+                    boot.Runtime?.MakeCurrent();
+                }
                 if (notOpened is not null)
                 {
                     System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(notOpened);

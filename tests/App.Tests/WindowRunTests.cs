@@ -40,6 +40,10 @@ public sealed class WindowRunTests
             Assert.Contains("broken at boot on purpose", File.ReadAllText(folder.PathOf("log.txt")), StringComparison.Ordinal);
 
             Assert.Equal(ExitCodes.BadArguments, GameHost.Run(options with { Scene = "no-such-scene" }));
+            // A boot that throws on its thread ends the run as a failure, with the window closed again.
+            static void AddThrowing(Runtime rt) =>
+                rt.Scenes.Register(new SceneDefinition("Tests/throws", _ => throw new InvalidOperationException("no scene on purpose")));
+            Assert.Equal(ExitCodes.Failure, GameHost.Run(options with { Scene = "throws" }, AddThrowing));
             // The window of the refused run is closed again: the next run opens its own.
             Assert.Equal(ExitCodes.Success, GameHost.Run(options with { Scene = "engine-demo" }));
         }
