@@ -58,9 +58,14 @@ internal static class FontAtlases
     /// </summary>
     public static Font Load(string path, int size, int[] codepoints)
     {
-        if (Pending.TryRemove((path, size), out var pending) && pending.Value is { } baked && baked.Codepoints == codepoints.Length)
+        if (Pending.TryRemove((path, size), out var pending) && pending.Value is { } baked)
         {
-            return baked.Upload();
+            if (baked.Codepoints == codepoints.Length)
+            {
+                return baked.Upload();
+            }
+            // Baked for another set of characters than asked for now.
+            baked.Free();
         }
         return RL.LoadFontEx(path, size, codepoints, codepoints.Length);
     }
