@@ -280,8 +280,9 @@ public sealed partial class GameWindow
         try
         {
             var t0 = Stopwatch.GetTimestamp();
+            var ui = Ui.UiDrawer.Prepare(rt);
             // Under an opaque full-screen image (the loading screen) the 3D view cannot show.
-            if (Ui.UiDrawer.HidesScene(rt))
+            if (Ui.UiDrawer.HidesScene(ui))
             {
                 scene.Skip();
             }
@@ -290,7 +291,7 @@ public sealed partial class GameWindow
                 scene.Draw(rt);
             }
             var t1 = Stopwatch.GetTimestamp();
-            DrawUi(rt);
+            DrawUi(ui);
             var t2 = Stopwatch.GetTimestamp();
             sceneTicks += t1 - t0;
             uiTicks += t2 - t1;
@@ -311,9 +312,9 @@ public sealed partial class GameWindow
     }
 
     /// <summary>The UI toolkit's canvases, over the 3D view and under the overlays.</summary>
-    private static void DrawUi(Runtime rt)
+    private static void DrawUi(Engine.UI.UiWorld ui)
     {
-        Ui.UiDrawer.Draw(rt);
+        Ui.UiDrawer.Draw(ui);
     }
 
     private void HandleHotkeys(Runtime rt)

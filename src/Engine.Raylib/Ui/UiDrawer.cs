@@ -4,9 +4,9 @@ using Engine.UI;
 namespace Engine.Raylib.Ui;
 
 /// <summary>
-/// Draws the UI toolkit's canvases over the 3D view: call <see cref="Draw"/> after the 3D pass, inside the
-/// frame's BeginDrawing/EndDrawing, on the window's thread. It brings the layout up to date (the one the event
-/// system used, unless something changed since), then draws every graphic
+/// Draws the UI toolkit's canvases over the 3D view, inside the frame's BeginDrawing/EndDrawing, on the window's
+/// thread: <see cref="Prepare"/> brings the layout up to date (the one the event system used, unless something
+/// changed since) before the 3D pass, and <see cref="Draw"/> after it draws every graphic
 /// of <see cref="UiWorld.DrawList"/> in order, each under its element's matrix (position, scale and rotation)
 /// and its clip. Fonts, the radial-fill shader and sprite textures are made on first use and kept; nothing is
 /// allocated per frame once they exist (label layouts are cached by the labels).
@@ -21,15 +21,32 @@ public static partial class UiDrawer
     private static Rect clipRect;
 
     /// <summary>
-    /// Whether the UI about to be drawn paints over the whole 3D view (an opaque full-screen image, such as the
-    /// loading screen), so the scene need not be drawn under it. Brings the layout up to date for <see cref="Draw"/>.
+    /// The UI world of <paramref name="runtime"/> with its layout brought up to date, measured with the window's
+    /// fonts: once a frame, before the 3D view, for <see cref="HidesScene"/> and <see cref="Draw"/>.
     /// </summary>
-    public static bool HidesScene(Runtime runtime) => Prepare(runtime).CoversScreen(Engine.UI.Screen.Width, Engine.UI.Screen.Height);
-
-    /// <summary>Draws every enabled root canvas of <paramref name="runtime"/>.</summary>
-    public static void Draw(Runtime runtime)
+    public static UiWorld Prepare(Runtime runtime)
     {
-        var items = Prepare(runtime).DrawList;
+        ArgumentNullException.ThrowIfNull(runtime);
+        EnsureResources();
+        var world = UiWorld.Of(runtime);
+        if (!ReferenceEquals(world.TextMeasurer, fonts))
+        {
+            world.TextMeasurer = fonts!;
+        }
+        world.UpdateLayout();
+        return world;
+    }
+
+    /// <summary>
+    /// Whether the prepared UI paints over the whole 3D view (an opaque full-screen image, such as the loading
+    /// screen), so the scene need not be drawn under it.
+    /// </summary>
+    public static bool HidesScene(UiWorld world) => world.CoversScreen(Engine.UI.Screen.Width, Engine.UI.Screen.Height);
+
+    /// <summary>Draws every enabled root canvas of the prepared <paramref name="world"/>.</summary>
+    public static void Draw(UiWorld world)
+    {
+        var items = world.DrawList;
         if (items.Count == 0)
         {
             return;
@@ -76,19 +93,6 @@ public static partial class UiDrawer
         fonts?.Unload();
         fonts = null;
         UnloadShader();
-    }
-
-    private static UiWorld Prepare(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        EnsureResources();
-        var world = UiWorld.Of(runtime);
-        if (!ReferenceEquals(world.TextMeasurer, fonts))
-        {
-            world.TextMeasurer = fonts!;
-        }
-        world.UpdateLayout();
-        return world;
     }
 
     private static void EnsureResources()
