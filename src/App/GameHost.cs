@@ -208,11 +208,11 @@ internal static class GameHost
         StartTrace.Mark("boot scene loaded");
         if (!options.Headless)
         {
+            UseDesktopAds(state.Runtime, options);
             Content.Ui.Screens.PaintFirstScreensSoon(state.Runtime);
         }
         if (PlaysFirstFrameAtBoot(options))
         {
-            UseDesktopAds(state.Runtime, options);
             // The first frame starts the first level's load, the start's largest piece of work; the window is
             // still opening, so it runs here, undrawn, and the window goes on from the second frame. Nobody sees
             // frame 0: the window's first picture is still the loading screen, a frame later.
@@ -413,7 +413,7 @@ internal static class GameHost
     /// <summary>The start trace's mark for the start menu's first frame on screen.</summary>
     public const string StartMenuShown = "start menu shown";
 
-    /// <summary>Real advertisement overlays in the window; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).</summary>
+    /// <summary>Real advertisement overlays in a window run, set at its boot; headless runs keep the SDK's instant mode (a replay keeps the recorded run's).</summary>
     private static void UseDesktopAds(Runtime runtime, RunOptions options)
     {
         if (options.Replay is null)
@@ -424,7 +424,6 @@ internal static class GameHost
 
     private static int RunWindow(Runtime runtime, RunOptions options, GameWindow window)
     {
-        UseDesktopAds(runtime, options);
         // The start paints only the pictures its screens show; the rest are painted on a pool thread once the
         // start menu is up, so the first opening of the shop or a level's end does not paint them in its frame.
         _ = Task.Delay(PaintRestAfter).ContinueWith(static _ => Content.Ui.Art.ArtBook.PaintRest(), TaskScheduler.Default);
