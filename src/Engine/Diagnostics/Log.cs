@@ -34,6 +34,14 @@ public static partial class Log
     private static bool fileFailing;
     private static bool? colourConsole;
 
+    /// <summary>
+    /// Lines written before the process's first file was opened, kept for it: the window opens beside the boot
+    /// that opens the file, and what it says meanwhile belongs in the file too. Null once a file was opened.
+    /// </summary>
+    private static List<string>? beforeFirstFile = [];
+
+    private const int MaxLinesBeforeFirstFile = 200;
+
     /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
@@ -70,6 +78,12 @@ public static partial class Log
                 file = SafeFile.OpenAppend(path);
                 fileBytes = file.Length;
                 FilePath = path;
+                var early = beforeFirstFile;
+                beforeFirstFile = null;
+                foreach (var line in early ?? [])
+                {
+                    WriteFileText(line);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -81,6 +95,15 @@ public static partial class Log
         if (refused is not null)
         {
             Warning(refused);
+        }
+    }
+
+    /// <summary>Keeps what is written from now on for the next file to open, as before the process's first (tests).</summary>
+    internal static void KeepLinesForNextFile()
+    {
+        lock (Gate)
+        {
+            beforeFirstFile = [];
         }
     }
 
@@ -149,11 +172,25 @@ public static partial class Log
 
     private static void WriteFileLine(LogLevel level, string message)
     {
-        if (file is null || fileFull || level < FileLevel)
+        if (level < FileLevel || (file is null && beforeFirstFile is not { Count: < MaxLinesBeforeFirstFile }))
         {
             return;
         }
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {StripTags(message)}\n";
+        if (file is null)
+        {
+            beforeFirstFile!.Add(line);
+            return;
+        }
+        WriteFileText(line);
+    }
+
+    private static void WriteFileText(string line)
+    {
+        if (file is null || fileFull)
+        {
+            return;
+        }
         var bytes = Utf8.GetBytes(line);
         if (fileBytes + bytes.Length > MaxFileBytes)
         {

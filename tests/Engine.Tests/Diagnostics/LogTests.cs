@@ -19,6 +19,36 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void Lines_written_before_the_first_file_opens_go_into_it_and_later_ones_without_a_file_do_not()
+    {
+        using var folder = new TestFolder();
+        var first = folder.PathOf("first.txt");
+        var second = folder.PathOf("second.txt");
+        try
+        {
+            Log.CloseFile();
+            Log.KeepLinesForNextFile();
+            Log.Info("said while the boot was opening the log");
+            Log.Debug("below the file's level");
+            Log.OpenFile(first);
+            Log.Info("said with the file open");
+            Log.CloseFile();
+            Log.Info("said between two runs");
+            Log.OpenFile(second);
+            Log.CloseFile();
+            var lines = File.ReadAllLines(first);
+            Assert.Contains(lines, l => l.EndsWith("[info] said while the boot was opening the log", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("below the file's level", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.EndsWith("said with the file open", StringComparison.Ordinal));
+            Assert.DoesNotContain(File.ReadAllLines(second), l => l.Contains("between two runs", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    [Fact]
     public void OpenFile_WritesFromTheFileLevelUpWithTagsStripped()
     {
         using var folder = new TestFolder();
