@@ -15,7 +15,7 @@ public sealed partial class GameWindow
 {
     private const float DefaultFrameTime = 1f / 60f;
 
-    private readonly WindowSettings settings;
+    private WindowSettings settings;
     private readonly Runtime? given;
     private Runtime runtime = null!;
     private bool open;
@@ -74,6 +74,29 @@ public sealed partial class GameWindow
         StartTrace.Mark("window open");
     }
 
+    /// <summary>
+    /// Gets the open window ready for its first frame while the game still boots: the sound device, the scene's
+    /// shaders and meshes, and a first draw with them that nobody sees. <see cref="Run(Runtime)"/> does what this
+    /// has not.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!open || scene.Ready)
+        {
+            return;
+        }
+        if (settings.Audio)
+        {
+            audio.Open();
+        }
+        scene.Load();
+        RL.BeginDrawing();
+        scene.WarmUp();
+        RL.ClearBackground(new RColor(22, 26, 38, 255));
+        RL.EndDrawing();
+        StartTrace.Mark("window prepared");
+    }
+
     /// <summary>Closes a window opened by <see cref="Open"/> that will not run (the boot failed).</summary>
     public void Close()
     {
@@ -89,6 +112,21 @@ public sealed partial class GameWindow
     /// <summary>Runs the runtime given at construction; see <see cref="Run(Runtime)"/>.</summary>
     public bool Run() => Run(given ?? throw new InvalidOperationException("This window was made without a runtime: call Run(runtime)."));
 
+    /// <summary>
+    /// Runs <paramref name="game"/> with <paramref name="run"/>'s frame budget, pace, screenshot and sound, for a
+    /// window opened before they were known; it must open the same way (size, title, anti-aliasing, hidden).
+    /// </summary>
+    public bool Run(Runtime game, WindowSettings run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if (run.Width != settings.Width || run.Height != settings.Height || run.Title != settings.Title || run.Msaa != settings.Msaa || run.Hidden != settings.Hidden)
+        {
+            throw new ArgumentException("The run's window settings open another window than the one opened.", nameof(run));
+        }
+        settings = run;
+        return Run(game);
+    }
+
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent. False when a requested screenshot failed.</summary>
     public bool Run(Runtime game)
     {
@@ -103,12 +141,15 @@ public sealed partial class GameWindow
         }
         var previousInput = runtime.Input;
         runtime.Input = new RaylibInput();
-        if (settings.Audio)
+        if (!scene.Ready)
         {
-            audio.Open();
+            if (settings.Audio)
+            {
+                audio.Open();
+            }
+            scene.Load();
         }
         AudioSystem.Output = audio;
-        scene.Load();
         runtime.DrawHook = DrawFrame;
         try
         {

@@ -22,6 +22,69 @@ public static class GlDriver
         return text is null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
+    /// <summary>
+    /// Starts loading the GL driver's libraries on a thread of their own, for a window that is about to open. Mesa's
+    /// driver and the compiler it brings take about 40 ms to load, a quarter of opening the window; loaded while the
+    /// game reads its command line and boots, they are already there when the window asks for them. Only for an X
+    /// display with Mesa (where every hardware and software driver is one library); elsewhere nothing happens.
+    /// </summary>
+    public static void LoadSoon()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+        // A vendor named for the GL dispatch (such as nvidia) brings its own driver.
+        var vendor = Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME");
+        if (!string.IsNullOrEmpty(vendor) && !vendor.Equals("mesa", StringComparison.OrdinalIgnoreCase))
+        {
+            return;
+        }
+        new Thread(LoadDriver) { IsBackground = true, Name = "GL driver load" }.Start();
+    }
+
+    private static void LoadDriver()
+    {
+        // Each library stays loaded: the window loads them again by name and finds them there.
+        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGLX_mesa.so.0"])
+        {
+            if (!NativeLibrary.TryLoad(name, out _))
+            {
+                return;
+            }
+        }
+        if (MesaDriver() is { } driver)
+        {
+            NativeLibrary.TryLoad(driver, out _);
+        }
+    }
+
+    /// <summary>
+    /// Mesa's software driver, the same file as its hardware ones: in the folders named by LIBGL_DRIVERS_PATH, else
+    /// in the usual places.
+    /// </summary>
+    private static string? MesaDriver()
+    {
+        var triplet = RuntimeInformation.OSArchitecture switch
+        {
+            Architecture.X64 => "x86_64-linux-gnu",
+            Architecture.Arm64 => "aarch64-linux-gnu",
+            _ => null,
+        };
+        var folders = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") is { Length: > 0 } given
+            ? given.Split(':', StringSplitOptions.RemoveEmptyEntries)
+            : [triplet is null ? "/usr/lib/dri" : $"/usr/lib/{triplet}/dri", "/usr/lib64/dri", "/usr/lib/dri"];
+        foreach (var folder in folders)
+        {
+            var path = Path.Combine(folder, "swrast_dri.so");
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Whether the renderer rasterises on the CPU (Mesa's llvmpipe, softpipe, swrast; Windows' basic renderer).</summary>
     public static bool IsSoftware(string renderer) =>
         renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
