@@ -22,12 +22,61 @@ internal static class GameHost
             Console.Error.WriteLine($"No display available ({why}): run with --headless, or under a virtual display (e.g. xvfb-run).");
             return ExitCodes.BadArguments;
         }
-        if (!options.Headless)
-        {
-            SystemFonts.FindSoon();
-        }
         var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath(DataFolderName));
-        var boot = new BootState();
+        if (options.Headless)
+        {
+            return Host(state => (options, Boot(options, folder, prepare, startProfile, state)), null, null, null);
+        }
+        // Opening the window is mostly waiting for the display server and takes about as long as the boot, so the
+        // two run side by side: the boot on a thread of its own (it makes no GL calls and nothing else touches the
+        // runtime meanwhile), the window on this one, which then runs the game.
+        var trace = StartTrace.IsOn ? new FirstFramesTrace("drawn") : null;
+        return Host(
+            state => (options, Boot(options, folder, prepare, startProfile, state)),
+            () => new GameWindow(WindowSettingsFor(options, folder, trace)),
+            null,
+            trace);
+    }
+
+    /// <summary>
+    /// The common start of the game's own process (see <see cref="WindowFirst"/>): the window opens at once, as
+    /// <paramref name="plan"/> says, while the boot thread reads <paramref name="args"/> and boots. The caller has
+    /// found a display.
+    /// </summary>
+    public static int RunWindowFirst(string[] args, WindowFirst plan)
+    {
+        var folder = plan.Folder;
+        var trace = StartTrace.IsOn ? new FirstFramesTrace("drawn") : null;
+        int? msaa = null;
+        return Host(
+            state => Program.Read(args, Console.Out, Console.Error, out var options) is { } code
+                ? (null, code)
+                : (options, Boot(options!, folder, null, startProfile: true, state)),
+            () =>
+            {
+                var opening = WindowSettingsFor(new RunOptions { DataDir = plan.DataDir, Msaa = plan.Msaa }, folder, trace);
+                msaa = opening.Msaa;
+                return new GameWindow(opening);
+            },
+            // The window opened with the pick read for it; the run's settings keep it.
+            options => WindowSettingsFor(options, msaa, trace),
+            trace);
+    }
+
+    /// <summary>
+    /// A run: <paramref name="boot"/> reads the options (or has them) and boots, returning an exit code when the
+    /// run cannot go on. With a window (<paramref name="makeWindow"/>) the boot runs on its own thread while this
+    /// one makes and opens the window; then this thread plays the run and ends it. <paramref name="runSettings"/>
+    /// gives the window's settings for the run once the options are known, when they are not those it opened with.
+    /// </summary>
+    private static int Host(
+        Func<BootState, (RunOptions? Options, int? Refused)> boot,
+        Func<GameWindow>? makeWindow,
+        Func<RunOptions, WindowSettings>? runSettings,
+        FirstFramesTrace? trace)
+    {
+        GameWindow? window = null;
+        var state = new BootState();
         var errors = 0;
         var hostThread = Environment.CurrentManagedThreadId;
         var bootThread = hostThread;
@@ -41,33 +90,31 @@ internal static class GameHost
             }
         }
         Log.Written += CountErrors;
-        GameWindow? window = null;
         try
         {
-            int? refused;
-            if (options.Headless)
+            (RunOptions? Options, int? Refused) booted;
+            if (makeWindow is null)
             {
-                refused = Boot(options, folder, prepare, startProfile, boot);
+                booted = boot(state);
             }
             else
             {
-                // Opening the window is mostly waiting for the display server and takes longer than the boot, so
-                // the two run side by side: the boot on a thread of its own (it makes no GL calls and nothing
-                // else touches the runtime meanwhile), the window on this one, which then runs the game.
+                SystemFonts.FindSoon();
                 var booting = Task.Factory.StartNew(
                     () =>
                     {
                         Volatile.Write(ref bootThread, Environment.CurrentManagedThreadId);
-                        return Boot(options, folder, prepare, startProfile, boot);
+                        return boot(state);
                     },
                     CancellationToken.None,
                     TaskCreationOptions.LongRunning,
                     TaskScheduler.Default);
-                window = new GameWindow(WindowSettingsFor(options, folder));
                 Exception? notOpened = null;
                 try
                 {
+                    window = makeWindow();
                     window.Open();
+                    window.Prepare();
                 }
                 catch (Exception e)
                 {
@@ -75,42 +122,30 @@ internal static class GameHost
                 }
                 try
                 {
-                    refused = booting.GetAwaiter().GetResult();
+                    booted = booting.GetAwaiter().GetResult();
                 }
                 finally
                 {
                     // The boot thread is gone and its id may be reused by another thread, whose errors are not the run's.
                     Volatile.Write(ref bootThread, hostThread);
                     // From here this thread runs the game, and ends it even when the boot failed.
-                    boot.Runtime?.MakeCurrent();
+                    state.Runtime?.MakeCurrent();
                 }
                 if (notOpened is not null)
                 {
                     System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(notOpened);
                 }
-                if (boot.InUse is { } message && ShowsAlreadyRunningWindow(options))
-                {
-                    ShowAlreadyRunning(message, window);
-                }
             }
-            if (refused is { } code0)
+            var options = booted.Options;
+            if (options is not null && window is not null && state.InUse is { } message && ShowsAlreadyRunningWindow(options))
             {
-                return code0;
+                ShowAlreadyRunning(message, window);
             }
-            var runtime = boot.Runtime!;
-            // The window shows it; a headless run would only idle to its frame cap.
-            if (options.Headless && EngineObject.FindFirst<Kernel.HyperLoader>()?.NothingToPlay() is { } nothing)
+            if (booted.Refused is { } refused)
             {
-                Console.Error.WriteLine(nothing);
-                return ExitCodes.Failure;
+                return refused;
             }
-            Bot.BotRun? bot = null;
-            if (options.Autoplay && (bot = Bot.BotRun.Start(runtime, options)) is null)
-            {
-                return ExitCodes.Failure;
-            }
-            var code = window is null ? RunHeadless(runtime, options) : RunWindow(runtime, options, window);
-            code = bot?.Finish(code) ?? code;
+            var code = Play(options!, state, window, window is null ? null : runSettings?.Invoke(options!), trace);
             // A component that threw is logged and the frame goes on; the run still counts as failed.
             if (code == ExitCodes.Success && errors > 0)
             {
@@ -128,12 +163,32 @@ internal static class GameHost
         finally
         {
             window?.Close();
-            boot.Runtime?.App.RaiseQuitting();
-            boot.Recording?.SaveRun();
+            state.Runtime?.App.RaiseQuitting();
+            state.Recording?.SaveRun();
             Log.Written -= CountErrors;
             Log.CloseFile();
-            boot.FolderLock?.Dispose();
+            state.FolderLock?.Dispose();
         }
+    }
+
+    /// <summary>Plays a booted run headless or in the window, with the bot when asked for.</summary>
+    private static int Play(RunOptions options, BootState state, GameWindow? window, WindowSettings? settings, FirstFramesTrace? trace)
+    {
+        var runtime = state.Runtime!;
+        trace?.StartFrom(runtime);
+        // The window shows it; a headless run would only idle to its frame cap.
+        if (window is null && EngineObject.FindFirst<Kernel.HyperLoader>()?.NothingToPlay() is { } nothing)
+        {
+            Console.Error.WriteLine(nothing);
+            return ExitCodes.Failure;
+        }
+        Bot.BotRun? bot = null;
+        if (options.Autoplay && (bot = Bot.BotRun.Start(runtime, options)) is null)
+        {
+            return ExitCodes.Failure;
+        }
+        var code = window is null ? RunHeadless(runtime, options) : RunWindow(runtime, options, window, settings);
+        return bot?.Finish(code) ?? code;
     }
 
     /// <summary>What the boot made, for the run and for its end.</summary>
@@ -211,23 +266,47 @@ internal static class GameHost
             UseDesktopAds(state.Runtime, options);
             Content.Ui.Screens.PaintFirstScreensSoon(state.Runtime);
         }
-        if (PlaysFirstFrameAtBoot(options))
-        {
-            // The first frame starts the first level's load, the start's largest piece of work; the window is
-            // still opening, so it runs here, undrawn, and the window goes on from the second frame. Nobody sees
-            // frame 0: the window's first picture is still the loading screen, a frame later.
-            state.Runtime.Frame(HeadlessFrameTime);
-            StartTrace.Mark("first frame played");
-        }
+        PlayBootFrames(state.Runtime, options);
         return null;
     }
 
+    /// <summary>The most frames a boot plays while the game is still loading its first screen.</summary>
+    internal const int MaxBootFrames = 30;
+
     /// <summary>
-    /// Whether a window run plays its first frame during the boot: not with the bot, which acts from the first frame
-    /// on the window's input and clock, not in a replay, and not when one frame is all that was asked for.
+    /// The frames a window run plays during its boot, undrawn, while the window is still opening: the first, which
+    /// starts the first level's load (the start's largest piece of work), and then those the game spends loading
+    /// its first screen. Nobody could see them, and the window's first picture is then the start menu instead of
+    /// a loading screen. The window goes on from the next frame, so frame N is still the game's frame N. Returns
+    /// how many were played.
     /// </summary>
-    internal static bool PlaysFirstFrameAtBoot(RunOptions options) =>
-        !options.Headless && !options.Autoplay && options.Replay is null && options.Frames is null or > 1;
+    internal static int PlayBootFrames(Runtime runtime, RunOptions options)
+    {
+        var limit = BootFrameLimit(options);
+        var played = 0;
+        while (played < limit && (played == 0 || LoadsFirstScreen(runtime)) && !runtime.App.QuitRequested)
+        {
+            runtime.Frame(HeadlessFrameTime);
+            played++;
+        }
+        if (played > 0)
+        {
+            StartTrace.Mark($"{played} frame(s) played at the boot");
+        }
+        return played;
+    }
+
+    /// <summary>
+    /// How many frames the boot may play: none with the bot, which acts from the first frame on the window's input
+    /// and clock, none in a replay, and never the last frame asked for, which the window draws (and takes a
+    /// screenshot of).
+    /// </summary>
+    internal static int BootFrameLimit(RunOptions options) =>
+        options.Headless || options.Autoplay || options.Replay is not null ? 0 : Math.Min(MaxBootFrames, (options.Frames ?? int.MaxValue) - 1);
+
+    /// <summary>The game is still loading the screen it starts on (a scene without the game, such as a demo, is not).</summary>
+    private static bool LoadsFirstScreen(Runtime runtime) =>
+        runtime.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.Loading;
 
     /// <summary>
     /// A refused start says so in a window when a person started it: not headless, not a scripted run (bot, replay,
@@ -349,11 +428,11 @@ internal static class GameHost
     private static int RunHeadless(Runtime runtime, RunOptions options)
     {
         var frames = options.Frames ?? (options.Autoplay ? Bot.BotRun.FrameCap(options, HeadlessFrameCap) : HeadlessFrameCap);
-        var traced = StartTrace.IsOn ? TraceFirstFrames("done") : null;
+        var traced = StartTrace.IsOn ? new FirstFramesTrace("done") : null;
         for (var i = 0; i < frames && !runtime.App.QuitRequested; i++)
         {
             runtime.Frame(HeadlessFrameTime);
-            traced?.Invoke(i);
+            traced?.Frame(i);
         }
         if (options.Frames is null && !runtime.App.QuitRequested)
         {
@@ -369,17 +448,21 @@ internal static class GameHost
     /// How the window opens, known before the boot: the anti-aliasing comes from --msaa or else from the
     /// settings file, read ahead of the boot that loads it properly.
     /// </summary>
-    internal static WindowSettings WindowSettingsFor(RunOptions options, string dataFolder) => new()
+    internal static WindowSettings WindowSettingsFor(RunOptions options, string dataFolder, FirstFramesTrace? trace = null) =>
+        WindowSettingsFor(options, options.Msaa ?? Kernel.PlayerSettings.PeekMsaa(dataFolder), trace);
+
+    /// <summary>The window's settings for <paramref name="options"/>, with the anti-aliasing pick already made.</summary>
+    internal static WindowSettings WindowSettingsFor(RunOptions options, int? msaa, FirstFramesTrace? trace) => new()
     {
         Width = options.Width,
         Height = options.Height,
         Frames = options.Frames,
         ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
         TargetFps = options.Fps,
-        Msaa = options.Msaa ?? Kernel.PlayerSettings.PeekMsaa(dataFolder),
+        Msaa = msaa,
         // A picture of frame N should show the same moment on every machine.
         FixedFrameTime = options.Screenshot is not null,
-        FrameShown = StartTrace.IsOn ? TraceFirstFrames("drawn") : null,
+        FrameShown = trace is null ? null : trace.Frame,
     };
 
     /// <summary>
@@ -387,11 +470,15 @@ internal static class GameHost
     /// callback moves the game to the start menu at the end of a frame, after its drawing, so the menu is first on
     /// screen in the frame after the one that ends in that state.
     /// </summary>
-    private static Action<int> TraceFirstFrames(string done)
+    internal sealed class FirstFramesTrace(string done)
     {
-        var reached = false;
-        var shown = false;
-        return frame =>
+        private bool reached;
+        private bool shown;
+
+        /// <summary>Where the traced frames start from: a boot may have played some already.</summary>
+        public void StartFrom(Runtime runtime) => reached = AtStartMenu(runtime);
+
+        public void Frame(int frame)
         {
             if (frame < 10)
             {
@@ -406,8 +493,11 @@ internal static class GameHost
                 shown = true;
                 StartTrace.Mark(StartMenuShown);
             }
-            reached = Runtime.Current.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.StartMenu;
-        };
+            reached = AtStartMenu(Runtime.Current);
+        }
+
+        private static bool AtStartMenu(Runtime runtime) =>
+            runtime.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.StartMenu;
     }
 
     /// <summary>The start trace's mark for the start menu's first frame on screen.</summary>
@@ -422,12 +512,12 @@ internal static class GameHost
         }
     }
 
-    private static int RunWindow(Runtime runtime, RunOptions options, GameWindow window)
+    private static int RunWindow(Runtime runtime, RunOptions options, GameWindow window, WindowSettings? settings)
     {
         // The start paints only the pictures its screens show; the rest are painted on a pool thread once the
         // start menu is up, so the first opening of the shop or a level's end does not paint them in its frame.
         _ = Task.Delay(PaintRestAfter).ContinueWith(static _ => Content.Ui.Art.ArtBook.PaintRest(), TaskScheduler.Default);
-        if (!window.Run(runtime))
+        if (!(settings is null ? window.Run(runtime) : window.Run(runtime, settings)))
         {
             Console.Error.WriteLine($"The screenshot '{options.Screenshot}' could not be written (see the log).");
             return ExitCodes.Failure;

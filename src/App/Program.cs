@@ -12,8 +12,17 @@ internal static class Program
     private static int Main(string[] args)
     {
         Engine.StartTrace.Mark("main");
+        if (OpensWindow(args))
+        {
+            Engine.Raylib.GlDriver.LoadSoon();
+        }
         try
         {
+            // The common start opens the window at once and reads the command line beside it.
+            if (WindowFirst.Plan(args) is { } plan && Engine.Raylib.DisplayProbe.IsAvailable(out _))
+            {
+                return GameHost.RunWindowFirst(args, plan);
+            }
             return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o, startProfile: true));
         }
         catch (Exception e)
@@ -23,9 +32,34 @@ internal static class Program
         }
     }
 
-    /// <summary>Parses and checks <paramref name="args"/>; help and the version are printed, a valid run is started.</summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, int> run)
+    /// <summary>
+    /// Whether these arguments will open the window, told before they are read: none of the options that run
+    /// without one. A wrong guess only costs or misses the early load of the GL driver.
+    /// </summary>
+    internal static bool OpensWindow(string[] args)
     {
+        foreach (var a in args)
+        {
+            if (a is "--headless" or "--help" or "-h" or "-?" or "/h" or "/?" or "--version" or "--balance")
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Parses and checks <paramref name="args"/>; help and the version are printed, a valid run is started.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, int> run) =>
+        Read(args, output, error, out var options) is { } code ? code : run(options!);
+
+    /// <summary>
+    /// Parses and checks <paramref name="args"/> into <paramref name="options"/>. An exit code when there is nothing
+    /// to run: help or the version (printed to <paramref name="output"/>), or bad arguments (the problem printed to
+    /// <paramref name="error"/>).
+    /// </summary>
+    internal static int? Read(string[] args, TextWriter output, TextWriter error, out RunOptions? options)
+    {
+        options = null;
         var cli = new AppCommandLine();
         var parsed = cli.Root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -48,13 +82,14 @@ internal static class Program
             output.WriteLine(Version);
             return ExitCodes.Success;
         }
-        var options = cli.Read(parsed);
+        var read = cli.Read(parsed);
         Engine.StartTrace.Mark("command line read");
-        if (AppCommandLine.Check(options) is { } problem)
+        if (AppCommandLine.Check(read) is { } problem)
         {
             error.WriteLine(problem);
             return ExitCodes.BadArguments;
         }
-        return run(options);
+        options = read;
+        return null;
     }
 }

@@ -62,7 +62,6 @@ public sealed class WindowRunTests
         {
             Runtime? runtime = null;
             var options = new RunOptions { Frames = 3, Fps = 0, DataDir = folder.Path, Scene = "engine-demo" };
-            Assert.True(GameHost.PlaysFirstFrameAtBoot(options));
             Assert.Equal(ExitCodes.Success, GameHost.Run(options, rt => runtime = rt));
             Assert.Equal(3, runtime!.Clock.FrameCount);
         }
@@ -72,17 +71,67 @@ public sealed class WindowRunTests
         }
     }
 
+    [WindowFact]
+    public void The_common_start_opens_the_window_before_reading_the_command_line_and_shows_the_start_menu()
+    {
+        using var folder = new TestFolder();
+        string[] args = ["--frames", "8", "--fps", "0", "--data-dir", folder.Path];
+        var plan = WindowFirst.Plan(args);
+        Assert.NotNull(plan);
+        Assert.Equal(ExitCodes.Success, GameHost.RunWindowFirst(args, plan));
+        var log = File.ReadAllText(folder.PathOf("log.txt"));
+        Assert.Contains("Game state: Loading -> StartMenu", log, StringComparison.Ordinal);
+        // What the window said while the boot was opening the log is in it too.
+        Assert.Contains("GL renderer", log, StringComparison.Ordinal);
+    }
+
     [Theory]
-    [InlineData(false, false, false, null, true)]
-    [InlineData(false, false, false, 2, true)]
-    [InlineData(false, false, false, 1, false)]
-    [InlineData(false, false, false, 0, false)]
-    [InlineData(true, false, false, null, false)]
-    [InlineData(false, true, false, null, false)]
-    [InlineData(false, false, true, null, false)]
-    public void The_boot_plays_the_first_frame_only_in_a_plain_window_run_of_more_than_one_frame(bool headless, bool bot, bool replay, int? frames, bool plays)
+    [InlineData(false, false, false, null, GameHost.MaxBootFrames)]
+    [InlineData(false, false, false, 6, 5)]
+    [InlineData(false, false, false, 2, 1)]
+    [InlineData(false, false, false, 1, 0)]
+    [InlineData(false, false, false, 0, 0)]
+    [InlineData(true, false, false, null, 0)]
+    [InlineData(false, true, false, null, 0)]
+    [InlineData(false, false, true, null, 0)]
+    public void The_boot_plays_frames_only_in_a_plain_window_run_and_never_the_last_one(bool headless, bool bot, bool replay, int? frames, int limit)
     {
         var options = new RunOptions { Headless = headless, Autoplay = bot, Replay = replay ? "run.replay" : null, Frames = frames };
-        Assert.Equal(plays, GameHost.PlaysFirstFrameAtBoot(options));
+        Assert.Equal(limit, Math.Max(0, GameHost.BootFrameLimit(options)));
+    }
+
+    [Theory]
+    [InlineData(null, null, 5)]
+    [InlineData(3, null, 2)]
+    [InlineData(null, "engine-demo", 1)]
+    public void The_boot_plays_the_loading_frames_so_the_window_starts_on_the_start_menu(int? frames, string? scene, int played)
+    {
+        using var folder = new TestFolder();
+        try
+        {
+            var options = new RunOptions { Frames = frames, DataDir = folder.Path, Scene = scene };
+            var runtime = GameHost.CreateRuntime(options);
+            Assert.True(GameHost.LoadFirstScene(runtime, options));
+            Assert.Equal(played, GameHost.PlayBootFrames(runtime, options));
+            Assert.Equal(played, runtime.Clock.FrameCount);
+            var state = runtime.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State;
+            if (scene is null)
+            {
+                Assert.Equal(played == 5 ? Models.GameState.StartMenu : Models.GameState.Loading, state);
+            }
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    [Fact]
+    public void A_window_refuses_run_settings_that_would_open_another_window()
+    {
+        var window = new GameWindow(new WindowSettings { Msaa = 0 });
+        var runtime = new Runtime();
+        Assert.Throws<ArgumentException>(() => window.Run(runtime, new WindowSettings { Msaa = 4 }));
+        Assert.Throws<ArgumentException>(() => window.Run(runtime, new WindowSettings { Msaa = 0, Width = 600 }));
     }
 }

@@ -1,0 +1,65 @@
+using CsCheck;
+
+namespace App.Tests;
+
+/// <summary>The common start opens the window before the command line is read; the scan must never outguess the parser.</summary>
+public sealed class WindowFirstTests
+{
+    [Theory]
+    [InlineData(true, null, null)]
+    [InlineData(true, "/tmp/rr", null, "--data-dir", "/tmp/rr")]
+    [InlineData(true, "d", 4, "--frames", "6", "--fps", "0", "--data-dir", "d", "--msaa", "4")]
+    [InlineData(true, null, 0, "--console", "--seed", "7", "--scene", "engine-demo", "--msaa", "0")]
+    [InlineData(false, null, null, "--seed", "-3")]
+    [InlineData(false, null, null, "--headless")]
+    [InlineData(false, null, null, "--help")]
+    [InlineData(false, null, null, "--version")]
+    [InlineData(false, null, null, "--width", "540")]
+    [InlineData(false, null, null, "--edit", "Level03")]
+    [InlineData(false, null, null, "--autoplay")]
+    [InlineData(false, null, null, "--screenshot", "a.png", "--frames", "3")]
+    [InlineData(false, null, null, "--frames=6")]
+    [InlineData(false, null, null, "--frames", "6", "--frames", "7")]
+    [InlineData(false, null, null, "--frames", "many")]
+    [InlineData(false, null, null, "--frames", "-1")]
+    [InlineData(false, null, null, "--fps", "5000")]
+    [InlineData(false, null, null, "--msaa", "2")]
+    [InlineData(false, null, null, "--data-dir")]
+    [InlineData(false, null, null, "--data-dir", " ")]
+    [InlineData(false, null, null, "--data-dir", "@more.rsp")]
+    [InlineData(false, null, null, "--scene", "--console")]
+    [InlineData(false, null, null, "Level03")]
+    public void Only_a_start_that_opens_the_usual_window_and_reads_cleanly_opens_it_first(bool planned, string? dataDir, int? msaa, params string[] args)
+    {
+        var plan = WindowFirst.Plan(args);
+        Assert.Equal(planned, plan is not null);
+        if (plan is not null)
+        {
+            Assert.Equal(dataDir, plan.DataDir);
+            Assert.Equal(msaa, plan.Msaa);
+        }
+    }
+
+    private static readonly Gen<string[]> Args = Gen.OneOfConst(
+            "--console", "--data-dir", "--scene", "--frames", "--fps", "--seed", "--msaa", "--headless", "--width", "--autoplay",
+            "--watch", "--levels", "--screenshot", "--edit", "0", "4", "6", "-1", "1001", "x", "engine-demo", "", "a b", "@f", "--frames=3")
+        .Array[0, 8];
+
+    [Fact]
+    public void Whatever_the_scan_plans_the_parser_reads_the_same_way_and_opens_the_same_window()
+    {
+        using var output = new StringWriter();
+        Args.Sample(args =>
+        {
+            if (WindowFirst.Plan(args) is not { } plan)
+            {
+                return true;
+            }
+            var code = Program.Read(args, output, output, out var options);
+            var opened = GameHost.WindowSettingsFor(new RunOptions { DataDir = plan.DataDir, Msaa = plan.Msaa }, plan.Msaa, null);
+            var run = options is null ? null : GameHost.WindowSettingsFor(options, plan.Msaa, null);
+            return code is null && options!.DataDir == plan.DataDir && options.Msaa == plan.Msaa && !options.Headless
+                && run!.Width == opened.Width && run.Height == opened.Height && run.Title == opened.Title && run.Hidden == opened.Hidden;
+        });
+    }
+}
