@@ -11,7 +11,8 @@ namespace Benchmarks;
 /// programs run with the start trace on and the operation ends when the trace says the frame is shown ("start
 /// menu shown", "first frame shown"); the process then exits outside the timing (the iteration's cleanup waits for
 /// it and checks its exit code), since nobody waits for a closing window. The game runs its six frames to the
-/// start menu uncapped (--fps 0). "The run command's build" is what `dotnet run --project src/App` runs (a Debug
+/// start menu uncapped (--fps 0); its arguments are those of the common start, which opens the window before the
+/// command line is read. "The run command's build" is what `dotnet run --project src/App` runs (a Debug
 /// build, precompiled on linux-x64); "IL only" is the same build with -p:ReadyToRunOnBuild=false. A start plays
 /// back the start profile the previous start in its data folder wrote; "first start" deletes it before each start.
 /// Window cases need a display (xvfb-run); without one only the headless cases are meaningful. The builds go to a
@@ -21,8 +22,9 @@ namespace Benchmarks;
 public class StartBenchmarks
 {
     /// <summary>
-    /// Frames up to the start menu's first on screen: the loading screen while the level loads and settles, the
-    /// game state turns to the start menu at the end of the fifth frame, and the sixth shows it.
+    /// Frames up to the start menu's first on screen: the level loads and settles in five (a window run plays them
+    /// during its boot, undrawn), the game state turns to the start menu at the end of the fifth, and the sixth,
+    /// the window's first drawn frame, shows it.
     /// </summary>
     public const int StartMenuFrame = 6;
 
