@@ -19,8 +19,7 @@ internal static class GameHost
     {
         if (!options.Headless && !DisplayProbe.IsAvailable(out var why))
         {
-            Console.Error.WriteLine($"No display available ({why}): run with --headless, or under a virtual display (e.g. xvfb-run).");
-            return ExitCodes.BadArguments;
+            return NoDisplay(why);
         }
         var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath(DataFolderName));
         if (options.Headless)
@@ -36,6 +35,13 @@ internal static class GameHost
             () => new GameWindow(WindowSettingsFor(options, folder, trace)),
             null,
             trace);
+    }
+
+    /// <summary>Says that no window can open, and why; the run's exit code.</summary>
+    public static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"No display available ({why}): run with --headless, or under a virtual display (e.g. xvfb-run).");
+        return ExitCodes.BadArguments;
     }
 
     /// <summary>
