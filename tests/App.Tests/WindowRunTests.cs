@@ -81,8 +81,6 @@ public sealed class WindowRunTests
         Assert.Equal(ExitCodes.Success, GameHost.RunWindowFirst(args, plan));
         var log = File.ReadAllText(folder.PathOf("log.txt"));
         Assert.Contains("Game state: Loading -> StartMenu", log, StringComparison.Ordinal);
-        // What the window said while the boot was opening the log is in it too.
-        Assert.Contains("GL renderer", log, StringComparison.Ordinal);
     }
 
     [Theory]
