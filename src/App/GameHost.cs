@@ -22,19 +22,16 @@ internal static class GameHost
             return NoDisplay(why);
         }
         var folder = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataPath(DataFolderName));
+        (RunOptions?, int?) BootWith(BootState state) => (options, Boot(options, folder, prepare, startProfile, state));
         if (options.Headless)
         {
-            return Host(state => (options, Boot(options, folder, prepare, startProfile, state)), null, null, null);
+            return Host(BootWith, null, null, null);
         }
         // Opening the window is mostly waiting for the display server and takes about as long as the boot, so the
         // two run side by side: the boot on a thread of its own (it makes no GL calls and nothing else touches the
         // runtime meanwhile), the window on this one, which then runs the game.
         var trace = StartTrace.IsOn ? new FirstFramesTrace("drawn") : null;
-        return Host(
-            state => (options, Boot(options, folder, prepare, startProfile, state)),
-            () => new GameWindow(WindowSettingsFor(options, folder, trace)),
-            null,
-            trace);
+        return Host(BootWith, () => new GameWindow(WindowSettingsFor(options, folder, trace)), null, trace);
     }
 
     /// <summary>Says that no window can open, and why; the run's exit code.</summary>
@@ -53,19 +50,13 @@ internal static class GameHost
     {
         var folder = plan.Folder;
         var trace = StartTrace.IsOn ? new FirstFramesTrace("drawn") : null;
-        int? msaa = null;
         return Host(
             state => Program.Read(args, Console.Out, Console.Error, out var options) is { } code
                 ? (null, code)
                 : (options, Boot(options!, folder, null, startProfile: true, state)),
-            () =>
-            {
-                var opening = WindowSettingsFor(new RunOptions { DataDir = plan.DataDir, Msaa = plan.Msaa }, folder, trace);
-                msaa = opening.Msaa;
-                return new GameWindow(opening);
-            },
+            () => new GameWindow(WindowSettingsFor(new RunOptions { DataDir = plan.DataDir, Msaa = plan.Msaa }, folder, trace)),
             // The window opened with the pick read for it; the run's settings keep it.
-            options => WindowSettingsFor(options, msaa, trace),
+            (options, opened) => WindowSettingsFor(options, opened.Msaa, trace),
             trace);
     }
 
@@ -73,12 +64,12 @@ internal static class GameHost
     /// A run: <paramref name="boot"/> reads the options (or has them) and boots, returning an exit code when the
     /// run cannot go on. With a window (<paramref name="makeWindow"/>) the boot runs on its own thread while this
     /// one makes and opens the window; then this thread plays the run and ends it. <paramref name="runSettings"/>
-    /// gives the window's settings for the run once the options are known, when they are not those it opened with.
+    /// gives the window's settings for the run from the options and those it opened with, when they differ.
     /// </summary>
     private static int Host(
         Func<BootState, (RunOptions? Options, int? Refused)> boot,
         Func<GameWindow>? makeWindow,
-        Func<RunOptions, WindowSettings>? runSettings,
+        Func<RunOptions, WindowSettings, WindowSettings>? runSettings,
         FirstFramesTrace? trace)
     {
         GameWindow? window = null;
@@ -151,7 +142,7 @@ internal static class GameHost
             {
                 return refused;
             }
-            var code = Play(options!, state, window, window is null ? null : runSettings?.Invoke(options!), trace);
+            var code = Play(options!, state, window, window is null ? null : runSettings?.Invoke(options!, window.Settings), trace);
             // A component that threw is logged and the frame goes on; the run still counts as failed.
             if (code == ExitCodes.Success && errors > 0)
             {
@@ -210,7 +201,7 @@ internal static class GameHost
 
     /// <summary>
     /// Takes the data folder, makes the runtime and loads the first scene into <paramref name="state"/> (in a window
-    /// run also plays the first frame, below); an exit code when the run cannot go on (with its message written),
+    /// run also plays the first frames, see <see cref="PlayBootFrames"/>); an exit code when the run cannot go on (with its message written),
     /// else null.
     /// </summary>
     private static int? Boot(RunOptions options, string folder, Action<Runtime>? prepare, bool startProfile, BootState state)
@@ -311,8 +302,11 @@ internal static class GameHost
         options.Headless || options.Autoplay || options.Replay is not null ? 0 : Math.Min(MaxBootFrames, (options.Frames ?? int.MaxValue) - 1);
 
     /// <summary>The game is still loading the screen it starts on (a scene without the game, such as a demo, is not).</summary>
-    private static bool LoadsFirstScreen(Runtime runtime) =>
-        runtime.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.Loading;
+    private static bool LoadsFirstScreen(Runtime runtime) => GameStateOf(runtime) == Models.GameState.Loading;
+
+    /// <summary>The game's state, or null in a scene without the game.</summary>
+    private static Models.GameState? GameStateOf(Runtime runtime) =>
+        runtime.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State;
 
     /// <summary>
     /// A refused start says so in a window when a person started it: not headless, not a scripted run (bot, replay,
@@ -502,8 +496,7 @@ internal static class GameHost
             reached = AtStartMenu(Runtime.Current);
         }
 
-        private static bool AtStartMenu(Runtime runtime) =>
-            runtime.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State == Models.GameState.StartMenu;
+        private static bool AtStartMenu(Runtime runtime) => GameStateOf(runtime) == Models.GameState.StartMenu;
     }
 
     /// <summary>The start trace's mark for the start menu's first frame on screen.</summary>
