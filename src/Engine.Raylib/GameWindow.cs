@@ -52,6 +52,9 @@ public sealed partial class GameWindow
     /// </summary>
     internal static bool OpenedInThisProcess { get; private set; }
 
+    /// <summary>How the window opens and runs: as made, or as the last <see cref="Run(Runtime, WindowSettings)"/> gave.</summary>
+    public WindowSettings Settings => settings;
+
     /// <summary>Median frame time in milliseconds over the run (from the end of one frame to the end of the next).</summary>
     public double MedianFrameMilliseconds => stats.MedianMilliseconds;
 
@@ -85,16 +88,25 @@ public sealed partial class GameWindow
         {
             return;
         }
+        LoadDevices();
+        RL.BeginDrawing();
+        scene.WarmUp();
+        RL.EndDrawing();
+        StartTrace.Mark("window prepared");
+    }
+
+    /// <summary>The sound device and the scene's shaders and meshes, once.</summary>
+    private void LoadDevices()
+    {
+        if (scene.Ready)
+        {
+            return;
+        }
         if (settings.Audio)
         {
             audio.Open();
         }
         scene.Load();
-        RL.BeginDrawing();
-        scene.WarmUp();
-        RL.ClearBackground(new RColor(22, 26, 38, 255));
-        RL.EndDrawing();
-        StartTrace.Mark("window prepared");
     }
 
     /// <summary>Closes a window opened by <see cref="Open"/> that will not run (the boot failed).</summary>
@@ -141,14 +153,7 @@ public sealed partial class GameWindow
         }
         var previousInput = runtime.Input;
         runtime.Input = new RaylibInput();
-        if (!scene.Ready)
-        {
-            if (settings.Audio)
-            {
-                audio.Open();
-            }
-            scene.Load();
-        }
+        LoadDevices();
         AudioSystem.Output = audio;
         runtime.DrawHook = DrawFrame;
         try

@@ -8,7 +8,7 @@ internal sealed partial class SceneRenderer
     /// <summary>
     /// Draws every mesh once with each of the scene's shaders and depth states, into one pixel of the back buffer,
     /// so the GL driver builds what it builds on a first draw (on a software rasteriser, tens of milliseconds of
-    /// compiling) before there is a frame to show. The caller clears the buffer afterwards.
+    /// compiling) before there is a frame to show. The frame is then cleared to the slate of a frame without a view.
     /// </summary>
     public void WarmUp()
     {
@@ -39,5 +39,6 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
         RL.EndScissorMode();
+        RL.ClearBackground(Slate);
     }
 }

@@ -20,6 +20,9 @@ internal sealed partial class SceneRenderer
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
     private static readonly Vector4 UvIdentity = new(1, 1, 0, 0);
 
+    /// <summary>What a frame without a 3D view shows: a dark slate rather than pure black.</summary>
+    private static readonly RColor Slate = new(22, 26, 38, 255);
+
     private readonly Mesh[] meshes = new Mesh[6];
     private readonly Matrix4x4[] meshLocal = new Matrix4x4[6];
     private readonly List<MeshRenderer> transparent = new();
@@ -116,7 +119,7 @@ internal sealed partial class SceneRenderer
         if (cam is null)
         {
             // Screens without a 3D view (boot, menus) sit on a dark slate rather than pure black.
-            RL.ClearBackground(new RColor(22, 26, 38, 255));
+            RL.ClearBackground(Slate);
             return;
         }
         SetupView(cam, world, runtime.Clock.UnscaledTime);
