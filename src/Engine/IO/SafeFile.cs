@@ -126,12 +126,17 @@ public static class SafeFile
     public static byte[]? ReadAll(string path, long maxBytes)
     {
         FileFaults.Check(FileOperation.OpenRead, path);
-        SafeFileHandle handle;
+        SafeFileHandle? opened;
         try
         {
-            handle = Open(path, write: false, create: false, exclusive: false);
+            opened = OpenOrMissing(path, write: false, create: false, exclusive: false, read: false);
         }
         catch (FileNotFoundException)
+        {
+            // Gone between the look and the open (systems without O_NOFOLLOW).
+            return null;
+        }
+        if (opened is not { } handle)
         {
             return null;
         }
@@ -309,7 +314,14 @@ public static class SafeFile
         return true;
     }
 
-    private static SafeFileHandle Open(string path, bool write, bool create, bool exclusive, bool read = false)
+    private static SafeFileHandle Open(string path, bool write, bool create, bool exclusive, bool read = false) =>
+        OpenOrMissing(path, write, create, exclusive, read) ?? throw new FileNotFoundException($"Could not find file '{path}'.", path);
+
+    /// <summary>
+    /// The opened file, or null when there is none to open (<paramref name="create"/> false): a missing file is the
+    /// common case at a first start, told without an exception, whose first throw in a process costs milliseconds.
+    /// </summary>
+    private static SafeFileHandle? OpenOrMissing(string path, bool write, bool create, bool exclusive, bool read)
     {
         if (!Unix)
         {
@@ -328,7 +340,8 @@ public static class SafeFile
         var fd = Syscall.open(path, flags, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR | FilePermissions.S_IRGRP | FilePermissions.S_IROTH);
         if (fd < 0)
         {
-            throw OpenError(path, Stdlib.GetLastError());
+            var errno = Stdlib.GetLastError();
+            return errno == Errno.ENOENT && !create ? null : throw OpenError(path, errno);
         }
         var handle = new SafeFileHandle(fd, true);
         if (Syscall.fstat(fd, out var st) != 0)
@@ -373,12 +386,12 @@ public static class SafeFile
     };
 
     // Systems without O_NOFOLLOW through Mono.Unix: look first, then open (a reparse point is Windows' link).
-    private static SafeFileHandle OpenPortable(string path, bool write, bool create, bool exclusive, bool read)
+    private static SafeFileHandle? OpenPortable(string path, bool write, bool create, bool exclusive, bool read)
     {
         var kind = Inspect(path);
         if (kind == FileKind.Missing && !create)
         {
-            throw new FileNotFoundException($"Could not find file '{path}'.", path);
+            return null;
         }
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {

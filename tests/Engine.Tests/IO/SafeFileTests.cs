@@ -81,6 +81,35 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal("ok"u8.ToArray(), SafeFile.ReadAll(big, 2));
     }
 
+    [Fact]
+    public void ReadAll_OfAMissingFile_ThrowsNothingOnTheWay()
+    {
+        // A first start reads some twenty missing saves; a thrown and caught exception for each costs the start.
+        var missing = Data("missing-" + Guid.NewGuid().ToString("N") + ".save");
+        var thrown = new List<string>();
+        void Note(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (e.Exception.Message.Contains(missing, StringComparison.Ordinal))
+            {
+                lock (thrown)
+                {
+                    thrown.Add(e.Exception.GetType().Name);
+                }
+            }
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Note;
+        try
+        {
+            Assert.Null(SafeFile.ReadAll(missing, 10));
+            Assert.Null(SafeFile.ReadAll(Path.Combine(missing, "inside.save"), 10));
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Note;
+        }
+        Assert.Empty(thrown);
+    }
+
     public static TheoryData<FileOperation, string> WriteFaults => new()
     {
         { FileOperation.Write, "No space left on device" },
