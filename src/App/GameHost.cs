@@ -43,18 +43,16 @@ internal static class GameHost
 
     /// <summary>
     /// The common start of the game's own process (see <see cref="WindowFirst"/>): the window opens at once, as
-    /// <paramref name="plan"/> says, while the boot thread reads <paramref name="args"/> and boots. The caller has
+    /// <paramref name="plan"/> says, while the boot thread boots with the options the plan read. The caller has
     /// found a display.
     /// </summary>
-    public static int RunWindowFirst(string[] args, WindowFirst plan)
+    public static int RunWindowFirst(WindowFirst plan)
     {
         var folder = plan.Folder;
         var trace = StartTrace.IsOn ? new FirstFramesTrace("drawn") : null;
         return Host(
-            state => Program.Read(args, Console.Out, Console.Error, out var options) is { } code
-                ? (null, code)
-                : (options, Boot(options!, folder, null, startProfile: true, state)),
-            () => new GameWindow(WindowSettingsFor(new RunOptions { DataDir = plan.DataDir, Msaa = plan.Msaa }, folder, trace)),
+            state => (plan.Options, Boot(plan.Options, folder, null, startProfile: true, state)),
+            () => new GameWindow(WindowSettingsFor(plan.Options, folder, trace)),
             // The window opened with the pick read for it; the run's settings keep it.
             (options, opened) => WindowSettingsFor(options, opened.Msaa, trace),
             trace);

@@ -18,10 +18,10 @@ internal static class Program
         }
         try
         {
-            // The common start opens the window at once and reads the command line beside it.
+            // The common start opens the window at once and boots beside it, with the options the scan read.
             if (WindowFirst.Plan(args) is { } plan)
             {
-                return Engine.Raylib.DisplayProbe.IsAvailable(out var why) ? GameHost.RunWindowFirst(args, plan) : GameHost.NoDisplay(why);
+                return Engine.Raylib.DisplayProbe.IsAvailable(out var why) ? GameHost.RunWindowFirst(plan) : GameHost.NoDisplay(why);
             }
             return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o, startProfile: true));
         }

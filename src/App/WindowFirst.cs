@@ -4,19 +4,22 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// The common start, told from the command line before it is read: no arguments, or only options that open the
-/// window the usual way and that the reading cannot reject. Such a start opens the window at once and reads the
-/// command line on the boot thread beside it, since opening the window is the longest step of the start and
-/// reading the command line the first. Anything else (another size, the editor, the bot, no window, help, a value
-/// the scan does not vouch for) is left to the ordinary start, which reads first.
+/// The common start, told from the command line by a scan of its own: no arguments, or only options that open the
+/// window the usual way and that the parser cannot reject. Such a start opens the window at once and boots beside
+/// it with the options the scan read, since opening the window is the longest step of the start; the parser, whose
+/// first use costs a tenth of the boot, is not loaded. Anything else (another size, the editor, the bot, no window,
+/// help, a value the scan does not vouch for) is left to the ordinary start, which parses first.
 /// </summary>
 internal sealed record WindowFirst
 {
+    /// <summary>The run's options, as the parser reads these arguments; the scan reads them itself, so the common start does not load the parser.</summary>
+    public required RunOptions Options { get; init; }
+
     /// <summary>The value of --data-dir, if given.</summary>
-    public string? DataDir { get; init; }
+    public string? DataDir => Options.DataDir;
 
     /// <summary>The value of --msaa, if given.</summary>
-    public int? Msaa { get; init; }
+    public int? Msaa => Options.Msaa;
 
     /// <summary>The data folder the run will use.</summary>
     public string Folder => Path.GetFullPath(DataDir ?? AppInfo.DefaultDataPath(GameHost.DataFolderName));
@@ -24,8 +27,7 @@ internal sealed record WindowFirst
     /// <summary>The plan for <paramref name="args"/>, or null when they are for the ordinary start.</summary>
     public static WindowFirst? Plan(string[] args)
     {
-        string? dataDir = null;
-        int? msaa = null;
+        var options = new RunOptions();
         var seen = 0;
         for (var i = 0; i < args.Length; i++)
         {
@@ -48,6 +50,7 @@ internal sealed record WindowFirst
             seen |= bit;
             if (!takesValue)
             {
+                options = options with { Console = true };
                 continue;
             }
             if (++i >= args.Length || !Plain(args[i]))
@@ -58,27 +61,33 @@ internal sealed record WindowFirst
             switch (bit)
             {
                 case 2:
-                    dataDir = value;
+                    options = options with { DataDir = value };
                     break;
-                case 8 when !InRange(value, 0, int.MaxValue):
-                case 16 when !InRange(value, 0, 1000):
-                case 32 when !InRange(value, int.MinValue, int.MaxValue):
+                case 4:
+                    options = options with { Scene = value };
+                    break;
+                case 8 when InRange(value, 0, int.MaxValue) is { } frames:
+                    options = options with { Frames = frames };
+                    break;
+                case 16 when InRange(value, 0, 1000) is { } fps:
+                    options = options with { Fps = fps };
+                    break;
+                case 32 when InRange(value, int.MinValue, int.MaxValue) is { } seed:
+                    options = options with { Seed = seed };
+                    break;
+                case 64 when value is "0" or "4":
+                    options = options with { Msaa = value[0] - '0' };
+                    break;
+                default:
                     return null;
-                case 64:
-                    if (value is not ("0" or "4"))
-                    {
-                        return null;
-                    }
-                    msaa = value[0] - '0';
-                    break;
             }
         }
-        return new WindowFirst { DataDir = dataDir, Msaa = msaa };
+        return new WindowFirst { Options = options };
     }
 
     /// <summary>A value the parser takes as it is: not blank, not an option, not a response file.</summary>
     private static bool Plain(string value) => !string.IsNullOrWhiteSpace(value) && value[0] is not ('-' or '@');
 
-    private static bool InRange(string value, int min, int max) =>
-        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max;
+    private static int? InRange(string value, int min, int max) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max ? v : null;
 }

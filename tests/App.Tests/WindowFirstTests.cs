@@ -40,26 +40,56 @@ public sealed class WindowFirstTests
         }
     }
 
-    private static readonly Gen<string[]> Args = Gen.OneOfConst(
-            "--console", "--data-dir", "--scene", "--frames", "--fps", "--seed", "--msaa", "--headless", "--width", "--autoplay",
-            "--watch", "--levels", "--screenshot", "--edit", "0", "4", "6", "-1", "1001", "x", "engine-demo", "", "a b", "@f", "--frames=3")
-        .Array[0, 8];
+    private static readonly Gen<string> Tokens = Gen.OneOfConst(
+        "--console", "--data-dir", "--scene", "--frames", "--fps", "--seed", "--msaa", "--headless", "--width", "--autoplay",
+        "--watch", "--levels", "--screenshot", "--edit", "0", "4", "6", "-1", "1001", "+5", "007", "2147483648", "x",
+        "engine-demo", "", "a b", "@f", "--frames=3");
+
+    // Loose tokens, and options each followed by a value more often than not, so that many draws are plans.
+    private static readonly Gen<string[]> Args = Gen.OneOf(
+        Tokens.Array[0, 8],
+        Gen.Select(Tokens, Tokens, Gen.Bool).Array[0, 5].Select(pairs =>
+        {
+            var args = new List<string>();
+            foreach (var (option, value, flag) in pairs)
+            {
+                args.Add(option);
+                if (!flag)
+                {
+                    args.Add(value);
+                }
+            }
+            return args.ToArray();
+        }));
 
     [Fact]
     public void Whatever_the_scan_plans_the_parser_reads_the_same_way_and_opens_the_same_window()
     {
         using var output = new StringWriter();
+        var planned = 0;
         Args.Sample(args =>
         {
             if (WindowFirst.Plan(args) is not { } plan)
             {
                 return true;
             }
+            planned++;
             var code = Program.Read(args, output, output, out var options);
-            var opened = GameHost.WindowSettingsFor(new RunOptions { DataDir = plan.DataDir, Msaa = plan.Msaa }, plan.Msaa, null);
+            var opened = GameHost.WindowSettingsFor(plan.Options, plan.Msaa, null);
             var run = options is null ? null : GameHost.WindowSettingsFor(options, plan.Msaa, null);
-            return code is null && options!.DataDir == plan.DataDir && options.Msaa == plan.Msaa && !options.Headless
+            return code is null && options == plan.Options && AppCommandLine.Check(plan.Options) is null
                 && run!.Width == opened.Width && run.Height == opened.Height && run.Title == opened.Title && run.Hidden == opened.Hidden;
-        });
+        }, iter: 3000);
+        // The draws must reach the scan's side of the question, not only its refusals.
+        Assert.True(planned > 100, $"only {planned} draws were plans");
+    }
+
+    [Fact]
+    public void The_scan_reads_every_option_it_takes()
+    {
+        var plan = WindowFirst.Plan(["--console", "--data-dir", "d", "--scene", "Level02", "--frames", "6", "--fps", "0", "--seed", "7", "--msaa", "4"]);
+        Assert.Equal(
+            new RunOptions { Console = true, DataDir = "d", Scene = "Level02", Frames = 6, Fps = 0, Seed = 7, Msaa = 4 },
+            plan?.Options);
     }
 }

@@ -72,13 +72,13 @@ public sealed class WindowRunTests
     }
 
     [WindowFact]
-    public void The_common_start_opens_the_window_before_reading_the_command_line_and_shows_the_start_menu()
+    public void The_common_start_opens_the_window_while_it_boots_and_shows_the_start_menu()
     {
         using var folder = new TestFolder();
         string[] args = ["--frames", "8", "--fps", "0", "--data-dir", folder.Path];
         var plan = WindowFirst.Plan(args);
         Assert.NotNull(plan);
-        Assert.Equal(ExitCodes.Success, GameHost.RunWindowFirst(args, plan));
+        Assert.Equal(ExitCodes.Success, GameHost.RunWindowFirst(plan));
         var log = File.ReadAllText(folder.PathOf("log.txt"));
         Assert.Contains("Game state: Loading -> StartMenu", log, StringComparison.Ordinal);
     }
