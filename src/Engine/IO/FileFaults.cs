@@ -34,7 +34,8 @@ public static class FileFaults
     /// <summary>A full disk, as the system reports it.</summary>
     public static IOException DiskFull(string path) => new($"No space left on device : '{path}'");
 
-    internal static void Check(FileOperation operation, string path)
+    /// <summary>Throws the installed fault for this step, if any; for a read that goes around <see cref="SafeFile"/>.</summary>
+    public static void Check(FileOperation operation, string path)
     {
         if (Hook.Value?.Invoke(operation, path) is { } e)
         {

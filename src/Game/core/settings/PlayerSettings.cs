@@ -83,18 +83,29 @@ public sealed class PlayerSettings
     /// <summary>
     /// The anti-aliasing pick in <paramref name="folder"/>'s file, read before the boot so the window can open while
     /// the game boots. Silent and never throws: whatever is odd about the file gives null (the driver decides), and
-    /// the boot's <see cref="Load"/> reports it (an unsafe file is an <see cref="IOException"/> too). Parsed without the serializer, whose first use costs more than the
-    /// whole read.
+    /// the boot's <see cref="Load"/> reports it. Parsed without the serializer, whose first use costs more than the
+    /// whole read. Read on the window's way to opening, so without <see cref="SafeFile"/>, whose first call costs
+    /// a tenth of the boot: only a plain file that is not a link and holds something is opened, and a named pipe,
+    /// a device or a socket holds nothing as far as the file system says, so nothing here waits on one.
     /// </summary>
     public static int? PeekMsaa(string folder)
     {
+        var path = PathIn(folder);
         try
         {
-            if (SafeFile.ReadAll(PathIn(folder), MaxFileBytes) is not { } bytes)
+            FileFaults.Check(FileOperation.OpenRead, path);
+            var entry = new FileInfo(path);
+            if (!entry.Exists || entry.LinkTarget is not null || entry.Length is 0 or > MaxFileBytes)
             {
                 return null;
             }
-            using var doc = JsonDocument.Parse(bytes);
+            var bytes = new byte[entry.Length];
+            int read;
+            using (var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                read = RandomAccess.Read(handle, bytes, 0);
+            }
+            using var doc = JsonDocument.Parse(bytes.AsMemory(0, read));
             return doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("msaa", out var msaa)
                 && msaa.ValueKind == JsonValueKind.Number
