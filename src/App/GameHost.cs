@@ -108,6 +108,9 @@ internal static class GameHost
                 try
                 {
                     window = makeWindow();
+                    // Only now: the driver's loading holds the process's library lock for a while, and starting
+                    // the boot thread or loading a library of its own would wait for it.
+                    GlDriver.LoadSoon();
                     window.Open();
                     window.Prepare();
                 }

@@ -12,16 +12,17 @@ internal static class Program
     private static int Main(string[] args)
     {
         Engine.StartTrace.Mark("main");
-        if (OpensWindow(args))
-        {
-            Engine.Raylib.GlDriver.LoadSoon();
-        }
         try
         {
-            // The common start opens the window at once and boots beside it, with the options the scan read.
+            // The common start opens the window at once and boots beside it, with the options the scan read; it
+            // loads the GL driver once its own threads are started.
             if (WindowFirst.Plan(args) is { } plan)
             {
                 return Engine.Raylib.DisplayProbe.IsAvailable(out var why) ? GameHost.RunWindowFirst(plan) : GameHost.NoDisplay(why);
+            }
+            if (OpensWindow(args))
+            {
+                Engine.Raylib.GlDriver.LoadSoon();
             }
             return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o, startProfile: true));
         }
