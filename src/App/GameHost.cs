@@ -112,7 +112,7 @@ internal static class GameHost
                     // the boot thread or loading a library of its own would wait for it.
                     GlDriver.LoadSoon();
                     window.Open();
-                    window.Prepare();
+                    window.Prepare(() => !booting.IsCompleted);
                 }
                 catch (Exception e)
                 {

@@ -79,10 +79,12 @@ public sealed partial class GameWindow
 
     /// <summary>
     /// Gets the open window ready for its first frame while the game still boots: the sound device, the scene's
-    /// shaders and meshes, and a first draw with them that nobody sees. <see cref="Run(Runtime)"/> does what this
-    /// has not.
+    /// and the UI's shaders, meshes and fonts, and, for as long as <paramref name="stillBooting"/> says the game is
+    /// not ready, a first draw with them that nobody sees (the driver's compiling on a first draw, done while
+    /// waiting; once the game is ready the first frame does it instead, which costs less than a whole warm-up).
+    /// <see cref="Run(Runtime)"/> does what this has not.
     /// </summary>
-    public void Prepare()
+    public void Prepare(Func<bool>? stillBooting = null)
     {
         if (!open || scene.Ready)
         {
@@ -90,12 +92,14 @@ public sealed partial class GameWindow
         }
         LoadDevices();
         RL.BeginDrawing();
-        scene.WarmUp();
+        scene.WarmUp(stillBooting ?? Always);
         RL.EndDrawing();
         StartTrace.Mark("window prepared");
     }
 
-    /// <summary>The sound device and the scene's shaders and meshes, once.</summary>
+    private static bool Always() => true;
+
+    /// <summary>The sound device and the scene's and the UI's shaders, meshes and fonts, once.</summary>
     private void LoadDevices()
     {
         if (scene.Ready)
@@ -107,15 +111,25 @@ public sealed partial class GameWindow
             audio.Open();
         }
         scene.Load();
+        Ui.UiDrawer.EnsureResources();
     }
 
-    /// <summary>Closes a window opened by <see cref="Open"/> that will not run (the boot failed).</summary>
+    /// <summary>
+    /// Closes the window and lets go of what was loaded for it: at the end of a run, or for a window opened by
+    /// <see cref="Open"/> that will not run (the boot failed).
+    /// </summary>
     public void Close()
     {
         if (!open)
         {
             return;
         }
+        // What was loaded for this window goes with it; the UI's fonts and textures are kept process-wide and
+        // would otherwise point into a context that is gone when the next window opens.
+        scene.Unload();
+        Ui.UiDrawer.Unload();
+        GpuTextures.UnloadAll();
+        audio.Close();
         open = false;
         RL.CloseWindow();
         RemoveCaptureFolder();
@@ -165,10 +179,6 @@ public sealed partial class GameWindow
             runtime.DrawHook = null;
             runtime.Input = previousInput;
             AudioSystem.Output = new SilentAudioOutput();
-            scene.Unload();
-            Ui.UiDrawer.Unload();
-            GpuTextures.UnloadAll();
-            audio.Close();
             Close();
             if (stats.Count > 0)
             {

@@ -55,6 +55,39 @@ public sealed class WindowRunTests
     }
 
     [WindowFact]
+    public void The_warm_up_draws_only_while_the_boot_is_still_running()
+    {
+        // Told at once that the game is ready, the window asks once and draws nothing more; left to wait, it warms
+        // every mesh and pass up, asking before each draw.
+        foreach (var ready in new[] { true, false })
+        {
+            var window = new GameWindow(new WindowSettings { Hidden = true, Audio = false, Msaa = 0 });
+            var asked = 0;
+            try
+            {
+                window.Open();
+                window.Prepare(() =>
+                {
+                    asked++;
+                    return !ready;
+                });
+            }
+            finally
+            {
+                window.Close();
+            }
+            if (ready)
+            {
+                Assert.Equal(1, asked);
+            }
+            else
+            {
+                Assert.True(asked > 3, $"asked {asked} times");
+            }
+        }
+    }
+
+    [WindowFact]
     public void A_window_run_plays_the_frames_asked_for_the_first_one_during_the_boot()
     {
         using var folder = new TestFolder();

@@ -95,7 +95,8 @@ public static partial class UiDrawer
         UnloadShader();
     }
 
-    private static void EnsureResources()
+    /// <summary>The fonts and the shader the UI draws with, once a window is open; the first frame then finds them.</summary>
+    internal static void EnsureResources()
     {
         if (fonts is null)
         {
