@@ -8,15 +8,15 @@ namespace Benchmarks;
 /// <summary>
 /// Time from starting a process to the start menu's first frame on screen, against a bare Raylib-cs window's first
 /// frame (the baseline). Each operation starts a new process, so every figure is a cold start with its JIT. Both
-/// programs run with the start trace on and the operation ends when the trace says the frame is shown ("start
-/// menu shown", "first frame shown"); the process then exits outside the timing (the iteration's cleanup waits for
-/// it and checks its exit code), since nobody waits for a closing window. The game runs its six frames to the
-/// start menu uncapped (--fps 0); its arguments are those of the common start, which opens the window before the
-/// command line is read. "The run command's build" is what `dotnet run --project src/App` runs (a Debug
-/// build, precompiled on linux-x64); "IL only" is the same build with -p:ReadyToRunOnBuild=false. A start plays
-/// back the start profile the previous start in its data folder wrote; "first start" deletes it before each start.
-/// Window cases need a display (xvfb-run); without one only the headless cases are meaningful. The builds go to a
-/// temporary folder in the global setup.
+/// programs run with the start trace on and the operation ends when the trace says the frame is shown ("start menu
+/// shown", "first frame shown"); the process then exits outside the timing (the iteration's cleanup waits for it and
+/// checks its exit code), since nobody waits for a closing window. The game runs its six frames to the start menu
+/// uncapped (--fps 0); its arguments are those of the common start, which reads them with a scan of its own and opens
+/// the window while it boots. "The run command's build" is what `dotnet run --project src/App` runs (a Debug build,
+/// precompiled on linux-x64); "IL only" is the same build with -p:ReadyToRunOnBuild=false. A start plays back the start
+/// profile the previous start in its data folder wrote; "first start" deletes it before each start. Window cases need a
+/// display (xvfb-run); without one only the headless cases are meaningful. The builds go to a temporary folder in the
+/// global setup.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
 public class StartBenchmarks

@@ -25,7 +25,7 @@ public static class GlDriver
     /// <summary>
     /// Starts loading the GL driver's libraries on a thread of their own, for a window that is about to open. Mesa's
     /// driver and the compiler it brings take about 40 ms to load, a quarter of opening the window; loaded while the
-    /// game reads its command line and boots, they are already there when the window asks for them. Only for an X
+    /// window sets up its X connection and the game boots, they are there when the window asks for them. Only for an X
     /// display with Mesa (where every hardware and software driver is one library); elsewhere nothing happens. The
     /// loader holds the process's library lock meanwhile, so a thread that loads a library of its own (or starts a
     /// thread) waits for it: start this after such steps of the start. Once a process.
