@@ -42,7 +42,8 @@ public sealed class WindowFirstTests
 
     private static readonly Gen<string> Tokens = Gen.OneOfConst(
         "--console", "--data-dir", "--scene", "--frames", "--fps", "--seed", "--msaa", "--headless", "--width", "--autoplay",
-        "--watch", "--levels", "--screenshot", "--edit", "0", "4", "6", "-1", "1001", "+5", "007", "2147483648", "x",
+        "--watch", "--levels", "--screenshot", "--edit", "0", "4", "6", "-1", "1001", "+5", "007", "2147483647", "2147483648",
+        "+2147483647", "99999999999999999999", "+", "+-1", "1.5", "1e3", "x",
         "engine-demo", "", "a b", "@f", "--frames=3");
 
     // Loose tokens, and options each followed by a value more often than not, so that many draws are plans.
