@@ -50,6 +50,39 @@ public sealed class FontAtlasTests
         }
     }
 
+    [WindowFact]
+    public void An_atlas_baked_ahead_gets_its_texture_when_text_is_first_drawn_from_it()
+    {
+        if (SystemFonts.Find(false) is null)
+        {
+            return;
+        }
+        var window = new GameWindow(new WindowSettings { Hidden = true, Audio = false, Msaa = 0 });
+        var fonts = new UiFonts(FontAtlases.Bake);
+        try
+        {
+            window.Open();
+            fonts.Load();
+            // Measured from the glyphs alone, and the same once the texture is there.
+            var measured = fonts.MeasureWidth("TAP TO PLAY", 40, true);
+            Assert.True(measured > 0);
+            Assert.Equal(0, fonts.Textures);
+            var first = fonts.Pick(true, 40);
+            Assert.NotEqual(0u, first.Texture.Id);
+            Assert.Equal(first.Texture.Id, fonts.Pick(true, 40).Texture.Id);
+            Assert.Equal(1, fonts.Textures);
+            Assert.NotEqual(0u, fonts.Pick(false, 200).Texture.Id);
+            Assert.Equal(2, fonts.Textures);
+            Assert.Equal(measured, fonts.MeasureWidth("TAP TO PLAY", 40, true));
+        }
+        finally
+        {
+            fonts.Unload();
+            window.Close();
+        }
+        Assert.Equal(0, fonts.Textures);
+    }
+
     [Fact]
     public void A_face_raylib_would_not_load_as_TrueType_is_left_to_raylib()
     {

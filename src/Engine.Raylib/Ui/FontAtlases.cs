@@ -56,18 +56,25 @@ internal static class FontAtlases
     /// The font at <paramref name="size"/> from <paramref name="path"/>, with its texture: from a baked atlas when
     /// one was started (waiting for it if it is still being made), else loaded by raylib here. Window thread only.
     /// </summary>
-    public static Font Load(string path, int size, int[] codepoints)
+    public static Font Load(string path, int size, int[] codepoints) =>
+        TakeBaked(path, size, codepoints) is { } baked ? baked.Upload() : RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+
+    /// <summary>
+    /// The atlas baked for <paramref name="path"/> at <paramref name="size"/>, not uploaded yet (waiting for it if it
+    /// is still being made); the caller uploads or frees it. Null when none was started for these characters.
+    /// </summary>
+    public static Baked? TakeBaked(string path, int size, int[] codepoints)
     {
         if (Pending.TryRemove((path, size), out var pending) && pending.Value is { } baked)
         {
             if (baked.Codepoints == codepoints.Length)
             {
-                return baked.Upload();
+                return baked;
             }
             // Baked for another set of characters than asked for now.
             baked.Free();
         }
-        return RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+        return null;
     }
 
     /// <summary>The atlas for one face and size, made on the calling thread; null when raylib's own loader should do it.</summary>

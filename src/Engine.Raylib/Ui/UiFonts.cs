@@ -7,7 +7,9 @@ namespace Engine.Raylib.Ui;
 /// The UI's fonts: a regular and a bold TrueType face from the system (DejaVu Sans on Debian), each loaded at a
 /// few atlas sizes so text is drawn from the atlas nearest its size on screen; raylib's built-in font when no
 /// TrueType font is found (bold is then imitated by drawing twice). Also the measurer that the labels lay out
-/// with, so wrapping and alignment match what is drawn. Main thread only.
+/// with, so wrapping and alignment match what is drawn. An atlas baked ahead is uploaded when text is first drawn
+/// from it: the start menu draws from two of the eight, and each upload of a large one costs the window's thread
+/// about 2 ms before its first frame. Main thread only.
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer
 {
@@ -20,7 +22,31 @@ internal sealed class UiFonts : ITextMeasurer
     private readonly Font[] regular = new Font[AtlasSizes.Length];
     private readonly Font[] bold = new Font[AtlasSizes.Length];
     private readonly bool[] ownsFont = new bool[AtlasSizes.Length * 2];
+
+    // Per slot (regular sizes, then bold): an atlas baked ahead whose texture is not made yet. Its glyphs and
+    // rectangles are already in the slot's font, for measuring.
+    private readonly FontAtlases.Baked?[] waiting = new FontAtlases.Baked?[AtlasSizes.Length * 2];
     private Font builtIn;
+
+    private readonly Func<string, int, int[], FontAtlases.Baked?> takeBaked;
+
+    /// <summary>Fonts from the atlases baked ahead (<paramref name="takeBaked"/>: the bakery's, or a test's).</summary>
+    public UiFonts(Func<string, int, int[], FontAtlases.Baked?>? takeBaked = null) =>
+        this.takeBaked = takeBaked ?? FontAtlases.TakeBaked;
+
+    /// <summary>How many atlases have their texture made so far.</summary>
+    internal int Textures
+    {
+        get
+        {
+            var n = 0;
+            foreach (var owned in ownsFont)
+            {
+                n += owned ? 1 : 0;
+            }
+            return n;
+        }
+    }
 
     public bool HasTrueType { get; private set; }
 
@@ -52,30 +78,61 @@ internal sealed class UiFonts : ITextMeasurer
     {
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            if (ownsFont[i])
-            {
-                RL.UnloadFont(regular[i]);
-            }
-            if (ownsFont[AtlasSizes.Length + i])
-            {
-                RL.UnloadFont(bold[i]);
-            }
+            Release(regular, i, 0);
+            Release(bold, i, AtlasSizes.Length);
         }
         Array.Clear(ownsFont);
+    }
+
+    private void Release(Font[] set, int i, int offset)
+    {
+        if (waiting[offset + i] is { } baked)
+        {
+            baked.Free();
+            waiting[offset + i] = null;
+        }
+        else if (ownsFont[offset + i])
+        {
+            RL.UnloadFont(set[i]);
+        }
     }
 
     /// <summary>The atlas to draw <paramref name="pixelSize"/>-pixel text from: the smallest one at least about as large.</summary>
     public Font Pick(bool isBold, float pixelSize)
     {
-        var set = isBold ? bold : regular;
+        // Without a bold face the bold slots copy the regular fonts, so the regular slots are the ones to make.
+        var useBold = isBold && HasBold;
+        var set = useBold ? bold : regular;
+        var offset = useBold ? AtlasSizes.Length : 0;
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
             if (AtlasSizes[i] >= pixelSize * 0.9f)
             {
-                return set[i];
+                return Uploaded(set, i, offset);
             }
         }
-        return set[^1];
+        return Uploaded(set, AtlasSizes.Length - 1, offset);
+    }
+
+    private Font Uploaded(Font[] set, int i, int offset)
+    {
+        if (waiting[offset + i] is not { } baked)
+        {
+            return set[i];
+        }
+        waiting[offset + i] = null;
+        var font = baked.Upload();
+        if (font.Texture.Id == 0)
+        {
+            Log.Warning($"Could not make the texture of the UI font at {AtlasSizes[i]} px; using raylib's built-in font for it");
+            RL.UnloadFont(font);
+            set[i] = builtIn;
+            return builtIn;
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        set[i] = font;
+        ownsFont[offset + i] = true;
+        return font;
     }
 
     /// <summary>True when bold has to be imitated (no bold face loaded).</summary>
@@ -83,7 +140,7 @@ internal sealed class UiFonts : ITextMeasurer
 
     public float MeasureWidth(ReadOnlySpan<char> text, float size, bool isBold)
     {
-        var font = (isBold ? bold : regular)[MeasureAtlas];
+        var font = (isBold && HasBold ? bold : regular)[MeasureAtlas];
         if (font.BaseSize <= 0 || text.IsEmpty)
         {
             return 0f;
@@ -123,13 +180,19 @@ internal sealed class UiFonts : ITextMeasurer
     {
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            var f = FontAtlases.Load(path, AtlasSizes[i], codepoints);
+            if (takeBaked(path, AtlasSizes[i], codepoints) is { } baked)
+            {
+                into[i] = baked.Glyphs;
+                waiting[ownOffset + i] = baked;
+                continue;
+            }
+            var f = RL.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
             if (f.Texture.Id == 0 || f.GlyphCount == 0)
             {
                 Log.Warning($"Could not load the UI font '{path}' at {AtlasSizes[i]} px");
                 for (var k = 0; k < i; k++)
                 {
-                    RL.UnloadFont(into[k]);
+                    Release(into, k, ownOffset);
                     ownsFont[ownOffset + k] = false;
                 }
                 return false;
