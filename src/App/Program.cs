@@ -18,6 +18,9 @@ internal static class Program
             // loads the GL driver once its own threads are started.
             if (WindowFirst.Plan(args) is { } plan)
             {
+                // The game's own window reads no typed text (the editor, which does, starts the ordinary way). Set
+                // before any thread of this program's own starts.
+                Engine.Raylib.ComposeTable.SkipForThisProcess();
                 return Engine.Raylib.DisplayProbe.IsAvailable(out var why) ? GameHost.RunWindowFirst(plan) : GameHost.NoDisplay(why);
             }
             if (OpensWindow(args))
