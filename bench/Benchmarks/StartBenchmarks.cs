@@ -49,6 +49,8 @@ public class StartBenchmarks
         Dotnet(root, $"build bench/BareWindow -c Release -o \"{Path.Combine(output, "bare")}\"");
         Dotnet(root, $"build src/App -c Debug -o \"{Path.Combine(output, "app")}\"");
         Dotnet(root, $"build src/App -c Debug -p:ReadyToRunOnBuild=false -o \"{Path.Combine(output, "il")}\"");
+        // The builds leave the compiler's server behind, which goes on using a core for minutes: not beside the starts.
+        Dotnet(root, "build-server shutdown");
     }
 
     [GlobalCleanup]
