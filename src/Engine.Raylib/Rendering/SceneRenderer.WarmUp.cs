@@ -25,25 +25,25 @@ internal sealed partial class SceneRenderer
         instanceScratch[0] = Matrix4x4.Identity;
         // Once told to stop, it stops: nothing more is drawn or asked.
         var going = true;
-        for (var i = 0; i < meshes.Length && (going = goOn()); i++)
+        bool More() => going = going && goOn();
+        for (var i = 0; i < meshes.Length && More(); i++)
         {
             RL.DrawMesh(meshes[i], lit.Material, Matrix4x4.Identity);
-            if (!(going = goOn()))
+            if (More())
             {
-                break;
+                RL.DrawMeshInstanced(meshes[i], instanced.Material, instanceScratch, 1);
             }
-            RL.DrawMeshInstanced(meshes[i], instanced.Material, instanceScratch, 1);
         }
         // The see-through passes: blob shadows and particles draw without writing depth.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        if (going && (going = goOn()))
+        if (More())
         {
             RL.DrawMeshInstanced(blobMesh, blobMaterial, instanceScratch, 1);
         }
         foreach (var mode in (ReadOnlySpan<BlendMode>)[BlendMode.Alpha, BlendMode.Additive])
         {
-            if (!going || !(going = goOn()))
+            if (!More())
             {
                 break;
             }

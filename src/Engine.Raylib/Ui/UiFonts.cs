@@ -81,9 +81,9 @@ internal sealed class UiFonts : ITextMeasurer
             Release(regular, i, 0);
             Release(bold, i, AtlasSizes.Length);
         }
-        Array.Clear(ownsFont);
     }
 
+    /// <summary>Frees what slot <paramref name="i"/> holds, made or still waiting for its texture.</summary>
     private void Release(Font[] set, int i, int offset)
     {
         if (waiting[offset + i] is { } baked)
@@ -95,6 +95,7 @@ internal sealed class UiFonts : ITextMeasurer
         {
             RL.UnloadFont(set[i]);
         }
+        ownsFont[offset + i] = false;
     }
 
     /// <summary>The atlas to draw <paramref name="pixelSize"/>-pixel text from: the smallest one at least about as large.</summary>
@@ -193,7 +194,6 @@ internal sealed class UiFonts : ITextMeasurer
                 for (var k = 0; k < i; k++)
                 {
                     Release(into, k, ownOffset);
-                    ownsFont[ownOffset + k] = false;
                 }
                 return false;
             }
