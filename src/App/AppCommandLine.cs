@@ -24,7 +24,8 @@ internal sealed class AppCommandLine
 
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays the levels through the pointer, moving on (or restarting) at each level end." };
     private readonly Option<string?> edit = new("--edit") { Description = "Open the level editor on level file NAME (a path, a level name such as Level04, or \"new\").", HelpName = "NAME" };
-    private readonly Option<bool> watch = new("--watch") { Description = "With --scene LevelNN: reload the level whenever its file changes on disk." };
+    private readonly Option<bool> watch = new("--watch") { Description = "With --scene LevelNN or --scene FILE.json: reload the level whenever its file changes on disk." };
+    private readonly Option<string?> content = new("--content") { Description = "Content folder (Levels/, Resources/) that the game, the editor, the lab and replays read and write (default: the checkout's src/Content/Data when run from one, else the build's own).", HelpName = "DIR" };
 
     private readonly Option<string?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results. With --balance: the levels to measure (1,3,5-7 or Level03; default all).", HelpName = "N|LIST" };
     private readonly Option<bool> balance = new("--balance") { Description = "Balance lab: the bot plays every level (or --levels LIST) with --seeds K seeds and two skill profiles on --jobs N threads, headless; writes a table, a CSV and a report into the data folder's balance/ and exits 1 when a level breaks its rules." };
@@ -61,6 +62,7 @@ internal sealed class AppCommandLine
         root.Add(levels);
         root.Add(edit);
         root.Add(watch);
+        root.Add(content);
         root.Add(replay);
         root.Add(balance);
         root.Add(seeds);
@@ -71,7 +73,7 @@ internal sealed class AppCommandLine
         }
         width.CustomParser = r => WholeNumber(r, width.Name) ?? 0;
         height.CustomParser = r => WholeNumber(r, height.Name) ?? 0;
-        foreach (var option in new[] { dataDir, scene, screenshot, edit, replay })
+        foreach (var option in new[] { dataDir, scene, screenshot, edit, replay, content })
         {
             NotBlank(option);
         }
@@ -159,6 +161,7 @@ internal sealed class AppCommandLine
         Jobs = result.GetValue(jobs),
         Edit = result.GetValue(edit),
         Watch = result.GetValue(watch),
+        Content = result.GetValue(content) is { } folder ? Path.GetFullPath(folder) : null,
         // The editor wants room for its palette and panel beside the corridor.
         Width = result.GetValue(edit) is not null && result.GetResult(width) is not { Implicit: false } ? RunOptions.EditorWidth : result.GetValue(width),
         Height = result.GetValue(edit) is not null && result.GetResult(height) is not { Implicit: false } ? RunOptions.EditorHeight : result.GetValue(height),
@@ -194,14 +197,18 @@ internal sealed class AppCommandLine
         }
         if (o.Watch && o.Scene is null)
         {
-            return "--watch needs --scene LevelNN (the level whose file is watched).";
+            return "--watch needs --scene LevelNN or --scene FILE.json (the level whose file is watched).";
+        }
+        if (o.Content is { } folder && Content.Levels.ContentFolder.Problem(folder) is { } noContent)
+        {
+            return noContent;
         }
         if (o.Edit is not null && (o.Scene is not null || o.Autoplay))
         {
             return "--edit opens the editor; it does not go with --scene or --autoplay.";
         }
         // A folder would open as an empty level named after it, and only the save would say why it cannot be written.
-        if (o.Edit is { } edit && Content.Editor.EditorSession.Resolve(edit) is var file && Directory.Exists(file))
+        if (o.Edit is { } edit && Content.Editor.EditorSession.Resolve(edit, Content.Levels.ContentFolder.Resolve(o.Content)) is var file && Directory.Exists(file))
         {
             return $"--edit takes a level file or a level name; '{file}' is a folder.";
         }

@@ -354,6 +354,12 @@ internal static class GameHost
             runtime.App.PersistentDataPath = options.DataDir;
         }
         Log.OpenFile(Path.Combine(runtime.App.PersistentDataPath, "log.txt"));
+        runtime.App.DataPath = Content.Levels.ContentFolder.Resolve(options.Content);
+        if (options.Replay is null)
+        {
+            // The first line of a game or editor run (a replay's command has said it already).
+            Log.Info(Content.Levels.ContentFolder.Describe(options.Content));
+        }
         if (options.Seed is { } seed)
         {
             runtime.Random.InitState(seed);
@@ -370,7 +376,7 @@ internal static class GameHost
         Content.SceneCatalog.RegisterAll(runtime);
         if (options.Edit is { } edit)
         {
-            Content.Editor.EditorSession.Register(runtime.Scenes, Content.Editor.EditorSession.Resolve(edit));
+            Content.Editor.EditorSession.Register(runtime.Scenes, Content.Editor.EditorSession.Resolve(edit, runtime.App.DataPath), Balance.BalanceJudge.For(runtime.App.DataPath));
         }
         return runtime;
     }
@@ -382,6 +388,12 @@ internal static class GameHost
         if (options.Edit is not null)
         {
             scenes.LoadScene(Content.Editor.EditorSession.EditScene);
+        }
+        else if (options.Scene is { } file && options.Watch && Content.Editor.LevelWatcher.IsLevelFile(file))
+        {
+            // A level file of its own, in the catalogue or not yet.
+            var path = Path.GetFullPath(file);
+            Content.Editor.LevelWatcher.Attach(scenes, Path.GetFileNameWithoutExtension(path), path).LoadNow();
         }
         else if (options.Scene is { } name)
         {
@@ -396,7 +408,7 @@ internal static class GameHost
             if (options.Watch)
             {
                 var level = def.Path[(def.Path.LastIndexOf('/') + 1)..];
-                Content.Editor.LevelWatcher.Attach(scenes, level, Content.Editor.LevelWatcher.FileOf(level));
+                Content.Editor.LevelWatcher.Attach(scenes, level, Content.Levels.LevelFiles.PathIn(runtime.App.DataPath, level));
             }
         }
         else if (scenes.BuildList.Count > 0)

@@ -27,13 +27,20 @@ internal static class Program
             {
                 Engine.Raylib.GlDriver.LoadSoon();
             }
-            return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Replay.ReplayRun.Run(o) : GameHost.Run(o, startProfile: true));
+            return Run(args, Console.Out, Console.Error, static o => o.Balance ? Balance.BalanceCommand.Run(o) : o.Replay is not null ? Say(o, Replay.ReplayRun.Run) : GameHost.Run(o, startProfile: true));
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Ricochet Run failed: {e.Message}");
             return ExitCodes.Failure;
         }
+    }
+
+    /// <summary>The first line of a replay: which content folder it reads (a game run's log and the lab say it themselves).</summary>
+    private static int Say(RunOptions options, Func<RunOptions, int> tool)
+    {
+        Console.WriteLine(Content.Levels.ContentFolder.Describe(options.Content));
+        return tool(options);
     }
 
     /// <summary>

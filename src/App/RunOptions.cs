@@ -49,6 +49,9 @@ internal sealed record RunOptions
 
     /// <summary>With <see cref="Scene"/>: reload the level when its file changes.</summary>
     public bool Watch { get; init; }
+
+    /// <summary>The content folder given with --content (absolute), or null for the default (see <c>Content.Levels.ContentFolder</c>).</summary>
+    public string? Content { get; init; }
     /// <summary>A recording to play back instead of playing (see <c>App.Replay.ReplayRun</c>).</summary>
     public string? Replay { get; init; }
 

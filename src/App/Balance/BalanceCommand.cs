@@ -20,8 +20,12 @@ internal static class BalanceCommand
         {
             return code;
         }
-        var contentPath = new AppInfo().DataPath;
-        if (ParseLevels(options.LevelsText, LevelFiles.Names, out var levels) is { } problem)
+        var contentPath = ContentFolder.Resolve(options.Content);
+        Console.WriteLine(ContentFolder.Describe(options.Content));
+        var names = new List<string>(LevelFiles.Names);
+        // Levels the editor added to the content's catalogue are measured too.
+        names.AddRange(Content.Editor.LevelCatalogue.ExtraLevels(Path.Combine(contentPath, "Resources", "levels.json")));
+        if (ParseLevels(options.LevelsText, names, out var levels) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.BadArguments;

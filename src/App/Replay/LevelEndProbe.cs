@@ -25,7 +25,7 @@ internal sealed class LevelEndProbe
             if (Array.IndexOf(LevelFiles.Names, scene.Name) >= 0)
             {
                 level = scene.Name;
-                if (!Levels.ContainsKey(scene.Name) && ReplayFile.LevelContentHash(scene.Name) is { } hash)
+                if (!Levels.ContainsKey(scene.Name) && ReplayFile.LevelContentHash(runtime.App.DataPath, scene.Name) is { } hash)
                 {
                     Levels[scene.Name] = hash;
                 }

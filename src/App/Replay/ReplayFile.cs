@@ -63,16 +63,17 @@ internal sealed class ReplayFile
         return plus < 0 ? v : v[..plus];
     }
 
-    /// <summary>The hash of a level file's content as stored in recordings; null when the file is missing.</summary>
-    public static string? LevelContentHash(string name)
+    /// <summary>The hash of a level file's content in a content folder as stored in recordings; null when the file is missing.</summary>
+    public static string? LevelContentHash(string contentPath, string name)
     {
-        var path = Path.Combine(new AppInfo().DataPath, "Levels", name + ".json");
+        var path = Content.Levels.LevelFiles.PathIn(contentPath, name);
         return File.Exists(path) ? Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)))[..16] : null;
     }
 
-    /// <summary>Why this recording cannot be replayed by this build, or null when it can.</summary>
-    public string? RefusalReason()
+    /// <summary>Why this recording cannot be replayed by this build on the content folder <paramref name="contentPath"/> (the default one when null), or null when it can.</summary>
+    public string? RefusalReason(string? contentPath = null)
     {
+        contentPath ??= Content.Levels.ContentFolder.Resolve(null);
         if (!string.Equals(GameVersion, CurrentVersion, StringComparison.Ordinal))
         {
             return $"The recording was made by version {GameVersion} of the game; this is version {CurrentVersion}.";
@@ -80,7 +81,7 @@ internal sealed class ReplayFile
         var changed = new List<string>();
         foreach (var (name, hash) in Levels)
         {
-            var now = LevelContentHash(name);
+            var now = LevelContentHash(contentPath, name);
             if (!string.Equals(now, hash, StringComparison.Ordinal))
             {
                 changed.Add(now is null ? $"{name} (missing)" : $"{name} (recorded {hash}, now {now})");

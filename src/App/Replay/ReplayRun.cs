@@ -50,7 +50,7 @@ internal sealed class ReplayRun : IFrameTap
             Console.Error.WriteLine($"Cannot replay '{path}': {e.Message}");
             return ExitCodes.BadArguments;
         }
-        if (file.RefusalReason() is { } why)
+        if (file.RefusalReason(Content.Levels.ContentFolder.Resolve(options.Content)) is { } why)
         {
             Console.Error.WriteLine($"Cannot replay '{path}': {why}");
             return ExitCodes.BadArguments;

@@ -40,6 +40,9 @@ public sealed class EditorSession
 
     public bool Playing { get; private set; }
 
+    /// <summary>The content's balance rules for the check's runs, when the app gives them.</summary>
+    public LevelRulesJudge? Rules { get; init; }
+
     /// <summary>The bot's background run of the level (F6), if one was started.</summary>
     public LevelCheck? Check { get; set; }
 
@@ -50,9 +53,9 @@ public sealed class EditorSession
     public bool CatalogueBonus { get; set; }
 
     /// <summary>
-    /// Saves the level and adds it to the level catalogue in <see cref="CatalogueWorld"/>: the source tree's
-    /// catalogue when the game runs from it, and the game's own, with the level file copied beside the game's
-    /// levels, so the next start of the game plays it without a rebuild.
+    /// Saves the level and adds it to the level catalogue of the run's content folder in <see cref="CatalogueWorld"/>,
+    /// with the level file copied into that folder's levels when it lives elsewhere, so the next start of the
+    /// game, the lab and a replay play it without a build.
     /// </summary>
     public void AddToCatalogue()
     {
@@ -62,28 +65,14 @@ public sealed class EditorSession
             return;
         }
         var scene = Path.GetFileNameWithoutExtension(Document.File);
-        var files = new List<string>();
-        if (SourceLevelFolder() is { } source)
-        {
-            files.Add(Path.GetFullPath(Path.Combine(source, "..", "Resources", "levels.json")));
-        }
-        var game = Path.GetFullPath(Kernel.HyperLoader.LevelListPath);
-        if (!files.Contains(game))
-        {
-            files.Add(game);
-        }
-        Kernel.SceneWrapper? entry = null;
+        Kernel.SceneWrapper entry;
         try
         {
-            foreach (var file in files)
-            {
-                entry = LevelCatalogue.Add(file, scene, CatalogueWorld, CatalogueBonus);
-            }
+            entry = LevelCatalogue.Add(Kernel.HyperLoader.LevelListPath, scene, CatalogueWorld, CatalogueBonus);
             var copy = Path.GetFullPath(LevelFiles.PathOf(scene));
             if (copy != Path.GetFullPath(Document.File))
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(Document.File, copy, true);
+                SafeFile.WriteReplace(copy, System.IO.File.ReadAllBytes(Document.File));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,15 +80,34 @@ public sealed class EditorSession
             Status = $"Saved, but not added to the catalogue: {e.Message}";
             return;
         }
-        Status = $"{scene} is in the catalogue: world {entry!.world}{(entry.bonus ? ", bonus" : "")}, place {entry.order + 1}, build index {entry.ix}.";
+        Status = $"{scene} is in the catalogue: world {entry.world}{(entry.bonus ? ", bonus" : "")}, place {entry.order + 1}, build index {entry.ix}.";
     }
 
-    /// <summary>Registers the editor's two scenes; the editor opens <paramref name="path"/> (created when it does not exist).</summary>
-    public static EditorSession Register(SceneManager scenes, string path)
+    /// <summary>
+    /// Registers the editor's two scenes; the editor opens <paramref name="path"/> (created when it does not exist).
+    /// A file the reader refuses opens as a new level with the reader's message, and is replaced only by a save
+    /// asked for twice. <paramref name="rules"/> judges the bot's check runs by the content's balance rules.
+    /// </summary>
+    public static EditorSession Register(SceneManager scenes, string path, LevelRulesJudge? rules = null)
     {
-        var document = File.Exists(path) ? LevelDocument.Open(path) : LevelDocument.New(path);
-        var session = new EditorSession(scenes, document);
-        if (!File.Exists(path))
+        LevelDocument document;
+        string? unreadable = null;
+        try
+        {
+            document = File.Exists(path) ? LevelDocument.Open(path) : LevelDocument.New(path);
+        }
+        catch (LevelFormatException e)
+        {
+            unreadable = e.Message;
+            document = LevelDocument.New(path);
+            document.GuardsUnreadableFile = true;
+        }
+        var session = new EditorSession(scenes, document) { Rules = rules };
+        if (unreadable is not null)
+        {
+            session.Status = $"Cannot open it: {unreadable} A new level is shown; Ctrl+S twice replaces the file.";
+        }
+        else if (!File.Exists(path))
         {
             session.Status = $"New level: Ctrl+S writes {path}";
         }
@@ -145,15 +153,17 @@ public sealed class EditorSession
         return copy;
     }
 
-    /// <summary>Where <c>--edit NAME</c> reads and writes: a path as given, a level name in the source tree's level folder when
-    /// the game runs from it, else in the game's own level folder; "new" is the next free "LevelNN" there.</summary>
-    public static string Resolve(string name)
+    /// <summary>
+    /// Where <c>--edit NAME</c> reads and writes: a path as given (made absolute), a level name in the levels of
+    /// <paramref name="contentFolder"/>; "new" is the next free "LevelNN" there.
+    /// </summary>
+    public static string Resolve(string name, string contentFolder)
     {
         if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal))
         {
             return Path.GetFullPath(name);
         }
-        var folder = SourceLevelFolder() ?? LevelFiles.Folder;
+        var folder = Path.Combine(contentFolder, "Levels");
         if (name.Equals("new", StringComparison.OrdinalIgnoreCase))
         {
             var n = 1;
@@ -164,23 +174,6 @@ public sealed class EditorSession
             return Path.Combine(folder, $"Level{n:00}.json");
         }
         return Path.Combine(folder, name + ".json");
-    }
-
-    /// <summary>The repository's level folder above the working directory or the executable, if there is one.</summary>
-    public static string? SourceLevelFolder()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "src", "Content", "Data", "Levels");
-                if (Directory.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-        }
-        return null;
     }
 
     /// <summary>Plays the level as it stands, from the start (F5); refused with the reader's reason when it would not load.</summary>

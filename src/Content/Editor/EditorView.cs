@@ -169,7 +169,7 @@ public sealed partial class EditorView : Component
         }
         else if (Input.GetKeyDown(Key.F6))
         {
-            StartCheck(session);
+            StartCheck(session, more: shift);
         }
         else if (Input.GetKeyDown(Key.Escape))
         {
@@ -187,19 +187,33 @@ public sealed partial class EditorView : Component
 
     public void Save(EditorSession session)
     {
+        if (Document.GuardsUnreadableFile)
+        {
+            // The file on disk could not be read: it may still be someone's work, so replacing it takes a second save.
+            Document.GuardsUnreadableFile = false;
+            session.Status = $"{Document.File} could not be read; Ctrl+S again replaces it with this level.";
+            return;
+        }
         var why = Document.Save();
         session.Status = why ?? $"Saved {Document.File}";
     }
 
-    public void StartCheck(EditorSession session)
+    /// <summary>Seeds of a first check (F6); each Shift+F6 adds <see cref="MoreSeeds"/> more on the seeds after.</summary>
+    public const int CheckSeeds = 4;
+
+    public const int MoreSeeds = 16;
+
+    /// <summary>Checks the level with the bot (F6); <paramref name="more"/> (Shift+F6) plays more seeds than the last check did.</summary>
+    public void StartCheck(EditorSession session, bool more = false)
     {
         if (Document.Problem is { } why)
         {
             session.Status = "Cannot check: " + why;
             return;
         }
+        var runs = more && session.Check is { } last ? last.Runs + MoreSeeds : CheckSeeds;
         session.Check?.Cancel();
-        session.Check = LevelCheck.Start(Document.ToJson(), Engine.Application.DataPath);
+        session.Check = LevelCheck.Start(Document.ToJson(), Engine.Application.DataPath, runs, level: Path.GetFileNameWithoutExtension(Document.File), rules: session.Rules);
     }
 
     private void HandlePointer(EditorSession session)

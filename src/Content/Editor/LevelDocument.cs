@@ -40,6 +40,9 @@ public sealed class LevelDocument
 
     public bool Dirty { get; private set; }
 
+    /// <summary>The file on disk could not be read and is not replaced by the next save (the editor asks first).</summary>
+    public bool GuardsUnreadableFile { get; set; }
+
     public bool CanUndo => undo.Count > 0;
 
     public bool CanRedo => redo.Count > 0;

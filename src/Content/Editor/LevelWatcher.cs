@@ -74,12 +74,11 @@ public sealed class LevelWatcher : Component
         return watcher;
     }
 
-    /// <summary>The file <c>--watch</c> follows for a level: the source tree's copy when the game runs from it, else the game's own.</summary>
-    public static string FileOf(string name)
-    {
-        var source = EditorSession.SourceLevelFolder() is { } folder ? Path.Combine(folder, name + ".json") : null;
-        return source is not null && File.Exists(source) ? source : LevelFiles.PathOf(name);
-    }
+    /// <summary>True when <c>--scene</c> names a level file rather than a scene: <c>--scene Mine.json --watch</c>.</summary>
+    public static bool IsLevelFile(string scene) => scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Loads the watched level's scene now: a file watched on its own has no scene in the catalogue to start from.</summary>
+    public void LoadNow() => Entity.Runtime.Scenes.LoadScene(scenePath);
 
     protected override void Update()
     {

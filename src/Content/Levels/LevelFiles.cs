@@ -16,6 +16,9 @@ public static class LevelFiles
 
     public static string PathOf(string name) => Path.Combine(Folder, name + ".json");
 
+    /// <summary>The file of level <paramref name="name"/> in the content folder <paramref name="contentFolder"/>.</summary>
+    public static string PathIn(string contentFolder, string name) => Path.Combine(contentFolder, "Levels", name + ".json");
+
     /// <summary>Reads and checks one shipped level; a missing or bad file throws <see cref="LevelFormatException"/>.</summary>
     public static LevelData Load(string name)
     {

@@ -188,6 +188,22 @@ public class EditorFlowTests
     }
 
     [Fact]
+    public void A_level_that_is_not_json_opens_with_the_readers_message_and_is_replaced_only_by_a_second_save()
+    {
+        using var folder = new TestFolder();
+        var file = folder.PathOf("Broken.json");
+        File.WriteAllText(file, "this is no level {");
+        var d = Open(EditorOptions(file, folder.Path), out _);
+        var view = EngineObject.FindFirst<EditorView>()!;
+        Assert.Contains("Broken.json: not valid JSON", view.Session!.Status, StringComparison.Ordinal);
+        d.Key(Key.S, ctrl: true);
+        Assert.Equal("this is no level {", File.ReadAllText(file));
+        Assert.Contains("Ctrl+S again", view.Session.Status, StringComparison.Ordinal);
+        d.Key(Key.S, ctrl: true);
+        LevelReader.ReadFile(file);
+    }
+
+    [Fact]
     public void A_play_test_starts_with_Space_and_steers_with_the_arrows_as_the_game_does()
     {
         using var folder = new TestFolder();
