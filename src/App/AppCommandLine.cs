@@ -94,7 +94,8 @@ internal sealed class AppCommandLine
                 r.AddError($"--levels must be 1 or more. (got {v})");
             }
         });
-        InRange(seeds, 1, 100_000, "--seeds must be 1 or more.");
+        // Ten thousand seeds is some 450,000 runs, hours on every core; a pass with more says nothing more.
+        InRange(seeds, 1, 10_000, "--seeds must be between 1 and 10000.");
         InRange(jobs, 1, 1024, "--jobs must be between 1 and 1024.");
         InRange(frames, 0, int.MaxValue, "--frames must be 0 or more.");
         InRange(fps, 0, 1000, "--fps must be between 0 and 1000.");

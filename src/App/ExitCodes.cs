@@ -7,6 +7,9 @@ internal static class ExitCodes
     /// <summary>Something failed during the run; the message is on stderr.</summary>
     public const int Failure = 1;
 
-    /// <summary>Bad arguments, no display to open the window on, or the data folder in use by another run.</summary>
+    /// <summary>
+    /// Bad arguments, an input file refused (not a plain file, too large, damaged), no display to open the window
+    /// on, or the data folder in use by another run.
+    /// </summary>
     public const int BadArguments = 2;
 }

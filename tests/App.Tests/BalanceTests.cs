@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using App;
 using App.Balance;
+using Engine;
+using Engine.Tests.IO;
 
 namespace App.Tests;
 
@@ -87,6 +89,9 @@ public sealed class BalanceTests
         { "5-3", null },
         { "Level99", null },
         { "-2", null },
+        { ",", null },
+        { " , ,", null },
+        { "", null },
     };
 
     [Theory]
@@ -125,6 +130,86 @@ public sealed class BalanceTests
         var rules = BalanceRules.Load(dir);
         Assert.Equal(new LevelRule(0.6, 1.0, 0.5), rules.For("Level04"));
         Assert.Equal(new LevelRule(0.2, 0.9, 0.5), rules.For("Level05"));
+    }
+
+    [UnixTheory]
+    [InlineData(Plant.Directory, "is a directory")]
+    [InlineData(Plant.NamedPipe, "is a named pipe")]
+    [InlineData(Plant.LinkToDevZero, "is a link to '/dev/zero', which is a device")]
+    [InlineData(Plant.DanglingLink, "which does not exist")]
+    [InlineData(Plant.LoopingLink, "cannot be followed")]
+    public void ARulesPathThatIsNoPlainFile_IsRefusedNamingIt_WithoutWaitingOrReading(Plant kind, string reason)
+    {
+        using var folder = new TestFolder();
+        var path = BalanceRules.PathIn(folder.Path);
+        Planted.At(kind, path, folder.PathOf("outside"));
+        var e = Planted.NeverBlocks(() => Assert.Throws<UnsafeFileException>(() => BalanceRules.Load(folder.Path)));
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARulesFileOverItsLimitIsRefused_AndALinkToAPlainFileIsFollowed()
+    {
+        using var folder = new TestFolder();
+        var path = BalanceRules.PathIn(folder.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{ \"default\": { \"ballInPlayMin\": 0.5 } }" + new string(' ', (int)BalanceRules.MaxFileBytes));
+        Assert.Contains("over the limit", Assert.Throws<UnsafeFileException>(() => BalanceRules.Load(folder.Path)).Message, StringComparison.Ordinal);
+
+        var real = folder.PathOf("real.json");
+        File.WriteAllText(real, "{ \"default\": { \"ballInPlayMin\": 0.5 } }");
+        File.Delete(path);
+        File.CreateSymbolicLink(path, real);
+        Assert.Equal(0.5, BalanceRules.Load(folder.Path).Default.BallInPlayMin);
+    }
+
+    [UnixTheory]
+    [InlineData("balance", Plant.NamedPipe)]
+    [InlineData("balance", Plant.LinkToFile)]
+    [InlineData("balance/balance.md", Plant.NamedPipe)]
+    [InlineData("balance/balance.csv", Plant.LinkToDevZero)]
+    [InlineData("balance/balance-coins.png", Plant.Directory)]
+    public void AReportPlaceThatIsNoFolderOrPlainFile_IsNamedBeforeAnythingIsPlayed(string place, Plant kind)
+    {
+        using var data = new TestFolder();
+        var path = data.PathOf(place.Split('/'));
+        Planted.At(kind, path, data.PathOf("outside"));
+        var refused = BalanceCommand.RefusedReportPath(data.PathOf("balance"));
+        Assert.NotNull(refused);
+        Assert.Contains($"'{path}'", refused, StringComparison.Ordinal);
+
+        using var fine = new TestFolder();
+        Assert.Null(BalanceCommand.RefusedReportPath(fine.PathOf("balance")));
+        Directory.CreateDirectory(fine.PathOf("balance"));
+        File.WriteAllText(fine.PathOf("balance", "balance.md"), "an earlier pass");
+        Assert.Null(BalanceCommand.RefusedReportPath(fine.PathOf("balance")));
+    }
+
+    [Theory]
+    [InlineData("1", 0, "balance: 2 runs in")]
+    [InlineData(",", ExitCodes.BadArguments, "--levels: ',' names no level")]
+    [InlineData("99", ExitCodes.BadArguments, "--levels: '99' is not a level")]
+    public void ALevelList_ThatNamesNothing_IsRefused(string levels, int exit, string line)
+    {
+        using var data = new TestFolder();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var (previousOut, previousError) = (System.Console.Out, System.Console.Error);
+        int code;
+        try
+        {
+            System.Console.SetOut(stdout);
+            System.Console.SetError(stderr);
+            code = BalanceCommand.Run(new RunOptions { Balance = true, LevelsText = levels, Seeds = 1, Jobs = 2, DataDir = data.Path });
+        }
+        finally
+        {
+            System.Console.SetOut(previousOut);
+            System.Console.SetError(previousError);
+        }
+        Assert.True(exit == code, stdout + "\n" + stderr);
+        Assert.Contains(line, stdout.ToString() + stderr, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -51,6 +51,8 @@ public sealed class CommandLineTests
     [InlineData("--seed takes a whole number (got '1.5')", "--seed", "1.5")]
     [InlineData("--width takes a whole number (got 'wide')", "--width", "wide")]
     [InlineData("--levels must be 1 or more", "--autoplay", "--levels", "0")]
+    [InlineData("--seeds must be between 1 and 10000. (got 2147483647)", "--balance", "--seeds", "2147483647")]
+    [InlineData("--seeds must be between 1 and 10000. (got 0)", "--balance", "--seeds", "0")]
     [InlineData("--screenshot needs a value (FILE)", "--screenshot", "", "--frames", "3")]
     [InlineData("--data-dir needs a value (DIR)", "--headless", "--data-dir", "")]
     [InlineData("--data-dir needs a value (DIR)", "--headless", "--data-dir", " ")]

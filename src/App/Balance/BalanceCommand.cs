@@ -35,10 +35,11 @@ internal static class BalanceCommand
         {
             rules = BalanceRules.Load(contentPath);
         }
-        catch (Exception e) when (e is FormatException or IOException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
+            // The pass would measure against rules nobody wrote: refused before anything is played.
             Console.Error.WriteLine($"The balance rules cannot be read: {e.Message}");
-            return ExitCodes.Failure;
+            return ExitCodes.BadArguments;
         }
         var app = new AppInfo { DataFolderName = GameHost.DataFolderName };
         if (options.DataDir is not null)
@@ -46,6 +47,11 @@ internal static class BalanceCommand
             app.PersistentDataPath = options.DataDir;
         }
         var folder = Path.Combine(app.PersistentDataPath, "balance");
+        if (RefusedReportPath(folder) is { } refused)
+        {
+            Console.Error.WriteLine($"The balance report cannot be written: {refused}; move it away or give another --data-dir.");
+            return ExitCodes.BadArguments;
+        }
         var seeds = options.Seeds ?? DefaultSeeds;
         var jobs = options.Jobs ?? Environment.ProcessorCount;
         var profiles = BalanceProfile.All;
@@ -106,6 +112,37 @@ internal static class BalanceCommand
         }
     }
 
+    /// <summary>The report's files, by name in its folder.</summary>
+    public static readonly string[] ReportFiles = ["balance-difficulty.png", "balance-coins.png", "balance.csv", "balance.md"];
+
+    /// <summary>
+    /// Why the report could not be written into <paramref name="folder"/>, told before a pass that takes minutes:
+    /// the folder or one of its files is something other than a folder or a plain file (a pipe would hang the
+    /// write, a link would send it elsewhere). Null when the places are fit or missing.
+    /// </summary>
+    public static string? RefusedReportPath(string folder)
+    {
+        var kind = SafeFile.Inspect(folder);
+        if (kind is not (FileKind.Missing or FileKind.Directory))
+        {
+            return $"'{folder}' {SafeFile.Describe(kind)}, not a folder";
+        }
+        if (kind == FileKind.Missing)
+        {
+            return null;
+        }
+        foreach (var name in ReportFiles)
+        {
+            var path = Path.Combine(folder, name);
+            var file = SafeFile.Inspect(path);
+            if (file is not (FileKind.Missing or FileKind.Regular))
+            {
+                return $"'{path}' {SafeFile.Describe(file)}";
+            }
+        }
+        return null;
+    }
+
     public static void Write(IReadOnlyList<LevelSummary> result, IReadOnlyList<BalanceProfile> profiles, int seeds, string folder)
     {
         Directory.CreateDirectory(folder);
@@ -116,18 +153,23 @@ internal static class BalanceCommand
     }
 
     /// <summary>
-    /// "1,3,5-7" (positions in play order, from 1) or level names ("Level03"), comma-separated; null or empty means
-    /// every level. Returns a message for a list that names no level or one that does not exist.
+    /// "1,3,5-7" (positions in play order, from 1) or level names ("Level03"), comma-separated; null (no option)
+    /// means every level. Returns a message for a list that names no level or one that does not exist.
     /// </summary>
     public static string? ParseLevels(string? text, IReadOnlyList<string> names, out List<int> levels)
     {
         levels = new List<int>();
-        if (string.IsNullOrWhiteSpace(text))
+        if (text is null)
         {
             levels.AddRange(Enumerable.Range(0, names.Count));
             return null;
         }
-        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var entries = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (entries.Length == 0)
+        {
+            return $"--levels: '{text}' names no level (give positions 1 to {names.Count}, ranges such as 3-5, or names such as {names[0]}; leave the option out for every level).";
+        }
+        foreach (var raw in entries)
         {
             var named = names.ToList().FindIndex(n => string.Equals(n, raw, StringComparison.OrdinalIgnoreCase));
             if (named >= 0)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 
 namespace App.Balance;
 
@@ -26,18 +27,26 @@ internal sealed class BalanceRules
 
     public static string PathIn(string contentPath) => Path.Combine(contentPath, "Resources", "balance.json");
 
-    /// <summary>Reads the rules; a file that is not valid throws <see cref="FormatException"/> naming the problem.</summary>
+    /// <summary>The largest rules file read; a real one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads the rules; a file that is not valid throws <see cref="FormatException"/> naming the problem. A link is
+    /// followed to a plain file; a directory, a pipe, a device or a file over <see cref="MaxFileBytes"/> at the
+    /// path throws <see cref="UnsafeFileException"/> naming it (never waited on, nothing of it read): that is a
+    /// mistake to be told, not a reason to measure against no rules at all.
+    /// </summary>
     public static BalanceRules Load(string contentPath)
     {
         var rules = new BalanceRules();
         var path = PathIn(contentPath);
-        if (!File.Exists(path))
+        if (Read(path) is not { } bytes)
         {
             return rules;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = doc.RootElement;
             if (root.TryGetProperty("default", out var d))
             {
@@ -60,6 +69,35 @@ internal sealed class BalanceRules
             throw new FormatException($"{path}: {e.Message}", e);
         }
         return rules;
+    }
+
+    /// <summary>The file's bytes, or null when nothing is at the path.</summary>
+    private static byte[]? Read(string path)
+    {
+        var target = path;
+        if (SafeFile.Inspect(path) == FileKind.SymbolicLink)
+        {
+            FileSystemInfo? final;
+            try
+            {
+                final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            }
+            catch (IOException e)
+            {
+                throw new UnsafeFileException(path, $"is a link that cannot be followed ({e.Message})");
+            }
+            target = final?.FullName ?? path;
+            if (SafeFile.Inspect(target) == FileKind.Missing)
+            {
+                throw new UnsafeFileException(path, $"is a link to '{target}', which does not exist");
+            }
+        }
+        var kind = SafeFile.Inspect(target);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new UnsafeFileException(path, target == path ? SafeFile.Describe(kind) : $"is a link to '{target}', which {SafeFile.Describe(kind)}");
+        }
+        return SafeFile.ReadAll(target, MaxFileBytes);
     }
 
     private static LevelRule Read(JsonElement e, LevelRule basis, string where)

@@ -77,7 +77,8 @@ internal static class StateHash
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(bytes);
+            // A key twice would throw from the object later: such a file is hashed as its bytes.
+            node = JsonNode.Parse(bytes, null, new JsonDocumentOptions { AllowDuplicateProperties = false });
         }
         catch (JsonException)
         {

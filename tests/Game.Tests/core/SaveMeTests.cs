@@ -90,7 +90,13 @@ public sealed class SaveMeTests : IDisposable
     {
         { "not json"u8.ToArray(), "" },
         { "{\"Level\":"u8.ToArray(), "" },
-        { [0x7B, 0x22, 0x4C, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D], "" },
+        { [0x7B, 0x22, 0x4C, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D], "UTF-8" },
+        // Broken bytes in a value that no member reads, so only the check of the whole text sees them.
+        { [.. "{\"Money\":5,\"Note\":\""u8, 0xC3, 0x28, .. "\"}"u8], "UTF-8" },
+        { [.. "{\"Money\":5,\"Note\":[\""u8, 0xED, 0xA0, 0x80, .. "\"]}"u8], "UTF-8" },
+        { [.. "{\"Money\":5,\"Note\":\""u8, 0xC0, 0xAF, .. "\"}"u8], "UTF-8" },
+        { "{\"Level\":3,\"Money\":5,\"Level\":4}"u8.ToArray(), "\"Level\" is there twice" },
+        { "{\"Money\":5,\"Note\":{\"a\":1,\"\\u0061\":2}}"u8.ToArray(), "\"a\" is there twice" },
         { "{\"Money\":5,\"Level\":99999999999}"u8.ToArray(), "Level" },
         { "{\"Money\":5,\"Level\":1.5}"u8.ToArray(), "Level" },
         { "{\"Level\":\"3\"}"u8.ToArray(), "Level" },

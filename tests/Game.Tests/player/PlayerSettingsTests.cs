@@ -45,6 +45,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [InlineData("null")]
     [InlineData("[1, 2]")]
     [InlineData("{\"sound\": \"loud\"}")]
+    [InlineData("{\"sound\": false, \"sound\": true}")]
     public void A_corrupt_file_warns_gives_the_defaults_and_is_kept_aside(string text)
     {
         var path = PlayerSettings.PathIn(dir);

@@ -91,4 +91,46 @@ public sealed class SelectionRestoreTests
             Assert.Equal("Item_Skin_Azure", shop.GetAppliedItem(ItemTypes.RunnerSkin)?.Name);
         }
     }
+
+    public static TheoryData<string, byte[]> DamagedSelections => new()
+    {
+        { "invalid UTF-8 in a name", [.. "{\"0\":\"Item_Skin_Coral\",\"1\":\"Item_Ball_"u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "invalid UTF-8 in a key", [.. "{\"0\":\"Item_Skin_Coral\",\""u8, 0xFF, .. "\":\"Item_Ball_Snow\"}"u8] },
+        { "a key twice", "{\"0\":\"Item_Skin_Coral\",\"1\":\"Item_Ball_Snow\",\"1\":\"Item_Ball_Snow\"}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSelections))]
+    public void ADamagedSelectionFile_IsMovedAsideWithAWarning_AndEveryTypeShowsItsDefault(string what, byte[] damaged)
+    {
+        using var folder = new TestFolder();
+        var dir = folder.Path;
+        var path = Path.Combine(dir, "InventoryModel.selection");
+        using (var first = new BootFixture(dir))
+        {
+            var shop = first.Find<ShopController>();
+            Claim(shop, "Item_Ball_Snow");
+            Claim(shop, "Item_Skin_Coral");
+            shop.SaveSelectedItem(Item(shop, "Item_Ball_Snow"));
+            shop.SaveSelectedItem(Item(shop, "Item_Skin_Coral"));
+        }
+        File.WriteAllBytes(path, damaged);
+        using var log = new LogCapture();
+        using (var second = new BootFixture(dir))
+        {
+            var shop = second.Find<ShopController>();
+            Assert.True(shop.Model!.SelectedItems.Count == 0, what);
+            Assert.Equal("Item_Ball_Flame", shop.GetAppliedItem(ItemTypes.Ball)?.Name);
+            Assert.Equal("Item_Skin_Azure", shop.GetAppliedItem(ItemTypes.RunnerSkin)?.Name);
+            Assert.Contains(log.Warnings, w => w.Contains(path, StringComparison.Ordinal) && w.Contains("damaged", StringComparison.Ordinal));
+            Assert.Equal(damaged, File.ReadAllBytes(path + ".corrupt"));
+
+            // The next choice writes a fresh, readable file.
+            shop.SaveSelectedItem(Item(shop, "Item_Ball_Snow"));
+        }
+        using (var third = new BootFixture(dir))
+        {
+            Assert.Equal("Item_Ball_Snow", third.Find<ShopController>().GetAppliedItem(ItemTypes.Ball)?.Name);
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Engine.Json;
 
 namespace Kernel;
@@ -8,7 +9,8 @@ namespace Kernel;
 /// writable property of a kind the reader holds (integers of any width, floating point, boolean, text) sets it;
 /// other keys are ignored; members without a key keep their values. Nothing is changed unless the whole text
 /// reads: the text is checked first and only then applied. The reading is the engine's JSON overwrite, held to
-/// standard JSON, whole numbers written as integers and finite floating point.
+/// standard JSON, whole numbers written as integers and finite floating point. A text that is not valid UTF-8, or
+/// names a key twice in one object (which value the game meant cannot be told), is refused as damaged.
 /// </summary>
 public static class SaveReader
 {
@@ -47,7 +49,43 @@ public static class SaveReader
         {
             throw new FormatException("the text is not valid UTF-8");
         }
+        RefuseRepeatedKeys(utf8);
         JsonUtility.FromJsonOverwrite(utf8, target, Rules, unknownKeys);
+    }
+
+    /// <summary>
+    /// Throws naming the first key that an object of the text holds twice, at any depth (skipped values too). A text
+    /// that is not JSON is left to the reader, whose message says where.
+    /// </summary>
+    private static void RefuseRepeatedKeys(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 64 });
+        var open = new List<HashSet<string>>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        open.Add(new HashSet<string>(StringComparer.Ordinal));
+                        break;
+                    case JsonTokenType.EndObject:
+                        open.RemoveAt(open.Count - 1);
+                        break;
+                    case JsonTokenType.PropertyName:
+                        var name = reader.GetString() ?? "";
+                        if (!open[^1].Add(name))
+                        {
+                            throw new FormatException($"the key \"{name}\" is there twice");
+                        }
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
     }
 
     private static bool IsReadable(Type t) =>

@@ -21,6 +21,8 @@ public sealed class PlayerSettings
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        // Which of two values the player meant cannot be told: such a file is damaged.
+        AllowDuplicateProperties = false,
     };
 
     public bool Sound { get; set; } = true;

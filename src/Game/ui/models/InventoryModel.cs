@@ -69,25 +69,60 @@ public class InventoryModel : HyperModel
     /// <summary>
     /// Selects again, without raising <see cref="ItemSelectedEvent"/>, the items named by the selection file;
     /// call it after the items are loaded. A name of an item that is not in the catalogue, not of that type or
-    /// not owned is skipped, so that type shows its default. An unreadable file is skipped with a warning.
+    /// not owned is skipped, so that type shows its default. A file that cannot be opened is skipped with a
+    /// warning; a damaged one (not a JSON object, not valid UTF-8, a key twice) is moved aside to
+    /// <c>.selection.corrupt</c> with a warning and every type shows its default.
     /// Without a selection file (progress saved before it existed), each type's entry of the model's own file
     /// is matched against the owned items' saved state, and restored when exactly one item matches.
     /// </summary>
     public void RestoreSelection()
     {
         var path = GetSelectionPath();
+        byte[]? bytes;
         try
         {
-            var bytes = SafeFile.ReadAll(path, MaxSelectionBytes);
-            if (bytes is null)
-            {
-                RestoreFromSavedState();
-                return;
-            }
-            using var doc = JsonDocument.Parse(bytes);
+            bytes = SafeFile.ReadAll(path, MaxSelectionBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Selection file '{path}' cannot be read ({(e is UnsafeFileException u ? u.Reason : e.Message)}); the default items are shown.");
+            return;
+        }
+        if (bytes is null)
+        {
+            RestoreFromSavedState();
+            return;
+        }
+        if (ReadSelection(bytes) is { } problem)
+        {
+            SelectedItems.Clear();
+            var aside = SafeFile.MoveAside(path, path + ".corrupt");
+            var where = aside is null ? "it could not be moved aside" : $"moved to '{aside}'";
+            Log.Warning($"Selection file '{path}' is damaged ({problem}); {where}, the default items are shown.");
+        }
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private static readonly JsonDocumentOptions SelectionJson = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
+
+    /// <summary>Selects the owned items the file names; the problem of a damaged file, or null.</summary>
+    private string? ReadSelection(byte[] bytes)
+    {
+        try
+        {
+            _ = StrictUtf8.GetCharCount(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return "the text is not valid UTF-8";
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, SelectionJson);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new JsonException("not a JSON object");
+                return "not a JSON object";
             }
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
@@ -98,10 +133,11 @@ public class InventoryModel : HyperModel
                     SelectedItems[item.Type] = item;
                 }
             }
+            return null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            Log.Warning($"Selection file '{path}' cannot be read ({(e is UnsafeFileException u ? u.Reason : e.Message)}); the default items are shown.");
+            return e.Message;
         }
     }
 
