@@ -133,8 +133,8 @@ public sealed partial class DataFolderLock : IDisposable
         }
     }
 
-    // Mono.Unix offers fcntl record locks only; those are per process, and flock's per-open-file lock is what
-    // keeps two opens apart even within one process.
+    // flock's lock belongs to the open file, unlike fcntl's per-process record locks, so it keeps two opens apart
+    // even within one process.
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(SafeFileHandle fd, int operation);
 }

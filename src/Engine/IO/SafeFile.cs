@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Win32.SafeHandles;
-using Mono.Unix.Native;
 
 namespace Engine;
 
@@ -87,11 +86,7 @@ public static class SafeFile
     {
         if (Unix)
         {
-            if (Syscall.lstat(path, out var st) != 0)
-            {
-                return FileKind.Missing;
-            }
-            return KindOf(st.st_mode);
+            return Posix.LinkMode(path) is { } mode ? KindOf(mode) : FileKind.Missing;
         }
         var info = new FileInfo(path);
         if (!info.Exists && !Directory.Exists(path) && info.LinkTarget is null)
@@ -270,10 +265,10 @@ public static class SafeFile
     {
         if (!Rename(from, to))
         {
-            var errno = Stdlib.GetLastError();
-            throw errno is Errno.EACCES or Errno.EPERM
+            var errno = Posix.LastError;
+            throw Posix.Classify(errno) == PosixError.Denied
                 ? new UnauthorizedAccessException($"Access to the path '{to}' is denied.")
-                : new IOException($"Cannot rename '{from}' to '{to}': {UnixError(errno)}");
+                : new IOException($"Cannot rename '{from}' to '{to}': {Posix.Describe(errno)}");
         }
     }
 
@@ -308,7 +303,7 @@ public static class SafeFile
     {
         if (Unix)
         {
-            return Stdlib.rename(from, to) == 0;
+            return Posix.Rename(from, to);
         }
         File.Move(from, to, true);
         return true;
@@ -327,30 +322,20 @@ public static class SafeFile
         {
             return OpenPortable(path, write, create, exclusive, read);
         }
-        var flags = (write ? (read ? OpenFlags.O_RDWR : OpenFlags.O_WRONLY) : OpenFlags.O_RDONLY)
-            | OpenFlags.O_NOFOLLOW | OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC;
-        if (create)
-        {
-            flags |= OpenFlags.O_CREAT;
-        }
-        if (exclusive)
-        {
-            flags |= OpenFlags.O_EXCL;
-        }
-        var fd = Syscall.open(path, flags, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR | FilePermissions.S_IRGRP | FilePermissions.S_IROTH);
+        var fd = Posix.Open(path, write, read, create, exclusive);
         if (fd < 0)
         {
-            var errno = Stdlib.GetLastError();
-            return errno == Errno.ENOENT && !create ? null : throw OpenError(path, errno);
+            var errno = Posix.LastError;
+            return Posix.Classify(errno) == PosixError.NotFound && !create ? null : throw OpenError(path, errno);
         }
         var handle = new SafeFileHandle(fd, true);
-        if (Syscall.fstat(fd, out var st) != 0)
+        if (Posix.Mode(fd) is not { } mode)
         {
-            var errno = Stdlib.GetLastError();
+            var errno = Posix.LastError;
             handle.Dispose();
-            throw new IOException($"Cannot examine '{path}': {UnixError(errno)}");
+            throw new IOException($"Cannot examine '{path}': {Posix.Describe(errno)}");
         }
-        var kind = KindOf(st.st_mode);
+        var kind = KindOf(mode);
         if (kind != FileKind.Regular)
         {
             handle.Dispose();
@@ -359,33 +344,31 @@ public static class SafeFile
         return handle;
     }
 
-    private static Exception OpenError(string path, Errno errno) => errno switch
+    private static Exception OpenError(string path, int errno) => Posix.Classify(errno) switch
     {
-        Errno.ENOENT => new FileNotFoundException($"Could not find file '{path}'.", path),
+        PosixError.NotFound => new FileNotFoundException($"Could not find file '{path}'.", path),
         // O_NOFOLLOW: the last part of the path is a link (a dangling or looping one included).
-        Errno.ELOOP => new UnsafeFileException(path, Describe(FileKind.SymbolicLink)),
-        Errno.EISDIR => new UnsafeFileException(path, Describe(FileKind.Directory)),
+        PosixError.Link => new UnsafeFileException(path, Describe(FileKind.SymbolicLink)),
+        PosixError.IsDirectory => new UnsafeFileException(path, Describe(FileKind.Directory)),
         // A pipe without a reader, or a device without its driver, refuses a non-blocking write open.
-        Errno.ENXIO => new UnsafeFileException(path, "is a named pipe or a device"),
-        Errno.EACCES or Errno.EPERM => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
-        Errno.EEXIST => new IOException($"'{path}' already exists."),
-        _ => new IOException($"Cannot open '{path}': {UnixError(errno)}"),
+        PosixError.NoReader => new UnsafeFileException(path, "is a named pipe or a device"),
+        PosixError.Denied => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+        PosixError.Exists => new IOException($"'{path}' already exists."),
+        _ => new IOException($"Cannot open '{path}': {Posix.Describe(errno)}"),
     };
 
-    private static string UnixError(Errno errno) => Stdlib.strerror(errno) ?? errno.ToString();
-
-    private static FileKind KindOf(FilePermissions mode) => (mode & FilePermissions.S_IFMT) switch
+    private static FileKind KindOf(int mode) => (mode & Posix.TypeMask) switch
     {
-        FilePermissions.S_IFREG => FileKind.Regular,
-        FilePermissions.S_IFDIR => FileKind.Directory,
-        FilePermissions.S_IFLNK => FileKind.SymbolicLink,
-        FilePermissions.S_IFIFO => FileKind.NamedPipe,
-        FilePermissions.S_IFCHR or FilePermissions.S_IFBLK => FileKind.Device,
-        FilePermissions.S_IFSOCK => FileKind.Socket,
+        Posix.Regular => FileKind.Regular,
+        Posix.Directory => FileKind.Directory,
+        Posix.SymbolicLink => FileKind.SymbolicLink,
+        Posix.Fifo => FileKind.NamedPipe,
+        Posix.CharDevice or Posix.BlockDevice => FileKind.Device,
+        Posix.Socket => FileKind.Socket,
         _ => FileKind.Other,
     };
 
-    // Systems without O_NOFOLLOW through Mono.Unix: look first, then open (a reparse point is Windows' link).
+    // Systems without O_NOFOLLOW (Windows): look first, then open (a reparse point is Windows' link).
     private static SafeFileHandle? OpenPortable(string path, bool write, bool create, bool exclusive, bool read)
     {
         var kind = Inspect(path);

@@ -1,4 +1,3 @@
-using Mono.Unix.Native;
 
 namespace Engine.Tests.IO;
 
@@ -54,7 +53,7 @@ internal sealed class Planted
                 File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case Plant.NamedPipe:
-                Assert.Equal(0, Syscall.mkfifo(path, FilePermissions.DEFFILEMODE));
+                Assert.Equal(0, MkFifo(path, 0x1A4));
                 break;
             case Plant.Directory:
                 System.IO.Directory.CreateDirectory(path);
@@ -92,4 +91,8 @@ internal sealed class Planted
         action();
         return 0;
     });
+
+    // A plain import: the test projects compile no unsafe code, which the generated form needs.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MkFifo(string path, int mode);
 }
