@@ -353,7 +353,7 @@ internal static class GameHost
         {
             runtime.App.PersistentDataPath = options.DataDir;
         }
-        Log.OpenFile(Path.Combine(runtime.App.PersistentDataPath, "log.txt"));
+        Log.OpenFile(Path.Combine(runtime.App.PersistentDataPath, "log.txt"), Program.Banner);
         runtime.App.DataPath = Content.Levels.ContentFolder.Resolve(options.Content);
         if (options.Replay is null)
         {

@@ -9,6 +9,10 @@ internal static class Program
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
+    /// <summary>The log's first line: the game, its version and where it runs.</summary>
+    public static string Banner =>
+        $"Ricochet Run {Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})";
+
     private static int Main(string[] args)
     {
         Engine.StartTrace.Mark("main");

@@ -85,7 +85,7 @@ public sealed class CommandLineTests
         Assert.False(ran);
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
         Assert.Equal(version, output.ToString().Trim());
-        Assert.StartsWith("0.1.0", version, StringComparison.Ordinal);
+        Assert.StartsWith(VersionTests.ProjectVersion, version, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class WindowFirstTests
         }
     }
 
-    private static readonly Gen<string> Tokens = Gen.OneOfConst(
+    private static readonly Gen<string> Tokens = Gen.OneOf(
         "--console", "--data-dir", "--scene", "--frames", "--fps", "--seed", "--msaa", "--headless", "--width", "--autoplay",
         "--watch", "--levels", "--screenshot", "--edit", "0", "4", "6", "-1", "1001", "+5", "007", "2147483647", "2147483648",
         "+2147483647", "99999999999999999999", "+", "+-1", "1.5", "1e3", "x",

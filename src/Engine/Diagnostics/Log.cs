@@ -63,8 +63,9 @@ public static partial class Log
     /// Starts writing to <paramref name="path"/>; an older file of that name becomes <c>&lt;name&gt;.1&lt;ext&gt;</c>
     /// (the oldest of <see cref="KeptFiles"/> is dropped). A previous log file is closed. Never throws: when
     /// the file cannot be opened the log goes on without it, after one line to standard error.
+    /// <paramref name="firstLine"/>, when given, opens the file (which program and version wrote it).
     /// </summary>
-    public static void OpenFile(string path)
+    public static void OpenFile(string path, string? firstLine = null)
     {
         string? refused = null;
         lock (Gate)
@@ -78,6 +79,10 @@ public static partial class Log
                 file = SafeFile.OpenAppend(path);
                 fileBytes = file.Length;
                 FilePath = path;
+                if (firstLine is not null)
+                {
+                    WriteFileText(firstLine + "\n");
+                }
                 var early = beforeFirstFile;
                 beforeFirstFile = null;
                 foreach (var line in early ?? [])

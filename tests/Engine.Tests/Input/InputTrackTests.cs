@@ -8,11 +8,11 @@ public sealed class InputTrackTests
 {
     // Small value sets so that runs of equal frames, returns to zero and every encoding path all come up.
     private static readonly Gen<float> Coord = Gen.OneOf(Gen.Int[-2, 2].Select(i => i * 270f), Gen.Float[-600f, 600f], Gen.Const(0.5f));
-    private static readonly Gen<UInt128> Keys = Gen.OneOfConst(UInt128.Zero, UInt128.One << (int)Key.A, (UInt128.One << (int)Key.F12) | (UInt128.One << (int)Key.Space));
+    private static readonly Gen<UInt128> Keys = Gen.OneOf(UInt128.Zero, UInt128.One << (int)Key.A, (UInt128.One << (int)Key.F12) | (UInt128.One << (int)Key.Space));
 
     private static readonly Gen<InputFrame> Frame = Gen.Select(
         Gen.Select(Gen.Int[0, 511], Coord, Coord, Keys, Keys),
-        Gen.Select(Gen.OneOfConst(16_667, 16_667, 33_000, 0), Gen.Long[0, 40], Gen.OneOfConst("", "", "é!"), Gen.OneOfConst(0f, 0f, 1.5f), Gen.OneOfConst(540, 540, 1080)),
+        Gen.Select(Gen.OneOf(16_667, 16_667, 33_000, 0), Gen.Long[0, 40], Gen.OneOf("", "", "é!"), Gen.OneOf(0f, 0f, 1.5f), Gen.OneOf(540, 540, 1080)),
         (a, b) => new InputFrame
         {
             Buttons = a.Item1,

@@ -62,7 +62,7 @@ public sealed class LevelReaderFuzzTests
     private static Gen<string> Fields(string part)
     {
         var keys = Parts[part];
-        var field = Gen.Select(Gen.Int[0, keys.Length - 1], Gen.Int[0, 39], Gen.OneOfConst(Values), (k, roll, odd) =>
+        var field = Gen.Select(Gen.Int[0, keys.Length - 1], Gen.Int[0, 39], Gen.OneOf(Values), (k, roll, odd) =>
             roll switch
             {
                 0 => $"\"bogus\": {odd}, ",
@@ -73,7 +73,7 @@ public sealed class LevelReaderFuzzTests
     }
 
     private static readonly Gen<string> Object =
-        Gen.Frequency((30, Gen.OneOfConst(Types)), (1, Gen.Const("lava"))).SelectMany(type => Gen.Select(Gen.Int[-5, 5], Gen.Int[-4, 150], Fields(type), (x, z, fields) =>
+        Gen.Frequency((30, Gen.OneOf(Types)), (1, Gen.Const("lava"))).SelectMany(type => Gen.Select(Gen.Int[-5, 5], Gen.Int[-4, 150], Fields(type), (x, z, fields) =>
             $$"""{ {{fields}}"type": "{{type}}", "position": [{{x}}, {{z}}] }"""));
 
     /// <summary>A level shaped like a real one, each part filled with fields and values from the lists above.</summary>
@@ -88,7 +88,7 @@ public sealed class LevelReaderFuzzTests
     private static readonly Gen<string> Mutated =
         Gen.Select(
             Gen.Int[0, Shipped.Length - 1],
-            Gen.Select(Gen.Frequency((1, Gen.Int[0, 2]), (4, Gen.Const(3)), (2, Gen.Const(4))), Gen.Int[0, 100000], Gen.Char[Alphabet + "\ud800"], Gen.OneOfConst(Values)).Array[1, 3],
+            Gen.Select(Gen.Frequency((1, Gen.Int[0, 2]), (4, Gen.Const(3)), (2, Gen.Const(4))), Gen.Int[0, 100000], Gen.Char[Alphabet + "\ud800"], Gen.OneOf(Values)).Array[1, 3],
             (file, edits) =>
             {
                 var sb = new StringBuilder(Shipped[file]);
