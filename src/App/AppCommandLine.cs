@@ -143,7 +143,7 @@ internal sealed class AppCommandLine
         });
     }
 
-    public RunOptions Read(ParseResult result) => new()
+    public RunOptions Read(ParseResult result) => new RunOptions
     {
         Headless = result.GetValue(headless),
         Frames = result.GetValue(frames),
@@ -167,7 +167,7 @@ internal sealed class AppCommandLine
         Width = result.GetValue(edit) is not null && result.GetResult(width) is not { Implicit: false } ? RunOptions.EditorWidth : result.GetValue(width),
         Height = result.GetValue(edit) is not null && result.GetResult(height) is not { Implicit: false } ? RunOptions.EditorHeight : result.GetValue(height),
         Replay = result.GetValue(replay),
-    };
+    }.WithAbsolutePaths();
 
     /// <summary>Cross-option rules; returns a message, or null when the options fit together.</summary>
     public static string? Check(RunOptions o)

@@ -236,7 +236,7 @@ internal static class GameHost
         StartTrace.Mark("data folder locked");
         try
         {
-            var runtime = CreateRuntime(options);
+            var runtime = CreateRuntime(options, folder);
             state.Runtime = runtime;
             // Every run is recorded except a replay itself (which sets its own frame tap in prepare).
             if (options.Replay is null)
@@ -345,13 +345,14 @@ internal static class GameHost
         }
     }
 
-    internal static Runtime CreateRuntime(RunOptions options)
+    /// <summary>A runtime for <paramref name="options"/>, its data in <paramref name="folder"/> (the host's, read once before the boot), else in the options' folder or the default.</summary>
+    internal static Runtime CreateRuntime(RunOptions options, string? folder = null)
     {
         var runtime = new Runtime();
         runtime.App.DataFolderName = DataFolderName;
-        if (options.DataDir is not null)
+        if ((folder ?? options.DataDir) is { } data)
         {
-            runtime.App.PersistentDataPath = options.DataDir;
+            runtime.App.PersistentDataPath = data;
         }
         Log.OpenFile(Path.Combine(runtime.App.PersistentDataPath, "log.txt"), Program.Banner);
         runtime.App.DataPath = Content.Levels.ContentFolder.Resolve(options.Content);

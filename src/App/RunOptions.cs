@@ -44,7 +44,7 @@ internal sealed record RunOptions
     /// <summary>With <see cref="Autoplay"/>: finished levels after which the run ends.</summary>
     public int? Levels { get; init; }
 
-    /// <summary>Level file the editor opens (a path, a level name, or "new"); null runs the game.</summary>
+    /// <summary>Level file the editor opens (given as a path, a level name, or "new"; read as the file's absolute path); null runs the game.</summary>
     public string? Edit { get; init; }
 
     /// <summary>With <see cref="Scene"/>: reload the level when its file changes.</summary>
@@ -64,4 +64,21 @@ internal sealed record RunOptions
     public int? Seeds { get; init; }
 
     public int? Jobs { get; init; }
+
+    /// <summary>
+    /// These options with every path in them absolute, against the working directory as it is now. Done once, as
+    /// the command line is read and before any thread starts, so no later change of the working directory and no
+    /// other thread can move a file somewhere else. A level name given to --edit becomes the file it names.
+    /// </summary>
+    public RunOptions WithAbsolutePaths() => this with
+    {
+        DataDir = Absolute(DataDir),
+        Screenshot = Absolute(Screenshot),
+        Replay = Absolute(Replay),
+        Content = Absolute(Content),
+        Edit = Edit is null ? null : global::Content.Editor.EditorSession.Resolve(Edit, global::Content.Levels.ContentFolder.Resolve(Content)),
+        Scene = Scene is { } file && Watch && global::Content.Editor.LevelWatcher.IsLevelFile(file) ? Path.GetFullPath(file) : Scene,
+    };
+
+    private static string? Absolute(string? path) => path is null ? null : Path.GetFullPath(path);
 }

@@ -82,7 +82,7 @@ internal sealed record WindowFirst
                     return null;
             }
         }
-        return new WindowFirst { Options = options };
+        return new WindowFirst { Options = options.WithAbsolutePaths() };
     }
 
     /// <summary>A value the parser takes as it is: not blank, not an option, not a response file.</summary>

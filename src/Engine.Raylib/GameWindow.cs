@@ -132,7 +132,6 @@ public sealed partial class GameWindow
         audio.Close();
         open = false;
         RL.CloseWindow();
-        RemoveCaptureFolder();
     }
 
     /// <summary>Runs the runtime given at construction; see <see cref="Run(Runtime)"/>.</summary>
@@ -212,67 +211,41 @@ public sealed partial class GameWindow
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(settings.Msaa is 4 ? flags | ConfigFlags.Msaa4xHint : flags);
         OpenedInThisProcess = true;
-        InitWindowAwayFromWorkingDirectory();
+        DropRaylibFileWrites();
+        RL.InitWindow(settings.Width, settings.Height, settings.Title);
         var renderer = GlDriver.Renderer();
         var samples = settings.Msaa ?? (GlDriver.IsSoftware(renderer) ? 0 : 4);
         if (settings.Msaa is null && samples == 4)
         {
             RL.CloseWindow();
             RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            InitWindowAwayFromWorkingDirectory();
+            RL.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         Log.Info($"GL renderer '{renderer}', anti-aliasing {(samples == 4 ? "4x" : "off")}.");
     }
 
-    private string? captureFolder;
-
     /// <summary>
-    /// raylib answers F12 with a capture of its own, written to the working directory it saw when the window
-    /// opened; our F12 already saves into the data folder. The window is opened from a private empty folder so
-    /// raylib's copy lands there, never in the player's directory, and the folder goes when the window closes.
+    /// raylib answers F12 (and Ctrl+F12) with a capture of its own, written to the working directory it saw when
+    /// the window opened; our F12 already saves into the data folder, and the game writes no file through raylib
+    /// (pictures are encoded in memory and written by <see cref="SafeFile"/>). So every file raylib would write is
+    /// dropped here: its capture never lands in the player's directory, and the process's working directory is
+    /// never changed, which other threads resolve paths against. Set before the window opens, once per process.
     /// </summary>
-    private void InitWindowAwayFromWorkingDirectory()
+    private static unsafe void DropRaylibFileWrites()
     {
-        string? previous = null;
-        try
-        {
-            previous = Directory.GetCurrentDirectory();
-            captureFolder ??= Directory.CreateTempSubdirectory("ricochet-run-window-").FullName;
-            Directory.SetCurrentDirectory(captureFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            previous = null;
-        }
-        try
-        {
-            RL.InitWindow(settings.Width, settings.Height, settings.Title);
-        }
-        finally
-        {
-            if (previous is not null)
-            {
-                Directory.SetCurrentDirectory(previous);
-            }
-        }
-    }
-
-    private void RemoveCaptureFolder()
-    {
-        if (captureFolder is null)
+        if (raylibWritesDropped)
         {
             return;
         }
-        try
-        {
-            Directory.Delete(captureFolder, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Debug($"Window folder '{captureFolder}' could not be removed: {e.Message}");
-        }
-        captureFolder = null;
+        RL.SetSaveFileDataCallback(&DropFileWrite);
+        raylibWritesDropped = true;
     }
+
+    private static bool raylibWritesDropped;
+
+    /// <summary>Reports success, so raylib prints no warning, and writes nothing.</summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe CBool DropFileWrite(sbyte* fileName, void* data, int size) => true;
 
     private void Loop()
     {

@@ -99,7 +99,7 @@ public sealed class CommandLineTests
     public void The_editor_opens_landscape_unless_a_size_is_given_and_watch_needs_a_scene()
     {
         var (o, _, _) = Parse("--edit", "Level04");
-        Assert.Equal("Level04", o!.Edit);
+        Assert.Equal(Content.Editor.EditorSession.Resolve("Level04", Content.Levels.ContentFolder.Resolve(null)), o!.Edit);
         Assert.Equal((RunOptions.EditorWidth, RunOptions.EditorHeight), (o.Width, o.Height));
         var sized = Parse("--edit", "new", "--width", "900").Options!;
         Assert.Equal((900, RunOptions.EditorHeight), (sized.Width, sized.Height));
@@ -108,6 +108,41 @@ public sealed class CommandLineTests
         Assert.NotNull(AppCommandLine.Check(new RunOptions { Edit = "new", Scene = "Level04" }));
         Assert.NotNull(AppCommandLine.Check(new RunOptions { Edit = "new", Autoplay = true }));
         Assert.Contains("is a folder", AppCommandLine.Check(new RunOptions { Edit = Path.GetTempPath() }), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Every path is made absolute as it is read, in the parser and in the common start's scan alike: the boot
+    /// resolves them on a thread of its own while the window opens, and the working directory must not matter then.
+    /// </summary>
+    [Theory]
+    [InlineData("--data-dir", "rel/data")]
+    [InlineData("--data-dir", "../up")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--replay", "runs/a.replay")]
+    [InlineData("--edit", "my/level.json")]
+    [InlineData("--edit", "level.json")]
+    [InlineData("--content", "my-content")]
+    [InlineData("--scene", "draft.json", "--watch")]
+    public void A_relative_path_on_the_command_line_is_absolute_in_the_options(params string[] args)
+    {
+        var given = args[1];
+        var (o, errors, _) = Parse(args);
+        Assert.Equal(0, errors);
+        var read = args[0] switch
+        {
+            "--data-dir" => o!.DataDir,
+            "--screenshot" => o!.Screenshot,
+            "--replay" => o!.Replay,
+            "--content" => o!.Content,
+            "--scene" => o!.Scene,
+            _ => o!.Edit,
+        };
+        Assert.Equal(Path.GetFullPath(Path.Combine(Directory.GetCurrentDirectory(), given)), read);
+        Assert.True(Path.IsPathFullyQualified(read!));
+        if (args[0] == "--data-dir")
+        {
+            Assert.Equal(read, WindowFirst.Plan(args)!.DataDir);
+        }
     }
 
     [Fact]

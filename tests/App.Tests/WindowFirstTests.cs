@@ -35,7 +35,7 @@ public sealed class WindowFirstTests
         Assert.Equal(planned, plan is not null);
         if (plan is not null)
         {
-            Assert.Equal(dataDir, plan.DataDir);
+            Assert.Equal(dataDir is null ? null : Path.GetFullPath(dataDir), plan.DataDir);
             Assert.Equal(msaa, plan.Msaa);
         }
     }
@@ -90,7 +90,7 @@ public sealed class WindowFirstTests
     {
         var plan = WindowFirst.Plan(["--console", "--data-dir", "d", "--scene", "Level02", "--frames", "6", "--fps", "0", "--seed", "7", "--msaa", "4"]);
         Assert.Equal(
-            new RunOptions { Console = true, DataDir = "d", Scene = "Level02", Frames = 6, Fps = 0, Seed = 7, Msaa = 4 },
+            new RunOptions { Console = true, DataDir = Path.GetFullPath("d"), Scene = "Level02", Frames = 6, Fps = 0, Seed = 7, Msaa = 4 },
             plan?.Options);
     }
 }
