@@ -176,14 +176,24 @@ public sealed class EditorSession
         return Path.Combine(folder, name + ".json");
     }
 
-    /// <summary>Plays the level as it stands, from the start (F5); refused with the reader's reason when it would not load.</summary>
-    public bool Play()
+    /// <summary>Where the play-test starts the runner: 0 from the start (F5), else the place the view showed (Shift+F5).</summary>
+    public float PlayFrom { get; private set; }
+
+    /// <summary>The result panel of the play-test under way, once it is built.</summary>
+    public PlayTestResult? Result { get; private set; }
+
+    /// <summary>
+    /// Plays the level as it stands (F5), from the start or, with <paramref name="fromView"/> (Shift+F5), with the
+    /// runner at the middle of the view; refused with the reader's reason when it would not load.
+    /// </summary>
+    public bool Play(bool fromView = false)
     {
         if (Document.Problem is { } why)
         {
             Status = "Cannot play: " + why;
             return false;
         }
+        PlayFrom = fromView ? Math.Clamp(ViewCentre.Y, 0f, MathF.Max(0f, Document.Level.Length - 10f)) : 0f;
         Playing = true;
         scenes.LoadSceneAsync(PlayScene, LoadSceneMode.Single);
         return true;
@@ -193,7 +203,7 @@ public sealed class EditorSession
     public void Return()
     {
         Playing = false;
-        Status = "Play-test ended.";
+        Status = Result?.Outcome is { } outcome ? "Play-test: " + outcome : "Play-test ended.";
         scenes.LoadSceneAsync(EditScene, LoadSceneMode.Single);
     }
 
@@ -205,14 +215,18 @@ public sealed class EditorSession
 
     private void BuildPlay()
     {
-        LevelBuilder.Build(Document.Build());
+        var level = Document.Build();
+        LevelBuilder.Build(level, PlayFrom);
+        Result = PlayTestResult.Attach(level, () => scenes.LoadSceneAsync(PlayScene, LoadSceneMode.Single), "Esc returns to the editor");
         var back = new Entity("EditorReturn");
         back.AddComponent<PlayTestReturn>().Session = this;
         var canvas = back.AddComponent<Canvas>();
         canvas.SortingOrder = 50;
         var hint = RectTransform.Create(canvas.Transform, "Hint", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 60));
         var label = hint.Entity.AddComponent<Label>();
-        label.text = "Play-test: tap or Space starts, Esc returns to the editor";
+        label.text = PlayFrom > 0f
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Play-test from z {PlayFrom:0}: tap or Space starts, Esc returns to the editor")
+            : "Play-test: tap or Space starts, Esc returns to the editor";
         label.FontSize = 34;
         label.color = Color.White;
     }

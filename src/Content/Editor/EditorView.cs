@@ -165,7 +165,7 @@ public sealed partial class EditorView : Component
         }
         else if (Input.GetKeyDown(Key.F5))
         {
-            session.Play();
+            session.Play(fromView: shift);
         }
         else if (Input.GetKeyDown(Key.F6))
         {

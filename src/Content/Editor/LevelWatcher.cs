@@ -59,6 +59,10 @@ public sealed class LevelWatcher : Component
             if (watcher.good is { } level)
             {
                 LevelBuilder.Build(level);
+                if (EngineObject.FindFirst<Controllers.GameController>() is null)
+                {
+                    PlayTestResult.Attach(level, () => scenes.LoadSceneAsync(watcher.scenePath, LoadSceneMode.Single), null);
+                }
             }
         }));
         var canvas = e.AddComponent<Canvas>();

@@ -40,10 +40,14 @@ public static class LevelScene
             BuildRefused(e.Message);
             return;
         }
-        LevelBuilder.Build(data);
+        var root = LevelBuilder.Build(data);
         if (EngineObject.FindFirst<Controllers.GameController>() is null)
         {
             WearSavedItems();
+            // Opened on its own (--scene LevelNN): the end shows the result, and R plays it again.
+            var scenes = root.Runtime.Scenes;
+            var path = root.Scene.Path;
+            Editor.PlayTestResult.Attach(data, () => scenes.LoadSceneAsync(path, LoadSceneMode.Single), null);
         }
     }
 

@@ -27,6 +27,9 @@ public sealed class LevelController : Component
     /// <summary>True once the first press launched the level.</summary>
     public bool launched;
 
+    /// <summary>Coins taken in a level played without a game controller, up to its end.</summary>
+    public int coinsTaken;
+
     /// <summary>Step in which the runner's way to the finish is reported to the game model's progress.</summary>
     public const float ProgressStep = 0.01f;
 
@@ -143,6 +146,11 @@ public sealed class LevelController : Component
     /// </summary>
     public void AddMoney(int count)
     {
+        // A level played on its own (a play-test, --scene) has no game model to count them: it counts them itself.
+        if (gameController is null && player is { isFinished: false })
+        {
+            coinsTaken += count;
+        }
         if (gameController?.gameModel is { State: GameState.Game })
         {
             gameController.AddLevelMoney(count);

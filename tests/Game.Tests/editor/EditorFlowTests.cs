@@ -146,6 +146,19 @@ public class EditorFlowTests
         EngineObject.Destroy(bot.Entity);
         d.Frame();
         runtime.Input = input;
+        var result = view.Session.Result!;
+        Assert.NotNull(result.Outcome);
+        Assert.True(result.Outcome.Won);
+        Assert.InRange(result.Outcome.Seconds, 1f, 60f);
+        Assert.InRange(result.Outcome.BallInPlayShare, 0.01f, 1f);
+        Assert.True(result.Outcome.Coins > 0, result.Outcome.ToString());
+
+        // R plays again from the start: a new level, no result yet.
+        d.Key(Key.R);
+        d.Frame(2);
+        Assert.NotSame(result, view.Session.Result);
+        Assert.Null(view.Session.Result!.Outcome);
+        Assert.False(EngineObject.FindFirst<LevelController>()!.launched);
         d.Key(Key.Escape);
         d.Frame(2);
         view = EngineObject.FindFirst<EditorView>()!;
@@ -201,6 +214,76 @@ public class EditorFlowTests
         Assert.Contains("Ctrl+S again", view.Session.Status, StringComparison.Ordinal);
         d.Key(Key.S, ctrl: true);
         LevelReader.ReadFile(file);
+    }
+
+    /// <summary>A level whose runner runs into a stop across the whole lane at z 15.</summary>
+    private static string StoppedLevel(TestFolder folder)
+    {
+        var level = LevelWriter.NewLevel("Stopped");
+        level.Objects.Add(new StopObject { Position = new Vector2(0f, 15f), Size = new Vector2(level.Width, 2f) });
+        var file = folder.PathOf("Stopped.json");
+        File.WriteAllText(file, LevelWriter.Write(level));
+        return file;
+    }
+
+    [Fact]
+    public void A_lost_play_test_says_what_held_the_runner_and_Shift_F5_starts_where_the_view_is()
+    {
+        using var folder = new TestFolder();
+        var d = Open(EditorOptions(StoppedLevel(folder), folder.Path), out _);
+        var session = EngineObject.FindFirst<EditorView>()!.Session!;
+        d.Key(Key.F5);
+        d.Frame(2);
+        d.Key(Key.Space);
+        for (var i = 0; i < 60 * 30 && session.Result!.Outcome is null; i++)
+        {
+            d.Frame();
+        }
+        var lost = session.Result!.Outcome!;
+        Assert.False(lost.Won);
+        Assert.Contains("held by the stop barrier (object 1, at z 15)", lost.Why, StringComparison.Ordinal);
+        d.Key(Key.Escape);
+        d.Frame(2);
+
+        // From the view: past the stop, the runner starts at the middle of the view.
+        session.ViewCentre = new Vector2(0f, 40f);
+        Assert.True(session.Play(fromView: true));
+        d.Frame(2);
+        Assert.Equal(40f, EngineObject.FindFirst<CharPlayer>()!.Transform.Position.Z);
+        d.Key(Key.Space);
+        for (var i = 0; i < 60 * 60 && session.Result!.Outcome is null; i++)
+        {
+            d.Frame();
+        }
+        Assert.True(session.Result!.Outcome!.Won, session.Result.Outcome.ToString());
+    }
+
+    [Fact]
+    public void A_level_opened_on_its_own_ends_with_the_result_and_R_plays_it_again()
+    {
+        using var folder = new TestFolder();
+        var file = StoppedLevel(folder);
+        var options = new RunOptions { Headless = true, DataDir = folder.Path, Scene = file, Watch = true };
+        var runtime = GameHost.CreateRuntime(options);
+        Assert.True(GameHost.LoadFirstScene(runtime, options));
+        var input = (ScriptedInput)runtime.Input;
+        runtime.Frame(1f / 60f);
+        Assert.Equal("Watch/Stopped", runtime.Scenes.ActiveScene.Path);
+        EngineObject.FindFirst<LevelController>()!.Launch();
+        PlayTestResult? result = null;
+        for (var i = 0; i < 60 * 30 && result?.Outcome is null; i++)
+        {
+            runtime.Frame(1f / 60f);
+            result = EngineObject.FindFirst<PlayTestResult>();
+        }
+        Assert.False(result!.Outcome!.Won);
+        input.SetKey(Key.R, true);
+        runtime.Frame(1f / 60f);
+        input.SetKey(Key.R, false);
+        runtime.Frame(1f / 60f);
+        runtime.Frame(1f / 60f);
+        Assert.Null(EngineObject.FindFirst<PlayTestResult>()!.Outcome);
+        Assert.False(EngineObject.FindFirst<LevelController>()!.launched);
     }
 
     [Fact]

@@ -26,11 +26,18 @@ internal sealed partial class LevelBuilder
     private Transform root = null!;
     private LevelKit kit = null!;
 
-    private LevelBuilder(LevelData level) => this.level = level;
+    private readonly float from;
 
-    public static Entity Build(LevelData level)
+    private LevelBuilder(LevelData level, float from)
     {
-        var builder = new LevelBuilder(level);
+        this.level = level;
+        this.from = from;
+    }
+
+    /// <summary>Builds the level; <paramref name="from"/> moves the runner, its ball and camera that far along (a play-test from the middle).</summary>
+    public static Entity Build(LevelData level, float from = 0f)
+    {
+        var builder = new LevelBuilder(level, from);
         return builder.BuildAll();
     }
 
@@ -44,9 +51,10 @@ internal sealed partial class LevelBuilder
 
         BuildEnvironment();
         var player = RunnerRig.Build(root, palette, level);
+        player.Transform.Position = new Vector3(0f, 0f, from);
         var startBall = kit.MakeBall(level, root);
         startBall.Entity.Name = "StartBall";
-        startBall.Transform.Position = new Vector3(level.Ball.Start.X, LevelKit.BallHeight, level.Ball.Start.Y);
+        startBall.Transform.Position = new Vector3(level.Ball.Start.X, LevelKit.BallHeight, level.Ball.Start.Y + from);
         BuildCamera(player);
         BuildArrow(startBall.Transform.Position);
 
