@@ -28,8 +28,9 @@ internal sealed class AppCommandLine
     private readonly Option<string?> content = new("--content") { Description = "Content folder (Levels/, Resources/) that the game, the editor, the lab and replays read and write (default: the checkout's src/Content/Data when run from one, else the build's own).", HelpName = "DIR" };
 
     private readonly Option<string?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results. With --balance: the levels to measure (1,3,5-7 or Level03; default all).", HelpName = "N|LIST" };
-    private readonly Option<bool> balance = new("--balance") { Description = "Balance lab: the bot plays every level (or --levels LIST) with --seeds K seeds and two skill profiles on --jobs N threads, headless; writes a table, a CSV and a report into the data folder's balance/ and exits 1 when a level breaks its rules." };
+    private readonly Option<bool> balance = new("--balance") { Description = "Balance lab: the bot plays every level (or --levels LIST) with --seeds K seeds and three skill profiles (sharp, sloppy, novice) on --jobs N threads, headless; writes a table, CSVs and a report with charts into the data folder's balance/ and exits 1 when a level breaks its rules." };
     private readonly Option<int?> seeds = new("--seeds") { Description = "With --balance: seeds per level and profile (default 20).", HelpName = "K" };
+    private readonly Option<string?> baseline = new("--baseline") { Description = "With --balance: an earlier pass's balance.csv to compare with (default: the previous pass kept in the data folder); changes beyond the win rates' intervals are flagged.", HelpName = "FILE" };
     private readonly Option<int?> jobs = new("--jobs") { Description = "With --balance: runs played at once (default: the number of processors).", HelpName = "N" };
     private readonly Option<string?> replay = new("--replay") { Description = "Play a recording (from the data folder's replays/) back and check it reproduces the run.", HelpName = "FILE" };
 
@@ -67,13 +68,14 @@ internal sealed class AppCommandLine
         root.Add(balance);
         root.Add(seeds);
         root.Add(jobs);
+        root.Add(baseline);
         foreach (var option in new Option[] { frames, seed, fps, seeds, jobs })
         {
             ((Option<int?>)option).CustomParser = r => WholeNumber(r, option.Name);
         }
         width.CustomParser = r => WholeNumber(r, width.Name) ?? 0;
         height.CustomParser = r => WholeNumber(r, height.Name) ?? 0;
-        foreach (var option in new[] { dataDir, scene, screenshot, edit, replay, content })
+        foreach (var option in new[] { dataDir, scene, screenshot, edit, replay, content, baseline })
         {
             NotBlank(option);
         }
@@ -160,6 +162,7 @@ internal sealed class AppCommandLine
         Balance = result.GetValue(balance),
         Seeds = result.GetValue(seeds),
         Jobs = result.GetValue(jobs),
+        Baseline = result.GetValue(baseline),
         Edit = result.GetValue(edit),
         Watch = result.GetValue(watch),
         Content = result.GetValue(content) is { } folder ? Path.GetFullPath(folder) : null,
@@ -188,9 +191,9 @@ internal sealed class AppCommandLine
         {
             return "--balance runs its own headless bots; it does not go with --autoplay, --replay, --scene or --edit.";
         }
-        if ((o.Seeds is not null || o.Jobs is not null) && !o.Balance)
+        if ((o.Seeds is not null || o.Jobs is not null || o.Baseline is not null) && !o.Balance)
         {
-            return "--seeds and --jobs go with --balance.";
+            return "--seeds, --jobs and --baseline go with --balance.";
         }
         if (o.LevelsText is not null && !o.Autoplay && !o.Balance)
         {

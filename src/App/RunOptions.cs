@@ -65,6 +65,9 @@ internal sealed record RunOptions
 
     public int? Jobs { get; init; }
 
+    /// <summary>With --balance: an earlier pass's balance.csv to compare with (absolute); null: the pass the data folder kept.</summary>
+    public string? Baseline { get; init; }
+
     /// <summary>
     /// These options with every path in them absolute, against the working directory as it is now. Done once, as
     /// the command line is read and before any thread starts, so no later change of the working directory and no
@@ -76,6 +79,7 @@ internal sealed record RunOptions
         Screenshot = Absolute(Screenshot),
         Replay = Absolute(Replay),
         Content = Absolute(Content),
+        Baseline = Absolute(Baseline),
         Edit = Edit is null ? null : global::Content.Editor.EditorSession.Resolve(Edit, global::Content.Levels.ContentFolder.Resolve(Content)),
         Scene = Scene is { } file && Watch && global::Content.Editor.LevelWatcher.IsLevelFile(file) ? Path.GetFullPath(file) : Scene,
     };

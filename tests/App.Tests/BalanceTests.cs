@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using App;
 using App.Balance;
+using Content.Balance;
 using Engine;
 using Engine.Tests.IO;
 
@@ -39,7 +40,7 @@ public sealed class BalanceTests
         Assert.Equal(["Level02", "Level03"], result.Select(l => l.Level));
         Assert.False(result[0].Flagged, string.Join("; ", result[0].Flags));
         Assert.True(result[1].Flagged, $"{result[1].BallInPlayShare} {result[1].WinRate} / ok level {result[0].BallInPlayShare}");
-        Assert.Contains(result[1].Flags, f => f.StartsWith("ball in play", StringComparison.Ordinal));
+        Assert.Contains(result[1].Broken, b => b.Kind == RuleBreak.BallHeld && b.Reason.StartsWith("ball in play", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -50,16 +51,16 @@ public sealed class BalanceTests
         {
             var result = BalanceCommand.Measure([0, 7], 2, jobs, BalanceProfile.All, ShippedContent, rules, out var errors);
             Assert.Equal(0, errors);
-            return BalanceReport.Csv(result, BalanceProfile.All) + BalanceReport.Markdown(result, BalanceProfile.All, 2, "d.png", "c.png");
+            return BalanceReport.Csv(result, BalanceProfile.All) + BalanceReport.LossesCsv(result) + BalanceReport.Markdown(result, BalanceProfile.All, 2, BalanceCharts.Files.Default, null);
         }
         var one = Report(1);
         Assert.Equal(one, Report(4));
-        Assert.Contains("Level08,8,4,", one, StringComparison.Ordinal);
+        Assert.Contains("Level08,8,0,6,", one, StringComparison.Ordinal);
     }
 
     /// <summary>The built program: the lab plays in a second process, whose output and exit code are the command's.</summary>
     [Theory]
-    [InlineData("1", 0, "balance: 2 runs in")]
+    [InlineData("1", 0, "balance: 3 runs in")]
     [InlineData("99", ExitCodes.BadArguments, "--levels: '99' is not a level")]
     public async Task TheCommand_PlaysInItsOwnProcess_AndAnswersWithItsOutputAndExitCode(string levels, int exit, string line)
     {
@@ -111,12 +112,15 @@ public sealed class BalanceTests
     }
 
     [Theory]
-    [InlineData("{ \"default\": { \"winRate\": [0.6, 1.0], \"ballInPlayMin\": 0.5 }, \"levels\": { \"Level05\": { \"winRate\": [0.2, 0.9] } } }", null)]
+    [InlineData("{ \"default\": { \"winRate\": { \"sharp\": [0.9, 1.0], \"sloppy\": [0.6, 1.0] }, \"ballInPlayMin\": 0.5 }, \"levels\": { \"Level05\": { \"winRate\": { \"sloppy\": [0.2, 0.9] } } } }", null)]
+    [InlineData("{ \"default\": { \"winRate\": [0.6, 1.0], \"ballInPlayMin\": 0.5 }, \"levels\": { \"Level05\": { \"winRate\": { \"sharp\": [0.9, 1.0], \"sloppy\": [0.2, 0.9] } } } }", null)]
     [InlineData("{ \"default\": { \"winRate\": [0.9, 0.6] } }", "min is above its max")]
+    [InlineData("{ \"default\": { \"winRate\": { \"sloppy\": [0.9, 0.6] } } }", "sloppy: winRate's min is above its max")]
     [InlineData("{ \"default\": { \"ballInPlayMin\": 1.5 } }", "not a share")]
     [InlineData("{ \"default\": { \"winRate\": [0.5] } }", "[min, max]")]
+    [InlineData("{ \"default\": { \"winRate\": 0.5 } }", "[min, max]")]
     [InlineData("{ \"default\": ", "balance.json")]
-    public void Rules_AreReadWithDefaultsAndOverrides_AndABadFileSaysWhy(string json, string? error)
+    public void Rules_AreReadPerProfileWithDefaultsAndOverrides_AndABadFileSaysWhy(string json, string? error)
     {
         using var folder = new TestFolder();
         var dir = folder.Path;
@@ -128,8 +132,154 @@ public sealed class BalanceTests
             return;
         }
         var rules = BalanceRules.Load(dir);
-        Assert.Equal(new LevelRule(0.6, 1.0, 0.5), rules.For("Level04"));
-        Assert.Equal(new LevelRule(0.2, 0.9, 0.5), rules.For("Level05"));
+        Assert.Equal(new Band(0.6, 1.0), rules.For("Level04").WinRate("sloppy"));
+        Assert.Equal(0.5, rules.For("Level04").BallInPlayMin);
+        Assert.Equal(new Band(0.2, 0.9), rules.For("Level05").WinRate("sloppy"));
+        Assert.Equal(new Band(0.9, 1.0), rules.For("Level05").WinRate("sharp"));
+        Assert.Equal(0.5, rules.For("Level05").BallInPlayMin);
+    }
+
+    /// <summary>Wilson intervals worked out by hand (z = 1.96): centre (p + z²/2n) / (1 + z²/n), half-width z·√(p(1−p)/n + z²/4n²) / (1 + z²/n).</summary>
+    [Theory]
+    [InlineData(8, 10, 0.4902, 0.9433)]
+    [InlineData(0, 10, 0.0, 0.2775)]
+    [InlineData(10, 10, 0.7225, 1.0)]
+    [InlineData(20, 20, 0.8389, 1.0)]
+    [InlineData(5, 5, 0.5655, 1.0)]
+    [InlineData(29, 40, 0.5717, 0.8389)]
+    [InlineData(0, 0, 0.0, 1.0)]
+    public void WinRateIntervals_AreWilsonsAtNinetyFivePercent(int wins, int runs, double low, double high)
+    {
+        var (l, h) = WinInterval.Wilson(wins, runs);
+        Assert.Equal(low, l, 4);
+        Assert.Equal(high, h, 4);
+    }
+
+    /// <summary>A level is flagged for a profile only when the whole interval of its win rate lies outside the band.</summary>
+    [Theory]
+    [InlineData(20, 20, 0.55, 0.75, RuleBreak.TooEasy)]
+    [InlineData(5, 5, 0.55, 0.75, null)]
+    [InlineData(2, 20, 0.5, 1.0, RuleBreak.TooHard)]
+    [InlineData(11, 20, 0.7, 1.0, null)]
+    [InlineData(11, 20, 0.75, 1.0, RuleBreak.TooHard)]
+    [InlineData(8, 20, 0.75, 1.0, RuleBreak.TooHard)]
+    [InlineData(20, 20, 0.9, 1.0, null)]
+    public void AWinRate_OutsideItsBandOnEitherSide_IsFlagged(int wins, int runs, double min, double max, RuleBreak? expected)
+    {
+        var rules = BalanceRules.Parse(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{ \"levels\": {{ \"Level07\": {{ \"winRate\": {{ \"sloppy\": [{min}, {max}] }} }} }} }}"), "test");
+        var broken = rules.Evaluate([
+            new LevelResult("Level07", [new ProfileResult("sharp", 0, 20), new ProfileResult("sloppy", wins, runs)], 1.0),
+            new LevelResult("Level08", [new ProfileResult("sloppy", 0, 20)], 1.0),
+        ]);
+        if (expected is null)
+        {
+            Assert.Empty(broken);
+            return;
+        }
+        var only = Assert.Single(broken);
+        Assert.Equal(("Level07", expected.Value, "sloppy"), (only.Level, only.Kind, only.Profile));
+        Assert.Contains(expected == RuleBreak.TooEasy ? "above its band" : "below its band", only.Reason, StringComparison.Ordinal);
+    }
+
+    private static IEnumerable<BalanceRun> Runs(int index, string level, string profile, int wins, int runs) =>
+        Enumerable.Range(1, runs).Select(seed => new BalanceRun(index, level, profile, seed,
+            seed <= wins ? RunOutcome.Won : RunOutcome.LostToBarrier, 20, 12f, 1, 0.9f, seed <= wins ? 0 : 1, 0.2f)
+        { EndZ = seed <= wins ? 90 : 43, HeldAtZ = seed <= wins ? float.NaN : 44 });
+
+    [Fact]
+    public void TheReport_OpensWithItsVerdicts_AndABaselineFlagsOnlyChangesBeyondTheIntervals()
+    {
+        var rules = BalanceRules.Parse("{ \"levels\": { \"Level02\": { \"winRate\": { \"sloppy\": [0.55, 0.75] } } } }", "test");
+        var profiles = new[] { BalanceProfile.Sharp, BalanceProfile.Sloppy };
+        List<LevelSummary> Pass(int sloppyWins1, int sloppyWins2) => BalanceReport.Summarise(
+            [.. Runs(0, "Level01", "sharp", 20, 20), .. Runs(0, "Level01", "sloppy", sloppyWins1, 20),
+             .. Runs(1, "Level02", "sharp", 20, 20), .. Runs(1, "Level02", "sloppy", sloppyWins2, 20)], rules, profiles, ShippedContent);
+        var before = Pass(20, 20);
+        var markdown = BalanceReport.Markdown(before, profiles, 20, BalanceCharts.Files.Default, null);
+        var lines = markdown.Split('\n');
+        var table = Array.FindIndex(lines, l => l.StartsWith('|'));
+        Assert.Equal("| level | verdict | why |", lines[table]);
+        Assert.StartsWith("| Level01 | ok | every profile inside its band; no run lost |", lines[table + 2], StringComparison.Ordinal);
+        Assert.StartsWith("| Level02 | **too easy** | sloppy wins 100% (84–100% of 20 runs), above its band 55–75%", lines[table + 3], StringComparison.Ordinal);
+
+        // Level01's sloppy runs fall from 20 to 10 of 20 wins (intervals 84–100 % and 30–70 %): flagged. Level02's from 20 to 17 (64–95 %): within chance.
+        var baseline = BaselineComparison.Read(BalanceReport.Csv(before, profiles));
+        var comparison = BaselineComparison.Compare("before.csv", baseline, Pass(10, 17));
+        Assert.Equal(4, comparison.Compared);
+        var change = Assert.Single(comparison.Changes);
+        Assert.Equal(("Level01", "sloppy", 20, 10), (change.Level, change.Profile, change.Before.Wins, change.After.Wins));
+        Assert.Contains("Level01, sloppy", comparison.InWords(), StringComparison.Ordinal);
+        Assert.Contains("4 lost: 4 at the barrier at z 44", Pass(20, 16)[1].Why, StringComparison.Ordinal);
+        Assert.Throws<FormatException>(() => BaselineComparison.Read("level,index\nLevel01,1\n"));
+    }
+
+    [Fact]
+    public void ARunCutShortByTheFrameCap_IsTimedOut_NotWon()
+    {
+        var root = BalanceLab.RunFolders.Create();
+        try
+        {
+            var run = BalanceLab.PlayOne(0, BalanceProfile.Sharp, 1, ShippedContent, root, frameCap: 180);
+            Assert.Equal(RunOutcome.TimedOut, run.Outcome);
+            Assert.False(run.Won);
+            var summary = BalanceReport.Summarise([run], new BalanceRules(), [BalanceProfile.Sharp], ShippedContent)[0];
+            Assert.Equal((0, 1, 1), (summary.Wins, summary.Profile("sharp").Runs, summary.Profile("sharp").TimedOut));
+            Assert.Contains("1 timed out", summary.Why, StringComparison.Ordinal);
+        }
+        finally
+        {
+            BalanceLab.RunFolders.Delete(root);
+        }
+    }
+
+    /// <summary>On the levels with barriers, each profile wins no more than the one above it, and the novice clearly less than the sloppy player.</summary>
+    [Fact]
+    public void TheThreeProfiles_RankSharpSloppyNovice()
+    {
+        var result = BalanceCommand.Measure([3, 7, 12], 6, 8, BalanceProfile.All, ShippedContent, new BalanceRules(), out var errors);
+        Assert.Equal(0, errors);
+        foreach (var l in result)
+        {
+            var (sharp, sloppy, novice) = (l.Profile("sharp").Wins, l.Profile("sloppy").Wins, l.Profile("novice").Wins);
+            Assert.True(sharp >= sloppy && sloppy >= novice, $"{l.Level}: sharp {sharp}, sloppy {sloppy}, novice {novice} of 6");
+        }
+        Assert.True(result.Sum(l => l.Profile("novice").Wins) < result.Sum(l => l.Profile("sloppy").Wins) - 2);
+    }
+
+    /// <summary>A short level whose full-width barrier at z 20 holds every runner, behind a target at z 12 that takes the ball.</summary>
+    private const string TrapLevel = """
+        { "name": "Trap", "length": 40, "runner": { "speed": 6 },
+          "objects": [
+            { "type": "target", "position": [0, 12], "size": [6, 2, 2], "destroyBall": true },
+            { "type": "stop", "position": [0, 20], "size": [12, 2] },
+            { "type": "finish", "z": 34 } ] }
+        """;
+
+    [Fact]
+    public void EveryLoss_IsRecordedWithItsPlaceTimeAndCause_AndEveryLostBallWithItsPlace()
+    {
+        using var content = ContentWith("Level01", File.ReadAllText(Path.Combine(ShippedContent, "Levels", "Level01.json")), TrapLevel);
+        var result = BalanceCommand.Measure([0], 2, 2, BalanceProfile.All, content.Path, new BalanceRules(), out var errors);
+        Assert.Equal(0, errors);
+        var level = Assert.Single(result);
+        Assert.Equal(34f, level.Length);
+        Assert.Contains(new LevelMarker("barrier", 20f), level.Markers);
+        Assert.Equal(6, level.Runs.Count);
+        foreach (var run in level.Runs)
+        {
+            Assert.Equal(RunOutcome.LostToBarrier, run.Outcome);
+            Assert.Equal(20f, run.HeldAtZ);
+            Assert.InRange(run.EndZ, 15f, 20f);
+            Assert.InRange(run.Seconds, 2f, 10f);
+            var ball = Assert.Single(run.BallLossZ);
+            Assert.InRange(ball, 9f, 13f);
+        }
+        Assert.Equal("6 lost: 6 at the barrier at z 20", BalanceReport.LossesInWords(level));
+        var losses = BalanceReport.LossesCsv(result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1 + 12, losses.Length);
+        Assert.Equal(6, losses.Count(l => l.Contains(",run,", StringComparison.Ordinal) && l.EndsWith(",held by the barrier at z 20", StringComparison.Ordinal)));
+        Assert.Equal(6, losses.Count(l => l.Contains(",ball,", StringComparison.Ordinal)));
     }
 
     [UnixTheory]
@@ -187,7 +337,7 @@ public sealed class BalanceTests
     }
 
     [Theory]
-    [InlineData("1", 0, "balance: 2 runs in")]
+    [InlineData("1", 0, "balance: 3 runs in")]
     [InlineData(",", ExitCodes.BadArguments, "--levels: ',' names no level")]
     [InlineData("99", ExitCodes.BadArguments, "--levels: '99' is not a level")]
     public void ALevelList_ThatNamesNothing_IsRefused(string levels, int exit, string line)

@@ -92,7 +92,7 @@ public sealed class ContentFolderTests
     private static double FinishSeconds(string csv)
     {
         var lines = File.ReadAllLines(csv);
-        var column = Array.IndexOf(lines[0].Split(','), "finish_seconds_median");
+        var column = Array.IndexOf(lines[0].Split(','), "finish_seconds_p50");
         return double.Parse(lines[1].Split(',')[column], CultureInfo.InvariantCulture);
     }
 

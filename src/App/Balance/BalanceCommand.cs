@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Content.Balance;
 using Content.Levels;
 using Engine;
 
@@ -55,13 +56,24 @@ internal static class BalanceCommand
         var seeds = options.Seeds ?? DefaultSeeds;
         var jobs = options.Jobs ?? Environment.ProcessorCount;
         var profiles = BalanceProfile.All;
+        Func<IReadOnlyList<LevelSummary>, BaselineComparison>? baseline;
+        try
+        {
+            baseline = Baseline(options.Baseline, folder);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadArguments;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {levels.Count} levels × {seeds} seeds × {profiles.Length} profiles on {jobs} jobs"));
         var watch = Stopwatch.StartNew();
         var result = Measure(levels, seeds, jobs, profiles, contentPath, rules, out var errors);
         watch.Stop();
+        var comparison = baseline?.Invoke(result);
         try
         {
-            Write(result, profiles, seeds, folder);
+            Write(result, profiles, seeds, folder, comparison);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,6 +81,10 @@ internal static class BalanceCommand
             return ExitCodes.Failure;
         }
         Console.Write(BalanceReport.Table(result, profiles));
+        if (comparison is not null)
+        {
+            Console.WriteLine("balance: " + BaselineText(comparison));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"balance: {levels.Count * seeds * profiles.Length} runs in {watch.Elapsed.TotalSeconds:0.0} s; report {Path.Combine(folder, "balance.md")}, table {Path.Combine(folder, "balance.csv")}"));
         var flagged = result.Where(l => l.Flagged).Select(l => l.Level).ToList();
@@ -103,7 +119,7 @@ internal static class BalanceCommand
         {
             var runs = BalanceLab.Play(BalanceLab.Jobs(levels, seeds, profiles), jobs, contentPath);
             errors = count;
-            return BalanceReport.Summarise(runs, rules, profiles);
+            return BalanceReport.Summarise(runs, rules, profiles, contentPath);
         }
         finally
         {
@@ -113,7 +129,7 @@ internal static class BalanceCommand
     }
 
     /// <summary>The report's files, by name in its folder.</summary>
-    public static readonly string[] ReportFiles = ["balance-difficulty.png", "balance-coins.png", "balance.csv", "balance.md"];
+    public static readonly string[] ReportFiles = ["balance-difficulty.png", "balance-times.png", "balance-coins.png", "balance.csv", "losses.csv", "balance.md"];
 
     /// <summary>
     /// Why the report could not be written into <paramref name="folder"/>, told before a pass that takes minutes:
@@ -143,14 +159,57 @@ internal static class BalanceCommand
         return null;
     }
 
-    public static void Write(IReadOnlyList<LevelSummary> result, IReadOnlyList<BalanceProfile> profiles, int seeds, string folder)
+    public static void Write(IReadOnlyList<LevelSummary> result, IReadOnlyList<BalanceProfile> profiles, int seeds, string folder, BaselineComparison? baseline = null)
     {
         Directory.CreateDirectory(folder);
-        BalanceCharts.Difficulty(result, profiles, Path.Combine(folder, "balance-difficulty.png"));
-        BalanceCharts.Coins(result, Path.Combine(folder, "balance-coins.png"));
-        File.WriteAllText(Path.Combine(folder, "balance.csv"), BalanceReport.Csv(result, profiles));
-        File.WriteAllText(Path.Combine(folder, "balance.md"), BalanceReport.Markdown(result, profiles, seeds, "balance-difficulty.png", "balance-coins.png"));
+        var charts = BalanceCharts.Files.Default;
+        BalanceCharts.WriteAll(result, profiles, folder, charts);
+        WriteText(Path.Combine(folder, "balance.csv"), BalanceReport.Csv(result, profiles));
+        WriteText(Path.Combine(folder, "losses.csv"), BalanceReport.LossesCsv(result));
+        WriteText(Path.Combine(folder, "balance.md"), BalanceReport.Markdown(result, profiles, seeds, charts, baseline));
     }
+
+    private static void WriteText(string path, string text) => SafeFile.WriteReplace(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// The comparison with an earlier pass: the file given, else the pass this folder kept from last time (its
+    /// balance.csv, read before this pass replaces it); null when there is none. A file that is given but is
+    /// not a balance table throws <see cref="FormatException"/> naming it.
+    /// </summary>
+    public static Func<IReadOnlyList<LevelSummary>, BaselineComparison>? Baseline(string? given, string folder)
+    {
+        var path = given ?? Path.Combine(folder, "balance.csv");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (given is null)
+            {
+                return null;
+            }
+            throw new FormatException($"--baseline: '{path}' cannot be read: {e.Message}", e);
+        }
+        Dictionary<(string Level, string Profile), ProfileResult> before;
+        try
+        {
+            before = BaselineComparison.Read(text);
+        }
+        catch (FormatException) when (given is null)
+        {
+            // A kept pass from an older lab is not worth failing this one for.
+            return null;
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"--baseline: '{path}': {e.Message}", e);
+        }
+        return result => BaselineComparison.Compare(path, before, result);
+    }
+
+    private static string BaselineText(BaselineComparison c) => c.InWords().Replace("\n\n", " ", StringComparison.Ordinal).Replace("\n", "; ", StringComparison.Ordinal).Replace("**", "", StringComparison.Ordinal);
 
     /// <summary>
     /// "1,3,5-7" (positions in play order, from 1) or level names ("Level03"), comma-separated; null (no option)

@@ -1,3 +1,4 @@
+using Content.Balance;
 using Content.Editor;
 
 namespace App.Balance;
@@ -9,7 +10,7 @@ namespace App.Balance;
 /// </summary>
 internal sealed class BalanceJudge(string contentPath) : LevelRulesJudge
 {
-    private static readonly CheckSkill[] LabSkills = Array.ConvertAll(BalanceProfile.All, p => new CheckSkill(p.Name, p.ReactionFrames, p.AimError));
+    private static readonly CheckSkill[] LabSkills = Array.ConvertAll(BalanceProfile.All, p => new CheckSkill(p.Name, p.ReactionFrames, p.AimError, p.DragMissChance));
 
     public static BalanceJudge For(string contentPath) => new(contentPath);
 
@@ -32,9 +33,19 @@ internal sealed class BalanceJudge(string contentPath) : LevelRulesJudge
         foreach (var r in runs)
         {
             var s = r.Stats;
-            lab.Add(new BalanceRun(0, level, r.Skill.Name, r.Seed, s.Outcome == Models.GameState.LevelCompleted, s.Coins, s.Seconds, s.PeakBalls, s.BallInPlayShare, s.StopZoneHits, s.LongestHoldSeconds));
+            var outcome = s.Outcome switch
+            {
+                Models.GameState.LevelCompleted => RunOutcome.Won,
+                Models.GameState.LevelFailed => float.IsNaN(s.HeldAtZ) ? RunOutcome.LostToCamera : RunOutcome.LostToBarrier,
+                _ => RunOutcome.TimedOut,
+            };
+            lab.Add(new BalanceRun(0, level, r.Skill.Name, r.Seed, outcome, s.Coins, s.Seconds, s.PeakBalls, s.BallInPlayShare, s.StopZoneHits, s.LongestHoldSeconds)
+            {
+                EndZ = s.EndZ,
+                HeldAtZ = s.HeldAtZ,
+            });
         }
         var used = Array.FindAll(BalanceProfile.All, p => lab.Exists(r => r.Profile == p.Name));
-        return BalanceReport.Summarise(lab, rules, used)[0].Flags;
+        return BalanceReport.Summarise(lab, rules, used, contentPath)[0].Flags.ToList();
     }
 }

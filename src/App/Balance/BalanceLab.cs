@@ -3,11 +3,47 @@ using System.Runtime.ExceptionServices;
 using Autoplay;
 using Engine;
 using Gameplay;
+using Models;
 
 namespace App.Balance;
 
-/// <summary>One level played once by one profile with one seed.</summary>
-internal sealed record BalanceRun(int Index, string Level, string Profile, int Seed, bool Won, int Coins, float Seconds, int PeakBalls, float BallInPlayShare, int StopZoneHits, float LongestHoldSeconds);
+/// <summary>How a run ended.</summary>
+internal enum RunOutcome
+{
+    Won,
+
+    /// <summary>A stop zone held the runner until the camera caught it.</summary>
+    LostToBarrier,
+
+    /// <summary>The camera caught the runner without a barrier holding it.</summary>
+    LostToCamera,
+
+    /// <summary>The run reached the lab's frame cap before the level ended: not a win.</summary>
+    TimedOut,
+}
+
+/// <summary>
+/// One level played once by one profile with one seed: how it ended, where along the level (the runner's z at
+/// the end, and the barrier that held it), when, the coins by source (rows, targets, finish), and where every
+/// lost ball was lost.
+/// </summary>
+internal sealed record BalanceRun(int Index, string Level, string Profile, int Seed, RunOutcome Outcome, int Coins, float Seconds, int PeakBalls, float BallInPlayShare, int StopZoneHits, float LongestHoldSeconds)
+{
+    public bool Won => Outcome == RunOutcome.Won;
+
+    public float EndZ { get; init; }
+
+    /// <summary>z of the barrier that last held the runner; NaN when none did.</summary>
+    public float HeldAtZ { get; init; } = float.NaN;
+
+    public int CoinsFromRows { get; init; }
+
+    public int CoinsFromTargets { get; init; }
+
+    public int CoinsFromFinish { get; init; }
+
+    public IReadOnlyList<float> BallLossZ { get; init; } = [];
+}
 
 /// <summary>
 /// Plays levels headless with the bot, each run in a runtime of its own (fresh save starting at the level, its own
@@ -98,7 +134,7 @@ internal static class BalanceLab
     /// One run on the calling thread, from the boot scene with a save that starts at level <paramref name="index"/>;
     /// its data folder is made in <paramref name="folderRoot"/> (from <see cref="RunFolders.Create"/>) and deleted after.
     /// </summary>
-    public static BalanceRun PlayOne(int index, BalanceProfile profile, int seed, string contentPath, string folderRoot)
+    public static BalanceRun PlayOne(int index, BalanceProfile profile, int seed, string contentPath, string folderRoot, int frameCap = FrameCap)
     {
         var data = Directory.CreateDirectory(Path.Combine(folderRoot, "run" + Interlocked.Increment(ref runNumber).ToString(CultureInfo.InvariantCulture))).FullName;
         playing = true;
@@ -118,9 +154,10 @@ internal static class BalanceLab
             var bot = AutoplayBot.Attach(runtime, 1);
             bot.reactionFrames = profile.ReactionFrames;
             bot.aimError = profile.AimError;
+            bot.dragMissChance = profile.DragMissChance;
             bot.skillSeed = seed;
             var stats = LevelStatsCollector.Attach();
-            for (var f = 0; f < FrameCap && bot.played < 1 && !runtime.App.QuitRequested; f++)
+            for (var f = 0; f < frameCap && bot.played < 1 && !runtime.App.QuitRequested; f++)
             {
                 runtime.Frame(FrameTime);
                 clock.AdvanceSeconds(FrameTime);
@@ -128,7 +165,22 @@ internal static class BalanceLab
             stats.Flush();
             runtime.App.RaiseQuitting();
             var s = stats.Levels.Count > 0 ? stats.Levels[^1] : new LevelStats { Level = $"#{index + 1}" };
-            return new BalanceRun(index, s.Level, profile.Name, seed, bot.won > 0, s.Coins, s.Seconds, s.PeakBalls, s.BallInPlayShare, s.StopZoneHits, s.LongestHoldSeconds);
+            // Only a completed level is a win: a run cut short by the cap is not, whatever the bot counted.
+            var outcome = s.Outcome switch
+            {
+                GameState.LevelCompleted when bot.won > 0 => RunOutcome.Won,
+                GameState.LevelFailed => float.IsNaN(s.HeldAtZ) ? RunOutcome.LostToCamera : RunOutcome.LostToBarrier,
+                _ => RunOutcome.TimedOut,
+            };
+            return new BalanceRun(index, s.Level, profile.Name, seed, outcome, s.Coins, s.Seconds, s.PeakBalls, s.BallInPlayShare, s.StopZoneHits, s.LongestHoldSeconds)
+            {
+                EndZ = s.EndZ,
+                HeldAtZ = s.HeldAtZ,
+                CoinsFromRows = s.CoinsBySource[(int)CoinSource.Row],
+                CoinsFromTargets = s.CoinsBySource[(int)CoinSource.Target],
+                CoinsFromFinish = s.CoinsBySource[(int)CoinSource.Finish],
+                BallLossZ = s.BallLossZ.ToArray(),
+            };
         }
         finally
         {

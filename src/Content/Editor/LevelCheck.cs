@@ -8,8 +8,8 @@ using Models;
 
 namespace Content.Editor;
 
-/// <summary>A kind of player the check's bot stands in for (how late it looks, how far it misses).</summary>
-public sealed record CheckSkill(string Name, int ReactionFrames, float AimError);
+/// <summary>A kind of player the check's bot stands in for (how late it looks, how far it misses, how often a drag is missed).</summary>
+public sealed record CheckSkill(string Name, int ReactionFrames, float AimError, float DragMissChance = 0f);
 
 /// <summary>One run of the check: the skill it was played with, its seed and what it measured.</summary>
 public sealed record CheckRun(CheckSkill Skill, int Seed, LevelStats Stats);
@@ -191,6 +191,7 @@ public sealed class LevelCheck
             {
                 bot.reactionFrames = skill.ReactionFrames;
                 bot.aimError = skill.AimError;
+                bot.dragMissChance = skill.DragMissChance;
                 bot.skillSeed = seed;
             }
             var stats = LevelStatsCollector.Attach();

@@ -51,12 +51,16 @@ public sealed class AutoplayBot : Component
     /// <summary>Largest miss, world units, of where the bot steers to; drawn anew at each look from <see cref="skillSeed"/>.</summary>
     public float aimError;
 
-    /// <summary>Seed of the bot's own random draws (aim error); the game's generator is left alone.</summary>
+    /// <summary>Chance, 0 to 1, that a look ends in no drag at all: the runner keeps its line until the next look.</summary>
+    public float dragMissChance;
+
+    /// <summary>Seed of the bot's own random draws (aim error, missed drags); the game's generator is left alone.</summary>
     public int skillSeed;
 
     private readonly ScriptedInput input = new();
     private GlobalRandom? skillRandom;
     private float heldTarget;
+    private bool dragMissed;
     private int untilLook;
     private readonly List<(float Min, float Max)> blocked = new();
     private readonly List<StopZone> stops = new();
@@ -301,6 +305,15 @@ public sealed class AutoplayBot : Component
                 skillRandom ??= new GlobalRandom(skillSeed);
                 heldTarget += skillRandom.Range(-aimError, aimError);
             }
+            if (dragMissChance > 0f)
+            {
+                skillRandom ??= new GlobalRandom(skillSeed);
+                dragMissed = skillRandom.Value < dragMissChance;
+            }
+        }
+        if (dragMissed)
+        {
+            return;
         }
         var target = heldTarget;
         var dt = Math.Max(1e-4f, Clock.DeltaTime);

@@ -23,6 +23,9 @@ public sealed class Coin : Component
 
     public bool collected;
 
+    /// <summary>Where the coin came from, for the balance lab's count by source.</summary>
+    public CoinSource source;
+
     public Collider? myCollider;
     public Rigidbody? body;
     public LevelController? levelController;
@@ -97,6 +100,7 @@ public sealed class Coin : Component
         HyperCore.Vibrate(HapticType.LightImpact);
         GameSounds.Coin();
         levelController?.AddMoney(1);
+        LevelEvents.Of(Entity.Runtime).RaiseCoinArrived(this);
         EngineObject.Destroy(Entity);
     }
 }

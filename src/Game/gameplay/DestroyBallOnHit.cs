@@ -8,6 +8,7 @@ public sealed class DestroyBallOnHit : Component, IBallHit
     public void OnBallHit(Ball ball)
     {
         EngineObject.Destroy(ball.Entity);
+        LevelEvents.Of(Entity.Runtime).RaiseBallLost(ball);
         Views.PlayerCues.BallLost(ball);
     }
 }

@@ -33,7 +33,11 @@ public sealed class FinishZone : Component
         }
     }
 
-    public void OnSpawnCoin(Coin coin) => coins.Add(coin);
+    public void OnSpawnCoin(Coin coin)
+    {
+        coin.source = CoinSource.Finish;
+        coins.Add(coin);
+    }
 
     protected override void OnTriggerEnter(Collider other) => Enter(other.Entity);
 

@@ -39,6 +39,18 @@ public sealed class LevelStats
     /// <summary>Coins collected in the level.</summary>
     public int Coins;
 
+    /// <summary>Of <see cref="Coins"/>, those from each <see cref="CoinSource"/> (indexed by it).</summary>
+    public readonly int[] CoinsBySource = new int[3];
+
+    /// <summary>How far along the level (z) the runner was when the measure ended.</summary>
+    public float EndZ;
+
+    /// <summary>z of the stop zone that last halted the runner; NaN when none did.</summary>
+    public float HeldAtZ = float.NaN;
+
+    /// <summary>z of every ball lost during the level, in the order they were lost.</summary>
+    public readonly List<float> BallLossZ = new();
+
     /// <summary>The part of the level's time with a ball in play ahead of the runner, 0 to 1.</summary>
     public float BallInPlayShare => Seconds > 0f ? BallInPlaySeconds / Seconds : 0f;
 
@@ -90,6 +102,49 @@ public sealed class LevelStatsCollector : Component
     /// <summary>Closes the level under way, if any, as cut short.</summary>
     public void Flush() => Close(GameState.Game);
 
+    protected override void OnEnable()
+    {
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.BallLost += OnBallLost;
+        events.RunnerHeld += OnRunnerHeld;
+        events.CoinArrived += OnCoinArrived;
+    }
+
+    protected override void OnDisable()
+    {
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.BallLost -= OnBallLost;
+        events.RunnerHeld -= OnRunnerHeld;
+        events.CoinArrived -= OnCoinArrived;
+    }
+
+    private bool Playing => current is not null && (controller?.gameModel?.State ?? GameState.Game) == GameState.Game;
+
+    private void OnBallLost(Ball ball)
+    {
+        if (Playing)
+        {
+            current!.BallLossZ.Add(ball.Transform.Position.Z);
+        }
+    }
+
+    private void OnRunnerHeld(CharPlayer player, StopZone zone)
+    {
+        if (Playing)
+        {
+            current!.HeldAtZ = zone.Transform.Position.Z;
+        }
+    }
+
+    // Counted as the level controller counts them: only while the level is played.
+    private void OnCoinArrived(Coin coin)
+    {
+        if (Playing && (int)coin.source < current!.CoinsBySource.Length)
+        {
+            current.CoinsBySource[(int)coin.source]++;
+        }
+    }
+
     protected override void Update()
     {
         controller ??= EngineObject.FindFirst<GameController>();
@@ -130,6 +185,7 @@ public sealed class LevelStatsCollector : Component
         var alive = 0;
         var ahead = false;
         var runnerZ = player.Transform.Position.Z;
+        stats.EndZ = runnerZ;
         foreach (var ball in balls)
         {
             if (!ball.isActivated)

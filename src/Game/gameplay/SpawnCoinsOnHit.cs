@@ -37,6 +37,7 @@ public sealed class SpawnCoinsOnHit : Component, IBallHit
             var p = RandomPointInBounds(b.Min, b.Max);
             var coin = EngineObject.Instantiate(coinTemplate, p, Quaternion.Identity);
             coin.collectDistance = coinCollectDistance;
+            coin.source = CoinSource.Target;
             onSpawn?.Invoke(coin);
         }
     }

@@ -12,6 +12,7 @@ public sealed class StopZone : Component
         if (player is not null)
         {
             player.Stop();
+            LevelEvents.Of(Entity.Runtime).RaiseRunnerHeld(player, this);
             Views.PlayerCues.RunnerHeld(player);
         }
     }
