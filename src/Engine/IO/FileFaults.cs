@@ -12,6 +12,9 @@ public enum FileOperation
     Write,
     Replace,
     Move,
+
+    /// <summary>Creating a folder.</summary>
+    CreateFolder,
 }
 
 /// <summary>

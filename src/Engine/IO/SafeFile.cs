@@ -160,13 +160,24 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> as the whole new content of <paramref name="path"/>: to
-    /// <c>&lt;path&gt;.tmp</c>, created fresh (whatever stood there is removed or, a directory, moved aside; never
-    /// written through), flushed
-    /// to the disk, then renamed over the target. Errors reach the caller; the target then keeps its old content.
+    /// Writes <paramref name="bytes"/> as the whole new content of <paramref name="path"/>, a file of the data
+    /// folder: to <c>&lt;path&gt;.tmp</c>, created fresh (whatever stood there is removed or, a directory, moved
+    /// aside; never written through), flushed to the disk, then renamed over the target. An entry at the target that
+    /// is not a plain file (a link, pipe, device or directory) is neither followed nor replaced: it is moved aside
+    /// to <c>&lt;path&gt;.refused</c> with a warning naming it, and refused with <see cref="UnsafeFileException"/>
+    /// when it cannot be. Errors reach the caller; the target then keeps its old content.
     /// </summary>
-    public static void WriteReplace(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteReplace(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, moveAside: true);
+
+    /// <summary>
+    /// <see cref="WriteReplace"/> for a file a person named (a screenshot path, a level file): anything at the
+    /// target but a plain file is refused with <see cref="UnsafeFileException"/> naming it, and left as it is.
+    /// </summary>
+    public static void WriteNamedFile(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, moveAside: false);
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes, bool moveAside)
     {
+        MakeRoomFor(path, moveAside);
         var temp = path + ".tmp";
         if (Inspect(temp) == FileKind.Directory)
         {
@@ -188,17 +199,139 @@ public static class SafeFile
                 stream.Flush(!skipDiskFlush);
             }
             FileFaults.Check(FileOperation.Replace, path);
-            if (Inspect(path) == FileKind.Directory)
-            {
-                throw new UnsafeFileException(path, Describe(FileKind.Directory));
-            }
-            // rename(2) replaces the entry itself: a link in the target's place is dropped, not followed.
+            // Again just before the rename, which would replace whatever entry stands there (a device included).
+            MakeRoomFor(path, moveAside);
             RenameOrThrow(temp, path);
         }
         catch
         {
             TryRemove(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Makes sure <paramref name="path"/> is a folder, creating it and its missing parents. An entry in its place
+    /// that is not a folder (a link to one included) is refused with <see cref="UnsafeFileException"/> naming it,
+    /// and so is one in the place of a parent it would create; parents that already exist are the user's own
+    /// path, links included.
+    /// </summary>
+    public static void CreateFolder(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var kind = Inspect(full);
+        if (kind == FileKind.Directory)
+        {
+            return;
+        }
+        if (kind != FileKind.Missing)
+        {
+            throw new UnsafeFileException(full, Describe(kind) + " where a folder is expected");
+        }
+        if (Path.GetDirectoryName(full) is { } parent && !Directory.Exists(parent))
+        {
+            CreateFolder(parent);
+        }
+        FileFaults.Check(FileOperation.CreateFolder, full);
+        if (!Unix)
+        {
+            Directory.CreateDirectory(full);
+            return;
+        }
+        // mkdir(2) never follows a link at the new name: one planted meanwhile fails it with EEXIST.
+        if (Syscall.mkdir(full, FilePermissions.ACCESSPERMS) != 0)
+        {
+            var errno = Stdlib.GetLastError();
+            if (errno == Errno.EEXIST && Inspect(full) is var now && now != FileKind.Directory)
+            {
+                throw new UnsafeFileException(full, Describe(now) + " where a folder is expected");
+            }
+            if (errno != Errno.EEXIST)
+            {
+                throw OpenError(full, errno);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A new, empty folder only this user can enter, under <paramref name="parent"/> (the system's temporary
+    /// folder by default), named <paramref name="prefix"/> and a random part. Never an existing one.
+    /// </summary>
+    public static string CreateTempFolder(string prefix, string? parent = null)
+    {
+        if (parent is null)
+        {
+            FileFaults.Check(FileOperation.CreateFolder, Path.GetTempPath());
+            return Directory.CreateTempSubdirectory(prefix).FullName;
+        }
+        for (var attempt = 0; ; attempt++)
+        {
+            var path = Path.Combine(Path.GetFullPath(parent), prefix + Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal));
+            FileFaults.Check(FileOperation.CreateFolder, path);
+            if (!Unix)
+            {
+                if (Inspect(path) != FileKind.Missing)
+                {
+                    continue;
+                }
+                Directory.CreateDirectory(path);
+                return path;
+            }
+            if (Syscall.mkdir(path, FilePermissions.S_IRWXU) == 0)
+            {
+                return path;
+            }
+            var errno = Stdlib.GetLastError();
+            if (errno != Errno.EEXIST || attempt >= 16)
+            {
+                throw OpenError(path, errno);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Deletes the folder at <paramref name="path"/> with all it holds; links inside are removed, never followed.
+    /// A missing folder is no error; anything else in its place is refused.
+    /// </summary>
+    public static void DeleteFolder(string path)
+    {
+        var kind = Inspect(path);
+        if (kind == FileKind.Missing)
+        {
+            return;
+        }
+        if (kind != FileKind.Directory)
+        {
+            throw new UnsafeFileException(path, Describe(kind) + " where a folder is expected");
+        }
+        FileFaults.Check(FileOperation.Move, path);
+        Directory.Delete(path, true);
+    }
+
+    private static void MakeRoomFor(string path, bool moveAside)
+    {
+        var kind = Inspect(path);
+        if (kind is FileKind.Missing or FileKind.Regular)
+        {
+            return;
+        }
+        if (!moveAside || MoveAside(path, path + ".refused") is not { } aside)
+        {
+            throw new UnsafeFileException(path, Describe(kind));
+        }
+        Log.Warning($"'{path}' {Describe(kind)}; moved to '{aside}' to write the file in its place.");
+    }
+
+    /// <summary>
+    /// Throws <see cref="UnsafeFileException"/> naming <paramref name="path"/> unless it is a plain file or missing:
+    /// what a write to it would need (a file the user names, checked before any work starts).
+    /// </summary>
+    public static void RefuseUnlessFileOrMissing(string path)
+    {
+        var kind = Inspect(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new UnsafeFileException(path, Describe(kind));
         }
     }
 

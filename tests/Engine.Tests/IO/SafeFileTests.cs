@@ -1,4 +1,5 @@
 using System.Text;
+using Mono.Unix.Native;
 
 namespace Engine.Tests.IO;
 
@@ -52,15 +53,105 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [UnixTheory]
-    [InlineData(Plant.LinkToFile)]
-    [InlineData(Plant.NamedPipe)]
-    [InlineData(Plant.LinkToDevZero)]
-    public void WriteReplace_ReplacesALinkOrPipeAtTheTargetItself(Plant kind)
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void WriteReplace_MovesWhatIsPlantedAtTheTargetAside_NamingIt_AndWritesAPlainFile(Plant kind)
     {
         var planted = Planted.At(kind, Data("analytics-sdk.json"), Outside);
-        Planted.NeverBlocks(() => SafeFile.WriteReplace(planted.Path, "{\"session_num\":1}"u8));
+        var log = Planted.NeverBlocks(() =>
+        {
+            using var capture = new LogCapture();
+            SafeFile.WriteReplace(planted.Path, "{\"session_num\":1}"u8);
+            return capture.Entries;
+        });
         Assert.Equal(FileKind.Regular, SafeFile.Inspect(planted.Path));
         Assert.Equal("{\"session_num\":1}", File.ReadAllText(planted.Path));
+        Assert.NotEqual(FileKind.Missing, SafeFile.Inspect(planted.Path + ".refused"));
+        Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Text.Contains(planted.Path + ".refused", StringComparison.Ordinal));
+        planted.AssertTargetUntouched();
+    }
+
+    [UnixTheory]
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void WriteNamedFile_RefusesAnythingButAPlainFile_NamingIt_AndLeavesItWhereItIs(Plant kind)
+    {
+        var planted = Planted.At(kind, Data("Level04.json"), Outside);
+        var before = SafeFile.Inspect(planted.Path);
+        var e = Assert.IsType<UnsafeFileException>(Record.Exception(() => Planted.NeverBlocks(() => SafeFile.WriteNamedFile(planted.Path, "{}"u8))));
+        Assert.Equal(planted.Path, e.FilePath);
+        Assert.Equal(before, SafeFile.Inspect(planted.Path));
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(planted.Path + ".tmp"));
+        planted.AssertTargetUntouched();
+        SafeFile.WriteNamedFile(Data("Level05.json"), "{}"u8);
+        Assert.Equal("{}", File.ReadAllText(Data("Level05.json")));
+    }
+
+    /// <summary>A device node like /dev/full (1, 7), made in the test's own folder.</summary>
+    private string FullDevice(string name)
+    {
+        var path = Data(name);
+        Assert.Equal(0, Syscall.mknod(path, FilePermissions.S_IFCHR | FilePermissions.DEFFILEMODE, (1UL << 8) | 7));
+        return path;
+    }
+
+    [RootTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADeviceAtTheTarget_IsNeverReplacedOrWrittenTo(bool dataFolder)
+    {
+        var device = FullDevice("screenshot.png");
+        if (dataFolder)
+        {
+            SafeFile.WriteReplace(device, "png"u8);
+            Assert.Equal(FileKind.Device, SafeFile.Inspect(device + ".refused"));
+            Assert.Equal("png", File.ReadAllText(device));
+        }
+        else
+        {
+            var e = Assert.IsType<UnsafeFileException>(Record.Exception(() => SafeFile.WriteNamedFile(device, "png"u8)));
+            Assert.Contains("is a device", e.Message, StringComparison.Ordinal);
+            Assert.Equal(FileKind.Device, SafeFile.Inspect(device));
+        }
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(device + ".tmp"));
+    }
+
+    public static TheoryData<Plant> FolderPlants => new(Plant.LinkToFile, Plant.DanglingLink, Plant.LoopingLink, Plant.NamedPipe);
+
+    [UnixTheory]
+    [MemberData(nameof(FolderPlants))]
+    public void CreateFolder_RefusesAnEntryInTheFoldersPlace_OrInAParentsItWouldCreate(Plant kind)
+    {
+        var planted = Planted.At(kind, Data("replays"), Outside);
+        var e = Assert.IsType<UnsafeFileException>(Record.Exception(() => SafeFile.CreateFolder(planted.Path)));
+        Assert.Equal(planted.Path, e.FilePath);
+        Assert.IsType<UnsafeFileException>(Record.Exception(() => SafeFile.CreateFolder(Path.Combine(planted.Path, "inner"))));
+        planted.AssertTargetUntouched();
+        Assert.Single(Directory.GetFileSystemEntries(Outside));
+    }
+
+    [UnixFact]
+    public void CreateFolder_MakesTheMissingParents_AndAcceptsALinkAmongTheParentsThatExist()
+    {
+        Directory.CreateDirectory(Outside);
+        File.CreateSymbolicLink(Data("home"), Outside);
+        SafeFile.CreateFolder(Path.Combine(Data("home"), "a", "b"));
+        Assert.True(Directory.Exists(Path.Combine(Outside, "a", "b")));
+        SafeFile.CreateFolder(Path.Combine(Data("home"), "a", "b"));
+    }
+
+    [UnixFact]
+    public void TemporaryFolders_AreFreshAndPrivate_AndDeletingOneRemovesLinksInsideNotTheirTargets()
+    {
+        var planted = Planted.At(Plant.LinkToFile, Path.Combine(SafeFile.CreateTempFolder("rr-test-", temp.Path), "save"), Outside);
+        var folder = Path.GetDirectoryName(planted.Path)!;
+        Assert.StartsWith(temp.PathOf("rr-test-"), folder, StringComparison.Ordinal);
+        Assert.NotEqual(folder, SafeFile.CreateTempFolder("rr-test-", temp.Path));
+        Assert.Equal(0, Syscall.stat(folder, out var st));
+        Assert.Equal(FilePermissions.S_IRWXU, st.st_mode & FilePermissions.ALLPERMS);
+        SafeFile.DeleteFolder(folder);
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(folder));
+        planted.AssertTargetUntouched();
+        File.CreateSymbolicLink(Data("link-to-outside"), Outside);
+        Assert.IsType<UnsafeFileException>(Record.Exception(() => SafeFile.DeleteFolder(Data("link-to-outside"))));
         planted.AssertTargetUntouched();
     }
 

@@ -23,3 +23,19 @@ public sealed class UnixTheoryAttribute : TheoryAttribute
         }
     }
 }
+
+/// <summary>A theory that plants device nodes, which only root may make; skipped for other users.</summary>
+public sealed class RootTheoryAttribute : TheoryAttribute
+{
+    public RootTheoryAttribute()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+        {
+            Skip = "needs a Unix system (device nodes)";
+        }
+        else if (Mono.Unix.Native.Syscall.geteuid() != 0)
+        {
+            Skip = "needs root (device nodes)";
+        }
+    }
+}
