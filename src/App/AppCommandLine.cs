@@ -183,6 +183,11 @@ internal sealed class AppCommandLine
         {
             return "--screenshot needs the window; drop --headless (use a virtual display such as xvfb-run when there is no screen).";
         }
+        // Written over at the end: only a plain file or a new name, never a link, device or folder in its place.
+        if (o.Screenshot is not null && Engine.SafeFile.Inspect(o.Screenshot) is var kind and not (Engine.FileKind.Missing or Engine.FileKind.Regular))
+        {
+            return $"--screenshot '{o.Screenshot}' {Engine.SafeFile.Describe(kind)}; name a plain file or a new one.";
+        }
         if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
         {
             return "--replay plays the recorded input; it cannot be combined with --autoplay or --scene.";

@@ -319,12 +319,12 @@ internal static class GameHost
     /// <summary>The already-running notice, in the window opened for the game, on a runtime that never touches the data folder.</summary>
     private static void ShowAlreadyRunning(string message, GameWindow window)
     {
-        var scratch = Directory.CreateTempSubdirectory("ricochet-run-notice-");
+        var scratch = SafeFile.CreateTempFolder("ricochet-run-notice-");
         try
         {
             var runtime = new Runtime();
             runtime.App.DataFolderName = DataFolderName;
-            runtime.App.PersistentDataPath = scratch.FullName;
+            runtime.App.PersistentDataPath = scratch;
             Content.Levels.AlreadyRunningNotice.Build(message);
             window.Run(runtime);
         }
@@ -337,7 +337,7 @@ internal static class GameHost
         {
             try
             {
-                scratch.Delete(true);
+                SafeFile.DeleteFolder(scratch);
             }
             catch (IOException)
             {

@@ -361,7 +361,7 @@ public sealed partial class GameWindow
         {
             var file = Path.Combine(rt.App.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             // The picture is taken before the notice is drawn, so the notice is never in it.
-            rt.App.ShowNotice(Screenshot.Save(file, failureEndsRun: false) ? "Screenshot saved: " + Path.GetFileName(file) : "Screenshot failed (see the log)");
+            rt.App.ShowNotice(Screenshot.Save(file, fromCommandLine: false) ? "Screenshot saved: " + Path.GetFileName(file) : "Screenshot failed (see the log)");
         }
     }
 }

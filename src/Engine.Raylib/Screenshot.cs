@@ -7,13 +7,14 @@ internal static class Screenshot
 {
     /// <summary>
     /// Call inside the frame, before EndDrawing. False when the file cannot be written: logged as an error (which
-    /// fails the run) for a screenshot the command line asked for, as a warning for the player's F12.
+    /// fails the run) for a screenshot the command line asked for, as a warning for the player's F12. raylib only
+    /// encodes the pixels in memory; the file is written by the safe-file layer.
     /// </summary>
-    public static bool Save(string path, bool failureEndsRun = true)
+    public static bool Save(string path, bool fromCommandLine = true)
     {
         void Fail(string message)
         {
-            if (failureEndsRun)
+            if (fromCommandLine)
             {
                 Log.Error(message);
             }
@@ -28,7 +29,7 @@ internal static class Screenshot
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
             {
-                Directory.CreateDirectory(dir);
+                SafeFile.CreateFolder(dir);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,8 +48,16 @@ internal static class Screenshot
                 Fail($"Screenshot '{path}' could not be encoded.");
                 return false;
             }
-            // Fresh temporary file, then replace: a link planted at the name is never written through.
-            SafeFile.WriteReplace(path, png);
+            // Nothing planted at the name is followed. The command line's path is the user's: anything there but a
+            // plain file is refused. In the data folder (F12) a planted entry is moved aside.
+            if (fromCommandLine)
+            {
+                SafeFile.WriteNamedFile(path, png);
+            }
+            else
+            {
+                SafeFile.WriteReplace(path, png);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

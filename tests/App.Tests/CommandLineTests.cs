@@ -57,6 +57,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a value (DIR)", "--headless", "--data-dir", "")]
     [InlineData("--data-dir needs a value (DIR)", "--headless", "--data-dir", " ")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--screenshot '/dev/full' is a device", "--screenshot", "/dev/full", "--frames", "3")]
+    [InlineData("--screenshot '/' is a directory", "--screenshot", "/", "--frames", "3")]
     public void BadArguments_ExitWithTwo_AndAPlainMessage_BeforeAnythingRuns(string message, params string[] args)
     {
         var output = new StringWriter();
@@ -151,6 +153,16 @@ public sealed class CommandLineTests
         Assert.NotNull(AppCommandLine.Check(new RunOptions { Screenshot = "a.png" }));
         Assert.NotNull(AppCommandLine.Check(new RunOptions { Screenshot = "a.png", Frames = 3, Headless = true }));
         Assert.Null(AppCommandLine.Check(new RunOptions { Screenshot = "a.png", Frames = 3 }));
+
+        // Only a plain file or a new name is written over: a link in its place is named, not followed.
+        using var folder = new TestFolder();
+        var existing = folder.PathOf("old.png");
+        File.WriteAllText(existing, "png");
+        Assert.Null(AppCommandLine.Check(new RunOptions { Screenshot = existing, Frames = 3 }));
+        var link = folder.PathOf("link.png");
+        File.CreateSymbolicLink(link, existing);
+        Assert.Equal($"--screenshot '{link}' is a symbolic link; name a plain file or a new one.",
+            AppCommandLine.Check(new RunOptions { Screenshot = link, Frames = 3 }));
     }
 
     private sealed class Throws : Engine.Component

@@ -161,7 +161,7 @@ internal static class BalanceCommand
 
     public static void Write(IReadOnlyList<LevelSummary> result, IReadOnlyList<BalanceProfile> profiles, int seeds, string folder, BaselineComparison? baseline = null)
     {
-        Directory.CreateDirectory(folder);
+        SafeFile.CreateFolder(folder);
         var charts = BalanceCharts.Files.Default;
         BalanceCharts.WriteAll(result, profiles, folder, charts);
         WriteText(Path.Combine(folder, "balance.csv"), BalanceReport.Csv(result, profiles));

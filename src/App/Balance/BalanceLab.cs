@@ -136,13 +136,14 @@ internal static class BalanceLab
     /// </summary>
     public static BalanceRun PlayOne(int index, BalanceProfile profile, int seed, string contentPath, string folderRoot, int frameCap = FrameCap)
     {
-        var data = Directory.CreateDirectory(Path.Combine(folderRoot, "run" + Interlocked.Increment(ref runNumber).ToString(CultureInfo.InvariantCulture))).FullName;
+        var data = Path.Combine(folderRoot, "run" + Interlocked.Increment(ref runNumber).ToString(CultureInfo.InvariantCulture));
+        SafeFile.CreateFolder(data);
         playing = true;
         // The folder is deleted after the run: its saves need not reach the disk.
         SafeFile.FlushToDisk = false;
         try
         {
-            File.WriteAllText(Path.Combine(data, "GameModel.save"), string.Create(CultureInfo.InvariantCulture, $"{{\"Level\":{index},\"Money\":0}}"));
+            SafeFile.WriteReplace(Path.Combine(data, "GameModel.save"), System.Text.Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{{\"Level\":{index},\"Money\":0}}")));
             var runtime = new Runtime();
             var clock = new ManualWallClock();
             runtime.WallClock = clock;
@@ -193,8 +194,6 @@ internal static class BalanceLab
     /// <summary>The folder that holds the runs' data folders while a pass plays.</summary>
     internal static class RunFolders
     {
-        private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-
         /// <summary>
         /// In memory where the system has a shared-memory folder: every run writes its saves (a file created and
         /// renamed each time) and deletes them again, which on a disk file system is journal work that parallel
@@ -206,21 +205,21 @@ internal static class BalanceLab
             {
                 try
                 {
-                    return Directory.CreateDirectory(Path.Combine("/dev/shm", "rr-balance-" + Path.GetRandomFileName()), OwnerOnly).FullName;
+                    return SafeFile.CreateTempFolder("rr-balance-", "/dev/shm");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // Not writable here: the temporary folder does.
                 }
             }
-            return Directory.CreateTempSubdirectory("rr-balance-").FullName;
+            return SafeFile.CreateTempFolder("rr-balance-");
         }
 
         public static void Delete(string root)
         {
             try
             {
-                Directory.Delete(root, true);
+                SafeFile.DeleteFolder(root);
             }
             catch (IOException)
             {

@@ -1,5 +1,6 @@
 using System.Text;
 using Content.Levels;
+using Engine;
 using Kernel;
 
 namespace Content.Editor;
@@ -39,8 +40,8 @@ public static class LevelCatalogue
         {
             entries[i].order = i;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(catalogueFile))!);
-        File.WriteAllText(catalogueFile, JsonHelper.ToJson(entries.ToArray(), true) + "\n", new UTF8Encoding(false));
+        SafeFile.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(catalogueFile))!);
+        SafeFile.WriteNamedFile(catalogueFile, Encoding.UTF8.GetBytes(JsonHelper.ToJson(entries.ToArray(), true) + "\n"));
         return entry;
     }
 

@@ -173,10 +173,10 @@ public sealed class LevelCheck
     public static LevelStats PlayOnce(LevelData level, string dataPath, int seed, CancellationToken token = default, CheckSkill? skill = null)
     {
         var runtime = new Runtime();
-        var saves = Directory.CreateTempSubdirectory("rr-check-");
+        var saves = SafeFile.CreateTempFolder("rr-check-");
         try
         {
-            runtime.App.PersistentDataPath = saves.FullName;
+            runtime.App.PersistentDataPath = saves;
             runtime.App.DataPath = dataPath;
             runtime.Random.InitState(seed);
             var model = SceneCatalog.BuildStandInBoot();
@@ -210,7 +210,7 @@ public sealed class LevelCheck
         finally
         {
             runtime.App.RaiseQuitting();
-            saves.Delete(true);
+            SafeFile.DeleteFolder(saves);
         }
     }
 }

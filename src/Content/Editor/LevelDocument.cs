@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Content.Levels;
+using Engine;
 
 namespace Content.Editor;
 
@@ -96,38 +97,23 @@ public sealed class LevelDocument
             return "Not saved: " + why;
         }
         path ??= File;
-        var temp = path + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null)
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir)
             {
-                Directory.CreateDirectory(dir);
+                SafeFile.CreateFolder(dir);
             }
-            System.IO.File.WriteAllText(temp, ToJson());
-            System.IO.File.Move(temp, path, true);
+            // A fresh temporary file renamed over the level: a link, pipe or device at the name is refused, never written through.
+            SafeFile.WriteNamedFile(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk or a folder that cannot be written: the work stays open and unsaved, and the designer is told.
-            TryDelete(temp);
             return $"Not saved: {path}: {e.Message}";
         }
         File = path;
         Dirty = false;
         return null;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            System.IO.File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the save has already failed and says so.
-        }
     }
 
     /// <summary>The level as the reader reads the written file: what play-testing builds.</summary>

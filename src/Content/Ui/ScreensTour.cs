@@ -35,9 +35,9 @@ public sealed class ScreensTour : Component
         }
         else
         {
-            File.WriteAllText(gameSave, "{\"Level\":7,\"Money\":1250}");
+            SafeFile.WriteReplace(gameSave, "{\"Level\":7,\"Money\":1250}"u8);
             var first = ShopCatalog.Entries.First(e => !e.IsDefault && e.UnlockOrder == 0);
-            File.WriteAllText(Path.Combine(dir, first.Asset + ".save"), "{\"UnlockProgress\":80}");
+            SafeFile.WriteReplace(Path.Combine(dir, first.Asset + ".save"), "{\"UnlockProgress\":80}"u8);
         }
         Runtime.Current.Scenes.LoadScene(0, LoadSceneMode.Additive);
     }

@@ -73,7 +73,7 @@ public static partial class Log
             CloseFileLocked();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                SafeFile.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 refused = MovePlanted(path);
                 Rotate(path);
                 file = SafeFile.OpenAppend(path);

@@ -17,7 +17,7 @@ public sealed class AppInfo
         {
             persistentDataPath ??= DefaultDataPath(DataFolderName ?? throw new InvalidOperationException(
                 "No data folder: the app sets PersistentDataPath or DataFolderName first."));
-            Directory.CreateDirectory(persistentDataPath);
+            SafeFile.CreateFolder(persistentDataPath);
             return persistentDataPath;
         }
         set => persistentDataPath = Path.GetFullPath(value);

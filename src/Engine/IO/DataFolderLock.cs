@@ -66,7 +66,7 @@ public sealed partial class DataFolderLock : IDisposable
     /// <summary>Takes the folder's lock or throws <see cref="DataFolderInUseException"/>; IO errors reach the caller.</summary>
     public static DataFolderLock Acquire(string folder)
     {
-        Directory.CreateDirectory(folder);
+        SafeFile.CreateFolder(folder);
         var path = Path.Combine(folder, FileName);
         SafeFileHandle handle;
         try

@@ -47,8 +47,8 @@ public partial class HyperLoader
     public void saveLevelList()
     {
         var path = LevelListPath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, JsonHelper.ToJson(Levels.ToArray(), true), new UTF8Encoding(false));
+        SafeFile.CreateFolder(Path.GetDirectoryName(path)!);
+        SafeFile.WriteNamedFile(path, Encoding.UTF8.GetBytes(JsonHelper.ToJson(Levels.ToArray(), true)));
     }
 
     /// <summary>

@@ -68,10 +68,7 @@ public class SaveManager : Singleton<SaveManager>
         var path = GetSavePath();
         try
         {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
+            SafeFile.RemoveEntry(path);
         }
         catch (Exception e)
         {
