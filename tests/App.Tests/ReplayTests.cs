@@ -83,26 +83,65 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void ARun_IsRecordedIntoTheDataFolder_KeepingTheLastTwenty()
+    public void ARun_IsRecordedIntoTheDataFolder_KeepingTheTwentyLastRecorded_WhateverTheirNames()
     {
         using var folder = new TestFolder();
         var dir = folder.Path;
         var replays = Path.Combine(dir, "replays");
         Directory.CreateDirectory(replays);
+        // Names that sort against their recorded times: run-…0000 is the newest, run-…0019 the oldest.
         for (var i = 0; i < RunRecording.KeptRuns; i++)
         {
-            File.WriteAllBytes(Path.Combine(replays, $"run-2000{i:D4}-000000-000.replay"), []);
+            var old = new ReplayFile { WallStart = new DateTimeOffset(2001, 1, 1, 0, 0, 0, TimeSpan.Zero).AddDays(RunRecording.KeptRuns - i) };
+            File.WriteAllBytes(Path.Combine(replays, $"run-2000{i:D4}-000000-000.replay"), old.ToBytes());
+        }
+        // Files that only look like recordings by name are not the game's to count or delete.
+        for (var i = 0; i < 25; i++)
+        {
+            File.WriteAllBytes(Path.Combine(replays, $"run-9999{i:D4}-000000-000.replay"), []);
         }
         File.WriteAllBytes(Path.Combine(replays, "report-20000101-000000-000.replay"), []);
         Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Frames = 20, DataDir = dir, Seed = 5 }));
-        var runs = Directory.GetFiles(replays, "run-*").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(RunRecording.KeptRuns, runs.Length);
-        Assert.EndsWith("run-20000001-000000-000.replay", runs[0], StringComparison.Ordinal);
+
+        var runs = Directory.GetFiles(replays, "run-*").Select(Path.GetFileName).ToHashSet();
+        Assert.Equal(RunRecording.KeptRuns + 25, runs.Count);
+        Assert.DoesNotContain("run-20000019-000000-000.replay", runs);
+        Assert.Contains("run-20000000-000000-000.replay", runs);
         Assert.True(File.Exists(Path.Combine(replays, "report-20000101-000000-000.replay")));
-        var newest = ReplayFile.Load(runs[^1]);
+        var written = Assert.Single(runs, n => !n!.StartsWith("run-2000", StringComparison.Ordinal) && !n.StartsWith("run-9999", StringComparison.Ordinal));
+        var newest = ReplayFile.Load(Path.Combine(replays, written!));
         Assert.Equal((20, 5, ReplayFile.CurrentVersion), (newest.FrameCount, newest.Seed, newest.GameVersion));
         Assert.Null(newest.RefusalReason());
     }
+
+    [Fact]
+    public void Pruning_NeverRemovesTheRecordingJustWritten_EvenWhenOthersClaimLaterTimes()
+    {
+        using var folder = new TestFolder();
+        var now = new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllBytes(folder.PathOf($"run-{i}.replay"), new ReplayFile { WallStart = now.AddYears(10 + i) }.ToBytes());
+        }
+        var written = folder.PathOf("run-mine.replay");
+        File.WriteAllBytes(written, new ReplayFile { WallStart = now }.ToBytes());
+        RunRecording.Prune(folder.Path, 2, written);
+        Assert.Equal(["run-2.replay", "run-mine.replay"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AReplayWithoutADataFolder_LeavesNoTemporaryFolderBehind()
+    {
+        using var folder = new TestFolder();
+        var path = folder.PathOf("run.replay");
+        File.WriteAllBytes(path, Golden("Level02").ToBytes());
+        var before = TemporaryReplayFolders();
+        Assert.Equal(ExitCodes.Success, ReplayRun.Run(new RunOptions { Headless = true, Replay = path }));
+        Assert.Equal(before, TemporaryReplayFolders());
+    }
+
+    private static HashSet<string> TemporaryReplayFolders() =>
+        Directory.GetDirectories(Path.GetTempPath(), "ricochet-replay-*").ToHashSet(StringComparer.Ordinal);
 
     [Fact]
     public void AFileThatIsNotARecording_IsRefused()

@@ -55,8 +55,33 @@ internal sealed class ReplayRun : IFrameTap
             Console.Error.WriteLine($"Cannot replay '{path}': {why}");
             return ExitCodes.BadArguments;
         }
-        var data = options.DataDir ?? Directory.CreateTempSubdirectory("ricochet-replay-").FullName;
-        Directory.CreateDirectory(data);
+        if (options.DataDir is not null)
+        {
+            return Run(options, file, options.DataDir);
+        }
+        // Without a folder of the player's the replay plays in a temporary one, which goes when it ends.
+        var temporary = SafeFile.CreateTempFolder("ricochet-replay-");
+        try
+        {
+            return Run(options, file, temporary);
+        }
+        finally
+        {
+            try
+            {
+                SafeFile.DeleteFolder(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"warning: the replay's temporary folder '{temporary}' could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    private static int Run(RunOptions options, ReplayFile file, string data)
+    {
+        var path = options.Replay!;
+        SafeFile.CreateFolder(data);
         if (RunRecording.StartFilesOf(data).Any())
         {
             Console.Error.WriteLine($"Cannot replay into '{data}': it already holds saves; give an empty folder with --data-dir (or none).");
@@ -87,7 +112,7 @@ internal sealed class ReplayRun : IFrameTap
         }
         var verdict = replay.Compare(file, data);
         Console.WriteLine(verdict ?? string.Create(CultureInfo.InvariantCulture,
-            $"replay: {file.FrameCount} frames, {file.Checks.Count} level ends and the save files match (data folder {data})"));
+            $"replay: {file.FrameCount} frames, {file.Checks.Count} level ends and the save files match{(options.DataDir is null ? "" : $" (data folder {data})")}"));
         return verdict is null ? ExitCodes.Success : ExitCodes.Failure;
     }
 

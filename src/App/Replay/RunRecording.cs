@@ -114,7 +114,7 @@ internal sealed class RunRecording : IFrameTap
         var path = Write("run", Snapshot(ended: true));
         if (path is not null)
         {
-            Prune(FolderOf(runtime), KeptRuns);
+            Prune(FolderOf(runtime), KeptRuns, path);
         }
         return path;
     }
@@ -135,7 +135,7 @@ internal sealed class RunRecording : IFrameTap
         try
         {
             var folder = FolderOf(runtime);
-            Directory.CreateDirectory(folder);
+            SafeFile.CreateFolder(folder);
             var stamp = runtime.WallClock.GetLocalNow().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             var path = Path.Combine(folder, $"{kind}-{stamp}{Extension}");
             SafeWrite(path, file.ToBytes());
@@ -154,14 +154,58 @@ internal sealed class RunRecording : IFrameTap
         SafeFile.WriteReplace(path, bytes);
     }
 
-    /// <summary>Keeps the newest <paramref name="keep"/> "run-…" recordings (their names sort by time).</summary>
-    internal static void Prune(string folder, int keep)
+    /// <summary>The largest file read back as a recording while pruning; a long session's is some hundreds of kilobytes.</summary>
+    private const long MaxRecordingBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Keeps the <paramref name="keep"/> newest "run-…" recordings, <paramref name="written"/> (the one just
+    /// written) always among them. Newest by the time each recording holds, not by its name, which anyone can
+    /// give a file. A file there that cannot be read as a recording is not the game's to delete: it is left
+    /// alone and not counted (another build's recordings were already pruned by that build).
+    /// </summary>
+    internal static void Prune(string folder, int keep, string? written)
     {
-        var runs = Directory.GetFiles(folder, "run-*" + Extension);
-        Array.Sort(runs, StringComparer.Ordinal);
-        for (var i = 0; i < runs.Length - keep; i++)
+        var mine = written is null ? null : Path.GetFullPath(written);
+        var runs = new List<(DateTimeOffset Recorded, string Path)>();
+        foreach (var path in Directory.EnumerateFiles(folder, "run-*" + Extension))
         {
-            File.Delete(runs[i]);
+            if (Path.GetFullPath(path) == mine)
+            {
+                continue;
+            }
+            if (RecordedAt(path) is { } recorded)
+            {
+                runs.Add((recorded, path));
+            }
         }
+        runs.Sort((a, b) => a.Recorded != b.Recorded ? a.Recorded.CompareTo(b.Recorded) : string.CompareOrdinal(a.Path, b.Path));
+        var remove = runs.Count - Math.Max(0, mine is null ? keep : keep - 1);
+        for (var i = 0; i < remove; i++)
+        {
+            try
+            {
+                SafeFile.RemoveEntry(runs[i].Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"An old recording could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    private static DateTimeOffset? RecordedAt(string path)
+    {
+        try
+        {
+            if (SafeFile.ReadAll(path, MaxRecordingBytes) is { } bytes)
+            {
+                return ReplayFile.FromBytes(bytes).WallStart;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
+        {
+            // Not readable as a recording.
+        }
+        return null;
     }
 }
