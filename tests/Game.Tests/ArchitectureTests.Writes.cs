@@ -41,12 +41,6 @@ public sealed partial class ArchitectureTests
         "Create", "CreateSubdirectory", "Delete", "MoveTo", "CreateAsSymbolicLink",
     };
 
-    private static readonly HashSet<string> UnixWrites = new(StringComparer.Ordinal)
-    {
-        "open", "creat", "rename", "renameat", "unlink", "unlinkat", "mkdir", "mkdirat", "rmdir", "link", "symlink",
-        "mknod", "mkfifo", "truncate", "remove", "fopen",
-    };
-
     private const int FileModeOpen = 3;
     private const int FileAccessRead = 1;
 
@@ -104,7 +98,7 @@ public sealed partial class ArchitectureTests
             "Raylib_cs.Raylib" => name == "TakeScreenshot" || name.StartsWith("SaveFile", StringComparison.Ordinal)
                 || (name.StartsWith("Export", StringComparison.Ordinal) && !name.EndsWith("ToMemory", StringComparison.Ordinal)),
             "ScottPlot.Plot" or "ScottPlot.Image" => name.StartsWith("Save", StringComparison.Ordinal),
-            "Mono.Unix.Native.Syscall" or "Mono.Unix.Native.Stdlib" => UnixWrites.Contains(name),
+            "Engine.Posix" => name is "Open" or "Rename" or "MakeDirectory",
             "System.Runtime.ProfileOptimization" => name == "StartProfile",
             _ => false,
         };

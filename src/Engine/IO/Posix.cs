@@ -92,6 +92,9 @@ internal static unsafe partial class Posix
     /// <summary>Renames an entry (a link is moved, never followed); false with <see cref="LastError"/> set.</summary>
     public static bool Rename(string from, string to) => RenameNative(from, to) == 0;
 
+    /// <summary>Makes a folder with the given permission bits; false with <see cref="LastError"/> set (never follows a link at the name).</summary>
+    public static bool MakeDirectory(string path, int mode) => MakeDirectoryNative(path, mode) == 0;
+
     /// <summary>The error number of the last failed call on this thread.</summary>
     public static int LastError => Marshal.GetLastPInvokeError();
 
@@ -129,6 +132,9 @@ internal static unsafe partial class Posix
 
     [LibraryImport(LibC, EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int RenameNative(string from, string to);
+
+    [LibraryImport(LibC, EntryPoint = "mkdir", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MakeDirectoryNative(string path, int mode);
 
     [LibraryImport(RuntimeShim, EntryPoint = "SystemNative_LStat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int ShimLStat(string path, Status* status);

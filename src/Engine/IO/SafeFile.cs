@@ -239,16 +239,16 @@ public static class SafeFile
             return;
         }
         // mkdir(2) never follows a link at the new name: one planted meanwhile fails it with EEXIST.
-        if (Syscall.mkdir(full, FilePermissions.ACCESSPERMS) != 0)
+        if (!Posix.MakeDirectory(full, 0x1FF))
         {
-            var errno = Stdlib.GetLastError();
-            if (errno == Errno.EEXIST && Inspect(full) is var now && now != FileKind.Directory)
-            {
-                throw new UnsafeFileException(full, Describe(now) + " where a folder is expected");
-            }
-            if (errno != Errno.EEXIST)
+            var errno = Posix.LastError;
+            if (Posix.Classify(errno) != PosixError.Exists)
             {
                 throw OpenError(full, errno);
+            }
+            if (Inspect(full) is var now && now != FileKind.Directory)
+            {
+                throw new UnsafeFileException(full, Describe(now) + " where a folder is expected");
             }
         }
     }
@@ -277,12 +277,13 @@ public static class SafeFile
                 Directory.CreateDirectory(path);
                 return path;
             }
-            if (Syscall.mkdir(path, FilePermissions.S_IRWXU) == 0)
+            // rwx------: the folder is this user's alone.
+            if (Posix.MakeDirectory(path, 0x1C0))
             {
                 return path;
             }
-            var errno = Stdlib.GetLastError();
-            if (errno != Errno.EEXIST || attempt >= 16)
+            var errno = Posix.LastError;
+            if (Posix.Classify(errno) != PosixError.Exists || attempt >= 16)
             {
                 throw OpenError(path, errno);
             }

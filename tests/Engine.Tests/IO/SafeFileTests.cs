@@ -1,5 +1,4 @@
 using System.Text;
-using Mono.Unix.Native;
 
 namespace Engine.Tests.IO;
 
@@ -89,9 +88,13 @@ public sealed class SafeFileTests : IDisposable
     private string FullDevice(string name)
     {
         var path = Data(name);
-        Assert.Equal(0, Syscall.mknod(path, FilePermissions.S_IFCHR | FilePermissions.DEFFILEMODE, (1UL << 8) | 7));
+        Assert.Equal(0, MkNod(path, 0x2000 | 0x1B6, (1UL << 8) | 7));
         return path;
     }
+
+    // Plain imports: the test projects compile no unsafe code, which the generated form needs.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod")]
+    private static extern int MkNod(string path, int mode, ulong device);
 
     [RootTheory]
     [InlineData(false)]
@@ -145,8 +148,10 @@ public sealed class SafeFileTests : IDisposable
         var folder = Path.GetDirectoryName(planted.Path)!;
         Assert.StartsWith(temp.PathOf("rr-test-"), folder, StringComparison.Ordinal);
         Assert.NotEqual(folder, SafeFile.CreateTempFolder("rr-test-", temp.Path));
-        Assert.Equal(0, Syscall.stat(folder, out var st));
-        Assert.Equal(FilePermissions.S_IRWXU, st.st_mode & FilePermissions.ALLPERMS);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        }
         SafeFile.DeleteFolder(folder);
         Assert.Equal(FileKind.Missing, SafeFile.Inspect(folder));
         planted.AssertTargetUntouched();

@@ -33,9 +33,12 @@ public sealed class RootTheoryAttribute : TheoryAttribute
         {
             Skip = "needs a Unix system (device nodes)";
         }
-        else if (Mono.Unix.Native.Syscall.geteuid() != 0)
+        else if (GetEffectiveUser() != 0)
         {
             Skip = "needs root (device nodes)";
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUser();
 }
