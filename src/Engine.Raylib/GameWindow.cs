@@ -73,6 +73,7 @@ public sealed partial class GameWindow
         OpenWindow();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 240);
+        WindowIcon.Apply();
         open = true;
         StartTrace.Mark("window open");
     }
