@@ -15,6 +15,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        ParentConsole.Attach();
         Engine.StartTrace.Mark("main");
         try
         {

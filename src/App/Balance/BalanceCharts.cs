@@ -5,8 +5,9 @@ namespace App.Balance;
 /// <summary>
 /// The report's charts, drawn with ScottPlot: win rates with their intervals across the level sequence, seconds
 /// per won run, coins by source with the running total, and per level where runs end with its objects marked.
+/// The player build leaves this file and the chart libraries out (see BalanceCharts.Files.cs).
 /// </summary>
-internal static class BalanceCharts
+internal static partial class BalanceCharts
 {
     private const int Width = 1000;
     private const int Height = 460;
@@ -14,15 +15,7 @@ internal static class BalanceCharts
     /// <summary>Bin width along the level, units, of the where-runs-end charts.</summary>
     public const float EndBin = 5f;
 
-    /// <summary>The charts' file names, relative to the report.</summary>
-    internal sealed record Files(string Difficulty, string Times, string Coins)
-    {
-        public static readonly Files Default = new("balance-difficulty.png", "balance-times.png", "balance-coins.png");
-
-        public string Ends(string level) => "ends-" + level + ".png";
-    }
-
-    public static void WriteAll(IReadOnlyList<LevelSummary> levels, IReadOnlyList<BalanceProfile> profiles, string folder, Files files)
+    static partial void Draw(IReadOnlyList<LevelSummary> levels, IReadOnlyList<BalanceProfile> profiles, string folder, Files files)
     {
         Difficulty(levels, profiles, Path.Combine(folder, files.Difficulty));
         Times(levels, Path.Combine(folder, files.Times));
