@@ -33,6 +33,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> baseline = new("--baseline") { Description = "With --balance: an earlier pass's balance.csv to compare with (default: the previous pass kept in the data folder); changes beyond the win rates' intervals are flagged.", HelpName = "FILE" };
     private readonly Option<int?> jobs = new("--jobs") { Description = "With --balance: runs played at once (default: the number of processors).", HelpName = "N" };
     private readonly Option<string?> replay = new("--replay") { Description = "Play a recording (from the data folder's replays/) back and check it reproduces the run.", HelpName = "FILE" };
+    private readonly Option<bool> force = new("--force") { Description = "With --replay: play a recording of another build or other level content anyway, and say where the replay leaves it." };
 
     public AppCommandLine()
     {
@@ -65,6 +66,7 @@ internal sealed class AppCommandLine
         root.Add(watch);
         root.Add(content);
         root.Add(replay);
+        root.Add(force);
         root.Add(balance);
         root.Add(seeds);
         root.Add(jobs);
@@ -170,6 +172,7 @@ internal sealed class AppCommandLine
         Width = result.GetValue(edit) is not null && result.GetResult(width) is not { Implicit: false } ? RunOptions.EditorWidth : result.GetValue(width),
         Height = result.GetValue(edit) is not null && result.GetResult(height) is not { Implicit: false } ? RunOptions.EditorHeight : result.GetValue(height),
         Replay = result.GetValue(replay),
+        Force = result.GetValue(force),
     }.WithAbsolutePaths();
 
     /// <summary>Cross-option rules; returns a message, or null when the options fit together.</summary>
@@ -191,6 +194,10 @@ internal sealed class AppCommandLine
         if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
         {
             return "--replay plays the recorded input; it cannot be combined with --autoplay or --scene.";
+        }
+        if (o.Force && o.Replay is null)
+        {
+            return "--force goes with --replay.";
         }
         if (o.Balance && (o.Autoplay || o.Replay is not null || o.Scene is not null || o.Edit is not null))
         {

@@ -55,6 +55,9 @@ internal sealed record RunOptions
     /// <summary>A recording to play back instead of playing (see <c>App.Replay.ReplayRun</c>).</summary>
     public string? Replay { get; init; }
 
+    /// <summary>With <see cref="Replay"/>: play a recording that this build would refuse (another build, other level content).</summary>
+    public bool Force { get; init; }
+
     /// <summary>The text given to --levels: a count with <see cref="Autoplay"/>, a list with <see cref="Balance"/>.</summary>
     public string? LevelsText { get; init; }
 

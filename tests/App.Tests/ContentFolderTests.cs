@@ -128,7 +128,7 @@ public sealed class ContentFolderTests
         }
         Assert.Equal(ExitCodes.Success, Replay());
         Change(content.Path, "Level01", "\"speed\": 6", "\"speed\": 6.5");
-        Assert.Contains("Level01 (recorded", ReplayFile.Load(recording).RefusalReason(content.Path), StringComparison.Ordinal);
+        Assert.Matches(@"level Level01 changed: [\w.\[\]]*speed is 6 in the recording and 6\.5 now", ReplayFile.Load(recording).RefusalReason(content.Path));
         Assert.Equal(ExitCodes.BadArguments, Replay());
     }
 }

@@ -1,6 +1,8 @@
+using System.Text;
 using App;
 using App.Replay;
 using Engine;
+using Gameplay;
 
 namespace App.Tests;
 
@@ -12,34 +14,42 @@ public sealed class ReplayTests
 
     public static TheoryData<string> Goldens => new() { "Level02", "Level08", "Level14" };
 
-    private static ReplayFile Golden(string level) =>
-        ReplayFile.Load(Path.Combine(AppContext.BaseDirectory, "App", "Replays", level + ".replay"));
+    internal static string GoldenPath(string level) => Path.Combine(AppContext.BaseDirectory, "App", "Replays", level + ".replay");
 
-    /// <summary>Replays <paramref name="file"/> headless into a fresh folder; the exit code says whether it matched.</summary>
-    private static int Replay(ReplayFile file)
+    internal static ReplayFile Golden(string level) => ReplayFile.Load(GoldenPath(level));
+
+    /// <summary>Replays <paramref name="file"/> headless into a fresh folder: the exit code and what it printed.</summary>
+    internal static (int Code, string Output) Replay(ReplayFile file, bool force = true, Action<Runtime>? alter = null)
     {
         using var folder = new TestFolder();
         var path = folder.PathOf("run.replay");
         File.WriteAllBytes(path, file.ToBytes());
-        return ReplayRun.Run(new RunOptions { Headless = true, Replay = path, DataDir = folder.PathOf("data") });
+        var output = new StringWriter();
+        var code = ReplayRun.Run(new RunOptions { Headless = true, Replay = path, DataDir = folder.PathOf("data"), Force = force }, output, output, alter);
+        return (code, output.ToString());
     }
 
     [Theory]
     [MemberData(nameof(Goldens))]
-    public void AGoldenRecording_ReplaysToTheSameStateHashAndSaves(string level)
+    public void AGoldenRecording_ReplaysToTheSameStateAtEveryCheckpoint(string level)
     {
         var file = Golden(level);
-        Assert.True(file.RefusalReason() is null, $"{level}: {file.RefusalReason()} ({Rerecord})");
+        // Every change to the code is another build: the goldens are played with --force, and only the build may differ.
+        var why = file.RefusalReason();
+        Assert.True(why is null || !why.Contains("level", StringComparison.Ordinal), $"{level}: {why} ({Rerecord})");
         var end = Assert.Single(file.Checks);
         Assert.Equal((level, true), (end.Level, end.Won));
-        Assert.True(Replay(file) == ExitCodes.Success, $"{level} no longer replays to its recorded state ({Rerecord})");
+        var (code, output) = Replay(file);
+        Assert.True(code == ExitCodes.Success, $"{level} no longer replays to its recorded state ({Rerecord}): {output}");
+        // One checkpoint a second and one at the level end, each told as it matched.
+        Assert.True(file.Checkpoints.Count > end.Frame / 60, $"{file.Checkpoints.Count} checkpoints for {end.Frame} frames");
+        Assert.Equal(file.Checkpoints.Count, output.Split('\n').Count(l => l.StartsWith("checkpoint ", StringComparison.Ordinal) && l.Contains(" matched", StringComparison.Ordinal)));
     }
 
-    [Theory]
-    [MemberData(nameof(Goldens))]
-    public void OneChangedInput_MakesTheReplayDiverge(string level)
+    [Fact]
+    public void OneChangedInput_MakesTheReplayDiverge_SoonAfterThatFrame_NamingTheRunner()
     {
-        var file = Golden(level);
+        var file = Golden("Level08");
         var frames = file.DecodeFrames();
         // Halfway to the finish the bot holds and steers: one frame where the button is let go ends that hold.
         var at = (int)(file.Checks[0].Frame / 2);
@@ -51,35 +61,149 @@ public sealed class ReplayTests
             track.Add(f);
         }
         file.Track = track.ToBytes();
-        Assert.Equal(ExitCodes.Failure, Replay(file));
+        var (code, output) = Replay(file);
+        Assert.Equal(ExitCodes.Failure, code);
+        // The release shows in the hashed state (the runner) a few frames later, when the drag starts over.
+        var found = System.Text.RegularExpressions.Regex.Match(output, @"replay diverged at frame (\d+) \(game time [0-9.]+ s\), between the checkpoints at frames \d+ \(matched\) and \d+ \(differs\): there runner\.position\.x is ");
+        Assert.True(found.Success, output);
+        var frame = int.Parse(found.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frame, at, at + 10);
+        Assert.Contains($"the input of frame {frame}: pointer (", output, StringComparison.Ordinal);
     }
 
-    public static TheoryData<string, string> Refusals => new()
+    /// <summary>The game's rule changes mid-level: from frame <paramref name="from"/> every ball is 2 % faster.</summary>
+    private sealed class FasterBalls : Component
     {
-        { "version", "version 0.0.1" },
-        { "content", "other level content: Level08 (recorded 00000000" },
-        { "missing", "other level content: Level99 (missing)" },
-    };
+        public int from;
 
-    [Theory]
-    [MemberData(nameof(Refusals))]
-    public void ARecordingOfAnotherVersionOrOtherContent_IsRefused_SayingWhich(string change, string message)
+        protected override void Update()
+        {
+            if (Clock.FrameCount == from)
+            {
+                foreach (var m in Entity.Runtime.Scenes.FindAll<BallMovement>())
+                {
+                    m.maxSpeed *= 1.02f;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void AChangedConstant_IsFoundWithItsFrame_ObjectAndField()
     {
         var file = Golden("Level08");
-        switch (change)
+        var from = (int)(file.Checks[0].Frame / 2);
+        var (code, output) = Replay(file, alter: rt =>
         {
-            case "version":
-                file.GameVersion = "0.0.1";
-                break;
-            case "content":
-                file.Levels["Level08"] = "0000000000000000";
-                break;
-            default:
-                file.Levels["Level99"] = "0000000000000000";
-                break;
+            var e = new Entity("faster balls");
+            EngineObject.DontDestroyOnLoad(e);
+            e.AddComponent<FasterBalls>().from = from;
+        });
+        Assert.Equal(ExitCodes.Failure, code);
+        // Changed in the Update of frame from - 1 (the clock counts the frame running): the next frame's fixed step
+        // is the first to move the ball faster, unless that frame had none.
+        var pattern = $@"replay diverged at frame ({from}|{from + 1}) \(game time [0-9.]+ s\), between the checkpoints at frames \d+ \(matched\) and \d+ \(differs\): there Ball#0\.(velocity|position)\.[xyz] is -?[0-9.E-]+ in the recording and -?[0-9.E-]+ in the replay; the input of frame";
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, pattern), output);
+    }
+
+    [Fact]
+    public void AnotherBuildsRecording_IsRefusedNamingBoth_AndPlaysWithForce()
+    {
+        var file = Golden("Level02");
+        file.Build = "0.0.1+0000000, assemblies 000000000000";
+        var (code, output) = Replay(file, force: false);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains($"it was made by build 0.0.1+0000000, assemblies 000000000000; this is build {ReplayFile.CurrentBuild}", output, StringComparison.Ordinal);
+        Assert.Contains("--force", output, StringComparison.Ordinal);
+        (code, output) = Replay(file, force: true);
+        Assert.True(code == ExitCodes.Success, output);
+        Assert.Contains("replay (--force): it was made by build 0.0.1", output, StringComparison.Ordinal);
+        Assert.Contains("match (data folder", output, StringComparison.Ordinal);
+        Assert.Contains("this is where the replay leaves the recording", output, StringComparison.Ordinal);
+    }
+
+    private static string LevelFile(string level) => File.ReadAllText(Path.Combine(new AppInfo().DataPath, "Levels", level + ".json"));
+
+    [Fact]
+    public void ALevelEditedOnlyInLayout_Replays_AndAChangedValue_IsRefusedNamingTheField()
+    {
+        var text = LevelFile("Level08");
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        // The same level, its members in reverse order, indented differently, with a trailing space.
+        var reordered = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (key, value) in node.Reverse().ToList())
+        {
+            node.Remove(key);
+            reordered[key] = value;
         }
-        Assert.Contains(message, file.RefusalReason(), StringComparison.Ordinal);
-        Assert.Equal(ExitCodes.BadArguments, Replay(file));
+        var layout = reordered.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }).Replace("\n", "\r\n   ", StringComparison.Ordinal) + " ";
+        var file = Golden("Level08");
+        Assert.Equal(file.Levels["Level08"], LevelContent.Canonical(Encoding.UTF8.GetBytes(layout)));
+        file.Levels["Level08"] = LevelContent.Canonical(Encoding.UTF8.GetBytes(layout));
+        var (code, output) = Replay(file);
+        Assert.True(code == ExitCodes.Success, output);
+
+        // One value changed: the first number found in the file, by its path.
+        var changed = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        var (path, old) = FirstNumber(changed, "");
+        file.Levels["Level08"] = LevelContent.Canonical(Encoding.UTF8.GetBytes(changed.ToJsonString()));
+        (code, output) = Replay(file, force: false);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains($"level Level08 changed: {path} is {old + 1} in the recording and {old} now", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>Adds 1 to the first number in <paramref name="node"/>; its path and old value.</summary>
+    private static (string Path, double Old) FirstNumber(System.Text.Json.Nodes.JsonNode node, string path)
+    {
+        foreach (var (key, child, at) in Children(node, path))
+        {
+            if (child is System.Text.Json.Nodes.JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number)
+            {
+                var old = v.GetValue<double>();
+                if (node is System.Text.Json.Nodes.JsonObject o)
+                {
+                    o[key!] = old + 1;
+                }
+                else
+                {
+                    node.AsArray()[int.Parse(key!, System.Globalization.CultureInfo.InvariantCulture)] = old + 1;
+                }
+                return (at, old);
+            }
+            if (child is not null and not System.Text.Json.Nodes.JsonValue && FirstNumber(child, at) is { Path.Length: > 0 } found)
+            {
+                return found;
+            }
+        }
+        return ("", 0);
+    }
+
+    private static IEnumerable<(string? Key, System.Text.Json.Nodes.JsonNode? Child, string At)> Children(System.Text.Json.Nodes.JsonNode node, string path)
+    {
+        if (node is System.Text.Json.Nodes.JsonObject o)
+        {
+            foreach (var (k, v) in o.OrderBy(p => p.Key, StringComparer.Ordinal).ToList())
+            {
+                yield return (k, v, path.Length == 0 ? k : path + "." + k);
+            }
+        }
+        else if (node is System.Text.Json.Nodes.JsonArray a)
+        {
+            for (var i = 0; i < a.Count; i++)
+            {
+                yield return (i.ToString(System.Globalization.CultureInfo.InvariantCulture), a[i], $"{path}[{i}]");
+            }
+        }
+    }
+
+    [Fact]
+    public void AMissingLevel_IsRefused()
+    {
+        var file = Golden("Level08");
+        file.Levels["Level99"] = "{}";
+        var (code, output) = Replay(file, force: false);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("level Level99 is missing", output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -110,7 +234,8 @@ public sealed class ReplayTests
         Assert.True(File.Exists(Path.Combine(replays, "report-20000101-000000-000.replay")));
         var written = Assert.Single(runs, n => !n!.StartsWith("run-2000", StringComparison.Ordinal) && !n.StartsWith("run-9999", StringComparison.Ordinal));
         var newest = ReplayFile.Load(Path.Combine(replays, written!));
-        Assert.Equal((20, 5, ReplayFile.CurrentVersion), (newest.FrameCount, newest.Seed, newest.GameVersion));
+        Assert.Equal((20, 5, ReplayFile.CurrentBuild), (newest.FrameCount, newest.Seed, newest.Build));
+        Assert.Equal(20, newest.FrameHashes.Length);
         Assert.Null(newest.RefusalReason());
     }
 
@@ -136,7 +261,7 @@ public sealed class ReplayTests
         var path = folder.PathOf("run.replay");
         File.WriteAllBytes(path, Golden("Level02").ToBytes());
         var before = TemporaryReplayFolders();
-        Assert.Equal(ExitCodes.Success, ReplayRun.Run(new RunOptions { Headless = true, Replay = path }));
+        Assert.Equal(ExitCodes.Success, ReplayRun.Run(new RunOptions { Headless = true, Replay = path, Force = true }));
         Assert.Equal(before, TemporaryReplayFolders());
     }
 

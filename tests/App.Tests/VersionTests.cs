@@ -35,10 +35,10 @@ public sealed partial class VersionTests
     }
 
     [Fact]
-    public void ARecording_StoresTheProjectVersion()
+    public void ARecording_StoresTheBuild_TheProgramsVersionWithItsAssemblies()
     {
-        Assert.Equal(ProjectVersion, ReplayFile.CurrentVersion);
-        Assert.Equal(ProjectVersion, new ReplayFile().GameVersion);
+        Assert.Matches("^" + Regex.Escape(Program.Version) + ", assemblies [0-9a-f]{12}$", ReplayFile.CurrentBuild);
+        Assert.Equal(ReplayFile.CurrentBuild, new ReplayFile().Build);
     }
 
     [Fact]

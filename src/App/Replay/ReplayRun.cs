@@ -1,23 +1,35 @@
 using System.Globalization;
+using System.Text;
 using Engine;
 
 namespace App.Replay;
 
 /// <summary>
 /// <c>--replay FILE</c>: plays a recording back (headless or in the window) into a data folder holding the save
-/// files the recorded run started from, then checks that every level end has the recorded state hash and that
-/// the save files match. Exit code 0 when the replay is faithful, 1 when it diverged, 2 when the recording is
-/// refused (another version, other level content, not a recording).
+/// files the recorded run started from, comparing the state hash of every frame and the whole state at every
+/// checkpoint as it goes, then the level ends and the save files. A divergence is told by its first frame (the
+/// frames between the last matching and the first differing checkpoint are each compared by their hash), the
+/// first object and field that differ at the next checkpoint, with both values, and that frame's input.
+/// Exit code 0 when the replay is faithful, 1 when it diverged, 2 when the recording is refused (damaged, not a
+/// recording, another build or other level content without <c>--force</c>).
 /// </summary>
 internal sealed class ReplayRun : IFrameTap
 {
+    private readonly ReplayFile file;
+    private readonly InputFrame[] frames;
     private readonly RecordedInput input;
-    private readonly LevelEndProbe probe;
+    private readonly StateProbe probe;
+    private readonly TextWriter? progress;
+    private int nextRecorded;
+    private long lastMatched = -1;
 
-    private ReplayRun(Runtime runtime, ReplayFile file)
+    private ReplayRun(Runtime runtime, ReplayFile file, InputFrame[] frames, TextWriter? progress)
     {
-        input = new RecordedInput(runtime, file.DecodeFrames(), file.WallStart);
-        probe = new LevelEndProbe(runtime);
+        this.file = file;
+        this.frames = frames;
+        this.progress = progress;
+        input = new RecordedInput(runtime, frames, file.WallStart);
+        probe = new StateProbe(runtime) { CheckpointTaken = Compare };
         runtime.FrameTap = this;
         if (file.Window)
         {
@@ -26,10 +38,28 @@ internal sealed class ReplayRun : IFrameTap
         }
     }
 
+    /// <summary>The first frame whose state differs from the recording's (the frame that made it differ), or null.</summary>
+    public long? FirstDifferentFrame { get; private set; }
+
+    /// <summary>The first checkpoint that differs, with what differs there.</summary>
+    public (long Frame, long LastMatched, string What)? FirstDifferentCheckpoint { get; private set; }
+
+    /// <summary>Checkpoints that matched so far.</summary>
+    public int Matched { get; private set; }
+
+    /// <summary>Frames played so far.</summary>
+    public int Played => input.Played;
+
     public float BeginFrame(Runtime runtime, float deltaSeconds)
     {
         var dt = input.BeginFrame(runtime, deltaSeconds);
         probe.Check();
+        var at = probe.FrameHashes.Count - 1;
+        if (FirstDifferentFrame is null && at < file.FrameHashes.Length && probe.FrameHashes[at] != file.FrameHashes[at])
+        {
+            // The hash is taken before the frame runs: the frame before made the difference.
+            FirstDifferentFrame = Math.Max(0, at - 1);
+        }
         return dt;
     }
 
@@ -37,33 +67,84 @@ internal sealed class ReplayRun : IFrameTap
     {
     }
 
-    public static int Run(RunOptions options)
+    private void Compare(Checkpoint got)
     {
-        var path = options.Replay!;
+        var recorded = file.Checkpoints;
+        while (nextRecorded < recorded.Count && recorded[nextRecorded].Frame < got.Frame)
+        {
+            nextRecorded++;
+        }
+        if (nextRecorded >= recorded.Count || recorded[nextRecorded].Frame != got.Frame)
+        {
+            return;
+        }
+        var want = recorded[nextRecorded++];
+        if (want.Hash == got.Hash && FirstDifferentCheckpoint is null)
+        {
+            Matched++;
+            lastMatched = got.Frame;
+            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"checkpoint {Matched} matched: frame {got.Frame}, game time {GameTime(got.Frame):0.00} s, state {got.Hash:x16}"));
+            return;
+        }
+        if (FirstDifferentCheckpoint is null && want.Hash != got.Hash)
+        {
+            var what = StateHash.FirstDifference(want.Fields, got.Fields) ?? "the state hashes differ";
+            FirstDifferentCheckpoint = (got.Frame, lastMatched, what);
+        }
+    }
+
+    /// <summary>The game time at the start of frame <paramref name="frame"/>, from the recorded frame times.</summary>
+    private double GameTime(long frame)
+    {
+        var micros = 0L;
+        for (var i = 0; i < frame && i < frames.Length; i++)
+        {
+            micros += frames[i].DtMicros;
+        }
+        return micros / 1e6;
+    }
+
+    public static int Run(RunOptions options) => Run(options, Console.Out, Console.Error);
+
+    /// <param name="options">The command line.</param>
+    /// <param name="output">Where the checkpoints and the verdict are told.</param>
+    /// <param name="error">Where a refusal is told.</param>
+    /// <param name="alter">Tests: changes the replayed game (a changed constant) before it runs.</param>
+    internal static int Run(RunOptions options, TextWriter output, TextWriter error, Action<Runtime>? alter = null)
+    {
+        var path = Path.GetFullPath(options.Replay!);
         ReplayFile file;
+        InputFrame[] frames;
         try
         {
             file = ReplayFile.Load(path);
+            frames = file.DecodeFrames();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Console.Error.WriteLine($"Cannot replay '{path}': {e.Message}");
+            error.WriteLine($"Cannot replay '{path}': {(e is FileNotFoundException ? "it does not exist." : e.Message)}");
             return ExitCodes.BadArguments;
         }
-        if (file.RefusalReason(Content.Levels.ContentFolder.Resolve(options.Content)) is { } why)
+        var refused = file.RefusalReason(Content.Levels.ContentFolder.Resolve(options.Content));
+        if (refused is not null && !options.Force)
         {
-            Console.Error.WriteLine($"Cannot replay '{path}': {why}");
+            error.WriteLine($"Cannot replay '{path}': {refused} Play it anyway with --force.");
             return ExitCodes.BadArguments;
+        }
+        if (refused is not null)
+        {
+            output.WriteLine($"replay (--force): {refused}");
         }
         if (options.DataDir is not null)
         {
-            return Run(options, file, options.DataDir);
+            return Run(options, file, frames, refused, options.DataDir, output, error, alter);
         }
         // Without a folder of the player's the replay plays in a temporary one, which goes when it ends.
         var temporary = SafeFile.CreateTempFolder("ricochet-replay-");
         try
         {
-            return Run(options, file, temporary);
+            return Run(options, file, frames, refused, temporary, output, error, alter);
         }
         finally
         {
@@ -73,18 +154,17 @@ internal sealed class ReplayRun : IFrameTap
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"warning: the replay's temporary folder '{temporary}' could not be removed: {e.Message}");
+                error.WriteLine($"warning: the replay's temporary folder '{temporary}' could not be removed: {e.Message}");
             }
         }
     }
 
-    private static int Run(RunOptions options, ReplayFile file, string data)
+    private static int Run(RunOptions options, ReplayFile file, InputFrame[] frames, string? refused, string data, TextWriter output, TextWriter error, Action<Runtime>? alter)
     {
-        var path = options.Replay!;
         SafeFile.CreateFolder(data);
         if (RunRecording.StartFilesOf(data).Any())
         {
-            Console.Error.WriteLine($"Cannot replay into '{data}': it already holds saves; give an empty folder with --data-dir (or none).");
+            error.WriteLine($"Cannot replay into '{data}': it already holds saves; give an empty folder with --data-dir (or none).");
             return ExitCodes.BadArguments;
         }
         foreach (var (name, bytes) in file.StartFiles)
@@ -105,20 +185,40 @@ internal sealed class ReplayRun : IFrameTap
             Levels = null,
         };
         ReplayRun? replay = null;
-        var code = GameHost.Run(run, rt => replay = new ReplayRun(rt, file));
+        var code = GameHost.Run(run, rt =>
+        {
+            replay = new ReplayRun(rt, file, frames, options.Headless ? output : null);
+            alter?.Invoke(rt);
+        });
         if (code != ExitCodes.Success || replay is null)
         {
             return code;
         }
-        var verdict = replay.Compare(file, data);
-        Console.WriteLine(verdict ?? string.Create(CultureInfo.InvariantCulture,
-            $"replay: {file.FrameCount} frames, {file.Checks.Count} level ends and the save files match{(options.DataDir is null ? "" : $" (data folder {data})")}"));
+        var verdict = replay.Verdict(data);
+        var forced = refused is null ? "" : " (--force: this is where the replay leaves the recording)";
+        output.WriteLine((verdict ?? string.Create(CultureInfo.InvariantCulture,
+            $"replay: {file.FrameCount} frames, {replay.Matched} checkpoints, {file.Checks.Count} level ends and the save files match{(options.DataDir is null ? "" : $" (data folder {data})")}")) + forced);
         return verdict is null ? ExitCodes.Success : ExitCodes.Failure;
     }
 
     /// <summary>The first difference from the recording, or null when the replay matched it.</summary>
-    public string? Compare(ReplayFile file, string data)
+    public string? Verdict(string data)
     {
+        if (FirstDifferentFrame is { } frame)
+        {
+            var sb = new StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"replay diverged at frame {frame} (game time {GameTime(frame):0.000} s)");
+            if (FirstDifferentCheckpoint is { } point)
+            {
+                sb.Append(CultureInfo.InvariantCulture, $", between the checkpoints at frames {(point.LastMatched < 0 ? "0 (the start)" : point.LastMatched.ToString(CultureInfo.InvariantCulture))} (matched) and {point.Frame} (differs): there {point.What}");
+            }
+            else
+            {
+                sb.Append(", after the last checkpoint");
+            }
+            sb.Append("; the input of frame ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(": ").Append(frame < frames.Length ? Describe(frames[frame]) : "none (past the recording)");
+            return sb.ToString();
+        }
         var got = probe.Checks;
         for (var i = 0; i < Math.Max(got.Count, file.Checks.Count); i++)
         {
@@ -142,6 +242,36 @@ internal sealed class ReplayRun : IFrameTap
             return string.Create(CultureInfo.InvariantCulture, $"replay diverged: the save files differ (recorded {file.SavesHash:x16}, replayed {saves:x16})");
         }
         return null;
+    }
+
+    /// <summary>A frame's input in words: the pointer, the buttons, the keys and the frame time.</summary>
+    internal static string Describe(in InputFrame f)
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"pointer ({f.Pointer.X:0.#}, {f.Pointer.Y:0.#})");
+        string[] buttons = ["left", "right", "middle"];
+        for (var b = 0; b < 3; b++)
+        {
+            var state = f.Down(b) ? "pressed" : f.Up(b) ? "released" : f.Held(b) ? "held" : null;
+            if (state is not null)
+            {
+                sb.Append(", ").Append(buttons[b]).Append(' ').Append(state);
+            }
+        }
+        if (f.KeysHeld != UInt128.Zero || f.KeysDown != UInt128.Zero)
+        {
+            var keys = new List<string>();
+            foreach (var key in Enum.GetValues<Key>())
+            {
+                if (f.KeyHeld(key) || f.KeyDown(key))
+                {
+                    keys.Add(key.ToString());
+                }
+            }
+            sb.Append(", keys ").Append(string.Join('+', keys.Distinct()));
+        }
+        sb.Append(CultureInfo.InvariantCulture, $", frame time {f.DtMicros} µs");
+        return sb.ToString();
     }
 
     /// <summary>The level ends the replay saw (tests).</summary>

@@ -15,7 +15,7 @@ internal sealed class RunRecording : IFrameTap
 
     private readonly Runtime runtime;
     private readonly InputRecorder recorder;
-    private readonly LevelEndProbe probe;
+    private readonly StateProbe probe;
     private readonly ReplayFile header;
 
     private RunRecording(Runtime runtime, RunOptions options, bool window)
@@ -48,7 +48,7 @@ internal sealed class RunRecording : IFrameTap
         }
         recorder = new InputRecorder(runtime);
         header.WallStart = recorder.WallStart;
-        probe = new LevelEndProbe(runtime);
+        probe = new StateProbe(runtime);
         runtime.FrameTap = this;
     }
 
@@ -105,6 +105,8 @@ internal sealed class RunRecording : IFrameTap
             f.Levels[k] = v;
         }
         f.Checks.AddRange(probe.Checks);
+        f.Checkpoints.AddRange(probe.Checkpoints);
+        f.FrameHashes = probe.FrameHashes.ToArray();
         return f;
     }
 

@@ -1,48 +1,163 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Controllers;
 using Engine;
 using Gameplay;
 using Models;
 
 namespace App.Replay;
 
+/// <summary>One value of a run's state as a checkpoint keeps it: the object ("Ball#0"), the field ("position.y") and its exact bits.</summary>
+internal readonly record struct StateField(string Object, string Field, bool IsFloat, long Bits)
+{
+    public string Value => IsFloat
+        ? BitConverter.Int32BitsToSingle((int)Bits).ToString("R", CultureInfo.InvariantCulture)
+        : Bits.ToString(CultureInfo.InvariantCulture);
+}
+
 /// <summary>
-/// Hashes of a run's state (FNV-1a, 64 bits, over exact float bits): the game at a level end, and the save files
-/// of a data folder without their wall-clock fields. Equal runs give equal hashes on every machine.
+/// Hashes of a run's state (FNV-1a, 64 bits, over exact float bits): the game every frame, at checkpoints and at
+/// level ends, and the save files of a data folder without their wall-clock fields. Equal runs give equal hashes
+/// on every machine. <see cref="Walker"/> reads the state once for both the hash and the field list a
+/// divergence is told with, so the two never disagree about what the state is.
 /// </summary>
 internal static class StateHash
 {
     private const ulong Offset = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
-    /// <summary>The frame, the model's progress and money, the random generator, the runner and every ball.</summary>
-    public static ulong OfGame(Runtime runtime, GameModel model)
+    /// <summary>
+    /// Reads the state the hashes cover, in a fixed order: the frame, the random generator, the game's model,
+    /// the runner, every ball and every coin. Hashing allocates nothing once its lists have grown.
+    /// </summary>
+    internal sealed class Walker
     {
-        var h = Offset;
-        Mix(ref h, runtime.Clock.FrameCount);
-        Mix(ref h, (long)model.State);
-        Mix(ref h, model.Level);
-        Mix(ref h, model.Money);
-        Mix(ref h, model.LevelMoney);
-        Mix(ref h, model.Score);
-        var (x, y, z, w) = runtime.Random.State;
-        Mix(ref h, ((long)x << 32) | y);
-        Mix(ref h, ((long)z << 32) | w);
-        if (runtime.Scenes.FindFirst<LevelController>()?.player is { } player)
+        private readonly List<Ball> balls = new();
+        private readonly List<Coin> coins = new();
+        private List<StateField>? dump;
+        private ulong h;
+
+        /// <summary>The hash of the state now.</summary>
+        public ulong Hash(Runtime runtime)
         {
-            Mix(ref h, player.Transform.Position);
+            dump = null;
+            return Walk(runtime);
         }
-        foreach (var ball in runtime.Scenes.FindAll<Ball>())
+
+        /// <summary>The state now, field by field, and its hash (the same as <see cref="Hash"/>).</summary>
+        public ulong Dump(Runtime runtime, List<StateField> fields)
         {
-            Mix(ref h, ball.Transform.Position);
-            Mix(ref h, ball.direction);
+            dump = fields;
+            try
+            {
+                return Walk(runtime);
+            }
+            finally
+            {
+                dump = null;
+            }
         }
-        foreach (var coin in runtime.Scenes.FindAll<Coin>())
+
+        private ulong Walk(Runtime runtime)
         {
-            Mix(ref h, coin.collected ? 1 : 0);
-            Mix(ref h, coin.Transform.Position);
+            h = Offset;
+            Int("clock", -1, "frame", runtime.Clock.FrameCount);
+            var (x, y, z, w) = runtime.Random.State;
+            Int("random", -1, "x", x);
+            Int("random", -1, "y", y);
+            Int("random", -1, "z", z);
+            Int("random", -1, "w", w);
+            var scenes = runtime.Scenes;
+            if (scenes.FindFirst<GameController>()?.gameModel is { } model)
+            {
+                Int("game", -1, "state", (long)model.State);
+                Int("game", -1, "level", model.Level);
+                Int("game", -1, "money", model.Money);
+                Int("game", -1, "levelMoney", model.LevelMoney);
+                Int("game", -1, "score", model.Score);
+            }
+            if (scenes.FindFirst<LevelController>()?.player is { } player)
+            {
+                Vector("runner", -1, "position", player.Transform.Position);
+            }
+            balls.Clear();
+            scenes.FindAll(balls);
+            for (var i = 0; i < balls.Count; i++)
+            {
+                var ball = balls[i];
+                Vector("Ball", i, "position", ball.Transform.Position);
+                Vector("Ball", i, "direction", ball.direction);
+                if (ball.ballMovement is { } movement)
+                {
+                    Vector("Ball", i, "velocity", movement.velocity);
+                }
+            }
+            coins.Clear();
+            scenes.FindAll(coins);
+            for (var i = 0; i < coins.Count; i++)
+            {
+                Int("Coin", i, "collected", coins[i].collected ? 1 : 0);
+                Vector("Coin", i, "position", coins[i].Transform.Position);
+            }
+            balls.Clear();
+            coins.Clear();
+            return h;
         }
-        return h;
+
+        private void Int(string obj, int index, string field, long v)
+        {
+            Mix(ref h, v);
+            dump?.Add(new StateField(Name(obj, index), field, false, v));
+        }
+
+        private void Float(string obj, int index, string field, float v)
+        {
+            var bits = BitConverter.SingleToInt32Bits(v);
+            Mix(ref h, bits);
+            dump?.Add(new StateField(Name(obj, index), field, true, bits));
+        }
+
+        private void Vector(string obj, int index, string field, System.Numerics.Vector3 v)
+        {
+            if (dump is null)
+            {
+                Mix(ref h, BitConverter.SingleToInt32Bits(v.X));
+                Mix(ref h, BitConverter.SingleToInt32Bits(v.Y));
+                Mix(ref h, BitConverter.SingleToInt32Bits(v.Z));
+                return;
+            }
+            Float(obj, index, field + ".x", v.X);
+            Float(obj, index, field + ".y", v.Y);
+            Float(obj, index, field + ".z", v.Z);
+        }
+
+        private static string Name(string obj, int index) =>
+            index < 0 ? obj : string.Create(CultureInfo.InvariantCulture, $"{obj}#{index}");
+    }
+
+    /// <summary>The first field where two dumps of the same frame differ, or one holds an object the other lacks; null when equal.</summary>
+    public static string? FirstDifference(IReadOnlyList<StateField> recorded, IReadOnlyList<StateField> replayed)
+    {
+        var n = Math.Min(recorded.Count, replayed.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b) = (recorded[i], replayed[i]);
+            if (a.Object != b.Object || a.Field != b.Field)
+            {
+                return $"the recording has {a.Object}.{a.Field} where the replay has {b.Object}.{b.Field} (one has an object the other lacks)";
+            }
+            if (a.Bits != b.Bits)
+            {
+                return $"{a.Object}.{a.Field} is {a.Value} in the recording and {b.Value} in the replay";
+            }
+        }
+        if (recorded.Count != replayed.Count)
+        {
+            var extra = recorded.Count > n ? recorded[n] : replayed[n];
+            return $"{extra.Object} is only in the {(recorded.Count > n ? "recording" : "replay")}";
+        }
+        return null;
     }
 
     /// <summary>The "*.save" files of <paramref name="folder"/> by name; JSON fields named "...Time" or "...Date" (wall clock) are left out.</summary>
@@ -123,13 +238,6 @@ internal static class StateHash
         {
             h = (h ^ (byte)(v >> (i * 8))) * Prime;
         }
-    }
-
-    private static void Mix(ref ulong h, System.Numerics.Vector3 v)
-    {
-        Mix(ref h, BitConverter.SingleToInt32Bits(v.X));
-        Mix(ref h, BitConverter.SingleToInt32Bits(v.Y));
-        Mix(ref h, BitConverter.SingleToInt32Bits(v.Z));
     }
 
     private static void Mix(ref ulong h, string s)

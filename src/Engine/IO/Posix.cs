@@ -50,12 +50,12 @@ internal static unsafe partial class Posix
     internal const int Socket = 0xC000;
 
     /// <summary>
-    /// Opens <paramref name="path"/> without following a last link and without waiting on a pipe; the new file gets
+    /// Opens <paramref name="path"/> without following a last link (unless <paramref name="follow"/>) and without waiting on a pipe; the new file gets
     /// rw-r--r--. A descriptor, or -1 with <see cref="LastError"/> set.
     /// </summary>
-    public static int Open(string path, bool write, bool read, bool create, bool exclusive)
+    public static int Open(string path, bool write, bool read, bool create, bool exclusive, bool follow = false)
     {
-        var flags = (write ? (read ? 2 : 1) : 0) | NoFollow | NonBlock | CloseOnExec;
+        var flags = (write ? (read ? 2 : 1) : 0) | (follow ? 0 : NoFollow) | NonBlock | CloseOnExec;
         if (create)
         {
             flags |= Create;

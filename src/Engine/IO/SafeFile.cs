@@ -118,13 +118,22 @@ public static class SafeFile
     /// The whole file; null when nothing is there. Throws <see cref="UnsafeFileException"/> for an entry that is
     /// not a plain file or is over <paramref name="maxBytes"/>, and the usual IO errors otherwise.
     /// </summary>
-    public static byte[]? ReadAll(string path, long maxBytes)
+    public static byte[]? ReadAll(string path, long maxBytes) => Read(path, maxBytes, follow: false);
+
+    /// <summary>
+    /// A file a person named (on the command line, outside the data folder): as <see cref="ReadAll"/>, except that a
+    /// link is followed; what it leads to must still be a plain file within <paramref name="maxBytes"/>, so a link
+    /// to a device or a pipe is refused as that.
+    /// </summary>
+    public static byte[]? ReadNamed(string path, long maxBytes) => Read(path, maxBytes, follow: true);
+
+    private static byte[]? Read(string path, long maxBytes, bool follow)
     {
         FileFaults.Check(FileOperation.OpenRead, path);
         SafeFileHandle? opened;
         try
         {
-            opened = OpenOrMissing(path, write: false, create: false, exclusive: false, read: false);
+            opened = OpenOrMissing(path, write: false, create: false, exclusive: false, read: false, follow);
         }
         catch (FileNotFoundException)
         {
@@ -450,13 +459,13 @@ public static class SafeFile
     /// The opened file, or null when there is none to open (<paramref name="create"/> false): a missing file is the
     /// common case at a first start, told without an exception, whose first throw in a process costs milliseconds.
     /// </summary>
-    private static SafeFileHandle? OpenOrMissing(string path, bool write, bool create, bool exclusive, bool read)
+    private static SafeFileHandle? OpenOrMissing(string path, bool write, bool create, bool exclusive, bool read, bool follow = false)
     {
         if (!Unix)
         {
-            return OpenPortable(path, write, create, exclusive, read);
+            return OpenPortable(path, write, create, exclusive, read, follow);
         }
-        var fd = Posix.Open(path, write, read, create, exclusive);
+        var fd = Posix.Open(path, write, read, create, exclusive, follow);
         if (fd < 0)
         {
             var errno = Posix.LastError;
@@ -503,9 +512,13 @@ public static class SafeFile
     };
 
     // Systems without O_NOFOLLOW (Windows): look first, then open (a reparse point is Windows' link).
-    private static SafeFileHandle? OpenPortable(string path, bool write, bool create, bool exclusive, bool read)
+    private static SafeFileHandle? OpenPortable(string path, bool write, bool create, bool exclusive, bool read, bool follow)
     {
         var kind = Inspect(path);
+        if (follow && kind == FileKind.SymbolicLink)
+        {
+            kind = File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target ? Inspect(target.FullName) : FileKind.Missing;
+        }
         if (kind == FileKind.Missing && !create)
         {
             return null;

@@ -1,0 +1,103 @@
+using Content.Levels;
+using Controllers;
+using Engine;
+using Models;
+
+namespace App.Replay;
+
+/// <summary>A state checkpoint: the frame it was taken at (before that frame ran), the state hash and the state field by field.</summary>
+internal sealed record Checkpoint(long Frame, ulong Hash, StateField[] Fields);
+
+/// <summary>
+/// Watches a run for the recording and for its replay alike, at the start of every frame: the hash of the state
+/// (every frame), a checkpoint with the whole state every second of game time and at every level end, the level
+/// ends with their state hash, and which level files the run loaded (with their content).
+/// </summary>
+internal sealed class StateProbe
+{
+    private readonly Runtime runtime;
+    private readonly StateHash.Walker walker = new();
+    private readonly List<StateField> fields = new();
+    private GameController? controller;
+    private GameState last = GameState.Unknown;
+    private int retry;
+    private long second;
+    private string level = "";
+
+    public StateProbe(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (Array.IndexOf(LevelFiles.Names, scene.Name) >= 0)
+            {
+                level = scene.Name;
+                if (!Levels.ContainsKey(scene.Name) && LevelContent.Read(runtime.App.DataPath, scene.Name) is { } content)
+                {
+                    Levels[scene.Name] = content;
+                }
+            }
+        };
+    }
+
+    public SortedDictionary<string, string> Levels { get; } = new(StringComparer.Ordinal);
+
+    public List<LevelEndCheck> Checks { get; } = new();
+
+    public List<Checkpoint> Checkpoints { get; } = new();
+
+    /// <summary>The state hash at the start of every frame so far, folded to 32 bits.</summary>
+    public List<uint> FrameHashes { get; } = new();
+
+    /// <summary>Called after a checkpoint was taken (the replay compares it at once).</summary>
+    public Action<Checkpoint>? CheckpointTaken { get; set; }
+
+    /// <summary>Called at the start of every frame.</summary>
+    public void Check()
+    {
+        var hash = walker.Hash(runtime);
+        FrameHashes.Add(Fold(hash));
+        var clockSecond = (long)MathF.Floor(runtime.Clock.UnscaledTime);
+        var levelEnd = LevelEnded();
+        if (clockSecond > second || levelEnd is not null)
+        {
+            second = Math.Max(second, clockSecond);
+            fields.Clear();
+            var point = new Checkpoint(runtime.Clock.FrameCount, walker.Dump(runtime, fields), fields.ToArray());
+            Checkpoints.Add(point);
+            if (levelEnd is { } won)
+            {
+                Checks.Add(new LevelEndCheck(point.Frame, level, won, point.Hash));
+            }
+            CheckpointTaken?.Invoke(point);
+        }
+    }
+
+    public static uint Fold(ulong hash) => (uint)(hash ^ (hash >> 32));
+
+    /// <summary>Whether a level ended since the last frame: won or lost; null when not.</summary>
+    private bool? LevelEnded()
+    {
+        if (controller is not { IsAlive: true })
+        {
+            // Scenes without the game (demos) are looked at now and then, not searched every frame.
+            if (retry-- > 0)
+            {
+                return null;
+            }
+            retry = 30;
+            controller = runtime.Scenes.FindFirst<GameController>();
+        }
+        if (controller?.gameModel is not { } model)
+        {
+            return null;
+        }
+        var state = model.State;
+        if (state == last)
+        {
+            return null;
+        }
+        last = state;
+        return state is GameState.LevelCompleted ? true : state is GameState.LevelFailed ? false : null;
+    }
+}
