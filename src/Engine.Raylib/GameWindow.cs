@@ -166,7 +166,7 @@ public sealed partial class GameWindow
             runtime.Clock.TargetFrameRate = fps;
         }
         var previousInput = runtime.Input;
-        runtime.Input = new RaylibInput();
+        runtime.Input = new RaylibInput(watchWindow: !settings.Hidden);
         LoadDevices();
         AudioSystem.Output = audio;
         runtime.DrawHook = DrawFrame;
@@ -261,7 +261,6 @@ public sealed partial class GameWindow
             ApplyTargetFps();
             lastFrame = settings.Frames is { } n && frame + 1 >= n;
             var dt = frame == first || settings.FixedFrameTime ? DefaultFrameTime : RL.GetFrameTime();
-            runtime.App.SetFocus(RL.IsWindowFocused());
             runtime.Frame(dt);
             settings.FrameShown?.Invoke(frame);
             audio.Update();

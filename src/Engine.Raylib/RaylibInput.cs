@@ -11,6 +11,14 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private readonly bool watchWindow;
+
+    /// <summary>
+    /// <paramref name="watchWindow"/> false for a window opened hidden (automation): it reports itself focused and
+    /// shown, since nobody can give it the focus and its run must go on.
+    /// </summary>
+    public RaylibInput(bool watchWindow = true) => this.watchWindow = watchWindow;
+
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
@@ -20,6 +28,8 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] keyHeld = new bool[KeyMap.Length];
     private readonly bool[] keyDown = new bool[KeyMap.Length];
     private readonly StringBuilder typed = new();
+    private int padHeld;
+    private int padDown;
     private string typedText = "";
 
     public Vector2 MousePosition { get; private set; }
@@ -32,8 +42,77 @@ public sealed class RaylibInput : IInputSource
 
     public string TypedText => typedText;
 
+    /// <summary>Stick travel, of the full range, that counts as nothing: a resting stick is rarely at zero.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsMinimized { get; private set; }
+
+    public Vector2 PadStick { get; private set; }
+
+    public bool GetPadButton(PadButton button) => (padHeld & (1 << (int)button)) != 0;
+
+    public bool GetPadButtonDown(PadButton button) => (padDown & (1 << (int)button)) != 0;
+
+    private static readonly GamepadButton[] PadMap =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1,
+    ];
+
+    /// <summary>
+    /// The first connected pad, asked again every frame so that a pad plugged in during the run works at once
+    /// (raylib keeps the list of pads up to date as they come and go, with its built-in mappings).
+    /// </summary>
+    private void ReadPad()
+    {
+        var before = padHeld;
+        padHeld = 0;
+        PadStick = Vector2.Zero;
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (!RL.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+            for (var b = 0; b < PadMap.Length; b++)
+            {
+                if (RL.IsGamepadButtonDown(pad, PadMap[b]))
+                {
+                    padHeld |= 1 << b;
+                }
+            }
+            // raylib's stick Y grows downwards; the game's grows upwards like its pointer.
+            PadStick = DeadZone(new Vector2(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+            break;
+        }
+        padDown = padHeld & ~before;
+    }
+
+    /// <summary>Zero inside the dead zone, and from its edge the rest of the travel scaled back to the full range.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (length <= StickDeadZone || float.IsNaN(length))
+        {
+            return Vector2.Zero;
+        }
+        var scaled = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
+    }
+
     public void BeginFrame()
     {
+        if (watchWindow)
+        {
+            HasFocus = RL.IsWindowFocused();
+            // Minimised as the window manager tells it; a window unmapped without one only loses the focus.
+            IsMinimized = RL.IsWindowMinimized();
+        }
+        ReadPad();
         ScreenWidth = RL.GetScreenWidth();
         ScreenHeight = RL.GetScreenHeight();
         var m = RL.GetMousePosition();

@@ -266,7 +266,7 @@ public sealed class PlayTestReturn : Component
         player ??= FindFirst<CharPlayer>();
         if (level.launched && player is not null)
         {
-            Views.KeyboardControls.Steer(player, Views.KeyboardControls.SteerDirection(), Clock.DeltaTime);
+            Views.KeyboardControls.Steer(player, Views.KeyboardControls.SteerAmount(), Clock.DeltaTime);
         }
     }
 }

@@ -85,6 +85,28 @@ public static partial class UiDrawer
             Stack.Reset();
             clipActive = false;
         }
+        DrawSelection(world, screenHeight);
+    }
+
+    private static readonly Raylib_cs.Color SelectionColor = new(255, 214, 10, 255);
+    private static readonly Raylib_cs.Color SelectionEdge = new(20, 22, 40, 230);
+
+    /// <summary>
+    /// A ring around the control the keyboard or the pad has chosen, over everything of the UI: a bright band
+    /// inside a dark one, so it shows on light and dark screens alike. Drawn as geometry, crisp at any size.
+    /// </summary>
+    private static void DrawSelection(UiWorld world, float screenHeight)
+    {
+        if (world.Events.Selected is not { IsAlive: true, ActiveInHierarchy: true } selected)
+        {
+            return;
+        }
+        var r = Engine.UI.RectTransform.Ensure(selected).GetScreenRect();
+        var pad = 5f;
+        var box = new Raylib_cs.Rectangle(r.XMin - pad, screenHeight - r.YMax - pad, r.Width + (2 * pad), r.Height + (2 * pad));
+        var roundness = Math.Min(1f, 28f / Math.Max(1f, Math.Min(box.Width, box.Height)));
+        RL.DrawRectangleRoundedLinesEx(box, roundness, 8, 7f, SelectionEdge);
+        RL.DrawRectangleRoundedLinesEx(box, roundness, 8, 4f, SelectionColor);
     }
 
     /// <summary>Frees the fonts and the shader (before the window closes). Sprite textures belong to <see cref="GpuTextures"/>.</summary>

@@ -10,7 +10,8 @@ namespace Engine;
 /// and so starts from clean state.
 /// <para>One <see cref="Frame"/>, in this order:</para>
 /// <list type="number">
-/// <item>Input: the input source captures this frame's state.</item>
+/// <item>Input: the input source captures this frame's state; a change of the window's focus in it reaches
+/// <see cref="AppInfo.SetFocus"/>, and while the window is minimised the frame runs with no time passing.</item>
 /// <item>Start for every enabled component that has not started, by execution order, then creation order.</item>
 /// <item>Fixed steps of <see cref="Clock.FixedDeltaTime"/> while the accumulated game time allows (at most
 /// <see cref="Clock.MaxFixedStepsPerFrame"/>): FixedUpdate, the physics step with its contact and trigger
@@ -42,6 +43,7 @@ public sealed partial class Runtime
     private PhysicsWorld? physics;
     private long sequence;
     private float accumulator;
+    private bool inputFocus = true;
 
     public Runtime(IInputSource? input = null)
     {
@@ -119,15 +121,23 @@ public sealed partial class Runtime
             deltaSeconds = tap.BeginFrame(this, deltaSeconds);
         }
         var clock = Clock;
-        var dt = Math.Clamp(deltaSeconds, 0f, clock.MaximumDeltaTime);
         clock.FrameCount++;
+        Input.BeginFrame();
+        tap?.InputCaptured(this);
+        var focus = Input.HasFocus && !Input.IsMinimized;
+        if (focus != inputFocus)
+        {
+            // Only a change the source reports: a host or a test that sets the focus itself keeps what it set.
+            inputFocus = focus;
+            App.SetFocus(focus);
+        }
+        // A minimised window shows nothing and takes nothing: neither game nor menu time runs on behind it.
+        var dt = Input.IsMinimized ? 0f : Math.Clamp(deltaSeconds, 0f, clock.MaximumDeltaTime);
         clock.UnscaledDeltaTime = dt;
         clock.UnscaledTimeExact += dt;
         clock.DeltaTime = clock.Paused ? 0f : dt * clock.TimeScale;
         clock.TimeExact += clock.DeltaTime;
 
-        Input.BeginFrame();
-        tap?.InputCaptured(this);
         RunStarts();
         RunFixedSteps(clock);
         updates.Run(static c => c.Update());

@@ -36,4 +36,19 @@ public interface IInputSource
 
     /// <summary>Text typed this frame (for text fields).</summary>
     string TypedText { get; }
+
+    /// <summary>Whether the window has the keyboard focus (always, for a source without a window).</summary>
+    bool HasFocus => true;
+
+    /// <summary>Whether the window is minimised (or otherwise not shown): no game time passes then.</summary>
+    bool IsMinimized => false;
+
+    /// <summary>A button of the first connected gamepad is held; false without one.</summary>
+    bool GetPadButton(PadButton button) => false;
+
+    /// <summary>True only in the frame the gamepad button went down.</summary>
+    bool GetPadButtonDown(PadButton button) => false;
+
+    /// <summary>The left stick of the first connected gamepad, each axis in [−1, 1] with up positive; zero inside its dead zone.</summary>
+    Vector2 PadStick => Vector2.Zero;
 }

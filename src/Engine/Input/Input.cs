@@ -38,4 +38,14 @@ public static class Input
     public static bool GetKeyDown(Key key) => !Blocked && S.GetKeyDown(key);
 
     public static float GetAxis(string name) => Blocked ? 0f : S.GetAxis(name);
+
+    public static bool GetPadButton(PadButton button) => !Blocked && S.GetPadButton(button);
+
+    public static bool GetPadButtonDown(PadButton button) => !Blocked && S.GetPadButtonDown(button);
+
+    /// <summary>The first gamepad's left stick (up positive); zero while input is blocked.</summary>
+    public static Vector2 PadStick => Blocked ? Vector2.Zero : S.PadStick;
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public static bool HasFocus => S.HasFocus;
 }

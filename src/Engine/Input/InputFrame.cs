@@ -29,6 +29,19 @@ public struct InputFrame : IEquatable<InputFrame>
 
     public string Typed;
 
+    /// <summary>Gamepad buttons by <see cref="PadButton"/>: held in bits 0–15, went down in bits 16–31.</summary>
+    public int Pad;
+
+    /// <summary>The gamepad's left stick (up positive).</summary>
+    public Vector2 Stick;
+
+    /// <summary>The window's state: <see cref="UnfocusedBit"/>, <see cref="MinimizedBit"/>; zero for a focused window.</summary>
+    public int Window;
+
+    public const int UnfocusedBit = 1;
+
+    public const int MinimizedBit = 2;
+
     /// <summary>The frame time in whole microseconds.</summary>
     public int DtMicros;
 
@@ -36,6 +49,8 @@ public struct InputFrame : IEquatable<InputFrame>
     public long WallMillis;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
     /// <summary>The state <paramref name="source"/> reports right now.</summary>
     public static InputFrame Capture(IInputSource source)
@@ -49,7 +64,14 @@ public struct InputFrame : IEquatable<InputFrame>
             Horizontal = source.GetAxis("Horizontal"),
             Vertical = source.GetAxis("Vertical"),
             Typed = source.TypedText ?? "",
+            Stick = source.PadStick,
+            Window = (source.HasFocus ? 0 : UnfocusedBit) | (source.IsMinimized ? MinimizedBit : 0),
         };
+        for (var p = 0; p < PadButtonCount; p++)
+        {
+            f.Pad |= (source.GetPadButton((PadButton)p) ? 1 : 0) << p;
+            f.Pad |= (source.GetPadButtonDown((PadButton)p) ? 1 : 0) << (p + 16);
+        }
         for (var b = 0; b < 3; b++)
         {
             f.Buttons |= (source.GetMouseButton(b) ? 1 : 0) << b;
@@ -84,6 +106,14 @@ public struct InputFrame : IEquatable<InputFrame>
 
     public readonly bool KeyDown(Key key) => (KeysDown & (UInt128.One << (int)key)) != UInt128.Zero;
 
+    public readonly bool PadHeld(PadButton button) => (Pad & (1 << (int)button)) != 0;
+
+    public readonly bool PadDown(PadButton button) => (Pad & (1 << ((int)button + 16))) != 0;
+
+    public readonly bool HasFocus => (Window & UnfocusedBit) == 0;
+
+    public readonly bool IsMinimized => (Window & MinimizedBit) != 0;
+
     /// <summary>The frame time as the runtime receives it.</summary>
     public readonly float DeltaSeconds => ToSeconds(DtMicros);
 
@@ -98,7 +128,8 @@ public struct InputFrame : IEquatable<InputFrame>
         && KeysHeld == other.KeysHeld && KeysDown == other.KeysDown
         && Horizontal.Equals(other.Horizontal) && Vertical.Equals(other.Vertical)
         && string.Equals(Typed ?? "", other.Typed ?? "", StringComparison.Ordinal)
-        && DtMicros == other.DtMicros && WallMillis == other.WallMillis;
+        && DtMicros == other.DtMicros && WallMillis == other.WallMillis
+        && Pad == other.Pad && Stick.Equals(other.Stick) && Window == other.Window;
 
     public override readonly bool Equals(object? obj) => obj is InputFrame f && Equals(f);
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 
 namespace Engine;
@@ -18,11 +19,18 @@ public sealed class InputTrack
     private const int KeysBit = 16;
     private const int RareBit = 32;
     private const int WallBit = 64;
+    private const int PadBit = 128;
 
     private const int ScreenBit = 1;
     private const int ScrollBit = 2;
     private const int AxesBit = 4;
     private const int TypedBit = 8;
+
+    // The pad byte: the gamepad and the window's state, written whenever one of them changed. Tracks written
+    // before these existed never set PadBit, and read as a focused window without a pad.
+    private const int PadButtonsBit = 1;
+    private const int StickBit = 2;
+    private const int WindowShift = 2;
 
     private readonly ArrayBufferWriter<byte> bytes = new(4096);
     private InputFrame last;
@@ -141,6 +149,18 @@ public sealed class InputTrack
             {
                 cur.WallMillis = prev.WallMillis + Unzig(ReadVar(data, ref at));
             }
+            if ((flags & PadBit) != 0)
+            {
+                var pad = Byte(data, ref at);
+                cur.Pad = (pad & PadButtonsBit) != 0 ? (int)(uint)ReadVar(data, ref at) : 0;
+                cur.Stick = default;
+                if ((pad & StickBit) != 0)
+                {
+                    cur.Stick.X = ReadFloat(data, ref at);
+                    cur.Stick.Y = ReadFloat(data, ref at);
+                }
+                cur.Window = pad >> WindowShift;
+            }
             Put(frames, ref n, cur);
             prev = cur;
         }
@@ -210,6 +230,10 @@ public sealed class InputTrack
         {
             flags |= WallBit;
         }
+        if (cur.Pad != prev.Pad || !cur.Stick.Equals(prev.Stick) || cur.Window != prev.Window)
+        {
+            flags |= PadBit;
+        }
         WriteByte(w, (byte)flags);
         if ((flags & DtBit) != 0)
         {
@@ -261,6 +285,20 @@ public sealed class InputTrack
         if ((flags & WallBit) != 0)
         {
             WriteVar(w, Zig(cur.WallMillis - prev.WallMillis));
+        }
+        if ((flags & PadBit) != 0)
+        {
+            var pad = (cur.Pad != 0 ? PadButtonsBit : 0) | (cur.Stick != Vector2.Zero ? StickBit : 0) | (cur.Window << WindowShift);
+            WriteByte(w, (byte)pad);
+            if (cur.Pad != 0)
+            {
+                WriteVar(w, (uint)cur.Pad);
+            }
+            if (cur.Stick != Vector2.Zero)
+            {
+                WriteFloat(w, cur.Stick.X);
+                WriteFloat(w, cur.Stick.Y);
+            }
         }
     }
 

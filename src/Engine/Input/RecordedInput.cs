@@ -80,6 +80,16 @@ public sealed class RecordedInput : IInputSource, IFrameTap
 
     public bool GetKeyDown(Key key) => current.KeyDown(key);
 
+    public bool HasFocus => current.HasFocus;
+
+    public bool IsMinimized => current.IsMinimized;
+
+    public Vector2 PadStick => current.Stick;
+
+    public bool GetPadButton(PadButton button) => current.PadHeld(button);
+
+    public bool GetPadButtonDown(PadButton button) => current.PadDown(button);
+
     public float GetAxis(string name) => name switch
     {
         "Horizontal" => current.Horizontal,

@@ -17,6 +17,9 @@ public class ScriptedInput : IInputSource
     private readonly HashSet<Key> keysDown = new();
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private int pendingPresses;
+    private int padHeld;
+    private int padBefore;
+    private int padDown;
 
     public Vector2 MousePosition { get; set; }
 
@@ -54,6 +57,29 @@ public class ScriptedInput : IInputSource
 
     public void SetAxis(string name, float value) => axes[name] = value;
 
+    public bool HasFocus { get; set; } = true;
+
+    public bool IsMinimized { get; set; }
+
+    /// <summary>The left stick as the pad reports it (up positive).</summary>
+    public Vector2 PadStick { get; set; }
+
+    public void SetPadButton(PadButton button, bool isHeld)
+    {
+        if (isHeld)
+        {
+            padHeld |= 1 << (int)button;
+        }
+        else
+        {
+            padHeld &= ~(1 << (int)button);
+        }
+    }
+
+    public bool GetPadButton(PadButton button) => (padBefore & (1 << (int)button)) != 0;
+
+    public bool GetPadButtonDown(PadButton button) => (padDown & (1 << (int)button)) != 0;
+
     public virtual void BeginFrame()
     {
         if (pendingPresses > 0 && !held[0])
@@ -73,6 +99,8 @@ public class ScriptedInput : IInputSource
             up[i] = !held[i] && wasHeld[i];
             wasHeld[i] = held[i];
         }
+        padDown = padHeld & ~padBefore;
+        padBefore = padHeld;
         keysDown.Clear();
         foreach (var k in keysHeld)
         {

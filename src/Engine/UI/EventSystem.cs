@@ -48,6 +48,12 @@ public sealed partial class EventSystem
     /// <summary>The pointer state of this frame (reused; read it inside handlers).</summary>
     public PointerEventData Pointer { get; } = new();
 
+    /// <summary>
+    /// The control chosen by keyboard or gamepad (<see cref="UiNavigator"/>), which the backend highlights; none
+    /// until the player navigates, and dropped again as soon as the pointer moves or presses.
+    /// </summary>
+    public Entity? Selected { get; set; }
+
     /// <summary>True when the pointer was over a raycast-target UI element at this frame's processing.</summary>
     public bool IsPointerOverUI { get; private set; }
 
@@ -143,6 +149,11 @@ public sealed partial class EventSystem
 
         var down = Enabled && Input.GetMouseButtonDown(0);
         var held = Enabled && Input.GetMouseButton(0);
+        if (down || data.Delta != Vector2.Zero)
+        {
+            // The pointer is back in use: the keyboard's highlight would only be in the way.
+            Selected = null;
+        }
         passToWorld = false;
         if (down && !pressed)
         {

@@ -22,6 +22,7 @@ public sealed class UiWorld
     {
         Runtime = runtime;
         Events = new EventSystem(this);
+        Navigator = new UiNavigator(this);
     }
 
     public static UiWorld Current => Of(Engine.Runtime.Current);
@@ -34,6 +35,9 @@ public sealed class UiWorld
     public List<Canvas> Canvases { get; } = new();
 
     public EventSystem Events { get; }
+
+    /// <summary>Keyboard and gamepad navigation between the controls.</summary>
+    public UiNavigator Navigator { get; }
 
     /// <summary>
     /// Measures text for wrapping, alignment and auto-size. Headless it is an estimate from the font size; the

@@ -16,6 +16,9 @@ public sealed class GameSounds : Singleton<GameSounds>
 {
     public const float MusicVolume = 0.55f;
 
+    /// <summary>The music's share of its volume while play is paused or the window is away.</summary>
+    public const float QuietMusicShare = 0.3f;
+
     /// <summary>Shortest gap between two sounds of one kind, unscaled seconds.</summary>
     public const float BounceGap = 0.045f;
     public const float CoinGap = 0.07f;
@@ -28,6 +31,10 @@ public sealed class GameSounds : Singleton<GameSounds>
     private GameModel? model;
     private int musicVoice;
     private bool musicOn;
+    private float musicShare = 1f;
+
+    /// <summary>The music's volume as last asked of the output, before the master volume (0 while it is off).</summary>
+    public float MusicLevel => musicOn ? MusicVolume * musicShare : 0f;
     private int coinStep;
     private float lastCoin = float.NegativeInfinity;
     private uint noise = 0x9E3779B9u;
@@ -152,15 +159,21 @@ public sealed class GameSounds : Singleton<GameSounds>
     {
         var want = AudioSystem.MusicOn;
         var output = AudioSystem.Output;
+        var share = Clock.Paused || !Entity.Runtime.App.HasFocus ? QuietMusicShare : 1f;
         if (want && (musicVoice == 0 || !output.IsPlaying(musicVoice)) && output.IsAvailable)
         {
-            musicVoice = output.Play(AudioClips.MusicLoop, MusicVolume * AudioSystem.MasterVolume, 1f, true);
+            musicVoice = output.Play(AudioClips.MusicLoop, MusicVolume * share * AudioSystem.MasterVolume, 1f, true);
+        }
+        else if (want && share != musicShare && musicVoice != 0)
+        {
+            output.SetVolume(musicVoice, MusicVolume * share * AudioSystem.MasterVolume);
         }
         else if (!want && musicOn)
         {
             output.Stop(musicVoice);
             musicVoice = 0;
         }
+        musicShare = share;
         musicOn = want;
     }
 

@@ -13,8 +13,13 @@ public sealed class InputTrackTests
     private static readonly Gen<InputFrame> Frame = Gen.Select(
         Gen.Select(Gen.Int[0, 511], Coord, Coord, Keys, Keys),
         Gen.Select(Gen.OneOf(16_667, 16_667, 33_000, 0), Gen.Long[0, 40], Gen.OneOf("", "", "é!"), Gen.OneOf(0f, 0f, 1.5f), Gen.OneOf(540, 540, 1080)),
-        (a, b) => new InputFrame
+        
+        Gen.Select(Gen.OneOf(0, 0, 1 << (int)PadButton.A, (1 << (int)PadButton.Left) | (1 << ((int)PadButton.Left + 16))), Gen.OneOf(0f, 0f, 1f, -0.37f), Gen.Int[0, 3]),
+        (a, b, c) => new InputFrame
         {
+            Pad = c.Item1,
+            Stick = new Vector2(c.Item2, c.Item2 / 2f),
+            Window = c.Item3,
             Buttons = a.Item1,
             Pointer = new Vector2(a.Item2, a.Item3),
             KeysHeld = a.Item4,
@@ -61,7 +66,7 @@ public sealed class InputTrackTests
     }
 
     private static string Show(InputFrame f) =>
-        $"b{f.Buttons} p{f.Pointer} s{f.Scroll} {f.ScreenWidth}x{f.ScreenHeight} k{f.KeysHeld}/{f.KeysDown} a{f.Horizontal},{f.Vertical} t'{f.Typed}' dt{f.DtMicros} w{f.WallMillis}";
+        $"b{f.Buttons} p{f.Pointer} s{f.Scroll} {f.ScreenWidth}x{f.ScreenHeight} k{f.KeysHeld}/{f.KeysDown} a{f.Horizontal},{f.Vertical} t'{f.Typed}' dt{f.DtMicros} w{f.WallMillis} pad{f.Pad} stick{f.Stick} win{f.Window}";
 
     [Fact]
     public void ASnapshot_LeavesTheTrackGrowing()

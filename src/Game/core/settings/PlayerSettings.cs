@@ -23,6 +23,7 @@ public sealed class PlayerSettings
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         // Which of two values the player meant cannot be told: such a file is damaged.
         AllowDuplicateProperties = false,
+        Converters = { new KeyNameConverter() },
     };
 
     public bool Sound { get; set; } = true;
@@ -37,6 +38,9 @@ public sealed class PlayerSettings
     /// </summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? Msaa { get; set; }
+
+    /// <summary>The keys of steering, pause and the main button.</summary>
+    public KeyBindings Keys { get; set; } = new();
 
     /// <summary>The player has dragged once: the hold-and-drag hint is not shown again.</summary>
     public bool DragLearned { get; set; }
@@ -74,7 +78,10 @@ public sealed class PlayerSettings
         }
         try
         {
-            return JsonSerializer.Deserialize<PlayerSettings>(bytes, Options) ?? throw new JsonException("the file holds null");
+            var settings = JsonSerializer.Deserialize<PlayerSettings>(bytes, Options) ?? throw new JsonException("the file holds null");
+            settings.Keys ??= new KeyBindings();
+            settings.Keys.Repair();
+            return settings;
         }
         catch (JsonException e)
         {

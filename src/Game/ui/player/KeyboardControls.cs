@@ -1,13 +1,26 @@
 using Engine;
 using Engine.UI;
 using Gameplay;
+using Kernel;
 using Models;
 
 namespace Views;
 
+/// <summary>The device the player used last, for the prompts the game shows.</summary>
+public enum ControlDevice
+{
+    Pointer,
+    Keys,
+    Pad,
+}
+
 /// <summary>
-/// The keyboard beside the pointer: Left/Right or A/D steer the runner sideways as a drag does, and Space or
-/// Enter presses the main button of the screen on top (the open panel's first, else the visible screen's).
+/// The keyboard and the gamepad beside the pointer. In play the steering keys (Left/Right or A/D unless rebound),
+/// the d-pad and the left stick (in proportion to its travel) steer the runner sideways as a drag does. The main
+/// button (Space or Enter unless rebound, A on the pad) presses the chosen control, or else the main button of
+/// the screen on top (the open panel's first, else the visible screen's). Tab and Shift+Tab, and outside
+/// steering the arrows and the d-pad, choose among the controls on screen (<see cref="UiNavigator"/>), which
+/// the window highlights.
 /// </summary>
 public sealed class KeyboardControls : Component
 {
@@ -23,34 +36,55 @@ public sealed class KeyboardControls : Component
     private CharPlayer? player;
     private LevelController? level;
 
-    /// <summary>−1 left, +1 right, 0 none (both cancel out).</summary>
-    public static int SteerDirection()
+    private sealed class DeviceState
     {
-        var d = 0;
-        if (Input.GetKey(Key.RightArrow) || Input.GetKey(Key.D))
+        public ControlDevice Last = ControlDevice.Pointer;
+    }
+
+    /// <summary>The device of the player's last press or steer in the current run.</summary>
+    public static ControlDevice LastDevice => Runtime.Current.Local<DeviceState>().Last;
+
+    private static KeyBindings Keys => PlayerSettingsService.HasInstance ? PlayerSettingsService.Instance.Settings.Keys : DefaultKeys;
+
+    private static readonly KeyBindings DefaultKeys = new();
+
+    /// <summary>
+    /// Sideways steering in [−1, 1] from the keys, the d-pad and the stick: a key or the d-pad is all the way,
+    /// the stick as far as it is pushed; opposite ways cancel out.
+    /// </summary>
+    public static float SteerAmount()
+    {
+        var keys = Keys;
+        var d = 0f;
+        if (keys.Held(KeyAction.Right) || Input.GetPadButton(PadButton.Right))
         {
             d++;
         }
-        if (Input.GetKey(Key.LeftArrow) || Input.GetKey(Key.A))
+        if (keys.Held(KeyAction.Left) || Input.GetPadButton(PadButton.Left))
         {
             d--;
         }
-        return d;
+        if (d == 0f)
+        {
+            d = Input.PadStick.X;
+        }
+        return Math.Clamp(d, -1f, 1f);
     }
 
     /// <summary>
     /// One frame of key steering: the runner moves and leans exactly as for a drag whose pointer moved
-    /// <see cref="DragPerSecond"/> × <paramref name="frameTime"/> this frame (the same steering distance
-    /// and lane limits); forward running is left to the runner's own step. Nothing moves once it has finished.
+    /// <see cref="DragPerSecond"/> × <paramref name="amount"/> × <paramref name="frameTime"/> this frame (the same
+    /// steering distance and lane limits); forward running is left to the runner's own step. Nothing moves once it
+    /// has finished.
     /// </summary>
-    public static void Steer(CharPlayer player, int direction, float frameTime)
+    public static void Steer(CharPlayer player, float amount, float frameTime)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (direction == 0 || player.isFinished || frameTime <= 0f)
+        if (amount == 0f || player.isFinished || frameTime <= 0f)
         {
             return;
         }
-        var pointer = direction * DragPerSecond * frameTime;
+        var pointer = Math.Clamp(amount, -1f, 1f) * DragPerSecond * frameTime;
         var p = player.Transform.Position;
         p.X = CharPlayer.ClampToLane(p.X + CharPlayer.SteerDistance(pointer, player.sens), player.zoneWidth);
         player.Transform.Position = p;
@@ -59,12 +93,15 @@ public sealed class KeyboardControls : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))
+        NoteDevice();
+        var steering = GameModelState() == GameState.Game && !Clock.Paused;
+        Navigate(steering);
+        if (Keys.Down(KeyAction.Main) || Input.GetPadButtonDown(PadButton.A))
         {
             PressMainButton();
         }
-        var direction = SteerDirection();
-        if (direction == 0)
+        var amount = steering ? SteerAmount() : 0f;
+        if (amount == 0f)
         {
             return;
         }
@@ -73,50 +110,106 @@ public sealed class KeyboardControls : Component
             player = FindFirst<CharPlayer>();
             level = FindFirst<LevelController>();
         }
-        if (player is not null && level is { launched: true } && GameModelState() == GameState.Game)
+        if (player is not null && level is { launched: true })
         {
-            Steer(player, direction, Clock.DeltaTime);
+            Steer(player, amount, Clock.DeltaTime);
             TutorialHintView.MarkLearned();
         }
     }
 
+    private void Navigate(bool steering)
+    {
+        var nav = UiWorld.Of(Entity.Runtime).Navigator;
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            nav.Step(back: Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
+            return;
+        }
+        if (steering)
+        {
+            return;
+        }
+        NavDirection? way = null;
+        if (Input.GetKeyDown(Key.UpArrow) || Input.GetPadButtonDown(PadButton.Up))
+        {
+            way = NavDirection.Up;
+        }
+        else if (Input.GetKeyDown(Key.DownArrow) || Input.GetPadButtonDown(PadButton.Down))
+        {
+            way = NavDirection.Down;
+        }
+        else if (Input.GetKeyDown(Key.LeftArrow) || Input.GetPadButtonDown(PadButton.Left))
+        {
+            way = NavDirection.Left;
+        }
+        else if (Input.GetKeyDown(Key.RightArrow) || Input.GetPadButtonDown(PadButton.Right))
+        {
+            way = NavDirection.Right;
+        }
+        if (way is { } d)
+        {
+            nav.Move(d, MainTarget()?.Entity);
+        }
+    }
+
+    private void NoteDevice()
+    {
+        var state = Entity.Runtime.Local<DeviceState>();
+        if (Input.GetMouseButtonDown(0))
+        {
+            state.Last = ControlDevice.Pointer;
+        }
+        else if (SteerKeyOrNav() || Keys.Down(KeyAction.Main))
+        {
+            state.Last = ControlDevice.Keys;
+        }
+        else if (PadPressed() || Input.PadStick != System.Numerics.Vector2.Zero)
+        {
+            state.Last = ControlDevice.Pad;
+        }
+    }
+
+    private static bool SteerKeyOrNav() =>
+        Keys.Held(KeyAction.Left) || Keys.Held(KeyAction.Right) || Input.GetKeyDown(Key.Tab)
+        || Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.DownArrow);
+
+    private static bool PadPressed()
+    {
+        foreach (var b in PadButtons)
+        {
+            if (Input.GetPadButton(b))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
     private GameState? GameModelState() => Pause?.GameModel?.State;
+
+    private RectTransform? MainTarget() => Settings?.PrimaryTarget ?? Pause?.PrimaryTarget ?? ScreenButtons.FindPrimaryTarget();
 
     private void PressMainButton()
     {
-        var target = Settings?.PrimaryTarget ?? Pause?.PrimaryTarget ?? ScreenButtons.FindPrimaryTarget();
+        var nav = UiWorld.Of(Entity.Runtime).Navigator;
+        if (nav.Selected is { } chosen)
+        {
+            nav.Press(chosen);
+            return;
+        }
+        var target = MainTarget();
         if (target is null)
         {
             return;
         }
-        var data = EventSystem.current.Pointer;
-        var down = EventSystem.FindHandler<IPointerDownHandler>(target.Entity);
-        var click = EventSystem.FindHandler<IPointerClickHandler>(target.Entity);
-        if (down is not null)
-        {
-            foreach (var h in down.GetComponents<IPointerDownHandler>())
-            {
-                h.OnPointerDown(data);
-            }
-        }
-        if (click is not null)
-        {
-            foreach (var h in click.GetComponents<IPointerClickHandler>())
-            {
-                h.OnPointerClick(data);
-            }
-        }
-        if (down?.GetComponent<StartScreenPanel>() is not null)
+        var startPanel = EventSystem.FindHandler<IPointerDownHandler>(target.Entity)?.GetComponent<StartScreenPanel>() is not null;
+        nav.Press(target.Entity);
+        if (startPanel)
         {
             // A tap on the start menu also launches the level (it waits for the pointer); a key does the same.
             FindFirst<LevelController>()?.Launch();
-        }
-        if (down is not null)
-        {
-            foreach (var h in down.GetComponents<IPointerUpHandler>())
-            {
-                h.OnPointerUp(data);
-            }
         }
     }
 }

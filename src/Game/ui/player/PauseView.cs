@@ -8,17 +8,19 @@ using Models;
 namespace Views;
 
 /// <summary>
-/// The pause panel. Esc or P, or the HUD's pause button, stop game time while a level is being played (physics,
+/// The pause panel. Esc or P (or the key the player bound), Start on a gamepad, or the HUD's pause button, stop game time while a level is being played (physics,
 /// the level's tweens and waits, the camera: everything that runs on game time) and show Resume, Restart and
 /// Home; resuming continues from exactly the same state. No pause while an advertisement blocks the input or
 /// outside play (start menu, level-end screens). Saving is untouched: closing the window while paused saves
-/// as it always does.
+/// as it always does. The window losing the focus or being minimised in play pauses too (the player has gone to
+/// something else); getting it back does not resume: the player comes back to the panel and resumes.
 /// </summary>
 public sealed class PauseView : HyperView, IPrimaryButtonScreen
 {
     public Button? ResumeButton;
 
     private bool restartPending;
+    private AppInfo? app;
 
     public bool IsPaused => Runtime.Current.Clock.Paused;
 
@@ -31,11 +33,36 @@ public sealed class PauseView : HyperView, IPrimaryButtonScreen
     {
         base.Start();
         ListenToStateChanges(OnStateChanged);
+        app = Entity.Runtime.App;
+        app.FocusChanged += OnFocusChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (app is not null)
+        {
+            app.FocusChanged -= OnFocusChanged;
+        }
+        base.OnDestroy();
+    }
+
+    private void OnFocusChanged(bool focus)
+    {
+        if (!focus)
+        {
+            Pause();
+        }
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        var pauseKey = PlayerSettingsService.HasInstance
+            ? PlayerSettingsService.Instance.Settings.Keys.Down(KeyAction.Pause)
+            : Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P);
+        // Esc and B back out of the open panel whatever the pause key is.
+        var toggle = pauseKey || Input.GetPadButtonDown(PadButton.Start)
+            || (IsPaused && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)));
+        if (toggle)
         {
             if (IsPaused)
             {

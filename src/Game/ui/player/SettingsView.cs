@@ -69,7 +69,7 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
     protected override void Update()
     {
         // Esc backs out of a panel, as the player expects; it pauses only in play, where the panel is never up.
-        if (IsVisible && Input.GetKeyDown(Key.Escape))
+        if (IsVisible && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)))
         {
             Close_Clicked();
         }

@@ -68,7 +68,7 @@ public class ShopView : HyperView, IPrimaryButtonScreen
     protected override void Update()
     {
         // Esc backs out of the shop as it backs out of the settings panel; an ad on top takes the key itself.
-        if (IsVisible && !Input.IsBlocked && Input.GetKeyDown(Key.Escape))
+        if (IsVisible && !Input.IsBlocked && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)))
         {
             ButtonClose_Clicked();
         }
