@@ -13,7 +13,6 @@ public sealed class InputTrackTests
     private static readonly Gen<InputFrame> Frame = Gen.Select(
         Gen.Select(Gen.Int[0, 511], Coord, Coord, Keys, Keys),
         Gen.Select(Gen.OneOf(16_667, 16_667, 33_000, 0), Gen.Long[0, 40], Gen.OneOf("", "", "é!"), Gen.OneOf(0f, 0f, 1.5f), Gen.OneOf(540, 540, 1080)),
-        
         Gen.Select(Gen.OneOf(0, 0, 1 << (int)PadButton.A, (1 << (int)PadButton.Left) | (1 << ((int)PadButton.Left + 16))), Gen.OneOf(0f, 0f, 1f, -0.37f), Gen.Int[0, 3]),
         (a, b, c) => new InputFrame
         {
