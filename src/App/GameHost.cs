@@ -163,6 +163,10 @@ internal static class GameHost
             window?.Close();
             state.Runtime?.App.RaiseQuitting();
             state.Recording?.SaveRun();
+            if (state.Profile is { } profile)
+            {
+                JitProfile.Finish(profile.Folder, profile.Headless);
+            }
             Log.Written -= CountErrors;
             Log.CloseFile();
             state.FolderLock?.Dispose();
@@ -195,6 +199,9 @@ internal static class GameHost
         public DataFolderLock? FolderLock;
         public Runtime? Runtime;
         public Replay.RunRecording? Recording;
+
+        /// <summary>Where the start profile is being recorded, and for which kind of run; written at the run's end.</summary>
+        public (string Folder, bool Headless)? Profile;
 
         /// <summary>Why the start was refused, when another run holds the data folder.</summary>
         public string? InUse;
@@ -231,7 +238,10 @@ internal static class GameHost
         }
         if (startProfile && state.FolderLock is not null)
         {
-            JitProfile.Start(folder, options.Headless);
+            if (JitProfile.Start(folder, options.Headless))
+            {
+                state.Profile = (folder, options.Headless);
+            }
         }
         StartTrace.Mark("data folder locked");
         try

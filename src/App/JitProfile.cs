@@ -8,7 +8,8 @@ namespace App;
 /// collections over the game's structs and the physics library's always-optimised methods, which no precompiled
 /// image can hold), and the next start compiles them on another core before they are first called, most of them
 /// while the window opens. The file lives in the data folder, whose lock keeps it to one writer; the runtime
-/// reads it at once and writes it as the process ends.
+/// reads it at once, and the run has it written at its end, after the saves (see <see cref="Finish"/>). It is a
+/// speed-up only: on a disk with little room left the saves come first and there is no profile.
 /// </summary>
 internal static class JitProfile
 {
@@ -17,9 +18,23 @@ internal static class JitProfile
 
     public static string FileName(bool headless) => headless ? "start-headless.jitprofile" : "start-window.jitprofile";
 
-    /// <summary>Starts recording (and plays back a previous run's profile) in <paramref name="folder"/>. False when it stays off.</summary>
+    /// <summary>
+    /// Room that must stay free on the data folder's disk for the profile to be recorded and kept: as much as the
+    /// log may grow to, so that a profile never takes the place the saves, the log and the recordings need.
+    /// </summary>
+    public const long SpareBytes = 8L * 1024 * 1024;
+
+    /// <summary>
+    /// Starts recording (and plays back a previous run's profile) in <paramref name="folder"/>. False when it stays
+    /// off; on a disk without room to spare, a profile left by an earlier run is removed to give the room back.
+    /// </summary>
     public static bool Start(string folder, bool headless)
     {
+        if (!HasRoomToSpare(folder))
+        {
+            Remove(folder, headless);
+            return false;
+        }
         if (Prepare(folder, headless, Console.Error) is not { } name)
         {
             return false;
@@ -27,6 +42,51 @@ internal static class JitProfile
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(name);
         return true;
+    }
+
+    /// <summary>
+    /// Ends a recording <see cref="Start"/> began, at the end of the run once its saves are written: the runtime
+    /// writes the profile now (at once, and not again as the process ends), and it is removed again when it left
+    /// less than <see cref="SpareBytes"/> free.
+    /// </summary>
+    public static void Finish(string folder, bool headless)
+    {
+        // Stopping the recording writes its profile.
+        ProfileOptimization.StartProfile(null);
+        if (!HasRoomToSpare(folder))
+        {
+            Remove(folder, headless);
+            Log.Info($"The start profile is not kept: less than {SpareBytes / (1024 * 1024)} MB is free beside the saves in '{folder}'.");
+        }
+    }
+
+    /// <summary>Whether the disk of <paramref name="folder"/> has <see cref="SpareBytes"/> free; true when it cannot be told.</summary>
+    internal static bool HasRoomToSpare(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace >= SpareBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return true;
+        }
+    }
+
+    private static void Remove(string folder, bool headless)
+    {
+        var path = Path.Combine(folder, FileName(headless));
+        try
+        {
+            if (SafeFile.Inspect(path) == FileKind.Regular)
+            {
+                SafeFile.RemoveEntry(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"The start profile '{path}' could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -64,6 +64,9 @@ internal static class Program
         return true;
     }
 
+    /// <summary>Why a run without --data-dir cannot start, in the player's words.</summary>
+    internal static string NoDataFolder(string problem) => $"No folder for the saves: {problem}. Name one with --data-dir DIR.";
+
     /// <summary>Parses and checks <paramref name="args"/>; help and the version are printed, a valid run is started.</summary>
     internal static int Run(string[] args, TextWriter output, TextWriter error, Func<RunOptions, int> run) =>
         Read(args, output, error, out var options) is { } code ? code : run(options!);
@@ -103,6 +106,12 @@ internal static class Program
         if (AppCommandLine.Check(read) is { } problem)
         {
             error.WriteLine(problem);
+            return ExitCodes.BadArguments;
+        }
+        // A replay without a folder plays in a temporary one; every other run keeps its saves in the user's.
+        if (read.DataDir is null && read.Replay is null && Engine.AppInfo.FindDefaultDataPath(GameHost.DataFolderName, out var noFolder) is null)
+        {
+            error.WriteLine(NoDataFolder(noFolder));
             return ExitCodes.BadArguments;
         }
         options = read;

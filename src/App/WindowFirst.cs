@@ -82,6 +82,11 @@ internal sealed record WindowFirst
                     return null;
             }
         }
+        // Without a usable default folder the ordinary start says so.
+        if (options.DataDir is null && AppInfo.FindDefaultDataPath(GameHost.DataFolderName, out _) is null)
+        {
+            return null;
+        }
         return new WindowFirst { Options = options.WithAbsolutePaths() };
     }
 

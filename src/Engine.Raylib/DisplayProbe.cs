@@ -18,11 +18,11 @@ public static class DisplayProbe
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                return true;
-            }
-            reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
+            // The packaged raylib speaks X11 only and ends the process natively on a Wayland-only session; a
+            // Wayland desktop with XWayland sets DISPLAY too.
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "only a Wayland display is set (WAYLAND_DISPLAY), and the window needs X11: enable XWayland so that DISPLAY is set";
             return false;
         }
         if (!CanOpenX11Display())

@@ -80,17 +80,66 @@ public sealed class AppInfo
         Quitting?.Invoke();
     }
 
-    /// <summary>The user's data folder for an app: <c>$XDG_DATA_HOME/NAME</c>, else <c>~/.local/share/NAME</c>.</summary>
-    public static string DefaultDataPath(string folderName)
+    /// <summary>
+    /// The user's data folder for an app, <c>$XDG_DATA_HOME/NAME</c> or else <c>~/.local/share/NAME</c> (see
+    /// <see cref="XdgDataHome"/>); always absolute.
+    /// </summary>
+    /// <exception cref="NoDataFolderException">The environment names no usable folder.</exception>
+    public static string DefaultDataPath(string folderName) =>
+        FindDefaultDataPath(folderName, out var problem) ?? throw new NoDataFolderException(problem);
+
+    /// <summary>The user's data folder for an app, or null with <paramref name="problem"/> saying why there is none.</summary>
+    public static string? FindDefaultDataPath(string folderName, out string problem)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg))
+        var home = Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } set
+            ? set
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        var root = XdgDataHome(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home, out problem);
+        return root is null ? null : Path.Combine(root, folderName);
+    }
+
+    /// <summary>
+    /// The XDG base directory rule for user data: <paramref name="xdgDataHome"/> when it is an absolute path (a
+    /// relative one is ignored, as the rule says), else <c>.local/share</c> in <paramref name="home"/> when that is
+    /// an existing folder named by an absolute path. Null, with <paramref name="problem"/>, when neither holds:
+    /// saves must never land under whatever the working directory happens to be.
+    /// </summary>
+    internal static string? XdgDataHome(string? xdgDataHome, string? home, out string problem)
+    {
+        problem = "";
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
         {
-            return Path.Combine(xdg, folderName);
+            return xdgDataHome;
         }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", folderName);
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home))
+        {
+            return Path.Combine(home, ".local", "share");
+        }
+        var xdg = string.IsNullOrEmpty(xdgDataHome) ? "XDG_DATA_HOME is not set" : $"XDG_DATA_HOME '{xdgDataHome}' is not an absolute path";
+        var user = string.IsNullOrEmpty(home) ? "there is no home folder"
+            : !Path.IsPathFullyQualified(home) ? $"the home folder '{home}' is not an absolute path"
+            : $"the home folder '{home}' does not exist";
+        problem = $"{xdg} and {user}";
+        return null;
+    }
+}
+
+/// <summary>The environment names no folder for the user's data (no usable home, no absolute XDG_DATA_HOME).</summary>
+public sealed class NoDataFolderException : InvalidOperationException
+{
+    public NoDataFolderException()
+    {
+    }
+
+    public NoDataFolderException(string message)
+        : base(message)
+    {
+    }
+
+    public NoDataFolderException(string message, Exception innerException)
+        : base(message, innerException)
+    {
     }
 }
 
