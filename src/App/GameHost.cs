@@ -205,6 +205,20 @@ internal static class GameHost
 
         /// <summary>Why the start was refused, when another run holds the data folder.</summary>
         public string? InUse;
+
+        /// <summary>Why the data folder could not be locked, when the run plays without the lock.</summary>
+        public string? LockProblem;
+    }
+
+    /// <summary>The player sees it, not only the terminal: a folder without its lock, or the lock taken by another copy later.</summary>
+    private static void TellLockProblems(Runtime runtime, BootState state)
+    {
+        if (state.LockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked ({state.LockProblem}); a second copy of the game could start beside this one.");
+            runtime.App.ShowNotice(DataFolderLock.UnlockedNotice);
+        }
+        state.FolderLock?.Lost += runtime.App.ShowNotice;
     }
 
     /// <summary>
@@ -235,6 +249,7 @@ internal static class GameHost
             // A folder that cannot take the lock file cannot take saves either: two runs cannot overwrite each
             // other there, and the game plays with its progress in memory.
             Console.Error.WriteLine($"warning: the data folder '{folder}' cannot be locked ({e.Message}); playing without it.");
+            state.LockProblem = e.Message;
         }
         if (startProfile && state.FolderLock is not null)
         {
@@ -248,6 +263,7 @@ internal static class GameHost
         {
             var runtime = CreateRuntime(options, folder);
             state.Runtime = runtime;
+            TellLockProblems(runtime, state);
             // Every run is recorded except a replay itself (which sets its own frame tap in prepare).
             if (options.Replay is null)
             {

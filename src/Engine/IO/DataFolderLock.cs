@@ -44,6 +44,10 @@ public sealed class DataFolderInUseException : IOException
 /// One game per data folder: an exclusive kernel lock (flock) on <see cref="FileName"/> in the folder, held for
 /// the whole run. The kernel drops it when the holder dies, however it dies, so a stale lock never blocks the
 /// next start; the holder's process id is written into the file only for the message of a refused start.
+/// The lock belongs to the file, not to its name: a lock file deleted, renamed or replaced while the game runs
+/// would let a second copy lock a new one. So before each whole-file write into the folder
+/// (<see cref="ConfirmHeld"/>, called by <see cref="SafeFile"/>) the holder checks that the name still names the
+/// file it locked (same device and inode), and takes a new one when the name is free again.
 /// </summary>
 public sealed partial class DataFolderLock : IDisposable
 {
@@ -53,21 +57,131 @@ public sealed partial class DataFolderLock : IDisposable
     private const int LockNonBlocking = 4;
     private const int LockRelease = 8;
 
-    private readonly SafeFileHandle handle;
+    // The locks this process holds; a whole-file write asks the one whose folder it writes into.
+    private static readonly Lock HeldGate = new();
+    private static DataFolderLock[] held = [];
+
+    private readonly Lock gate = new();
+    private readonly string path;
+    private SafeFileHandle handle;
+    private (long Device, long Inode)? identity;
+    private bool lost;
 
     private DataFolderLock(string folder, SafeFileHandle handle)
     {
         Folder = folder;
+        path = System.IO.Path.Combine(folder, FileName);
         this.handle = handle;
+        identity = IdentityOf(handle);
     }
 
     public string Folder { get; }
+
+    /// <summary>What the player is told when another copy has taken the folder.</summary>
+    public const string LostNotice = "Another copy of the game took this data folder: progress is not saved";
+
+    /// <summary>What the player is told when the folder cannot be locked at all.</summary>
+    public const string UnlockedNotice = "The data folder cannot be locked: a second copy of the game could overwrite this progress";
+
+    /// <summary>
+    /// Raised (on the writing thread) when the lock file was found gone or replaced and another copy of the game
+    /// holds the new one: the message for the player. Raised again only after the folder was taken back.
+    /// </summary>
+    public event Action<string>? Lost;
 
     /// <summary>Takes the folder's lock or throws <see cref="DataFolderInUseException"/>; IO errors reach the caller.</summary>
     public static DataFolderLock Acquire(string folder)
     {
         SafeFile.CreateFolder(folder);
-        var path = Path.Combine(folder, FileName);
+        var full = System.IO.Path.GetFullPath(folder);
+        var taken = new DataFolderLock(folder, Take(System.IO.Path.Combine(full, FileName), out var other) ?? throw new DataFolderInUseException(folder, other));
+        lock (HeldGate)
+        {
+            held = [.. held, taken];
+        }
+        return taken;
+    }
+
+    /// <summary>
+    /// Before a whole-file write to <paramref name="file"/>: when a lock of this process covers its folder,
+    /// <see cref="Confirm"/>s it. Throws <see cref="DataFolderInUseException"/> when another copy holds the folder.
+    /// </summary>
+    public static void ConfirmHeld(string file)
+    {
+        var locks = Volatile.Read(ref held);
+        if (locks.Length == 0)
+        {
+            return;
+        }
+        var full = System.IO.Path.GetFullPath(file);
+        foreach (var l in locks)
+        {
+            if (full.StartsWith(l.FolderPrefix, StringComparison.Ordinal))
+            {
+                l.Confirm();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Checks that <see cref="FileName"/> still names the file this lock holds. When it was deleted, renamed or
+    /// replaced, a fresh lock file is taken (with a warning); when another copy of the game already holds that,
+    /// throws <see cref="DataFolderInUseException"/> and raises <see cref="Lost"/> once.
+    /// </summary>
+    public void Confirm()
+    {
+        if (!UsesFlock)
+        {
+            // Elsewhere the open file is not shared, so it can be neither deleted nor replaced.
+            return;
+        }
+        lock (gate)
+        {
+            if (handle.IsClosed || (identity is { } mine && Posix.LinkIdentity(path) == mine))
+            {
+                return;
+            }
+            var fresh = Take(path, out var other);
+            if (fresh is null)
+            {
+                if (!lost)
+                {
+                    lost = true;
+                    var holder = other is { } pid ? $" (process {pid.ToString(CultureInfo.InvariantCulture)})" : "";
+                    Log.Warning($"The lock file '{path}' was removed or replaced while the game ran, and another Ricochet Run{holder} has locked the data folder since; this run's progress is kept in memory, not saved, until it can take the folder back.");
+                    Lost?.Invoke(LostNotice);
+                }
+                throw new DataFolderInUseException(Folder, other);
+            }
+            Log.Warning($"The lock file '{path}' was removed or replaced while the game ran; the game has locked the data folder again.");
+            Release(handle);
+            handle = fresh;
+            identity = IdentityOf(fresh);
+            lost = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (HeldGate)
+        {
+            held = Array.FindAll(held, l => !ReferenceEquals(l, this));
+        }
+        lock (gate)
+        {
+            Release(handle);
+        }
+    }
+
+    private string FolderPrefix => System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(Folder)) + System.IO.Path.DirectorySeparatorChar;
+
+    /// <summary>
+    /// Opens and locks the lock file at <paramref name="path"/>, this process's id written into it; null when another
+    /// holds it, with the id that one wrote in <paramref name="other"/> (when it can be read).
+    /// </summary>
+    private static SafeFileHandle? Take(string path, out int? other)
+    {
+        other = null;
         SafeFileHandle handle;
         try
         {
@@ -82,17 +196,20 @@ public sealed partial class DataFolderLock : IDisposable
         }
         if (!TryLock(handle))
         {
-            var other = ReadPid(handle);
+            other = ReadPid(handle);
             handle.Dispose();
-            throw new DataFolderInUseException(folder, other);
+            return null;
         }
         var pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
         RandomAccess.SetLength(handle, 0);
         RandomAccess.Write(handle, pid, 0);
-        return new DataFolderLock(folder, handle);
+        return handle;
     }
 
-    public void Dispose()
+    private static (long Device, long Inode)? IdentityOf(SafeFileHandle handle) =>
+        UsesFlock ? Posix.Identity((int)handle.DangerousGetHandle()) : null;
+
+    private static void Release(SafeFileHandle handle)
     {
         if (handle.IsClosed)
         {

@@ -89,6 +89,20 @@ internal static unsafe partial class Posix
         return ShimFStat(fd, &status) == 0 ? status.Mode & TypeMask : null;
     }
 
+    /// <summary>The device and inode number of an open descriptor's file: which file it is, whatever its name now.</summary>
+    public static (long Device, long Inode)? Identity(int fd)
+    {
+        var status = default(Status);
+        return ShimFStat(fd, &status) == 0 ? (status.Device, status.Inode) : null;
+    }
+
+    /// <summary>The device and inode number of the entry <paramref name="path"/> names (a link's own); null when nothing is there.</summary>
+    public static (long Device, long Inode)? LinkIdentity(string path)
+    {
+        var status = default(Status);
+        return ShimLStat(path, &status) == 0 ? (status.Device, status.Inode) : null;
+    }
+
     /// <summary>Renames an entry (a link is moved, never followed); false with <see cref="LastError"/> set.</summary>
     public static bool Rename(string from, string to) => RenameNative(from, to) == 0;
 
@@ -115,13 +129,21 @@ internal static unsafe partial class Posix
     /// <summary>The system's words for an error number.</summary>
     public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
 
-    // The runtime shim's status record: flags, then the mode; the rest is room for its other fields.
+    // The runtime shim's status record (FileStatus of its pal_io.h): flags, mode, owner, size, four times with
+    // their nanoseconds, device, the device a device node stands for, inode; the rest is room for later fields.
     [StructLayout(LayoutKind.Sequential)]
     private struct Status
     {
         public int Flags;
         public int Mode;
-        public fixed long Rest[40];
+        public uint Uid;
+        public uint Gid;
+        public long Size;
+        public fixed long Times[8];
+        public long Device;
+        public long DeviceNode;
+        public long Inode;
+        public fixed long Rest[32];
     }
 
     [LibraryImport(LibC, EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

@@ -186,6 +186,8 @@ public static class SafeFile
 
     private static void Write(string path, ReadOnlySpan<byte> bytes, bool moveAside)
     {
+        // A folder this game holds is still its own: the lock file was not taken away by another copy.
+        DataFolderLock.ConfirmHeld(path);
         MakeRoomFor(path, moveAside);
         var temp = path + ".tmp";
         if (Inspect(temp) == FileKind.Directory)

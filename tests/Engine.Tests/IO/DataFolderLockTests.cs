@@ -43,4 +43,90 @@ public sealed class DataFolderLockTests : IDisposable
         planted.AssertTargetUntouched();
         Assert.Equal(FileKind.Regular, SafeFile.Inspect(planted.Path));
     }
+
+    public enum Tamper
+    {
+        Deleted,
+        Renamed,
+        Swapped,
+    }
+
+    /// <summary>What a person or a tool does to the lock file of a running game.</summary>
+    private static void Do(Tamper how, string lockFile)
+    {
+        switch (how)
+        {
+            case Tamper.Deleted:
+                File.Delete(lockFile);
+                break;
+            case Tamper.Renamed:
+                File.Move(lockFile, lockFile + ".old");
+                break;
+            case Tamper.Swapped:
+                File.Move(lockFile, lockFile + ".old");
+                File.WriteAllText(lockFile, "999999\n");
+                break;
+        }
+    }
+
+    [UnixTheory]
+    [InlineData(Tamper.Deleted)]
+    [InlineData(Tamper.Renamed)]
+    [InlineData(Tamper.Swapped)]
+    public void ALockFileTakenAway_IsTakenBackAtTheNextSave_SoASecondCopyIsStillRefused(Tamper how)
+    {
+        var folder = temp.PathOf("data");
+        var lockFile = Path.Combine(folder, DataFolderLock.FileName);
+        using var game = DataFolderLock.Acquire(folder);
+        Do(how, lockFile);
+        var log = new LogCapture();
+        using (log)
+        {
+            SafeFile.WriteReplace(Path.Combine(folder, "GameModel.save"), "{\"Level\":4}"u8);
+        }
+        Assert.Contains(log.Warnings, w => w.Contains(lockFile, StringComparison.Ordinal) && w.Contains("locked the data folder again", StringComparison.Ordinal));
+        Assert.Equal($"{Environment.ProcessId}\n", System.Text.Encoding.ASCII.GetString(SafeFile.ReadAll(lockFile, 64)!));
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder));
+
+        // Held on the new file: the next save finds it in place and says nothing.
+        using (log = new LogCapture())
+        {
+            SafeFile.WriteReplace(Path.Combine(folder, "GameModel.save"), "{\"Level\":5}"u8);
+        }
+        Assert.Empty(log.Warnings);
+        game.Dispose();
+        DataFolderLock.Acquire(folder).Dispose();
+    }
+
+    [UnixTheory]
+    [InlineData(Tamper.Deleted)]
+    [InlineData(Tamper.Swapped)]
+    public void ASecondCopyThatTookTheFolderMeanwhile_StopsTheFirstsSaves_TellingItOnce_UntilItHasGone(Tamper how)
+    {
+        var folder = temp.PathOf("data");
+        var save = Path.Combine(folder, "GameModel.save");
+        using var game = DataFolderLock.Acquire(folder);
+        var told = new List<string>();
+        game.Lost += told.Add;
+        SafeFile.WriteReplace(save, "{\"Level\":4}"u8);
+        Do(how, Path.Combine(folder, DataFolderLock.FileName));
+        var second = DataFolderLock.Acquire(folder);
+        // The second copy's save (another process's write, which this one's lock does not see).
+        File.WriteAllText(save, "{\"Level\":9}");
+
+        for (var i = 0; i < 2; i++)
+        {
+            var e = Assert.Throws<DataFolderInUseException>(() => SafeFile.WriteReplace(save, "{\"Level\":5}"u8));
+            Assert.Equal(Environment.ProcessId, e.OtherProcess);
+        }
+        Assert.Equal([DataFolderLock.LostNotice], told);
+        Assert.Equal("{\"Level\":9}", File.ReadAllText(save));
+        // Files outside the folder are not the lock's business.
+        SafeFile.WriteReplace(temp.PathOf("elsewhere.txt"), "x"u8);
+
+        second.Dispose();
+        SafeFile.WriteReplace(save, "{\"Level\":5}"u8);
+        Assert.Equal("{\"Level\":5}", File.ReadAllText(save));
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder));
+    }
 }
