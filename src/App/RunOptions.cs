@@ -88,4 +88,7 @@ internal sealed record RunOptions
     };
 
     private static string? Absolute(string? path) => path is null ? null : Path.GetFullPath(path);
+
+    /// <summary>The frames the run's recording keeps (not a command-line option: tests set it short).</summary>
+    public int RecordingMaxFrames { get; init; } = App.Replay.RunRecording.DefaultMaxFrames;
 }

@@ -269,6 +269,27 @@ public sealed class ReplayTests
         Directory.GetDirectories(Path.GetTempPath(), "ricochet-replay-*").ToHashSet(StringComparer.Ordinal);
 
     [Fact]
+    public void ARunLongerThanTheRecordingKeeps_GoesOnUnrecorded_AndItsRecordingReplaysThePartItHolds()
+    {
+        using var folder = new TestFolder();
+        var dir = folder.PathOf("data");
+        Runtime? runtime = null;
+        // Two levels take some 1,800 frames: the recording stops in the second one, mid-level.
+        Assert.Equal(ExitCodes.Success, GameHost.Run(
+            new RunOptions { Headless = true, Autoplay = true, Levels = 2, DataDir = dir, Seed = 4, RecordingMaxFrames = 1200 }, rt => runtime = rt));
+        Assert.True(runtime!.Clock.FrameCount > 1500);
+        // The wall clock went on after the recording stopped (it is the recorder's, held per frame, while recording).
+        Assert.IsNotType<ManualWallClock>(runtime.WallClock);
+        var file = ReplayFile.Load(Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "run-*")));
+        Assert.Equal((1200, 0UL), (file.FrameCount, file.SavesHash));
+        var end = Assert.Single(file.Checks);
+        Assert.True(end.Frame < 1200, end.ToString());
+        Assert.Equal(1200, file.DecodeFrames().Length);
+        var (code, output) = Replay(file, force: false);
+        Assert.True(code == ExitCodes.Success, output);
+    }
+
+    [Fact]
     public void AFileThatIsNotARecording_IsRefused()
     {
         using var folder = new TestFolder();

@@ -141,10 +141,11 @@ internal static class BalanceLab
         playing = true;
         // The folder is deleted after the run: its saves need not reach the disk.
         SafeFile.FlushToDisk = false;
+        Runtime? runtime = null;
         try
         {
             SafeFile.WriteReplace(Path.Combine(data, "GameModel.save"), System.Text.Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{{\"Level\":{index},\"Money\":0}}")));
-            var runtime = new Runtime();
+            runtime = new Runtime();
             var clock = new ManualWallClock();
             runtime.WallClock = clock;
             runtime.App.PersistentDataPath = data;
@@ -185,6 +186,7 @@ internal static class BalanceLab
         }
         finally
         {
+            runtime?.Dispose();
             playing = false;
             SafeFile.FlushToDisk = true;
             RunFolders.Delete(data);

@@ -11,16 +11,25 @@ namespace App.Replay;
 internal sealed class RunRecording : IFrameTap
 {
     public const int KeptRuns = 20;
+
+    /// <summary>
+    /// The frames a run's recording keeps: four hours of play at 60 frames a second. The recording is held in
+    /// memory until the run ends (some 5 bytes a frame), so a run played for a day would otherwise grow the process
+    /// by tens of megabytes; past this the run goes on unrecorded and its recording replays the part it has.
+    /// </summary>
+    public const int DefaultMaxFrames = 4 * 60 * 60 * 60;
     public const string Extension = ".replay";
 
     private readonly Runtime runtime;
     private readonly InputRecorder recorder;
     private readonly StateProbe probe;
     private readonly ReplayFile header;
+    private readonly int maxFrames;
 
-    private RunRecording(Runtime runtime, RunOptions options, bool window)
+    private RunRecording(Runtime runtime, RunOptions options, bool window, int maxFrames)
     {
         this.runtime = runtime;
+        this.maxFrames = maxFrames;
         header = new ReplayFile
         {
             Seed = options.Seed ?? 0,
@@ -53,7 +62,7 @@ internal sealed class RunRecording : IFrameTap
     }
 
     /// <summary>Starts recording a fresh runtime, before its first scene loads.</summary>
-    public static RunRecording Start(Runtime runtime, RunOptions options) => new(runtime, options, !options.Headless);
+    public static RunRecording Start(Runtime runtime, RunOptions options) => new(runtime, options, !options.Headless, options.RecordingMaxFrames);
 
     public static string FolderOf(Runtime runtime) => Path.Combine(runtime.App.PersistentDataPath, "replays");
 
@@ -66,6 +75,17 @@ internal sealed class RunRecording : IFrameTap
 
     public float BeginFrame(Runtime rt, float deltaSeconds)
     {
+        if (recorder.Stopped)
+        {
+            return deltaSeconds;
+        }
+        if (recorder.Count >= maxFrames)
+        {
+            recorder.Stop(rt);
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"The run's recording stops after {recorder.Count} frames; the run goes on unrecorded, and the recording replays the part it holds."));
+            return deltaSeconds;
+        }
         var dt = recorder.BeginFrame(rt, deltaSeconds);
         probe.Check();
         return dt;
@@ -113,7 +133,8 @@ internal sealed class RunRecording : IFrameTap
     /// <summary>At the end of the run: writes "run-…" and drops the oldest beyond <see cref="KeptRuns"/>. Null when it could not be written.</summary>
     public string? SaveRun()
     {
-        var path = Write("run", Snapshot(ended: true));
+        // A recording stopped early cannot vouch for the saves the whole run left.
+        var path = Write("run", Snapshot(ended: !recorder.Stopped));
         if (path is not null)
         {
             Prune(FolderOf(runtime), KeptRuns, path);

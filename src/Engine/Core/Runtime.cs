@@ -26,7 +26,7 @@ namespace Engine;
 /// </list>
 /// An exception thrown by one callback is logged with its stack; the frame goes on.
 /// </summary>
-public sealed partial class Runtime
+public sealed partial class Runtime : IDisposable
 {
     [ThreadStatic]
     private static Runtime? current;
@@ -109,11 +109,38 @@ public sealed partial class Runtime
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>True once <see cref="Dispose"/> has ended the runtime.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the runtime: its physics world's native buffers are freed now instead of by a finalizer (a process that
+    /// makes many runtimes, such as the balance lab, would otherwise leave that work and memory to one finalizer
+    /// thread), and it stops being this thread's current runtime. Nothing of the runtime is used after this; a
+    /// frame does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        IsDisposed = true;
+        physics?.Dispose();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
     internal long NextSequence() => ++sequence;
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds (clamped to the clock's maximum).</summary>
     public void Frame(float deltaSeconds)
     {
+        if (IsDisposed)
+        {
+            return;
+        }
         current = this;
         var tap = FrameTap;
         if (tap is not null)

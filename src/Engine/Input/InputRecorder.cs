@@ -18,6 +18,7 @@ public sealed class InputRecorder : IFrameTap
 
     public InputRecorder(Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         wall = runtime.WallClock;
         WallStart = wall.GetUtcNow();
         held = new ManualWallClock(WallStart, wall.LocalTimeZone);
@@ -32,8 +33,39 @@ public sealed class InputRecorder : IFrameTap
 
     private InputTrack Track { get; } = new();
 
+    /// <summary>True once <see cref="Stop"/> has ended the recording.</summary>
+    public bool Stopped { get; private set; }
+
+    /// <summary>
+    /// Ends the recording at the start of a frame, before <see cref="BeginFrame"/>: the frame before is kept with
+    /// the pointer it ended with, and the runtime gets its own wall clock back. Further frames are not recorded.
+    /// </summary>
+    public void Stop(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (Stopped)
+        {
+            return;
+        }
+        if (pendingSource is not null)
+        {
+            pending.Pointer = runtime.Input.MousePosition;
+            Track.Add(pending);
+            pendingSource = null;
+        }
+        Stopped = true;
+        if (runtime.WallClock == held)
+        {
+            runtime.WallClock = wall;
+        }
+    }
+
     public float BeginFrame(Runtime runtime, float deltaSeconds)
     {
+        if (Stopped)
+        {
+            return deltaSeconds;
+        }
         if (pendingSource is not null)
         {
             pending.Pointer = runtime.Input.MousePosition;
@@ -48,6 +80,10 @@ public sealed class InputRecorder : IFrameTap
 
     public void InputCaptured(Runtime runtime)
     {
+        if (Stopped)
+        {
+            return;
+        }
         pending = InputFrame.Capture(runtime.Input);
         pending.DtMicros = dtMicros;
         pending.WallMillis = wallMillis;

@@ -95,7 +95,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders registered with the world (attached or waiting for the next step or query).</summary>
     public int ColliderCount => colliders.Count;
 
-    internal World JWorld => world ??= CreateWorld();
+    internal World JWorld => disposed ? throw new ObjectDisposedException(nameof(PhysicsWorld), "The runtime of this physics world has ended.") : world ??= CreateWorld();
+
+    private bool disposed;
+
+    /// <summary>Frees the Jitter2 world's native buffers (the runtime's end); the world is not used again.</summary>
+    internal void Dispose()
+    {
+        disposed = true;
+        world?.Dispose();
+        world = null;
+    }
 
     private World CreateWorld()
     {
@@ -130,7 +140,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step of <paramref name="dt"/> seconds; see the type's summary for the order.</summary>
     internal void Step(float dt)
     {
-        if ((world is null && pending.Count == 0) || stepping || dt <= 0f)
+        if ((world is null && pending.Count == 0) || stepping || dt <= 0f || disposed)
         {
             return;
         }

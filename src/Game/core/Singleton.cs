@@ -11,6 +11,8 @@ namespace Kernel;
 public abstract class Singleton<T> : Component
     where T : Component, new()
 {
+    // Held only to find or create an instance; a runtime reaches its own one through its index, so runtimes on
+    // other threads (the balance lab's) never wait on each other for an instance that is already there.
     private static readonly object m_Lock = new();
 
     private sealed class Box
@@ -22,36 +24,37 @@ public abstract class Singleton<T> : Component
     {
         get
         {
-            lock (m_Lock)
+            var runtime = Runtime.Current;
+            if (runtime.Get<Box>()?.Value is { IsAlive: true } found)
             {
-                var box = Runtime.Current.Local<Box>();
-                if (box.Value is null || !box.Value.IsAlive)
-                {
-                    box.Value = Runtime.Current.Scenes.FindFirst<T>();
-                    if (box.Value is null)
-                    {
-                        // Built inactive so that the component's Awake already finds itself as the instance.
-                        var entity = new Entity(typeof(T).FullName + " (Singleton)");
-                        entity.SetActive(false);
-                        box.Value = entity.AddComponent<T>();
-                        EngineObject.DontDestroyOnLoad(entity);
-                        entity.SetActive(true);
-                    }
-                }
-                return box.Value;
+                return found;
             }
+            return FindOrCreate(runtime);
         }
     }
 
     /// <summary>True when the current runtime holds a live instance (without finding or creating one).</summary>
-    public static bool HasInstance
+    public static bool HasInstance => Runtime.Current.Get<Box>()?.Value is { IsAlive: true };
+
+    private static T FindOrCreate(Runtime runtime)
     {
-        get
+        lock (m_Lock)
         {
-            lock (m_Lock)
+            var box = runtime.Local<Box>();
+            if (box.Value is null || !box.Value.IsAlive)
             {
-                return Runtime.Current.Get<Box>() is { Value: not null } box && box.Value.IsAlive;
+                box.Value = runtime.Scenes.FindFirst<T>();
+                if (box.Value is null)
+                {
+                    // Built inactive so that the component's Awake already finds itself as the instance.
+                    var entity = new Entity(typeof(T).FullName + " (Singleton)");
+                    entity.SetActive(false);
+                    box.Value = entity.AddComponent<T>();
+                    EngineObject.DontDestroyOnLoad(entity);
+                    entity.SetActive(true);
+                }
             }
+            return box.Value;
         }
     }
 }

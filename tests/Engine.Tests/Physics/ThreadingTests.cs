@@ -46,6 +46,47 @@ public sealed class ThreadingTests
     }
 
     [Fact]
+    public void RuntimesSteppedOnManyThreadsAtOnce_EachEndWhereOneAloneEnds_AndDisposingOneLeavesTheOthers()
+    {
+        var alone = Drop(multiThreaded: false).Poses;
+        var ended = Runtime.Current;
+        ended.Dispose();
+        Assert.False(Runtime.HasCurrent);
+        Assert.True(ended.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => ended.Physics.JWorld);
+        ended.Frame(1f / 60f);
+
+        var poses = new Vector3[8][];
+        var threads = new Thread[poses.Length];
+        for (var t = 0; t < threads.Length; t++)
+        {
+            var slot = t;
+            threads[t] = new Thread(() =>
+            {
+                poses[slot] = Drop(multiThreaded: false).Poses;
+                // A runtime ended on its thread while the others step on theirs.
+                Runtime.Current.Dispose();
+            });
+            threads[t].Start();
+        }
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+        Assert.All(poses, p => Assert.Equal(alone, p));
+
+        // Ending a runtime that is not the current one leaves the current one as it was.
+        var other = new Runtime();
+        var current = new Runtime();
+        PhysicsFixture.Ball("ball", Vector3.Zero, gravity: true);
+        other.Dispose();
+        Assert.Same(current, Runtime.Current);
+        current.Steps(5);
+        Assert.True(EngineObject.FindFirst<Rigidbody>()!.Transform.Position.Y < 0f);
+        current.Dispose();
+    }
+
+    [Fact]
     public void MultiThreadedStep_BouncesWithThePairsMaterial_LikeTheSingleThreadedOne()
     {
         var single = Drop(multiThreaded: false);

@@ -83,6 +83,63 @@ public sealed class SingletonAndCoreTests : IDisposable
         Assert.All(results, r => Assert.Same(results[0], r));
     }
 
+    [Fact]
+    public void Instance_OfARuntimeThatHasOne_WaitsForNoOtherRuntimesLookup()
+    {
+        var mine = Service.Instance;
+        var gate = typeof(Singleton<Service>).GetField("m_Lock", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        using var held = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        // Another runtime's thread in the middle of finding or creating its own instance.
+        var other = new Thread(() =>
+        {
+            lock (gate)
+            {
+                held.Set();
+                release.Wait();
+            }
+        });
+        other.Start();
+        held.Wait();
+        try
+        {
+            (Service, bool) seen = default;
+            var lookup = new Thread(() =>
+            {
+                world.Runtime.MakeCurrent();
+                seen = (Service.Instance, Service.HasInstance);
+            });
+            lookup.Start();
+            Assert.True(lookup.Join(TimeSpan.FromSeconds(10)), "the lookup of an existing instance waited on the lock");
+            Assert.Equal((mine, true), seen);
+        }
+        finally
+        {
+            release.Set();
+            other.Join();
+        }
+    }
+
+    [Fact]
+    public void Instance_OnManyThreadsWithARuntimeEach_IsEachRuntimesOwn()
+    {
+        var seen = new (Runtime Runtime, Service Found, bool Same)[8];
+        Parallel.For(0, seen.Length, new ParallelOptions { MaxDegreeOfParallelism = seen.Length }, i =>
+        {
+            var runtime = new Runtime();
+            var first = Service.Instance;
+            var same = true;
+            for (var n = 0; n < 2000; n++)
+            {
+                same &= ReferenceEquals(first, Service.Instance);
+            }
+            seen[i] = (runtime, first, same);
+        });
+        world.Runtime.MakeCurrent();
+        Assert.All(seen, s => Assert.True(s.Same && s.Found.Entity.Runtime == s.Runtime));
+        Assert.Equal(seen.Length, seen.Select(s => s.Found).Distinct().Count());
+    }
+
     private HyperCore PlacedCore(int frameRate = 60)
     {
         var e = new Entity("HyperCore");
