@@ -39,17 +39,16 @@ public static partial class Screens
         // The drag hint: the kit's sliding hand with its line of text.
         var (hint, hintContent) = View<TutorialHintView>(ctx, "TutorialHintView");
         var area = UiFactory.Rect(hintContent, "Slide", Centre, new(0, -120), new(500, 200));
-        var textPill = UiFactory.Rect(area.Entity, "TextPill", Top, new(0, -20), new(330, 56));
-        UiFactory.Image(textPill, s.Panel(330, 56, 28), Palette.Track with { a = 0.55f });
-        var text = UiFactory.Text(textPill.Entity, "Text", Centre, new(0, 2), new(330, 50), "", 34, Color.White);
+        var textPill = UiFactory.Rect(area.Entity, "TextPill", Top, new(0, -20), new(420, 56));
+        UiFactory.Image(textPill, s.Panel(420, 56, 28), Palette.Track with { a = 0.55f });
+        var text = UiFactory.Text(textPill.Entity, "Text", Centre, new(0, 2), new(410, 50), TutorialHintView.DragPrompt, 32, Color.White);
         var hand = UiFactory.Image(area.Entity, "Hand", Centre, new(0, -30), new(96, 96), s.Hand(96), Color.White);
         var slide = area.Entity.AddComponent<ScreenTutorialSlide>();
-        slide.tutorialText = text;
-        slide.message = "HOLD AND DRAG";
+        // The line follows the device the player uses; the view writes it.
+        hint.Text = text;
         slide.target = hand.Transform;
         slide.amplitude = 130;
         slide.speed = 3;
-        _ = hint;
 
         // The cues: a red flash over the level and one hint line.
         var flashRect = UiFactory.Stretch(ctx.Canvas, "LostFlash");

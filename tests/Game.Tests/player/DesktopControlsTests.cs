@@ -282,6 +282,25 @@ public sealed class DesktopControlsTests
     }
 
     [Fact]
+    public void The_first_run_hint_names_the_way_to_steer_of_the_device_used_last()
+    {
+        using var fx = new BootFixture();
+        var hint = fx.Find<TutorialHintView>();
+        fx.Frames(1);
+        Assert.True(hint.IsVisible);
+        Assert.Equal(TutorialHintView.DragPrompt, hint.Text!.text);
+        Key(fx, Engine.Key.Tab);
+        Assert.Equal("LEFT / RIGHT TO STEER", hint.Text.text);
+        Pad(fx, PadButton.Down);
+        Assert.Equal(TutorialHintView.StickPrompt, hint.Text.text);
+        Input(fx).Press();
+        fx.Frames(1);
+        Input(fx).Release();
+        fx.Frames(1);
+        Assert.Equal(TutorialHintView.DragPrompt, hint.Text.text);
+    }
+
+    [Fact]
     public void The_pointer_drops_the_keyboard_s_choice()
     {
         using var fx = new BootFixture();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Kernel;
 using Models;
 
@@ -6,8 +7,9 @@ namespace Views;
 
 /// <summary>
 /// First-run teaching: on the first level of a fresh save the kit's sliding hand says to hold and drag, from the
-/// start menu until the player first drags sideways (or steers with the keys). Once learned it is remembered in
-/// the settings and never shown again.
+/// start menu until the player first drags sideways (or steers with the keys or the pad). Its line names the way
+/// to steer of the device the player used last: drag, the steering keys, or the stick. Once learned it is
+/// remembered in the settings and never shown again.
 /// </summary>
 public sealed class TutorialHintView : HyperView
 {
@@ -16,6 +18,25 @@ public sealed class TutorialHintView : HyperView
 
     private bool pressing;
     private float pressX;
+    private ControlDevice? shownFor;
+
+    /// <summary>The hint's line of text.</summary>
+    public Label? Text;
+
+    public const string DragPrompt = "HOLD AND DRAG";
+    public const string StickPrompt = "STICK TO STEER";
+
+    /// <summary>The line for <paramref name="device"/>; for the keys it names the steering keys as bound.</summary>
+    public static string PromptFor(ControlDevice device, KeyBindings keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        return device switch
+        {
+            ControlDevice.Keys => $"{KeyBindings.NameOf(keys.Left[0])} / {KeyBindings.NameOf(keys.Right[0])} TO STEER",
+            ControlDevice.Pad => StickPrompt,
+            _ => DragPrompt,
+        };
+    }
 
     public static bool Learned => PlayerSettingsService.Instance.Settings.DragLearned;
 
@@ -30,6 +51,11 @@ public sealed class TutorialHintView : HyperView
         if (wanted && state == GameState.Game)
         {
             wanted = !WatchForDrag();
+        }
+        if (wanted && Text is not null && shownFor != KeyboardControls.LastDevice)
+        {
+            shownFor = KeyboardControls.LastDevice;
+            Text.text = PromptFor(shownFor.Value, PlayerSettingsService.Instance.Settings.Keys);
         }
         if (wanted != IsVisible)
         {
