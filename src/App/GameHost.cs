@@ -9,7 +9,7 @@ internal static class GameHost
     public const float HeadlessFrameTime = 1f / 60f;
 
     /// <summary>The game's folder under the user's data folder when no --data-dir is given.</summary>
-    internal const string DataFolderName = "ricochet-run";
+    internal const string DataFolderName = "Ricochet Run";
 
     /// <summary>
     /// Runs the game; <paramref name="prepare"/> (tests, tools) can add scenes after the catalogue is registered.

@@ -5,26 +5,53 @@ namespace Engine.Raylib;
 /// <summary>Finds a TrueType font installed on the machine (no font files ship with the game).</summary>
 public static class SystemFonts
 {
-    private static readonly string[] RegularPaths =
+    // Linux's usual places, by distribution.
+    private static readonly string[] LinuxRegular =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        @"C:\Windows\Fonts\segoeui.ttf",
-        "/System/Library/Fonts/Helvetica.ttc",
     ];
 
-    private static readonly string[] BoldPaths =
+    private static readonly string[] LinuxBold =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        @"C:\Windows\Fonts\segoeuib.ttf",
     ];
+
+    // File names in Windows' font folder: Segoe UI since Vista, Arial before.
+    private static readonly string[] WindowsRegular = ["segoeui.ttf", "arial.ttf", "tahoma.ttf"];
+    private static readonly string[] WindowsBold = ["segoeuib.ttf", "arialbd.ttf", "tahomabd.ttf"];
+
+    // macOS: the system's own faces are collections (.ttc), which raylib does not read; these single faces ship
+    // with every macOS, in the supplemental folder since 10.15 and in /Library/Fonts before.
+    private static readonly string[] MacRegular =
+    [
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/System/Library/Fonts/Supplemental/Verdana.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+    ];
+
+    private static readonly string[] MacBold =
+    [
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Verdana Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+    ];
+
+    /// <summary>The font files looked for, in order, on a system (the Windows ones under <paramref name="windowsFonts"/>).</summary>
+    internal static string[] Candidates(bool bold, DataFolderSystem system, string windowsFonts) => system switch
+    {
+        DataFolderSystem.Windows => Array.ConvertAll(bold ? WindowsBold : WindowsRegular, f => Path.Combine(windowsFonts, f)),
+        DataFolderSystem.MacOS => bold ? MacBold : MacRegular,
+        _ => bold ? LinuxBold : LinuxRegular,
+    };
 
     /// <summary>Code points the game's texts use beyond ASCII 32..126.</summary>
     public const string ExtraCharacters = "—–…•×★☆€£¥éèêàâçôöüäñ°·«»✓✔←→↑↓";
@@ -68,7 +95,7 @@ public static class SystemFonts
         {
             return fromConfig;
         }
-        foreach (var p in bold ? BoldPaths : RegularPaths)
+        foreach (var p in Candidates(bold, AppInfo.CurrentSystem, Environment.GetFolderPath(Environment.SpecialFolder.Fonts)))
         {
             if (File.Exists(p))
             {

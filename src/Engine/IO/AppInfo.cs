@@ -6,9 +6,8 @@ public sealed class AppInfo
     private string? persistentDataPath;
 
     /// <summary>
-    /// Where saves, the log and screenshots go: set by the app (from its command line), else
-    /// <c>$XDG_DATA_HOME/</c><see cref="DataFolderName"/>, else <c>~/.local/share/</c><see cref="DataFolderName"/>.
-    /// Created on first use.
+    /// Where saves, the log and screenshots go: set by the app (from its command line), else the system's own place
+    /// for the app's data (<see cref="DefaultDataPath(string)"/> of <see cref="DataFolderName"/>). Created on first use.
     /// </summary>
     /// <exception cref="InvalidOperationException">Neither the path nor <see cref="DataFolderName"/> has been set.</exception>
     public string PersistentDataPath
@@ -23,7 +22,7 @@ public sealed class AppInfo
         set => persistentDataPath = Path.GetFullPath(value);
     }
 
-    /// <summary>The name of the app's folder under the user's data folder; the app names it.</summary>
+    /// <summary>The app's name for its folder under the user's data folder ("Ricochet Run"); the app names it.</summary>
     public string? DataFolderName { get; set; }
 
     /// <summary>The content folder next to the executable (levels, catalogues).</summary>
@@ -81,23 +80,64 @@ public sealed class AppInfo
     }
 
     /// <summary>
-    /// The user's data folder for an app, <c>$XDG_DATA_HOME/NAME</c> or else <c>~/.local/share/NAME</c> (see
-    /// <see cref="XdgDataHome"/>); always absolute.
+    /// The user's data folder for an app named <paramref name="appName"/> (as the user sees it, "Ricochet Run"),
+    /// where this system keeps such folders: on Windows <c>%APPDATA%\NAME</c>, on macOS
+    /// <c>~/Library/Application Support/NAME</c>, elsewhere <c>$XDG_DATA_HOME/name</c> or else
+    /// <c>~/.local/share/name</c> (see <see cref="XdgDataHome"/>), the name in lower case with dashes as is usual
+    /// there; always absolute.
     /// </summary>
     /// <exception cref="NoDataFolderException">The environment names no usable folder.</exception>
-    public static string DefaultDataPath(string folderName) =>
-        FindDefaultDataPath(folderName, out var problem) ?? throw new NoDataFolderException(problem);
+    public static string DefaultDataPath(string appName) =>
+        FindDefaultDataPath(appName, out var problem) ?? throw new NoDataFolderException(problem);
 
     /// <summary>The user's data folder for an app, or null with <paramref name="problem"/> saying why there is none.</summary>
-    public static string? FindDefaultDataPath(string folderName, out string problem)
+    public static string? FindDefaultDataPath(string appName, out string problem) =>
+        FindDefaultDataPath(appName, CurrentSystem, Environment.GetEnvironmentVariable,
+            static f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify), out problem);
+
+    /// <summary>The conventions of the system this runs on.</summary>
+    public static DataFolderSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? DataFolderSystem.Windows : OperatingSystem.IsMacOS() ? DataFolderSystem.MacOS : DataFolderSystem.Xdg;
+
+    /// <summary><see cref="FindDefaultDataPath(string, out string)"/> for a given system, environment and special folders.</summary>
+    internal static string? FindDefaultDataPath(string appName, DataFolderSystem system, Func<string, string?> environment,
+        Func<Environment.SpecialFolder, string> folders, out string problem)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
-        var home = Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } set
-            ? set
-            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        var root = XdgDataHome(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home, out problem);
-        return root is null ? null : Path.Combine(root, folderName);
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
+        problem = "";
+        if (system == DataFolderSystem.Windows)
+        {
+            var appData = folders(Environment.SpecialFolder.ApplicationData);
+            if (!string.IsNullOrEmpty(appData) && Path.IsPathFullyQualified(appData))
+            {
+                return Path.Combine(appData, appName);
+            }
+            problem = string.IsNullOrEmpty(appData) ? "there is no application data folder (%APPDATA%)"
+                : $"the application data folder '{appData}' is not an absolute path";
+            return null;
+        }
+        var home = environment("HOME") is { Length: > 0 } set ? set : folders(Environment.SpecialFolder.UserProfile);
+        if (system == DataFolderSystem.MacOS)
+        {
+            if (UsableHome(home))
+            {
+                return Path.Combine(home, "Library", "Application Support", appName);
+            }
+            problem = HomeProblem(home);
+            return null;
+        }
+        var root = XdgDataHome(environment("XDG_DATA_HOME"), home, out problem);
+        return root is null ? null : Path.Combine(root, XdgFolderName(appName));
     }
+
+    /// <summary>The app's folder name on Linux and the like: "Ricochet Run" is "ricochet-run".</summary>
+    public static string XdgFolderName(string appName) => appName.ToLowerInvariant().Replace(' ', '-');
+
+    private static bool UsableHome(string? home) => !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home);
+
+    private static string HomeProblem(string? home) => string.IsNullOrEmpty(home) ? "there is no home folder"
+        : !Path.IsPathFullyQualified(home) ? $"the home folder '{home}' is not an absolute path"
+        : $"the home folder '{home}' does not exist";
 
     /// <summary>
     /// The XDG base directory rule for user data: <paramref name="xdgDataHome"/> when it is an absolute path (a
@@ -112,15 +152,12 @@ public sealed class AppInfo
         {
             return xdgDataHome;
         }
-        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home))
+        if (UsableHome(home))
         {
-            return Path.Combine(home, ".local", "share");
+            return Path.Combine(home!, ".local", "share");
         }
         var xdg = string.IsNullOrEmpty(xdgDataHome) ? "XDG_DATA_HOME is not set" : $"XDG_DATA_HOME '{xdgDataHome}' is not an absolute path";
-        var user = string.IsNullOrEmpty(home) ? "there is no home folder"
-            : !Path.IsPathFullyQualified(home) ? $"the home folder '{home}' is not an absolute path"
-            : $"the home folder '{home}' does not exist";
-        problem = $"{xdg} and {user}";
+        problem = $"{xdg} and {HomeProblem(home)}";
         return null;
     }
 }
@@ -141,6 +178,15 @@ public sealed class NoDataFolderException : InvalidOperationException
         : base(message, innerException)
     {
     }
+}
+
+/// <summary>Where a system keeps a user's data folders.</summary>
+public enum DataFolderSystem
+{
+    /// <summary>Linux and the like: the XDG base directories.</summary>
+    Xdg,
+    Windows,
+    MacOS,
 }
 
 /// <summary>Static access to the current run's paths and state.</summary>
