@@ -21,6 +21,11 @@ namespace Engine.UI;
 /// (<see cref="PressTakenByUI"/>, <see cref="WorldPressDown"/>, <see cref="WorldPressHeld"/>): a press on a
 /// raycast-target element, or any press while an overlay blocks input, is the UI's, and so is the hold that
 /// follows it. Game code that acts on a bare press (launching, steering) asks these instead of <see cref="Input"/>.</para>
+/// <para>A multiple tap belongs to the screen its first tap was aimed at: presses that follow each other within
+/// <see cref="TapBurstSeconds"/> and land within <see cref="TapBurstRadius"/> of each other form one burst, and once the screen has been replaced since the burst began
+/// (<see cref="ScreenReplaced"/>, or an overlay coming or going) the burst's later presses on UI elements are taken
+/// and dropped.
+/// A press after a pause starts a burst of its own and acts at once, however soon after the screen appeared.</para>
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -33,6 +38,12 @@ public sealed partial class EventSystem
     private Entity? dragCandidate;
     private bool passToWorld;
     private bool worldHeld;
+    private int screenStamp;
+    private int burstStamp;
+    private float lastDownAt = float.NegativeInfinity;
+    private Vector2 lastDownPosition;
+    private bool wasBlocked;
+    private bool staleDown;
 
     internal EventSystem(UiWorld world) => this.world = world;
 
@@ -44,6 +55,27 @@ public sealed partial class EventSystem
 
     /// <summary>Screen pixels the pointer must travel while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>
+    /// Longest gap, in unscaled seconds, between two presses of one multiple tap: taps of a double or triple tap
+    /// come about 0.15 s apart, and nobody sees a new screen and aims at it that fast.
+    /// </summary>
+    public float TapBurstSeconds { get; set; } = 0.3f;
+
+    /// <summary>
+    /// Farthest the taps of one multiple tap land from each other, as a share of the screen's longer side: a finger
+    /// tapping again hits nearly the same spot, while a tap elsewhere is aimed at something new.
+    /// </summary>
+    public float TapBurstRadius { get; set; } = 0.06f;
+
+    /// <summary>True when this frame's press was dropped as the late tap of a multiple tap aimed at a screen since replaced.</summary>
+    public bool PressDroppedAsStale => staleDown;
+
+    /// <summary>
+    /// Tells the event system that what the player sees was replaced (a screen shown or hidden, a panel opened or
+    /// closed): later taps of a multiple tap begun before act on nothing.
+    /// </summary>
+    public void ScreenReplaced() => screenStamp++;
 
     /// <summary>The pointer state of this frame (reused; read it inside handlers).</summary>
     public PointerEventData Pointer { get; } = new();
@@ -155,7 +187,9 @@ public sealed partial class EventSystem
             Selected = null;
         }
         passToWorld = false;
-        if (down && !pressed)
+        // Only a press on the UI can be a screen's: a late tap into the world (a hold to steer) is left alone.
+        staleDown = IsStale(world.Runtime.Input.GetMouseButtonDown(0)) && hit is not null;
+        if (down && !pressed && !staleDown)
         {
             Press(hit, position);
         }
@@ -170,12 +204,43 @@ public sealed partial class EventSystem
         }
     }
 
+    /// <summary>
+    /// Whether this frame's press (read from the unfiltered source, so taps on an overlay count) is a late tap of a
+    /// burst whose screen has been replaced; keeps the burst's bookkeeping.
+    /// </summary>
+    private bool IsStale(bool rawDown)
+    {
+        var blocked = Input.IsBlocked;
+        if (blocked != wasBlocked)
+        {
+            wasBlocked = blocked;
+            screenStamp++;
+        }
+        if (!rawDown)
+        {
+            return false;
+        }
+        var now = world.Runtime.Clock.UnscaledTime;
+        var source = world.Runtime.Input;
+        var position = source.MousePosition;
+        var radius = TapBurstRadius * Math.Max(source.ScreenWidth, source.ScreenHeight);
+        var inBurst = now - lastDownAt < TapBurstSeconds && Vector2.DistanceSquared(position, lastDownPosition) <= radius * radius;
+        lastDownAt = now;
+        lastDownPosition = position;
+        if (!inBurst)
+        {
+            burstStamp = screenStamp;
+            return false;
+        }
+        return burstStamp != screenStamp;
+    }
+
     /// <summary>Whose this frame's press is, and whether the world's hold goes on; reads the unfiltered source so a press under an overlay counts as the overlay's.</summary>
     private void ClassifyPress(Graphic? hit)
     {
         var source = world.Runtime.Input;
         var rawDown = source.GetMouseButtonDown(0);
-        var taken = rawDown && (Input.IsBlocked || (hit is not null && !passToWorld));
+        var taken = rawDown && (Input.IsBlocked || staleDown || (hit is not null && !passToWorld));
         passToWorld = false;
         pressTakenByUI = taken;
         worldPressDown = rawDown && !taken;

@@ -28,7 +28,9 @@ public sealed class OverlayBlockingTests
         Assert.Equal(0, clicks);
         Assert.False(f.World.Events.IsPointerOverUI);
 
+        // Once it is gone a deliberate click (not the next tap of the same burst) reaches the button again.
         f.Runtime.InputBlocker.Release(overlay);
+        f.Runtime.Frames(30);
         f.Click(centre);
         Assert.Equal(1, clicks);
     }

@@ -50,6 +50,7 @@ public sealed class UiTemplateTests
         f.Runtime.InputBlocker.Release(overlay);
         f.Up();
         Assert.Equal(0, clicks);
+        f.Runtime.Frames(30);
         f.Click(new Vector2(540, 960));
         Assert.Equal(1, clicks);
     }

@@ -181,6 +181,98 @@ public sealed class PlayerFlowTests
         StartPlaying(fx);
     }
 
+    [Theory]
+    [InlineData("NoThanks")]
+    [InlineData("Restart")]
+    public void A_triple_tap_on_the_failure_screens_buttons_leaves_the_next_start_menu_as_it_is(string button)
+    {
+        using var fx = new BootFixture();
+        if (button == "Restart")
+        {
+            // RESTART takes the revive offer's place when the game offers no revive.
+            fx.Find<Kernel.Advertising.HyperRewarded>().UseRevive = false;
+            fx.Find<LoseViewRvHandler>().UpdateButtons();
+        }
+        fx.PlayLevel(win: false);
+        fx.Seconds(2.5f);
+        PressNamed(fx, button);
+        // Two more taps on the same spot, about 0.15 s apart: they land on the start menu as it appears.
+        for (var tap = 0; tap < 2; tap++)
+        {
+            fx.Frames(4);
+            TapAgain(fx);
+            Assert.NotEqual(GameState.Game, fx.Model.State);
+        }
+        fx.RunUntil(() => fx.Model.State == GameState.StartMenu);
+        Assert.False(fx.Find<LevelController>().launched);
+        fx.Seconds(PressGuard.Seconds);
+        StartPlaying(fx);
+    }
+
+    /// <summary>The player's own tap on TAP TO PLAY, aimed at it and not at the button before, acts at once however soon the menu appeared.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(40)]
+    public void A_tap_on_TAP_TO_PLAY_after_a_failure_always_starts_the_level(int framesAfterTheMenu)
+    {
+        using var fx = new BootFixture();
+        fx.PlayLevel(win: false);
+        fx.Seconds(2.5f);
+        PressNamed(fx, "NoThanks");
+        fx.RunUntil(() => fx.Model.State == GameState.StartMenu, 600);
+        fx.Frames(framesAfterTheMenu);
+        StartPlaying(fx);
+    }
+
+    [Fact]
+    public void A_tap_just_beside_a_start_menu_button_does_nothing()
+    {
+        using var fx = new BootFixture();
+        fx.Runtime.MakeCurrent();
+        var shop = EngineObject.FindAll<Button>().First(b => b.Entity.Name == "ShopEntry" && b.Entity.ActiveInHierarchy);
+        var r = shop.GetComponent<RectTransform>()!.GetScreenRect();
+        var near = 0.3f * MathF.Min(r.Width, r.Height);
+        var input = Input(fx);
+        foreach (var at in new[] { new Vector2(r.x + r.Width + near, r.y + (r.Height / 2f)), new Vector2(r.x + (r.Width / 2f), r.y - near), new Vector2(r.x - near, r.y + r.Height + near) })
+        {
+            input.MousePosition = at;
+            input.Press();
+            fx.Frames(2);
+            input.Release();
+            fx.Frames(3);
+            Assert.Equal(GameState.StartMenu, fx.Model.State);
+            Assert.False(fx.Find<ShopView>().IsVisible);
+            fx.Seconds(PressGuard.Seconds);
+        }
+        StartPlaying(fx);
+    }
+
+    [Theory]
+    [InlineData(true, Engine.Key.Enter)]
+    [InlineData(true, Engine.Key.Space)]
+    [InlineData(false, Engine.Key.Enter)]
+    public void A_key_on_a_level_end_screen_goes_on_without_an_ad(bool win, Engine.Key key)
+    {
+        using var fx = new BootFixture();
+        var ads = Engine.Platform.Ads.AdMediation.For(fx.Runtime);
+        fx.PlayLevel(win);
+        fx.Seconds(2.5f);
+        Assert.NotNull(ScreenButtons.FindPrimaryTarget());
+        var shown = ads.ShownCount;
+        Key(fx, key);
+        fx.RunUntil(() => fx.Model.State is GameState.StartMenu or GameState.ItemUnlocked);
+        if (fx.Model.State == GameState.ItemUnlocked)
+        {
+            fx.Seconds(PressGuard.Seconds);
+            Key(fx, key);
+            fx.RunUntil(() => fx.Model.State == GameState.StartMenu);
+        }
+        Assert.Equal(shown, ads.ShownCount);
+        Assert.Null(ads.Overlay);
+    }
+
     [Fact]
     public void A_double_tap_on_an_ads_close_does_not_open_the_settings_through_the_gear_below_it()
     {

@@ -77,26 +77,28 @@ public abstract class HyperView : Component
         base.OnDestroy();
     }
 
-    /// <summary>Deactivates <see cref="View"/>, then <see cref="OnHide"/>; no check of the current visibility.</summary>
+    /// <summary>
+    /// Deactivates <see cref="View"/>, then <see cref="OnHide"/>; no check of the current visibility. A view that was
+    /// shown counts as a screen replaced (<see cref="PressGuard"/>).
+    /// </summary>
     public virtual void Hide()
     {
+        if (View is { ActiveInHierarchy: true })
+        {
+            PressGuard.Arm(View);
+        }
         View?.SetActive(false);
         OnHide();
     }
 
     /// <summary>
-    /// True for a screen that ignores presses for <see cref="PressGuard.Seconds"/> after it appears, so the second tap
-    /// of a double tap aimed at the screen before does not press the button that took its place.
-    /// </summary>
-    protected virtual bool GuardsPresses => false;
-
-    /// <summary>
     /// Activates <see cref="View"/>, then <see cref="OnShow"/>; no check of the current visibility. A view that was
-    /// hidden and <see cref="GuardsPresses"/> ignores presses for a moment.
+    /// hidden counts as a screen replaced: the late taps of a multiple tap aimed at the screen before do not press
+    /// what took its place (<see cref="PressGuard"/>).
     /// </summary>
     public virtual void Show()
     {
-        if (GuardsPresses && View is not null && !View.ActiveInHierarchy)
+        if (View is not null && !View.ActiveInHierarchy)
         {
             PressGuard.Arm(View);
         }

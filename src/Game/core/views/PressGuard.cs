@@ -4,37 +4,23 @@ using Engine.UI;
 namespace Views;
 
 /// <summary>
-/// Keeps a screen's buttons from taking presses for a moment after it appears. Its own canvas group gates the
-/// subtree, so a fade or gate of the screen's own is left as it is; presses on the screen still belong to the UI
-/// meanwhile, so they never reach the level either.
+/// Keeps the late taps of a multiple tap off a screen that has just replaced the one they were aimed at: marks the
+/// replacement in the event system, which drops every later press of a burst begun before it (see
+/// <see cref="EventSystem.TapBurstSeconds"/>). A deliberate tap, after a pause, acts at once, however soon it
+/// follows the screen's appearance: nothing is refused by the clock alone.
 /// </summary>
-public sealed class PressGuard : Component
+public static class PressGuard
 {
     /// <summary>
-    /// Long enough to cover a double or triple tap (taps come about 0.15 s apart), short enough that a deliberate tap,
-    /// which follows a screen change only after the player has seen it, is never refused.
+    /// The pause after which a tap starts a burst of its own (and tests wait for to tap deliberately): taps come
+    /// about 0.15 s apart in a double or triple tap.
     /// </summary>
-    public const float Seconds = 0.4f;
+    public const float Seconds = 0.3f;
 
-    private CanvasGroup? group;
-    private float until;
-
-    /// <summary>Starts the guard on <paramref name="view"/>, adding it on the first use.</summary>
+    /// <summary>Marks <paramref name="view"/>'s screen as having replaced what was shown before.</summary>
     public static void Arm(Entity view)
     {
-        var guard = view.GetComponent<PressGuard>() ?? view.AddComponent<PressGuard>();
-        guard.group ??= view.AddComponent<CanvasGroup>();
-        guard.group.Interactable = false;
-        guard.until = Runtime.Current.Clock.UnscaledTime + Seconds;
-        guard.Enabled = true;
-    }
-
-    protected override void Update()
-    {
-        if (group is not null && Clock.UnscaledTime >= until)
-        {
-            group.Interactable = true;
-            Enabled = false;
-        }
+        ArgumentNullException.ThrowIfNull(view);
+        UiWorld.Of(view.Runtime).Events.ScreenReplaced();
     }
 }

@@ -20,7 +20,8 @@ public enum ControlDevice
 /// button (Space or Enter unless rebound, A on the pad) presses the chosen control, or else the main button of
 /// the screen on top (the open panel's first, else the visible screen's). Tab and Shift+Tab, and outside
 /// steering the arrows and the d-pad, choose among the controls on screen (<see cref="UiNavigator"/>), which
-/// the window highlights.
+/// the window highlights. On a screen whose buttons may lead to an advertisement the main button, with no control
+/// chosen, goes on as "No, thanks" does, without one.
 /// </summary>
 public sealed class KeyboardControls : Component
 {
@@ -189,6 +190,18 @@ public sealed class KeyboardControls : Component
 
     private GameState? GameModelState() => Pause?.GameModel?.State;
 
+    private static bool GoOnWithoutAd()
+    {
+        foreach (var view in FindAll<HyperView>())
+        {
+            if (view is IKeyGoesOn screen && view.IsVisible && screen.GoOnByKey())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private RectTransform? MainTarget() => Settings?.PrimaryTarget ?? Pause?.PrimaryTarget ?? ScreenButtons.FindPrimaryTarget();
 
     private void PressMainButton()
@@ -197,6 +210,10 @@ public sealed class KeyboardControls : Component
         if (nav.Selected is { } chosen)
         {
             nav.Press(chosen);
+            return;
+        }
+        if (Settings?.PrimaryTarget is null && Pause?.PrimaryTarget is null && GoOnWithoutAd())
+        {
             return;
         }
         var target = MainTarget();

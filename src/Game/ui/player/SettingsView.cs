@@ -81,7 +81,7 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
         Show();
     }
 
-    /// <summary>The gear ignores presses for <see cref="PressGuard.Seconds"/> (a control over it has just been pressed).</summary>
+    /// <summary>A control over the gear has just been pressed: the late taps of that multiple tap leave the gear alone (<see cref="PressGuard"/>).</summary>
     public void GuardOpenButton()
     {
         if (OpenButton is not null)

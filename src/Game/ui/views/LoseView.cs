@@ -9,7 +9,7 @@ using Models;
 namespace Views;
 
 /// <summary>The failure screen: revive after a rewarded video (skipping the level) or restart it.</summary>
-public class LoseView : HyperView, IPrimaryButtonScreen
+public class LoseView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
 {
     public Label? LevelText;
 
@@ -70,4 +70,15 @@ public class LoseView : HyperView, IPrimaryButtonScreen
     }
 
     public void onBtnNo_Clicked() => onBtnRestart_Clicked();
+
+    public bool GoOnByKey()
+    {
+        if (!IsVisible || PrimaryTarget is null)
+        {
+            return false;
+        }
+        HyperCore.Vibrate(HapticType.Success);
+        GameController?.RestartLevel(false);
+        return true;
+    }
 }

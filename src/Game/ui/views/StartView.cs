@@ -44,9 +44,9 @@ public class StartView : HyperView, IPrimaryButtonScreen
     public void ShopButton_Clicked() => GameController?.Shop();
 
     /// <summary>
-    /// The start menu's touch panel and buttons ignore presses for <see cref="PressGuard.Seconds"/>: called by a
-    /// control that leads here, whose spot a double tap's second tap would press again (the pause panel's HOME,
-    /// the victory screen's and the unlock offer's "No, thanks" lie over the touch panel).
+    /// Marks the start menu as a new screen for <see cref="PressGuard"/>: called by a control that leads here, whose
+    /// spot a double tap's second tap would press again (the pause panel's HOME, the victory screen's and the unlock
+    /// offer's "No, thanks" lie over the touch panel), in case the menu was still showing beneath.
     /// </summary>
     public void GuardPresses()
     {

@@ -8,7 +8,7 @@ using Models;
 namespace Views;
 
 /// <summary>The item unlock screen: offers the newly unlocked item for a rewarded video, once.</summary>
-public class UnlockView : HyperView, IPrimaryButtonScreen
+public class UnlockView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
 {
     public ShopController? ShopController;
     public Image? UnlockImage;
@@ -47,10 +47,6 @@ public class UnlockView : HyperView, IPrimaryButtonScreen
 
     public void GameModelStateChangedEvent() => ShowOnlyIn(GameState.ItemUnlocked);
 
-    // The offer comes once per item and its "No, thanks" sits where the victory screen's was: a double tap there
-    // must not throw the offer away unseen.
-    protected override bool GuardsPresses => true;
-
     public override void OnShow()
     {
         base.OnShow();
@@ -84,6 +80,17 @@ public class UnlockView : HyperView, IPrimaryButtonScreen
             ShopController?.PurchaseItem(current);
         }
         GameController?.NextLevel(false);
+    }
+
+    public bool GoOnByKey()
+    {
+        if (!IsVisible || PrimaryTarget is null)
+        {
+            return false;
+        }
+        HyperCore.Click(true, HapticType.Success);
+        GameController?.NextLevel(false);
+        return true;
     }
 
     public void onBtnNo_Clicked()

@@ -15,7 +15,7 @@ namespace Views;
 /// shop item, which this showing advances. Leads to the unlock screen when the item completes, else on to
 /// the next level.
 /// </summary>
-public class VictoryView : HyperView, IPrimaryButtonScreen
+public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
 {
     private static readonly string[] PercentTexts = BuildPercentTexts();
 
@@ -169,6 +169,17 @@ public class VictoryView : HyperView, IPrimaryButtonScreen
     }
 
     public void onBtnNo_Clicked() => onBtnNext_Clicked();
+
+    public bool GoOnByKey()
+    {
+        if (!IsVisible || PrimaryTarget is null)
+        {
+            return false;
+        }
+        HyperCore.Click(true, HapticType.Success);
+        GoOn(false);
+        return true;
+    }
 
     private void GoOn(bool showInterstitial)
     {
