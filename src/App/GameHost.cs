@@ -156,6 +156,7 @@ internal static class GameHost
         {
             Log.Exception(e, "The run failed");
             Console.Error.WriteLine($"Ricochet Run failed: {e.Message}");
+            CrashReport.Write(e, Program.Banner, Console.Error);
             return ExitCodes.Failure;
         }
         finally

@@ -16,6 +16,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         ParentConsole.Attach();
+        Engine.CrashReport.Install(Banner);
         Engine.StartTrace.Mark("main");
         try
         {

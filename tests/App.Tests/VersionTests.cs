@@ -57,6 +57,8 @@ public sealed partial class VersionTests
             Log.ConsoleEnabled = console;
         }
         var first = File.ReadLines(Path.Combine(folder.Path, "log.txt")).First();
-        Assert.StartsWith($"Ricochet Run {Program.Version} (", first, StringComparison.Ordinal);
+        // After its time stamp, as every line of the file.
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[info\] ", first);
+        Assert.StartsWith($"Ricochet Run {Program.Version} (", first[(first.IndexOf("] ", StringComparison.Ordinal) + 2)..], StringComparison.Ordinal);
     }
 }

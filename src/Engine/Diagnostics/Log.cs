@@ -81,7 +81,7 @@ public static partial class Log
                 FilePath = path;
                 if (firstLine is not null)
                 {
-                    WriteFileText(firstLine + "\n");
+                    WriteFileText(Stamped(LogLevel.Info, firstLine));
                 }
                 var early = beforeFirstFile;
                 beforeFirstFile = null;
@@ -177,17 +177,48 @@ public static partial class Log
 
     private static void WriteFileLine(LogLevel level, string message)
     {
-        if (level < FileLevel || (file is null && beforeFirstFile is not { Count: < MaxLinesBeforeFirstFile }))
+        if (level < FileLevel)
         {
             return;
         }
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {StripTags(message)}\n";
+        var line = Stamped(level, StripTags(message));
+        Remember(line);
         if (file is null)
         {
-            beforeFirstFile!.Add(line);
+            if (beforeFirstFile is { Count: < MaxLinesBeforeFirstFile } early)
+            {
+                early.Add(line);
+            }
             return;
         }
         WriteFileText(line);
+    }
+
+    /// <summary>A line as the file has it: the local date and time to the millisecond, the level, the text.</summary>
+    private static string Stamped(LogLevel level, string text) =>
+        $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Label(level)}] {text}\n";
+
+    /// <summary>The last lines written (or meant for the file), for a crash report.</summary>
+    public const int RecentLineCount = 40;
+
+    private static readonly Queue<string> Recent = new(RecentLineCount);
+
+    private static void Remember(string line)
+    {
+        if (Recent.Count == RecentLineCount)
+        {
+            Recent.Dequeue();
+        }
+        Recent.Enqueue(line);
+    }
+
+    /// <summary>The last <see cref="RecentLineCount"/> lines of the file's level or above, oldest first, as the file has them.</summary>
+    public static string[] RecentLines()
+    {
+        lock (Gate)
+        {
+            return [.. Recent];
+        }
     }
 
     private static void WriteFileText(string line)
@@ -200,7 +231,7 @@ public static partial class Log
         if (fileBytes + bytes.Length > MaxFileBytes)
         {
             fileFull = true;
-            bytes = Utf8.GetBytes($"{DateTime.Now:HH:mm:ss.fff} [warning] The log file reached its cap of {MaxFileBytes} bytes; later entries go to the console only.\n");
+            bytes = Utf8.GetBytes(Stamped(LogLevel.Warning, $"The log file reached its cap of {MaxFileBytes} bytes; later entries go to the console only."));
         }
         try
         {
