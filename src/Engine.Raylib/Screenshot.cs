@@ -29,7 +29,7 @@ internal static class Screenshot
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
             {
-                SafeFile.CreateFolder(dir);
+                SafeFile.CreateNamedFolder(dir);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -239,6 +239,21 @@ public sealed class ReplayTests
         Assert.Null(newest.RefusalReason());
     }
 
+    [Engine.Tests.IO.UnixFact]
+    public void AReplaysFolderThatIsALink_IsNotFollowed_AndTheRunSaysTheRecordingWasNotWritten()
+    {
+        using var folder = new TestFolder();
+        var decoy = folder.PathOf("decoy");
+        Directory.CreateDirectory(decoy);
+        var dir = folder.PathOf("data");
+        Directory.CreateDirectory(dir);
+        File.CreateSymbolicLink(Path.Combine(dir, "replays"), decoy);
+        Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Frames = 20, DataDir = dir, Seed = 5 }));
+        Assert.Empty(Directory.GetFileSystemEntries(decoy));
+        var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.Contains($"The run's recording could not be written: '{Path.Combine(dir, "replays")}' is a symbolic link", log, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Pruning_NeverRemovesTheRecordingJustWritten_EvenWhenOthersClaimLaterTimes()
     {
@@ -260,13 +275,21 @@ public sealed class ReplayTests
         using var folder = new TestFolder();
         var path = folder.PathOf("run.replay");
         File.WriteAllBytes(path, Golden("Level02").ToBytes());
-        var before = TemporaryReplayFolders();
-        Assert.Equal(ExitCodes.Success, ReplayRun.Run(new RunOptions { Headless = true, Replay = path, Force = true }));
-        Assert.Equal(before, TemporaryReplayFolders());
+        // The folder this replay makes, seen through the fault seam (other processes make such folders too).
+        var made = new List<string>();
+        using (FileFaults.Inject((op, p) =>
+        {
+            if (op == FileOperation.CreateFolder && Path.GetFileName(p).StartsWith("ricochet-replay-", StringComparison.Ordinal))
+            {
+                made.Add(p);
+            }
+            return null;
+        }))
+        {
+            Assert.Equal(ExitCodes.Success, ReplayRun.Run(new RunOptions { Headless = true, Replay = path, Force = true }));
+        }
+        Assert.False(Directory.Exists(Assert.Single(made)));
     }
-
-    private static HashSet<string> TemporaryReplayFolders() =>
-        Directory.GetDirectories(Path.GetTempPath(), "ricochet-replay-*").ToHashSet(StringComparer.Ordinal);
 
     [Fact]
     public void ARunLongerThanTheRecordingKeeps_GoesOnUnrecorded_AndItsRecordingReplaysThePartItHolds()

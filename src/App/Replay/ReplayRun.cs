@@ -161,7 +161,7 @@ internal sealed class ReplayRun : IFrameTap
 
     private static int Run(RunOptions options, ReplayFile file, InputFrame[] frames, string? refused, string data, TextWriter output, TextWriter error, Action<Runtime>? alter)
     {
-        SafeFile.CreateFolder(data);
+        SafeFile.CreateNamedFolder(data);
         if (RunRecording.StartFilesOf(data).Any())
         {
             error.WriteLine($"Cannot replay into '{data}': it already holds saves; give an empty folder with --data-dir (or none).");

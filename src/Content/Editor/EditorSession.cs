@@ -72,7 +72,7 @@ public sealed class EditorSession
             var copy = Path.GetFullPath(LevelFiles.PathOf(scene));
             if (copy != Path.GetFullPath(Document.File))
             {
-                SafeFile.CreateFolder(Path.GetDirectoryName(copy)!);
+                SafeFile.CreateNamedFolder(Path.GetDirectoryName(copy)!);
                 var bytes = SafeFile.ReadAll(Document.File, LevelLimits.MaxFileBytes)
                     ?? throw new FileNotFoundException($"Could not find file '{Document.File}'.", Document.File);
                 SafeFile.WriteNamedFile(copy, bytes);

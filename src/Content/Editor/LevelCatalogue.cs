@@ -40,7 +40,7 @@ public static class LevelCatalogue
         {
             entries[i].order = i;
         }
-        SafeFile.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(catalogueFile))!);
+        SafeFile.CreateNamedFolder(Path.GetDirectoryName(Path.GetFullPath(catalogueFile))!);
         SafeFile.WriteNamedFile(catalogueFile, Encoding.UTF8.GetBytes(JsonHelper.ToJson(entries.ToArray(), true) + "\n"));
         return entry;
     }

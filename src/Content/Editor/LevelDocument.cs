@@ -101,7 +101,7 @@ public sealed class LevelDocument
         {
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir)
             {
-                SafeFile.CreateFolder(dir);
+                SafeFile.CreateNamedFolder(dir);
             }
             // A fresh temporary file renamed over the level: a link, pipe or device at the name is refused, never written through.
             SafeFile.WriteNamedFile(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));

@@ -73,7 +73,7 @@ public static partial class Log
             CloseFileLocked();
             try
             {
-                SafeFile.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                SafeFile.CreateNamedFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 refused = MovePlanted(path);
                 Rotate(path);
                 file = SafeFile.OpenAppend(path);

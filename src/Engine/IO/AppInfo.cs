@@ -16,7 +16,7 @@ public sealed class AppInfo
         {
             persistentDataPath ??= DefaultDataPath(DataFolderName ?? throw new InvalidOperationException(
                 "No data folder: the app sets PersistentDataPath or DataFolderName first."));
-            SafeFile.CreateFolder(persistentDataPath);
+            SafeFile.CreateNamedFolder(persistentDataPath);
             return persistentDataPath;
         }
         set => persistentDataPath = Path.GetFullPath(value);

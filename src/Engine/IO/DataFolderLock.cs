@@ -92,7 +92,7 @@ public sealed partial class DataFolderLock : IDisposable
     /// <summary>Takes the folder's lock or throws <see cref="DataFolderInUseException"/>; IO errors reach the caller.</summary>
     public static DataFolderLock Acquire(string folder)
     {
-        SafeFile.CreateFolder(folder);
+        SafeFile.CreateNamedFolder(folder);
         var full = System.IO.Path.GetFullPath(folder);
         var taken = new DataFolderLock(folder, Take(System.IO.Path.Combine(full, FileName), out var other) ?? throw new DataFolderInUseException(folder, other));
         lock (HeldGate)

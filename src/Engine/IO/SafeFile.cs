@@ -222,8 +222,9 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Makes sure <paramref name="path"/> is a folder, creating it and its missing parents. An entry in its place
-    /// that is not a folder (a link to one included) is refused with <see cref="UnsafeFileException"/> naming it,
+    /// Makes sure <paramref name="path"/>, a folder the game names in a place of its own (replays/, balance/), is a
+    /// folder, creating it and its missing parents. An entry in its place that is not a folder (a link to one
+    /// included) is refused with <see cref="UnsafeFileException"/> naming it,
     /// and so is one in the place of a parent it would create; parents that already exist are the user's own
     /// path, links included.
     /// </summary>
@@ -265,16 +266,25 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// <see cref="CreateFolder"/> for a folder a person named (the data folder, the folder of a file given on the
+    /// command line or opened in the editor): one that exists is theirs, reached through a link or not; a missing
+    /// one is created like <see cref="CreateFolder"/>, and a dangling link in its place is refused.
+    /// </summary>
+    public static void CreateNamedFolder(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            CreateFolder(path);
+        }
+    }
+
+    /// <summary>
     /// A new, empty folder only this user can enter, under <paramref name="parent"/> (the system's temporary
     /// folder by default), named <paramref name="prefix"/> and a random part. Never an existing one.
     /// </summary>
     public static string CreateTempFolder(string prefix, string? parent = null)
     {
-        if (parent is null)
-        {
-            FileFaults.Check(FileOperation.CreateFolder, Path.GetTempPath());
-            return Directory.CreateTempSubdirectory(prefix).FullName;
-        }
+        parent ??= Path.GetTempPath();
         for (var attempt = 0; ; attempt++)
         {
             var path = Path.Combine(Path.GetFullPath(parent), prefix + Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal));

@@ -139,6 +139,13 @@ public sealed class SafeFileTests : IDisposable
         SafeFile.CreateFolder(Path.Combine(Data("home"), "a", "b"));
         Assert.True(Directory.Exists(Path.Combine(Outside, "a", "b")));
         SafeFile.CreateFolder(Path.Combine(Data("home"), "a", "b"));
+
+        // A folder a person named may be a link to their folder; the game's own folder may not.
+        Assert.IsType<UnsafeFileException>(Record.Exception(() => SafeFile.CreateFolder(Data("home"))));
+        SafeFile.CreateNamedFolder(Data("home"));
+        File.CreateSymbolicLink(Data("gone"), Path.Combine(Outside, "never-made"));
+        Assert.IsType<UnsafeFileException>(Record.Exception(() => SafeFile.CreateNamedFolder(Data("gone"))));
+        Assert.False(Directory.Exists(Path.Combine(Outside, "never-made")));
     }
 
     [UnixFact]

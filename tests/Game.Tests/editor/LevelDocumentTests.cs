@@ -4,6 +4,7 @@ using System.Reflection;
 using Content.Editor;
 using Content.Levels;
 using Engine;
+using Engine.Tests.IO;
 
 namespace Game.Tests.Editor;
 
@@ -303,5 +304,25 @@ public class LevelDocumentTests
             Assert.True(doc.Dirty);
             Assert.False(File.Exists(path + ".tmp"));
         }
+    }
+
+    [UnixTheory]
+    [InlineData(Plant.LinkToFile)]
+    [InlineData(Plant.DanglingLink)]
+    [InlineData(Plant.NamedPipe)]
+    [InlineData(Plant.LinkToDevZero)]
+    public void A_save_over_a_link_pipe_or_device_is_refused_naming_it_and_nothing_outside_is_written(Plant kind)
+    {
+        using var folder = new TestFolder();
+        var planted = Planted.At(kind, folder.PathOf("levels", "Mine.json"), folder.PathOf("outside"));
+        var doc = LevelDocument.New(planted.Path);
+        doc.Place("wall", new Vector2(2, 30));
+        var why = Planted.NeverBlocks(() => doc.Save());
+        Assert.StartsWith($"Not saved: {planted.Path}: '{planted.Path}' is ", why, StringComparison.Ordinal);
+        Assert.True(doc.Dirty);
+        Assert.NotEqual(FileKind.Regular, SafeFile.Inspect(planted.Path));
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(planted.Path + ".tmp"));
+        planted.AssertTargetUntouched();
+        Assert.Equal(["passwd-copy"], Directory.GetFileSystemEntries(folder.PathOf("outside")).Select(Path.GetFileName));
     }
 }

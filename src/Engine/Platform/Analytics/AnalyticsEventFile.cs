@@ -51,7 +51,7 @@ internal sealed class AnalyticsEventFile
             var folder = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(folder))
             {
-                SafeFile.CreateFolder(folder);
+                SafeFile.CreateNamedFolder(folder);
             }
             var bytes = Utf8.GetBytes(batch.ToString());
             using var stream = Open();

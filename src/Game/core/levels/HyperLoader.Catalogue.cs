@@ -47,7 +47,7 @@ public partial class HyperLoader
     public void saveLevelList()
     {
         var path = LevelListPath;
-        SafeFile.CreateFolder(Path.GetDirectoryName(path)!);
+        SafeFile.CreateNamedFolder(Path.GetDirectoryName(path)!);
         SafeFile.WriteNamedFile(path, Encoding.UTF8.GetBytes(JsonHelper.ToJson(Levels.ToArray(), true)));
     }
 
