@@ -54,7 +54,7 @@ internal static class GameHost
             state => (plan.Options, Boot(plan.Options, folder, null, startProfile: true, state)),
             () => new GameWindow(WindowSettingsFor(plan.Options, folder, trace)),
             // The window opened with the pick read for it; the run's settings keep it.
-            (options, opened) => WindowSettingsFor(options, opened.Msaa, trace),
+            (options, opened) => WindowSettingsFor(options, opened.Msaa, opened.Place, trace),
             trace);
     }
 
@@ -490,13 +490,19 @@ internal static class GameHost
     /// settings file, read ahead of the boot that loads it properly.
     /// </summary>
     internal static WindowSettings WindowSettingsFor(RunOptions options, string dataFolder, FirstFramesTrace? trace = null) =>
-        WindowSettingsFor(options, options.Msaa ?? Kernel.PlayerSettings.PeekMsaa(dataFolder), trace);
+        WindowSettingsFor(options, options.Msaa ?? Kernel.PlayerSettings.PeekMsaa(dataFolder), RemembersPlace(options) ? Kernel.PlayerSettings.PeekWindow(dataFolder) : null, trace);
+
+    /// <summary>The game's own window remembers its place; a window of a given size, the editor's, a replay's or a screenshot's does not.</summary>
+    internal static bool RemembersPlace(RunOptions options) =>
+        options is { Edit: null, Replay: null, Screenshot: null, Width: RunOptions.DefaultWidth, Height: RunOptions.DefaultHeight };
 
     /// <summary>The window's settings for <paramref name="options"/>, with the anti-aliasing pick already made.</summary>
-    internal static WindowSettings WindowSettingsFor(RunOptions options, int? msaa, FirstFramesTrace? trace) => new()
+    internal static WindowSettings WindowSettingsFor(RunOptions options, int? msaa, WindowPlace? place, FirstFramesTrace? trace) => new()
     {
-        Width = options.Width,
-        Height = options.Height,
+        Width = place?.Width ?? options.Width,
+        Height = place?.Height ?? options.Height,
+        Place = place,
+        RemembersPlace = RemembersPlace(options),
         Frames = options.Frames,
         ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
         TargetFps = options.Fps,

@@ -145,7 +145,8 @@ public sealed partial class GameWindow
     public bool Run(Runtime game, WindowSettings run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        if (run.Width != settings.Width || run.Height != settings.Height || run.Title != settings.Title || run.Msaa != settings.Msaa || run.Hidden != settings.Hidden)
+        if (run.Width != settings.Width || run.Height != settings.Height || run.Title != settings.Title || run.Msaa != settings.Msaa || run.Hidden != settings.Hidden
+            || run.Place != settings.Place)
         {
             throw new ArgumentException("The run's window settings open another window than the one opened.", nameof(run));
         }
@@ -204,7 +205,9 @@ public sealed partial class GameWindow
     /// </summary>
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // High-DPI: on a scaled display the window opens at the display's scale and the UI is laid out for the
+        // pixels there are, so text and lines are drawn at that size rather than stretched.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -223,6 +226,65 @@ public sealed partial class GameWindow
             RL.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         Log.Info($"GL renderer '{renderer}', anti-aliasing {(samples == 4 ? "4x" : "off")}.");
+        PlaceWindow();
+    }
+
+    private int placedX;
+    private int placedY;
+    private int placedWidth;
+    private int placedHeight;
+    private bool placedFullscreen;
+
+    /// <summary>Moves the new window to its remembered place, fitted to the monitors there are now.</summary>
+    private void PlaceWindow()
+    {
+        if (settings.Place is not { } remembered || settings.Hidden)
+        {
+            return;
+        }
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var place = WindowFit.Fit(remembered, monitors);
+        (placedX, placedY, placedWidth, placedHeight) = (place.X, place.Y, place.Width, place.Height);
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
+        if (place.Fullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+        Log.Info($"Window placed at {place.X},{place.Y}, {place.Width}x{place.Height}{(place.Fullscreen ? ", fullscreen" : "")}.");
+    }
+
+    /// <summary>
+    /// Keeps the app's record of the window's place up to date: the windowed place and size (kept as they were
+    /// while the window is fullscreen or minimised), and whether it is fullscreen. Allocates only on a change.
+    /// </summary>
+    private void TrackPlace()
+    {
+        if (!settings.RemembersPlace || settings.Hidden || RL.IsWindowMinimized())
+        {
+            return;
+        }
+        var fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+        var (x, y, w, h) = (placedX, placedY, placedWidth, placedHeight);
+        if (!fullscreen)
+        {
+            var at = RL.GetWindowPosition();
+            (x, y, w, h) = ((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+        if (runtime.App.WindowPlace is not null && (x, y, w, h, fullscreen) == (placedX, placedY, placedWidth, placedHeight, placedFullscreen))
+        {
+            return;
+        }
+        (placedX, placedY, placedWidth, placedHeight, placedFullscreen) = (x, y, w, h, fullscreen);
+        if (w > 0 && h > 0)
+        {
+            runtime.App.WindowPlace = new WindowPlace { X = x, Y = y, Width = w, Height = h, Fullscreen = fullscreen };
+        }
     }
 
     /// <summary>
@@ -262,6 +324,7 @@ public sealed partial class GameWindow
             lastFrame = settings.Frames is { } n && frame + 1 >= n;
             var dt = frame == first || settings.FixedFrameTime ? DefaultFrameTime : RL.GetFrameTime();
             runtime.Frame(dt);
+            TrackPlace();
             settings.FrameShown?.Invoke(frame);
             audio.Update();
             var ms = clock.Elapsed.TotalMilliseconds;

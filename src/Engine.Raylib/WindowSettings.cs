@@ -30,6 +30,12 @@ public sealed record WindowSettings
     /// <summary>Called after each frame has been drawn, with the frame's number from 0 (tools, the start trace).</summary>
     public Action<int>? FrameShown { get; init; }
 
+    /// <summary>Where to open, as the last run left it: size, place and fullscreen, fitted to the monitors there are now.</summary>
+    public WindowPlace? Place { get; init; }
+
+    /// <summary>Keeps <see cref="AppInfo.WindowPlace"/> up to date while the window runs, so the game can remember it.</summary>
+    public bool RemembersPlace { get; init; }
+
     /// <summary>Whether to open the sound device.</summary>
     public bool Audio { get; init; } = true;
 }

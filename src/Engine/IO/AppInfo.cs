@@ -33,6 +33,12 @@ public sealed class AppInfo
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>
+    /// The desktop window's place as it is now, kept up to date by a window that remembers its place; null
+    /// otherwise. The game keeps it in its settings when the run ends.
+    /// </summary>
+    public WindowPlace? WindowPlace { get; set; }
+
     /// <summary>A short message for the player (e.g. where a file was saved); the window shows it for a few seconds.</summary>
     public string? Notice { get; private set; }
 

@@ -135,4 +135,79 @@ public sealed class PlayerSettingsTests : IDisposable
         planted.AssertTargetUntouched();
         Assert.NotEqual(FileKind.Missing, SafeFile.Inspect(planted.Path));
     }
+
+    [Theory]
+    [InlineData("{\"window\": {\"x\": 40, \"y\": -20, \"width\": 800, \"height\": 600, \"fullscreen\": true}}", "40,-20 800x600 True")]
+    [InlineData("{\"window\": {\"x\": 40, \"y\": 20, \"width\": 800, \"height\": 600}}", "40,20 800x600 False")]
+    [InlineData("{\"window\": {\"x\": 40, \"y\": 20, \"width\": 20, \"height\": 600}}", null)]
+    [InlineData("{\"window\": {\"x\": \"40\", \"y\": 20, \"width\": 800, \"height\": 600}}", null)]
+    [InlineData("{\"window\": [1, 2]}", null)]
+    [InlineData("{\"sound\": false}", null)]
+    public void The_window_reads_its_place_ahead_of_the_boot_and_a_saved_place_reads_back(string text, string? expected)
+    {
+        File.WriteAllText(PlayerSettings.PathIn(dir), text);
+        var place = PlayerSettings.PeekWindow(dir);
+        Assert.Equal(expected, place is null ? null : $"{place.X},{place.Y} {place.Width}x{place.Height} {place.Fullscreen}");
+        if (place is not null)
+        {
+            Assert.True(new PlayerSettings { Window = place }.Save(dir));
+            Assert.Equal(place, PlayerSettings.PeekWindow(dir));
+            Assert.Equal(place, PlayerSettings.Load(dir).Window);
+        }
+    }
+
+    [Fact]
+    public void A_settings_file_of_before_keys_and_window_were_kept_loads_with_their_defaults()
+    {
+        File.WriteAllText(PlayerSettings.PathIn(dir), """
+            {
+              "sound": false,
+              "music": true,
+              "vibration": true,
+              "msaa": 4,
+              "dragLearned": true,
+              "ballLostHintShown": false,
+              "stopZoneHintShown": false
+            }
+            """);
+        var s = PlayerSettings.Load(dir);
+        Assert.False(s.Sound);
+        Assert.Equal(4, s.Msaa);
+        Assert.True(s.DragLearned);
+        Assert.Null(s.Window);
+        Assert.Equal([Key.LeftArrow, Key.A], s.Keys.Left);
+        Assert.Equal([Key.Space, Key.Enter], s.Keys.Main);
+        Assert.False(File.Exists(PlayerSettings.PathIn(dir) + ".corrupt"));
+    }
+
+    [Fact]
+    public void Rebound_keys_persist_an_unknown_key_name_is_dropped_and_the_defaults_come_back()
+    {
+        var s = new PlayerSettings();
+        Assert.True(s.Keys.Bind(KeyAction.Left, Key.J));
+        Assert.True(s.Keys.Bind(KeyAction.Main, Key.A));
+        Assert.False(s.Keys.Bind(KeyAction.Pause, Key.Tab));
+        Assert.False(s.Keys.Bind(KeyAction.Pause, Key.F11));
+        Assert.True(s.Save(dir));
+        var back = PlayerSettings.Load(dir);
+        Assert.Equal([Key.J], back.Keys.Left);
+        Assert.Equal([Key.A], back.Keys.Main);
+        Assert.Equal([Key.Escape, Key.P], back.Keys.Pause);
+
+        // A name from a later build, a repeat and an emptied action: dropped, and the action gets its free defaults.
+        File.WriteAllText(PlayerSettings.PathIn(dir), """{"keys": {"left": ["Gamepad9", "J"], "right": ["J", "L"], "pause": [], "main": ["A"]}}""");
+        var odd = PlayerSettings.Load(dir);
+        Assert.Equal([Key.J], odd.Keys.Left);
+        Assert.Equal([Key.L], odd.Keys.Right);
+        Assert.Equal([Key.Escape, Key.P], odd.Keys.Pause);
+        Assert.False(File.Exists(PlayerSettings.PathIn(dir) + ".corrupt"));
+
+        back.Keys.Reset();
+        Assert.True(back.Save(dir));
+        var reset = PlayerSettings.Load(dir).Keys;
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            Assert.Equal(KeyBindings.Defaults(action), reset.Of(action));
+        }
+    }
 }

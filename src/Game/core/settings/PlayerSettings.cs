@@ -42,6 +42,10 @@ public sealed class PlayerSettings
     /// <summary>The keys of steering, pause and the main button.</summary>
     public KeyBindings Keys { get; set; } = new();
 
+    /// <summary>The window's place and size when the game last ended; none until a window has run once.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public WindowPlace? Window { get; set; }
+
     /// <summary>The player has dragged once: the hold-and-drag hint is not shown again.</summary>
     public bool DragLearned { get; set; }
 
@@ -99,6 +103,41 @@ public sealed class PlayerSettings
     /// </summary>
     public static int? PeekMsaa(string folder)
     {
+        using var doc = Peek(folder);
+        return doc is not null
+            && doc.RootElement.TryGetProperty("msaa", out var msaa)
+            && msaa.ValueKind == JsonValueKind.Number
+            && msaa.TryGetInt32(out var samples)
+            && samples is 0 or 4
+            ? samples
+            : null;
+    }
+
+    /// <summary>
+    /// The window's remembered place in <paramref name="folder"/>'s file, read before the boot like
+    /// <see cref="PeekMsaa"/> and as quietly: null for anything odd, or a size too small to be a window.
+    /// </summary>
+    public static WindowPlace? PeekWindow(string folder)
+    {
+        using var doc = Peek(folder);
+        if (doc is null || !doc.RootElement.TryGetProperty("window", out var w) || w.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+        static int? Int(JsonElement e, string name) =>
+            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+        if (Int(w, "x") is not { } x || Int(w, "y") is not { } y || Int(w, "width") is not { } width || Int(w, "height") is not { } height
+            || width is < 100 or > 100_000 || height is < 100 or > 100_000)
+        {
+            return null;
+        }
+        var fullscreen = w.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
+        return new WindowPlace { X = x, Y = y, Width = width, Height = height, Fullscreen = fullscreen };
+    }
+
+    /// <summary>The file parsed, when it is a plain file holding a JSON object; null otherwise. Never throws.</summary>
+    private static JsonDocument? Peek(string folder)
+    {
         var path = PathIn(folder);
         try
         {
@@ -114,14 +153,13 @@ public sealed class PlayerSettings
             {
                 read = RandomAccess.Read(handle, bytes, 0);
             }
-            using var doc = JsonDocument.Parse(bytes.AsMemory(0, read));
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("msaa", out var msaa)
-                && msaa.ValueKind == JsonValueKind.Number
-                && msaa.TryGetInt32(out var samples)
-                && samples is 0 or 4
-                ? samples
-                : null;
+            var doc = JsonDocument.Parse(bytes.AsMemory(0, read));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                doc.Dispose();
+                return null;
+            }
+            return doc;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -16,10 +16,32 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
     /// <summary>Raised after a change was applied and saved.</summary>
     public event Action? Changed;
 
+    private AppInfo? app;
+
     protected override void Awake()
     {
         settings = PlayerSettings.Load(Application.PersistentDataPath);
         Apply();
+        app = Entity.Runtime.App;
+        app.Quitting += KeepWindowPlace;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (app is not null)
+        {
+            app.Quitting -= KeepWindowPlace;
+        }
+        base.OnDestroy();
+    }
+
+    /// <summary>At the end of the run the window's last place goes into the file, for the next start to open there.</summary>
+    private void KeepWindowPlace()
+    {
+        if (app?.WindowPlace is { } place && place != settings.Window)
+        {
+            Change(s => s.Window = place);
+        }
     }
 
     public void SetSound(bool on) => Change(s => s.Sound = on);
