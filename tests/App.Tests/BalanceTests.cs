@@ -315,6 +315,20 @@ public sealed class BalanceTests
     }
 
     [UnixTheory]
+    [InlineData(Plant.NamedPipe, "is a named pipe")]
+    [InlineData(Plant.LinkToDevZero, "which is a device")]
+    [InlineData(Plant.Directory, "is a directory")]
+    public void ABaselineThatIsNoPlainFile_IsRefusedNamingIt_WithoutWaitingOrReading(Plant kind, string reason)
+    {
+        using var folder = new TestFolder();
+        var path = folder.PathOf("earlier.csv");
+        Planted.At(kind, path, folder.PathOf("outside"));
+        var e = Planted.NeverBlocks(() => Assert.Throws<FormatException>(() => BalanceCommand.Baseline(path, folder.PathOf("balance"))));
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [UnixTheory]
     [InlineData("balance", Plant.NamedPipe)]
     [InlineData("balance", Plant.LinkToFile)]
     [InlineData("balance/balance.md", Plant.NamedPipe)]

@@ -171,6 +171,9 @@ internal static class BalanceCommand
 
     private static void WriteText(string path, string text) => SafeFile.WriteReplace(path, System.Text.Encoding.UTF8.GetBytes(text));
 
+    /// <summary>The largest earlier pass read: a table of every level and profile is a few kilobytes.</summary>
+    public const long MaxBaselineBytes = 16L * 1024 * 1024;
+
     /// <summary>
     /// The comparison with an earlier pass: the file given, else the pass this folder kept from last time (its
     /// balance.csv, read before this pass replaces it); null when there is none. A file that is given but is
@@ -182,7 +185,10 @@ internal static class BalanceCommand
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // A pipe or a device named as the earlier pass would hang the pass or read without end.
+            text = BalanceRules.ReadPlainFile(path, MaxBaselineBytes) is { } bytes
+                ? System.Text.Encoding.UTF8.GetString(bytes)
+                : throw new FileNotFoundException($"Could not find file '{path}'.", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -140,11 +140,16 @@ public sealed class BalanceRules
     public static BalanceRules Load(string contentPath)
     {
         var path = PathIn(contentPath);
-        return Read(path) is { } bytes ? Parse(System.Text.Encoding.UTF8.GetString(bytes), path) : new BalanceRules();
+        return ReadPlainFile(path, MaxFileBytes) is { } bytes ? Parse(System.Text.Encoding.UTF8.GetString(bytes), path) : new BalanceRules();
     }
 
-    /// <summary>The file's bytes, or null when nothing is at the path.</summary>
-    private static byte[]? Read(string path)
+    /// <summary>
+    /// The bytes of the plain file at <paramref name="path"/>, or null when nothing is there: how the lab reads the
+    /// files it is given or keeps (these rules, an earlier pass). A link is followed to a plain file; a directory, a
+    /// pipe, a device, a dangling or looping link, or a file over <paramref name="maxBytes"/> throws
+    /// <see cref="UnsafeFileException"/> naming it, without waiting on it or reading any of it.
+    /// </summary>
+    public static byte[]? ReadPlainFile(string path, long maxBytes)
     {
         var target = path;
         if (SafeFile.Inspect(path) == FileKind.SymbolicLink)
@@ -169,7 +174,7 @@ public sealed class BalanceRules
         {
             throw new UnsafeFileException(path, target == path ? SafeFile.Describe(kind) : $"is a link to '{target}', which {SafeFile.Describe(kind)}");
         }
-        return SafeFile.ReadAll(target, MaxFileBytes);
+        return SafeFile.ReadAll(target, maxBytes);
     }
 
     /// <summary>Reads rules from their JSON text; <paramref name="where"/> names the file in messages.</summary>
