@@ -14,8 +14,9 @@ internal static class GameHost
     /// <summary>
     /// Runs the game; <paramref name="prepare"/> (tests, tools) can add scenes after the catalogue is registered.
     /// <paramref name="startProfile"/> (the game's own process only) records and plays back the start profile.
+    /// A <paramref name="playback"/> (a recording watched in the window) paces the window's frames and draws its overlay.
     /// </summary>
-    public static int Run(RunOptions options, Action<Runtime>? prepare = null, bool startProfile = false)
+    public static int Run(RunOptions options, Action<Runtime>? prepare = null, bool startProfile = false, IPlayback? playback = null)
     {
         if (!options.Headless && !DisplayProbe.IsAvailable(out var why))
         {
@@ -31,7 +32,7 @@ internal static class GameHost
         // two run side by side: the boot on a thread of its own (it makes no GL calls and nothing else touches the
         // runtime meanwhile), the window on this one, which then runs the game.
         var trace = StartTrace.IsOn ? new FirstFramesTrace("drawn") : null;
-        return Host(BootWith, () => new GameWindow(WindowSettingsFor(options, folder, trace)), null, trace);
+        return Host(BootWith, () => new GameWindow(WindowSettingsFor(options, folder, trace) with { Playback = playback }), null, trace);
     }
 
     /// <summary>Says that no window can open, and why; the run's exit code.</summary>

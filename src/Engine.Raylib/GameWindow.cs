@@ -323,7 +323,14 @@ public sealed partial class GameWindow
             ApplyTargetFps();
             lastFrame = settings.Frames is { } n && frame + 1 >= n;
             var dt = frame == first || settings.FixedFrameTime ? DefaultFrameTime : RL.GetFrameTime();
-            runtime.Frame(dt);
+            if (settings.Playback is { } playback)
+            {
+                PlayBack(playback, dt);
+            }
+            else
+            {
+                runtime.Frame(dt);
+            }
             TrackPlace();
             settings.FrameShown?.Invoke(frame);
             audio.Update();
@@ -344,11 +351,41 @@ public sealed partial class GameWindow
                 steadyBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
                 steadyFrames = frame - 60;
             }
-            if (lastFrame || settings.Frames is 0)
+            if ((lastFrame || settings.Frames is 0) && settings.Playback is null)
             {
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// One window frame of a watched recording: the viewer's controls from the window's own keys and mouse, then
+    /// as many of the recording's frames as the playback asks for, drawing only the last (none: the last picture
+    /// is drawn again, which also keeps the window's events coming).
+    /// </summary>
+    private void PlayBack(IPlayback playback, float dt)
+    {
+        var controls = Overlays.PlaybackDrawer.ReadControls();
+        var frames = playback.Advance(controls, RL.GetFrameTime());
+        if (!ReferenceEquals(playback.Runtime, runtime))
+        {
+            // A seek backwards started the recording over in a fresh runtime.
+            runtime.DrawHook = null;
+            runtime = playback.Runtime;
+            runtime.MakeCurrent();
+        }
+        if (frames <= 0)
+        {
+            DrawFrame(runtime);
+            return;
+        }
+        runtime.DrawHook = null;
+        for (var i = 1; i < frames; i++)
+        {
+            runtime.Frame(dt);
+        }
+        runtime.DrawHook = DrawFrame;
+        runtime.Frame(dt);
     }
 
     private void ApplyTargetFps()
@@ -389,6 +426,10 @@ public sealed partial class GameWindow
             uiTicks += t2 - t1;
             drawnFrames++;
             Overlays.AdOverlayDrawer.Draw(rt);
+            if (settings.Playback is { } playback)
+            {
+                Overlays.PlaybackDrawer.Draw(playback);
+            }
             HandleHotkeys(rt);
             overlay.Draw(rt, scene.DrawCalls);
             notice.Draw(rt);

@@ -36,6 +36,13 @@ public sealed record WindowSettings
     /// <summary>Keeps <see cref="AppInfo.WindowPlace"/> up to date while the window runs, so the game can remember it.</summary>
     public bool RemembersPlace { get; init; }
 
+    /// <summary>
+    /// A recording watched under the viewer's control (pause, step, speed, seeking on the timeline): it says how
+    /// many frames each window frame plays, and the window draws its badge and timeline. <see cref="Frames"/> is
+    /// then not used: the window stays on the recording's last frame until it is closed.
+    /// </summary>
+    public IPlayback? Playback { get; init; }
+
     /// <summary>Whether to open the sound device.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -23,20 +23,28 @@ internal sealed class ReplayRun : IFrameTap
     private int nextRecorded;
     private long lastMatched = -1;
 
-    private ReplayRun(Runtime runtime, ReplayFile file, InputFrame[] frames, TextWriter? progress)
+    internal ReplayRun(Runtime runtime, ReplayFile file, InputFrame[] frames, TextWriter? progress)
     {
+        Runtime = runtime;
         this.file = file;
         this.frames = frames;
         this.progress = progress;
         input = new RecordedInput(runtime, frames, file.WallStart);
         probe = new StateProbe(runtime) { CheckpointTaken = Compare };
         runtime.FrameTap = this;
+        // Someone watching a replay is not being taught: the hints keep their logic and stay hidden.
+        runtime.Local<Views.HudHints>().Hidden = true;
         if (file.Window)
         {
             // The window shows advertisements as overlays that take input and time; the replay must too.
             Engine.Platform.Ads.AdMediation.For(runtime).Settings = Engine.Platform.Ads.AdMediationSettings.Desktop();
         }
     }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The state hash now, folded as the recording's frame hashes are (tests).</summary>
+    internal uint HashNow() => StateProbe.Fold(new StateHash.Walker().Hash(Runtime));
 
     /// <summary>The first frame whose state differs from the recording's (the frame that made it differ), or null.</summary>
     public long? FirstDifferentFrame { get; private set; }
@@ -185,14 +193,31 @@ internal sealed class ReplayRun : IFrameTap
             Levels = null,
         };
         ReplayRun? replay = null;
+        // In the window the viewer controls the pace; headless, the checkpoints are told as they match.
+        var playback = options.Headless ? null : new ReplayPlayback(file, frames, run);
         var code = GameHost.Run(run, rt =>
         {
             replay = new ReplayRun(rt, file, frames, options.Headless ? output : null);
+            playback?.Bind(replay);
             alter?.Invoke(rt);
-        });
+        }, playback: playback);
+        if (playback is { StartsOver: > 0, CurrentOrNull: { } restarted })
+        {
+            // The host ended the runtime it booted; the one a seek started over ends here, saving as the run did.
+            replay = restarted;
+            replay.Runtime.MakeCurrent();
+            replay.Runtime.App.RaiseQuitting();
+        }
         if (code != ExitCodes.Success || replay is null)
         {
             return code;
+        }
+        if (replay.FirstDifferentFrame is null && replay.Played < file.FrameCount)
+        {
+            // The window was closed before the end.
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"replay stopped at frame {replay.Played} of {file.FrameCount}: the {replay.Matched} checkpoints up to there matched"));
+            return ExitCodes.Success;
         }
         var verdict = replay.Verdict(data);
         var forced = refused is null ? "" : " (--force: this is where the replay leaves the recording)";

@@ -135,7 +135,10 @@ public sealed class PlayerCues : Singleton<PlayerCues>
             return;
         }
         settings.Learn(mark, shown);
-        Message?.Show(text, HintSeconds, 0.5f);
+        if (!Entity.Runtime.Local<HudHints>().Hidden)
+        {
+            Message?.Show(text, HintSeconds, 0.5f);
+        }
     }
 
     private void FlashScreen()

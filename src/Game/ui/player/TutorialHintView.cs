@@ -57,6 +57,7 @@ public sealed class TutorialHintView : HyperView
             shownFor = KeyboardControls.LastDevice;
             Text.text = PromptFor(shownFor.Value, PlayerSettingsService.Instance.Settings.Keys);
         }
+        wanted &= !Entity.Runtime.Local<HudHints>().Hidden;
         if (wanted != IsVisible)
         {
             if (wanted)
