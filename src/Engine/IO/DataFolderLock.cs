@@ -77,11 +77,11 @@ public sealed partial class DataFolderLock : IDisposable
 
     public string Folder { get; }
 
-    /// <summary>What the player is told when another copy has taken the folder.</summary>
-    public const string LostNotice = "Another copy of the game took this data folder: progress is not saved";
+    /// <summary>What the player is told when another copy has taken the folder (short: the window's notice is one line).</summary>
+    public const string LostNotice = "Another copy took the data folder: progress not saved";
 
     /// <summary>What the player is told when the folder cannot be locked at all.</summary>
-    public const string UnlockedNotice = "The data folder cannot be locked: a second copy of the game could overwrite this progress";
+    public const string UnlockedNotice = "Data folder not locked: a second copy could overwrite it";
 
     /// <summary>
     /// Raised (on the writing thread) when the lock file was found gone or replaced and another copy of the game
