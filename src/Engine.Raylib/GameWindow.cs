@@ -168,6 +168,8 @@ public sealed partial class GameWindow
         }
         var previousInput = runtime.Input;
         runtime.Input = new RaylibInput(watchWindow: !settings.Hidden);
+        var previousClipboard = runtime.Get<Clipboard>();
+        runtime.Set<Clipboard>(new RaylibClipboard());
         LoadDevices();
         AudioSystem.Output = audio;
         runtime.DrawHook = DrawFrame;
@@ -179,6 +181,7 @@ public sealed partial class GameWindow
         {
             runtime.DrawHook = null;
             runtime.Input = previousInput;
+            runtime.Set(previousClipboard);
             AudioSystem.Output = new SilentAudioOutput();
             Close();
             if (stats.Count > 0)

@@ -32,6 +32,9 @@ public sealed class EditorSession
     /// <summary>Ground point at the middle of the view.</summary>
     public Vector2 ViewCentre { get; set; }
 
+    /// <summary>The editor fits the whole level in the view when it opens (a new level: its finish shows).</summary>
+    public bool FrameAtOpen { get; set; }
+
     /// <summary>Half the height of the view in world units (the orthographic size).</summary>
     public float ViewSize { get; set; } = 16f;
 
@@ -52,10 +55,45 @@ public sealed class EditorSession
     /// <summary>Whether it joins as its world's bonus level.</summary>
     public bool CatalogueBonus { get; set; }
 
+    /// <summary>The level's place among its world's levels when added to the catalogue (1 onwards); null for the end.</summary>
+    public int? CataloguePlace { get; set; }
+
+    /// <summary>The question the editor waits on (save before closing, add to the catalogue), or null.</summary>
+    public EditorQuestion? Question { get; set; }
+
+    /// <summary>Takes an answer to the question shown: the question goes, then the answer acts.</summary>
+    public void Answer(EditorChoice choice)
+    {
+        Question = null;
+        choice.Act();
+    }
+
+    /// <summary>The catalogue and level file as they were before the last add, for <see cref="UndoCatalogue"/>.</summary>
+    private (string Catalogue, byte[]? Text, string? Copy, byte[]? CopyText)? beforeAdd;
+
+    /// <summary>The next place in the palette: 1, 2, ... up to the world's end, then the end again.</summary>
+    public void NextCataloguePlace()
+    {
+        var count = LevelCatalogue.CountIn(Kernel.HyperLoader.LevelListPath, CatalogueWorld);
+        CataloguePlace = CataloguePlace is { } p ? (p >= count ? null : p + 1) : (count > 0 ? 1 : null);
+    }
+
+    /// <summary>Asks before adding the level to the catalogue, naming the world and the place.</summary>
+    public void AskAddToCatalogue()
+    {
+        var scene = Path.GetFileNameWithoutExtension(Document.File);
+        var count = LevelCatalogue.CountIn(Kernel.HyperLoader.LevelListPath, CatalogueWorld);
+        var where = CataloguePlace is { } p && p <= count ? $"place {p} of {count + 1}" : $"the end (place {count + 1})";
+        Question = new EditorQuestion(
+            $"Add {scene} to the catalogue in world {CatalogueWorld}{(CatalogueBonus ? " as its bonus level" : "")}, at {where}? The palette sets the world and the place.",
+            [new("Add (Enter)", Key.Enter, AddToCatalogue), new("Cancel (Esc)", Key.Escape, () => Status = "Not added to the catalogue.")]);
+    }
+
     /// <summary>
-    /// Saves the level and adds it to the level catalogue of the run's content folder in <see cref="CatalogueWorld"/>,
-    /// with the level file copied into that folder's levels when it lives elsewhere, so the next start of the
-    /// game, the lab and a replay play it without a build.
+    /// Saves the level and adds it to the level catalogue of the run's content folder in <see cref="CatalogueWorld"/>
+    /// at <see cref="CataloguePlace"/>, with the level file copied into that folder's levels when it lives elsewhere,
+    /// so the next start of the game, the lab and a replay play it without a build. <see cref="UndoCatalogue"/>
+    /// takes it back.
     /// </summary>
     public void AddToCatalogue()
     {
@@ -65,12 +103,15 @@ public sealed class EditorSession
             return;
         }
         var scene = Path.GetFileNameWithoutExtension(Document.File);
+        var catalogue = Kernel.HyperLoader.LevelListPath;
         Kernel.SceneWrapper entry;
         try
         {
-            entry = LevelCatalogue.Add(Kernel.HyperLoader.LevelListPath, scene, CatalogueWorld, CatalogueBonus);
             var copy = Path.GetFullPath(LevelFiles.PathOf(scene));
-            if (copy != Path.GetFullPath(Document.File))
+            var copied = copy != Path.GetFullPath(Document.File);
+            beforeAdd = (catalogue, SafeFile.ReadNamed(catalogue, LevelLimits.MaxFileBytes), copied ? copy : null, copied ? SafeFile.ReadNamed(copy, LevelLimits.MaxFileBytes) : null);
+            entry = LevelCatalogue.Add(catalogue, scene, CatalogueWorld, CatalogueBonus, CataloguePlace);
+            if (copied)
             {
                 SafeFile.CreateNamedFolder(Path.GetDirectoryName(copy)!);
                 var bytes = SafeFile.ReadAll(Document.File, LevelLimits.MaxFileBytes)
@@ -83,7 +124,44 @@ public sealed class EditorSession
             Status = $"Saved, but not added to the catalogue: {e.Message}";
             return;
         }
-        Status = $"{scene} is in the catalogue: world {entry.world}{(entry.bonus ? ", bonus" : "")}, place {entry.order + 1}, build index {entry.ix}.";
+        Status = $"{scene} is in the catalogue: world {entry.world}{(entry.bonus ? ", bonus" : "")}, place {entry.order + 1}, build index {entry.ix}. \"Undo the add\" takes it back.";
+    }
+
+    /// <summary>Puts the catalogue (and a level file copied into the content) back as they were before the last add.</summary>
+    public void UndoCatalogue()
+    {
+        if (beforeAdd is not { } before)
+        {
+            Status = "Nothing added to the catalogue to undo.";
+            return;
+        }
+        try
+        {
+            Restore(before.Catalogue, before.Text);
+            if (before.Copy is { } copy)
+            {
+                Restore(copy, before.CopyText);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Status = "The catalogue could not be put back: " + e.Message;
+            return;
+        }
+        beforeAdd = null;
+        Status = "The catalogue is as it was before the add.";
+    }
+
+    private static void Restore(string path, byte[]? text)
+    {
+        if (text is null)
+        {
+            SafeFile.RemoveEntry(path);
+        }
+        else
+        {
+            SafeFile.WriteNamedFile(path, text);
+        }
     }
 
     /// <summary>
@@ -114,6 +192,7 @@ public sealed class EditorSession
         {
             session.Status = $"New level: Ctrl+S writes {path}";
         }
+        session.FrameAtOpen = !File.Exists(path);
         scenes.Register(new SceneDefinition(EditScene, _ => session.BuildEditor()));
         scenes.Register(new SceneDefinition(PlayScene, _ => session.BuildPlay()));
         if (Runtime.HasCurrent)
@@ -234,6 +313,11 @@ public sealed class EditorSession
         label.color = Color.White;
     }
 }
+
+/// <summary>A question the editor shows over everything until one of its answers is picked (by click or key).</summary>
+public sealed record EditorQuestion(string Text, IReadOnlyList<EditorChoice> Choices);
+
+public sealed record EditorChoice(string Caption, Key Key, Action Act);
 
 /// <summary>
 /// The keys of a play-test: Esc goes back to the editor; Space or Enter launches the level and the arrows or A/D

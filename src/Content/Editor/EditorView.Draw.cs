@@ -83,7 +83,9 @@ public sealed partial class EditorView
         Put(wallRight, new Vector2((w * 0.5f) + 0.5f, (l - 4f) * 0.5f), 0f, 0f, new Vector3(1f, 0.4f, l + 6f), level.Look.Walls);
         Put(wallStart, new Vector2(0f, -4.5f), 0f, 0f, new Vector3(w + 2f, 0.4f, 1f), level.Look.Walls);
         Put(wallEnd, new Vector2(0f, l + 0.5f), 0f, 0f, new Vector3(w + 2f, 0.4f, 1f), level.Look.Walls);
+        DrawGrid(level);
         DrawMarkers(level);
+        DrawRulerX(level);
 
         var count = level.Objects.Count;
         while (shapes.Count < count * 2)
@@ -161,17 +163,197 @@ public sealed partial class EditorView
         {
             Hide(box);
         }
+        DrawProblems(level);
+        if (drag != Drag.None && drag != Drag.Pan && dragNow != dragStart)
+        {
+            Session!.Status = Readout(moveDelta);
+        }
+    }
+
+    /// <summary>The status line while dragging: how far, how big, how turned.</summary>
+    private string Readout(Vector2 moveDelta)
+    {
+        var doc = Document;
+        switch (drag)
+        {
+            case Drag.Move:
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"Moving {doc.Selection.Count} object{(doc.Selection.Count == 1 ? "" : "s")}: x {moveDelta.X:+0.0#;-0.0#;0}, z {moveDelta.Y:+0.0#;-0.0#;0}, distance {moveDelta.Length():0.0#}");
+            case Drag.Box:
+                var size = Vector2.Abs(dragNow - dragStart);
+                return string.Create(CultureInfo.InvariantCulture, $"Box {size.X:0.0#} × {size.Y:0.0#}");
+            case Drag.Resize when preview is not null:
+                var s = Footprint.Of(preview, doc.Level).Size;
+                var warn = doc.InCorridor(preview) ? "" : "  (past the side wall: it will be clamped)";
+                return string.Create(CultureInfo.InvariantCulture, $"Size {s.X:0.0#} × {s.Y:0.0#}{warn}");
+            case Drag.Rotate when preview is not null:
+                return string.Create(CultureInfo.InvariantCulture, $"Rotation {preview.Rotation:0.#}°");
+            default:
+                return Session!.Status;
+        }
+    }
+
+    private static readonly Color ProblemColor = new(1f, 0.2f, 0.25f);
+
+    /// <summary>A red ring and a "!" at every object the reader refuses, as the problem list names them.</summary>
+    private void DrawProblems(LevelData level)
+    {
+        var list = Document.Problems;
+        var shown = 0;
+        foreach (var p in list)
+        {
+            if (p.Index < 0 || p.Index >= level.Objects.Count)
+            {
+                continue;
+            }
+            while (problemShapes.Count <= shown)
+            {
+                problemShapes.Add(NewShape(label: true));
+            }
+            var obj = level.Objects[p.Index];
+            var (offset, size) = Footprint.Of(obj, level);
+            var shape = problemShapes[shown++];
+            Put(shape, Footprint.ToLevel(obj, offset), -0.12f, obj.Rotation, new Vector3(size.X + 0.8f, 0.1f, size.Y + 0.8f), ProblemColor);
+            shape.Label!.text = "!";
+            shape.Label.color = Color.White;
+            shape.Label.size = MathF.Min(1.6f, Session!.ViewSize * 0.06f);
+            shape.Label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        }
+        for (var i = shown; i < problemShapes.Count; i++)
+        {
+            Hide(problemShapes[i]);
+        }
+    }
+
+    /// <summary>How many objects the view marks as refused (tests).</summary>
+    public int MarkedProblems
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in problemShapes)
+            {
+                n += s.Entity.ActiveSelf ? 1 : 0;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Ground units per pixel of the view.</summary>
+    private float PerPixel => Session!.ViewSize * 2f / Math.Max(1, Input.ScreenHeight);
+
+    /// <summary>The grid's step: the snap step, or a multiple of it when its lines would be closer than 8 pixels.</summary>
+    public float GridStep
+    {
+        get
+        {
+            var step = Document.Grid;
+            while (step / PerPixel < 8f)
+            {
+                step *= 2f;
+            }
+            return step;
+        }
+    }
+
+    /// <summary>Lines across and along the corridor at <see cref="GridStep"/>, over the part in view.</summary>
+    private void DrawGrid(LevelData level)
+    {
+        var step = GridStep;
+        var bottom = GroundAt(Vector2.Zero);
+        var top = GroundAt(new Vector2(Input.ScreenWidth, Input.ScreenHeight));
+        var half = level.Width * 0.5f;
+        var z0 = MathF.Max(-4f, MathF.Floor(bottom.Y / step) * step);
+        var z1 = MathF.Min(level.Length, top.Y);
+        var thin = PerPixel * 1.2f;
+        var colour = Color.Lerp(level.Look.Floor, new Color(0.25f, 0.3f, 0.55f), 0.35f);
+        var major = Color.Lerp(level.Look.Floor, new Color(0.2f, 0.25f, 0.5f), 0.6f);
+        var used = 0;
+        for (var z = z0; z <= z1 && used < MaxGridLines; z += step)
+        {
+            var strong = MathF.Abs(MathF.IEEERemainder(z, 10f)) < step * 0.01f;
+            Put(GridLine(used++), new Vector2(0f, z), -0.19f, 0f, new Vector3(level.Width, 0.01f, strong ? thin * 2f : thin), strong ? major : colour);
+        }
+        var mid = (MathF.Max(-4f, bottom.Y) + MathF.Min(level.Length, top.Y)) * 0.5f;
+        var span = MathF.Max(0f, MathF.Min(level.Length, top.Y) - MathF.Max(-4f, bottom.Y));
+        for (var x = -MathF.Floor(half / step) * step; x <= half && used < MaxGridLines; x += step)
+        {
+            var strong = MathF.Abs(x) < step * 0.01f;
+            Put(GridLine(used++), new Vector2(x, mid), -0.19f, 0f, new Vector3(strong ? thin * 2f : thin, 0.01f, span), strong ? major : colour);
+        }
+        for (var i = used; i < gridLines.Count; i++)
+        {
+            Hide(gridLines[i]);
+        }
+        shownGridLines = used;
+    }
+
+    private const int MaxGridLines = 600;
+    private readonly List<Shape> gridLines = new();
+    private readonly List<Shape> problemShapes = new();
+    private readonly List<TextLabel3D> rulerX = new();
+    private int shownGridLines;
+
+    /// <summary>How many grid lines are drawn (tests).</summary>
+    public int GridLinesShown => shownGridLines;
+
+    private Shape GridLine(int i)
+    {
+        while (gridLines.Count <= i)
+        {
+            gridLines.Add(NewShape());
+        }
+        return gridLines[i];
+    }
+
+    /// <summary>The x ruler: the distance from the middle line at the bottom of the view, every 1 or 2 units.</summary>
+    private void DrawRulerX(LevelData level)
+    {
+        var half = level.Width * 0.5f;
+        var step = 2f / PerPixel >= 30f ? 1f : 2f;
+        var z = GroundAt(new Vector2(0f, 96f)).Y;
+        var used = 0;
+        for (var x = -MathF.Floor(half / step) * step; x <= half; x += step)
+        {
+            while (rulerX.Count <= used)
+            {
+                var e = new Entity("RulerX", world);
+                var label = e.AddComponent<TextLabel3D>();
+                label.color = new Color(0.2f, 0.24f, 0.45f);
+                rulerX.Add(label);
+            }
+            var m = rulerX[used++];
+            if (!m.Entity.ActiveSelf)
+            {
+                m.Entity.SetActive(true);
+            }
+            var text = x.ToString("0", CultureInfo.InvariantCulture);
+            if (m.text != text)
+            {
+                m.text = text;
+            }
+            m.size = MathF.Min(1.2f, Session!.ViewSize * 0.035f);
+            m.Transform.LocalPosition = new Vector3(x, 1f, z);
+        }
+        for (var i = used; i < rulerX.Count; i++)
+        {
+            if (rulerX[i].Entity.ActiveSelf)
+            {
+                rulerX[i].Entity.SetActive(false);
+            }
+        }
     }
 
     private void DrawMarkers(LevelData level)
     {
-        var needed = (int)(level.Length / 10f) + 1;
+        // The z ruler: every 10 units, every 5 when zoomed in far enough for them.
+        var step = 5f / PerPixel >= 40f ? 5f : 10f;
+        var needed = (int)(level.Length / step) + 1;
         while (markers.Count < needed)
         {
             var e = new Entity("Marker", world);
             var label = e.AddComponent<TextLabel3D>();
             label.color = new Color(0.75f, 0.78f, 0.9f);
-            label.text = (markers.Count * 10).ToString(CultureInfo.InvariantCulture);
             markers.Add(label);
         }
         for (var i = 0; i < markers.Count; i++)
@@ -184,8 +366,13 @@ public sealed partial class EditorView
             }
             if (show)
             {
+                var text = (i * step).ToString(CultureInfo.InvariantCulture);
+                if (m.text != text)
+                {
+                    m.text = text;
+                }
                 m.size = MathF.Min(1.4f, Session!.ViewSize * 0.04f);
-                m.Transform.LocalPosition = new Vector3(-(level.Width * 0.5f) - 2.2f, 0f, i * 10f);
+                m.Transform.LocalPosition = new Vector3(-(level.Width * 0.5f) - 2.2f, 0f, i * step);
             }
         }
     }

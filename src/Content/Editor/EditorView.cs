@@ -43,7 +43,10 @@ public sealed partial class EditorView : Component
     private LevelObject? preview;
     private int previewIndex = -1;
 
-    /// <summary>The object type the next click in the view places, or null.</summary>
+    /// <summary>How <see cref="Placing"/> names a prefab: "prefab:NAME".</summary>
+    public const string PrefabPrefix = "prefab:";
+
+    /// <summary>The object type (or <see cref="PrefabPrefix"/> and a prefab's name) the next click in the view places, or null.</summary>
     public string? Placing { get; set; }
 
     public LevelDocument Document => Session!.Document;
@@ -79,11 +82,30 @@ public sealed partial class EditorView : Component
         ApplyView();
     }
 
+    private float framedLength = -1f;
+    private Vector2 drawnCentre;
+    private float drawnSize;
+
     protected override void Update()
     {
         var session = Session!;
         HandleKeys(session);
         HandlePointer(session);
+        // A new length shows whole: the finish and the end wall may have moved out of the view.
+        if (Document.Level.Length != framedLength)
+        {
+            if (framedLength >= 0f || session.FrameAtOpen)
+            {
+                Frame(selection: false);
+            }
+            framedLength = Document.Level.Length;
+        }
+        if (session.ViewCentre != drawnCentre || session.ViewSize != drawnSize)
+        {
+            drawnCentre = session.ViewCentre;
+            drawnSize = session.ViewSize;
+            redraw = true;
+        }
         ApplyView();
         if (drawnVersion != Document.Version || redraw)
         {
@@ -123,6 +145,18 @@ public sealed partial class EditorView : Component
     private void HandleKeys(EditorSession session)
     {
         var doc = Document;
+        if (session.Question is { } question)
+        {
+            foreach (var choice in question.Choices)
+            {
+                if (Input.GetKeyDown(choice.Key))
+                {
+                    session.Answer(choice);
+                    break;
+                }
+            }
+            return;
+        }
         if (panel.HandleTyping())
         {
             return;
@@ -151,6 +185,32 @@ public sealed partial class EditorView : Component
         {
             doc.Duplicate();
         }
+        else if (ctrl && Input.GetKeyDown(Key.C))
+        {
+            Copy(session, cut: false);
+        }
+        else if (ctrl && Input.GetKeyDown(Key.X))
+        {
+            Copy(session, cut: true);
+        }
+        else if (ctrl && Input.GetKeyDown(Key.V))
+        {
+            Paste(session);
+        }
+        else if (ctrl && Input.GetKeyDown(Key.A))
+        {
+            doc.SelectAll();
+            session.Status = $"{doc.Selection.Count} objects selected.";
+            redraw = true;
+        }
+        else if (!ctrl && Input.GetKeyDown(Key.F))
+        {
+            Frame(shift);
+        }
+        else if (!ctrl && ArrowStep() is { } step && doc.Selection.Count > 0)
+        {
+            doc.Nudge(step * doc.Grid * (shift ? 10f : 1f));
+        }
         else if (Input.GetKeyDown(Key.Delete))
         {
             doc.Delete();
@@ -177,6 +237,115 @@ public sealed partial class EditorView : Component
             doc.Select();
             redraw = true;
         }
+    }
+
+    /// <summary>The arrow pressed this frame as a step on the ground (+z up the screen), or null.</summary>
+    private static Vector2? ArrowStep() =>
+        Input.GetKeyDown(Key.LeftArrow) ? new Vector2(-1f, 0f)
+        : Input.GetKeyDown(Key.RightArrow) ? new Vector2(1f, 0f)
+        : Input.GetKeyDown(Key.UpArrow) ? new Vector2(0f, 1f)
+        : Input.GetKeyDown(Key.DownArrow) ? new Vector2(0f, -1f)
+        : null;
+
+    /// <summary>Puts the selection on the clipboard as JSON text in the file's format (Ctrl+C); <paramref name="cut"/> also deletes it (Ctrl+X).</summary>
+    public void Copy(EditorSession session, bool cut)
+    {
+        var doc = Document;
+        if (doc.Selection.Count == 0)
+        {
+            session.Status = "Nothing selected to copy.";
+            return;
+        }
+        var n = doc.Selection.Count;
+        Clipboard.Of(Entity.Runtime).Text = doc.GroupText(doc.Selection);
+        if (cut)
+        {
+            doc.Delete();
+        }
+        session.Status = $"{(cut ? "Cut" : "Copied")} {n} object{(n == 1 ? "" : "s")}.";
+    }
+
+    /// <summary>Adds the clipboard's objects about the pointer when it is over the view, else about the view's middle (Ctrl+V).</summary>
+    public void Paste(EditorSession session)
+    {
+        var mouse = Input.MousePosition;
+        var at = panel.Contains(mouse) ? session.ViewCentre : GroundAt(mouse);
+        var doc = Document;
+        var why = doc.Paste(Clipboard.Of(Entity.Runtime).Text, at);
+        session.Status = why is null ? $"Pasted {doc.Selection.Count} object{(doc.Selection.Count == 1 ? "" : "s")}." + (doc.Warning is { } w ? " " + w : "") : "Not pasted: " + why;
+    }
+
+    /// <summary>Places the prefab <paramref name="name"/> about <paramref name="at"/>.</summary>
+    public void PlacePrefab(EditorSession session, string name, Vector2 at)
+    {
+        var text = PrefabShelf.Read(Engine.Application.DataPath, name, out var error);
+        var why = text is null ? error : Document.Paste(text, at, name + ".json");
+        session.Status = why is null ? $"Placed {name} ({Document.Selection.Count} objects)." : "Not placed: " + why;
+    }
+
+    /// <summary>Saves the selection as a prefab beside the levels, listed in the palette from then on.</summary>
+    public void SavePrefab(EditorSession session)
+    {
+        if (Document.Selection.Count == 0)
+        {
+            session.Status = "Select the objects of the prefab first.";
+            return;
+        }
+        try
+        {
+            var name = PrefabShelf.Save(Engine.Application.DataPath, Document);
+            session.Status = $"Saved {PrefabShelf.PathOf(Engine.Application.DataPath, name)}; it is in the palette.";
+            panel.ListPrefabs();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Status = "Prefab not saved: " + e.Message;
+        }
+    }
+
+    /// <summary>Fits the view to the whole level (F) or the selection (Shift+F), in the part the palette and panel leave free.</summary>
+    public void Frame(bool selection)
+    {
+        var doc = Document;
+        var level = doc.Level;
+        (Vector2 Min, Vector2 Max) box = (new Vector2(-(level.Width * 0.5f) - 1f, -4f), new Vector2((level.Width * 0.5f) + 1f, level.Length + 1f));
+        if (selection)
+        {
+            if (doc.Bounds(doc.Selection) is not { } picked)
+            {
+                Session!.Status = "Nothing selected to frame.";
+                return;
+            }
+            box = (picked.Min - new Vector2(2f), picked.Max + new Vector2(2f));
+        }
+        FrameBox(box.Min, box.Max);
+    }
+
+    /// <summary>The screen part (pixels, origin bottom-left) the palette, the panel and the status strip leave to the view.</summary>
+    private (Vector2 Min, Vector2 Max) FreeScreen()
+    {
+        var w = Math.Max(1, Input.ScreenWidth);
+        var h = Math.Max(1, Input.ScreenHeight);
+        var min = new Vector2(MathF.Min(EditorPanel.PaletteWidth, w * 0.4f), MathF.Min(80f, h * 0.3f));
+        var max = new Vector2(MathF.Max(min.X + 1f, w - MathF.Min(EditorPanel.PanelWidth, w * 0.4f)), h);
+        return (min, max);
+    }
+
+    private void FrameBox(Vector2 min, Vector2 max)
+    {
+        var s = Session!;
+        var h = Math.Max(1, Input.ScreenHeight);
+        var w = Math.Max(1, Input.ScreenWidth);
+        var (free0, free1) = FreeScreen();
+        var free = free1 - free0;
+        var size = max - min;
+        // Ground units per pixel are 2 * ViewSize / h.
+        var viewSize = MathF.Max(size.Y * h / (2f * free.Y), size.X * h / (2f * free.X)) * 1.05f;
+        s.ViewSize = Math.Clamp(viewSize, 3f, 400f);
+        var perPixel = 2f * s.ViewSize / h;
+        var freeMiddle = (free0 + free1) * 0.5f;
+        s.ViewCentre = ((min + max) * 0.5f) - ((freeMiddle - new Vector2(w * 0.5f, h * 0.5f)) * perPixel);
+        redraw = true;
     }
 
     public void ToggleSnap(EditorSession session)
@@ -276,10 +445,19 @@ public sealed partial class EditorView : Component
         var doc = Document;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         dragStart = dragNow = at;
+        if (Placing is { } prefab && prefab.StartsWith(PrefabPrefix, StringComparison.Ordinal))
+        {
+            PlacePrefab(Session!, prefab[PrefabPrefix.Length..], at);
+            if (!shift)
+            {
+                Placing = null;
+            }
+            return;
+        }
         if (Placing is { } type)
         {
             var placed = doc.Place(type, at);
-            Session!.Status = $"Placed {type} (object {placed}).";
+            Session!.Status = doc.Warning ?? $"Placed {type} (object {placed}).";
             if (!shift)
             {
                 Placing = null;
@@ -339,7 +517,8 @@ public sealed partial class EditorView : Component
                 }
                 break;
             case Drag.Resize when preview is not null:
-                doc.Resize(previewIndex, Footprint.Of(preview, doc.Level).Size);
+                doc.Resize(previewIndex, Footprint.Of(preview, doc.Level).Size, KeptCorner(doc.Level.Objects[previewIndex]));
+                Session!.Status = doc.Warning ?? "";
                 break;
             case Drag.Rotate when preview is not null:
                 doc.SetRotation(preview.Rotation);
@@ -361,14 +540,22 @@ public sealed partial class EditorView : Component
         if (drag == Drag.Resize)
         {
             var local = Footprint.ToLocal(original, dragNow);
+            // The handle's corner follows the pointer and the opposite corner stays.
+            var half = Footprint.Of(original, Document.Level).Size * 0.5f;
             var size = preview is FinishObject
                 ? new Vector2(Document.Level.Width, MathF.Max(2f, local.Y))
-                : Vector2.Max(new Vector2(0.1f), new Vector2(MathF.Abs(local.X), MathF.Abs(local.Y)) * 2f);
+                : Vector2.Max(new Vector2(0.1f), local + half);
             if (Document.Snap)
             {
                 size = new Vector2(MathF.Max(Document.Grid, MathF.Round(size.X / Document.Grid) * Document.Grid), MathF.Max(Document.Grid, MathF.Round(size.Y / Document.Grid) * Document.Grid));
             }
             Footprint.SetSize(preview, size);
+            if (preview is not FinishObject)
+            {
+                var grown = Footprint.Of(preview, Document.Level).Size * 0.5f;
+                preview.Position = original.Position;
+                preview.Position = Footprint.ToLevel(preview, grown - half);
+            }
         }
         else if (drag == Drag.Rotate)
         {
@@ -398,6 +585,13 @@ public sealed partial class EditorView : Component
             return Drag.Resize;
         }
         return null;
+    }
+
+    /// <summary>The footprint corner a resize keeps: the one opposite the handle, in level coordinates.</summary>
+    private Vector2 KeptCorner(LevelObject obj)
+    {
+        var (offset, size) = Footprint.Of(obj, Document.Level);
+        return Footprint.ToLevel(obj, offset - (size * 0.5f));
     }
 
     private Vector2 ResizeHandlePoint(LevelObject obj)

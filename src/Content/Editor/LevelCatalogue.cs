@@ -13,8 +13,12 @@ namespace Content.Editor;
 /// </summary>
 public static class LevelCatalogue
 {
-    /// <summary>Adds (or moves) <paramref name="scene"/>; returns the entry as written.</summary>
-    public static SceneWrapper Add(string catalogueFile, string scene, int world, bool bonus)
+    /// <summary>
+    /// Adds (or moves) <paramref name="scene"/>; returns the entry as written. <paramref name="place"/> (1 onwards) is
+    /// its place among the world's levels; null, or past them, puts it at the world's end (before its bonus level
+    /// unless it is the bonus).
+    /// </summary>
+    public static SceneWrapper Add(string catalogueFile, string scene, int world, bool bonus, int? place = null)
     {
         var entries = File.Exists(catalogueFile) ? new List<SceneWrapper>(JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(catalogueFile))) : new List<SceneWrapper>();
         var old = entries.FindIndex(e => e.scene == scene);
@@ -30,6 +34,10 @@ public static class LevelCatalogue
         if (last >= 0)
         {
             at = !bonus && entries[last].bonus ? last : last + 1;
+            if (place is { } p && InWorld(entries, world, p - 1) is var before and >= 0 && before < at)
+            {
+                at = before;
+            }
         }
         else if (entries.FindIndex(e => e.world > world) is var later and >= 0)
         {
@@ -43,6 +51,40 @@ public static class LevelCatalogue
         SafeFile.CreateNamedFolder(Path.GetDirectoryName(Path.GetFullPath(catalogueFile))!);
         SafeFile.WriteNamedFile(catalogueFile, Encoding.UTF8.GetBytes(JsonHelper.ToJson(entries.ToArray(), true) + "\n"));
         return entry;
+    }
+
+    /// <summary>The list index of the world's level at <paramref name="n"/> (0 onwards), or -1.</summary>
+    private static int InWorld(List<SceneWrapper> entries, int world, int n)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].world == world && n-- == 0)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>How many levels the catalogue holds in <paramref name="world"/> (none when it cannot be read).</summary>
+    public static int CountIn(string catalogueFile, int world)
+    {
+        try
+        {
+            var n = 0;
+            if (File.Exists(catalogueFile))
+            {
+                foreach (var e in JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(catalogueFile)))
+                {
+                    n += e is not null && e.world == world ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        catch (FormatException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Level scenes the catalogue lists beyond <see cref="LevelFiles.Names"/>, by build index.</summary>

@@ -89,6 +89,83 @@ public sealed class LevelDocument
 
     public string ToJson() => LevelWriter.Write(Level);
 
+    private readonly List<LevelProblem> problems = new();
+    private int problemsVersion = -1;
+
+    /// <summary>
+    /// Every problem the reader finds, each at its object where it has one (-1 for the level): each object read on
+    /// its own in the level's settings, the number of finishes, and the whole level's verdict when neither found it.
+    /// </summary>
+    public IReadOnlyList<LevelProblem> Problems
+    {
+        get
+        {
+            if (problemsVersion == Version)
+            {
+                return problems;
+            }
+            problemsVersion = Version;
+            problems.Clear();
+            var finishes = new List<int>();
+            var head = LevelWriter.LevelNode(Level);
+            for (var i = 0; i < Level.Objects.Count; i++)
+            {
+                var obj = Level.Objects[i];
+                if (obj is FinishObject)
+                {
+                    finishes.Add(i);
+                }
+                var level = (JsonObject)head.DeepClone();
+                var objects = new JsonArray { LevelWriter.ObjectNode(obj) };
+                if (obj is not FinishObject)
+                {
+                    objects.Add(new JsonObject { ["type"] = "finish", ["z"] = 0 });
+                }
+                level["objects"] = objects;
+                try
+                {
+                    LevelReader.Read(level.ToJsonString(), Path.GetFileName(File));
+                }
+                catch (LevelFormatException e)
+                {
+                    problems.Add(new LevelProblem(i, e.Message.Replace("object 0 (", $"object {i} (", StringComparison.Ordinal)));
+                }
+            }
+            if (finishes.Count == 0)
+            {
+                problems.Add(new LevelProblem(-1, "The level has no finish: place one."));
+            }
+            else if (finishes.Count > 1)
+            {
+                foreach (var i in finishes)
+                {
+                    problems.Add(new LevelProblem(i, $"object {i} (finish): a level needs exactly one finish, found {finishes.Count}."));
+                }
+            }
+            if (problems.Count == 0 && Problem is { } whole)
+            {
+                problems.Add(new LevelProblem(ObjectIn(whole), whole));
+            }
+            return problems;
+        }
+    }
+
+    /// <summary>The object a reader's message names ("object 3 (pad)"), or -1.</summary>
+    private int ObjectIn(string message)
+    {
+        var at = message.IndexOf("object ", StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return -1;
+        }
+        var end = at + 7;
+        while (end < message.Length && char.IsAsciiDigit(message[end]))
+        {
+            end++;
+        }
+        return int.TryParse(message.AsSpan(at + 7, end - at - 7), System.Globalization.CultureInfo.InvariantCulture, out var i) && i < Level.Objects.Count ? i : -1;
+    }
+
     /// <summary>Writes the file unless the reader would refuse it; returns the reason when nothing was written.</summary>
     public string? Save(string? path = null)
     {
@@ -154,10 +231,20 @@ public sealed class LevelDocument
 
     // ---- edits
 
-    /// <summary>Adds an object of <paramref name="type"/> with the reader's defaults and selects it.</summary>
+    /// <summary>
+    /// Adds an object of <paramref name="type"/> with the reader's defaults and selects it. A level has one finish:
+    /// placing a finish where there is one moves it instead.
+    /// </summary>
     public int Place(string type, Vector2 at)
     {
         var obj = LevelWriter.NewObject(type, SnapPoint(at));
+        if (obj is FinishObject && Level.Objects.FindIndex(o => o is FinishObject) is var finish and >= 0)
+        {
+            Select(finish);
+            Change([finish], o => o.Position = new Vector2(0f, obj.Position.Y));
+            Warning = "The level has one finish: it moved there.";
+            return finish;
+        }
         var next = Next();
         next.Level.Objects.Add(obj);
         var index = next.Level.Objects.Count - 1;
@@ -194,9 +281,18 @@ public sealed class LevelDocument
         Change(Selection, o => o.Rotation = Wrap(degrees));
     }
 
-    /// <summary>Sets the footprint (x across, z along) of one object that has one; snapped to the grid while snapping.</summary>
-    public bool Resize(int index, Vector2 size)
+    /// <summary>A warning about the last edit (a resize clamped to the corridor, a finish moved), or null.</summary>
+    public string? Warning { get; private set; }
+
+    /// <summary>
+    /// Sets the footprint (x across, z along) of one object that has one; snapped to the grid while snapping. With
+    /// <paramref name="keepCorner"/> (a level point) that corner of the footprint stays where it is and the object's
+    /// centre moves with the far side, as a handle dragged by its corner does; else it grows about its centre. The
+    /// footprint is kept inside the corridor, with a <see cref="Warning"/> when that took something off.
+    /// </summary>
+    public bool Resize(int index, Vector2 size, Vector2? keepCorner = null)
     {
+        Warning = null;
         var obj = Level.Objects[index];
         if (!Footprint.CanResize(obj))
         {
@@ -207,8 +303,217 @@ public sealed class LevelDocument
             size = new Vector2(MathF.Max(Grid, MathF.Round(size.X / Grid) * Grid), MathF.Max(Grid, MathF.Round(size.Y / Grid) * Grid));
         }
         size = Vector2.Max(size, new Vector2(0.1f));
-        Change([index], o => Footprint.SetSize(o, size));
+        var trial = Clone(obj);
+        var clamped = false;
+        for (var i = 0; i < 400; i++)
+        {
+            Footprint.SetSize(trial, size);
+            if (keepCorner is { } corner && obj is not FinishObject)
+            {
+                var half = Footprint.Of(trial, Level).Size * 0.5f;
+                // The kept corner is the footprint's (-x, -z) corner in the object's own frame.
+                trial.Position = obj.Position;
+                trial.Position = corner + (Footprint.ToLevel(trial, half) - obj.Position);
+            }
+            if (obj is FinishObject || InCorridor(trial))
+            {
+                break;
+            }
+            clamped = true;
+            var across = MathF.Abs(MathF.Cos(obj.Rotation * MathF.PI / 180f)) >= 0.5f;
+            size = across ? size with { X = size.X * 0.98f } : size with { Y = size.Y * 0.98f };
+            if (MathF.Min(size.X, size.Y) < 0.1f)
+            {
+                // It does not fit at any size from here: its place is the problem, not its size.
+                return false;
+            }
+        }
+        if (clamped)
+        {
+            Warning = $"Resize clamped to the corridor's width ({LevelWriter.Text(Level.Width)}).";
+        }
+        Change([index], o =>
+        {
+            Footprint.SetSize(o, Footprint.Of(trial, Level).Size);
+            o.Position = trial.Position;
+        });
         return true;
+    }
+
+    /// <summary>True when the object's footprint lies between the side walls.</summary>
+    public bool InCorridor(LevelObject obj)
+    {
+        var half = Level.Width * 0.5f + 0.01f;
+        var (offset, size) = Footprint.Of(obj, Level);
+        for (var i = 0; i < 4; i++)
+        {
+            var c = offset + (size * 0.5f * new Vector2(i % 2 == 0 ? -1f : 1f, i < 2 ? -1f : 1f));
+            if (MathF.Abs(Footprint.ToLevel(obj, c).X) > half)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Moves the selection by <paramref name="delta"/> as it is (arrow keys: a snap step, ten with Shift); a finish moves along z only.</summary>
+    public void Nudge(Vector2 delta) => Change(Selection, o => o.Position += o is FinishObject ? new Vector2(0f, delta.Y) : delta);
+
+    public void SelectAll()
+    {
+        var all = new int[Level.Objects.Count];
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i] = i;
+        }
+        Select(all);
+    }
+
+    /// <summary>The ground rectangle (min, max) the footprints of <paramref name="indices"/> cover; null for none.</summary>
+    public (Vector2 Min, Vector2 Max)? Bounds(IReadOnlyList<int> indices)
+    {
+        if (indices.Count == 0)
+        {
+            return null;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var i in indices)
+        {
+            var obj = Level.Objects[i];
+            var (offset, size) = Footprint.Of(obj, Level);
+            for (var c = 0; c < 4; c++)
+            {
+                var p = Footprint.ToLevel(obj, offset + (size * 0.5f * new Vector2(c % 2 == 0 ? -1f : 1f, c < 2 ? -1f : 1f)));
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
+
+    // ---- groups: the clipboard and prefabs hold objects as the level file does, around the group's middle
+
+    /// <summary>The objects of <paramref name="indices"/> as JSON text in the file's format, placed about their middle.</summary>
+    public string GroupText(IReadOnlyList<int> indices, string? prefab = null)
+    {
+        var first = Level.Objects[indices[0]].Position;
+        var min = first;
+        var max = first;
+        foreach (var i in indices)
+        {
+            min = Vector2.Min(min, Level.Objects[i].Position);
+            max = Vector2.Max(max, Level.Objects[i].Position);
+        }
+        var middle = SnapPoint((min + max) * 0.5f);
+        var sb = new System.Text.StringBuilder("{\n");
+        if (prefab is not null)
+        {
+            sb.Append("  \"prefab\": ").Append(JsonValue.Create(prefab).ToJsonString()).Append(",\n");
+        }
+        sb.Append("  \"objects\": [");
+        for (var k = 0; k < indices.Count; k++)
+        {
+            var copy = Clone(Level.Objects[indices[k]]);
+            copy.Position -= copy is FinishObject ? new Vector2(0f, middle.Y) : middle;
+            sb.Append(k == 0 ? "\n" : ",\n").Append("    ").Append(LevelWriter.Inline(LevelWriter.ObjectNode(copy)));
+        }
+        sb.Append("\n  ]\n}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Reads a group of objects (the clipboard's text, a prefab file) by the reader's rules, in this level's
+    /// settings; the reader's objection, or why the text is no group, comes back in <paramref name="error"/>.
+    /// </summary>
+    public List<LevelObject>? ReadGroup(string text, string source, out string? error)
+    {
+        error = null;
+        JsonArray? objects;
+        try
+        {
+            objects = JsonNode.Parse(text, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })?["objects"] as JsonArray;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            objects = null;
+        }
+        if (objects is null || objects.Count == 0)
+        {
+            error = $"{source}: not a group of level objects (a JSON object with an \"objects\" list).";
+            return null;
+        }
+        var level = LevelWriter.LevelNode(Level);
+        var list = (JsonArray)objects.DeepClone();
+        var finishes = 0;
+        foreach (var node in list)
+        {
+            finishes += node?["type"]?.GetValueKind() == System.Text.Json.JsonValueKind.String && (string?)node["type"] == "finish" ? 1 : 0;
+        }
+        if (finishes == 0)
+        {
+            list.Add(new JsonObject { ["type"] = "finish", ["z"] = 0 });
+        }
+        level["objects"] = list;
+        // A group sits about the origin; the level's length would refuse a group's objects behind the start.
+        level["length"] = 1000;
+        try
+        {
+            var read = LevelReader.Read(level.ToJsonString(), source).Objects;
+            if (finishes == 0)
+            {
+                read.RemoveAt(read.Count - 1);
+            }
+            return read;
+        }
+        catch (LevelFormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Adds a group read by <see cref="ReadGroup"/> about <paramref name="at"/> and selects it; a finish in it joins
+    /// only a level without one. The objection when nothing was added, else null.
+    /// </summary>
+    public string? Paste(string text, Vector2 at, string source = "clipboard")
+    {
+        Warning = null;
+        var group = ReadGroup(text, source, out var error);
+        if (group is null)
+        {
+            return error;
+        }
+        var next = Next();
+        var added = new List<int>();
+        var place = SnapPoint(at);
+        var hasFinish = Level.Objects.Exists(o => o is FinishObject);
+        foreach (var obj in group)
+        {
+            if (obj is FinishObject)
+            {
+                if (hasFinish)
+                {
+                    Warning = "The level has its finish: the group's was left out.";
+                    continue;
+                }
+                hasFinish = true;
+                obj.Position = new Vector2(0f, obj.Position.Y + place.Y);
+            }
+            else
+            {
+                obj.Position += place;
+            }
+            next.Level.Objects.Add(obj);
+            added.Add(next.Level.Objects.Count - 1);
+        }
+        if (added.Count == 0)
+        {
+            return Warning;
+        }
+        Commit(next with { Selection = [.. added] });
+        return null;
     }
 
     /// <summary>Copies the selection one grid step aside and selects the copies.</summary>
@@ -282,6 +587,44 @@ public sealed class LevelDocument
         }
         return null;
     }
+
+    /// <summary>
+    /// Applies typed text to a field of every object in <paramref name="indices"/> (the selection) as one step, when
+    /// the reader accepts it for each; else the first objection, naming the object.
+    /// </summary>
+    public string? SetFieldOfAll(IReadOnlyList<int> indices, EditorField field, string text)
+    {
+        var next = Next();
+        foreach (var i in indices)
+        {
+            if (Try(i, field, text, out var obj, out _) is { } error)
+            {
+                return indices.Count > 1 ? $"object {i}: {error}" : error;
+            }
+            next.Level.Objects[i] = obj!;
+        }
+        if (LevelWriter.Write(next.Level) != ToJson())
+        {
+            Commit(next);
+        }
+        return null;
+    }
+
+    /// <summary>The panel's text of a field shared by <paramref name="indices"/>: their value when they agree, else "(mixed)".</summary>
+    public string FieldTextOfAll(IReadOnlyList<int> indices, EditorField field)
+    {
+        var text = FieldText(indices[0], field);
+        for (var k = 1; k < indices.Count; k++)
+        {
+            if (FieldText(indices[k], field) != text)
+            {
+                return Mixed;
+            }
+        }
+        return text;
+    }
+
+    public const string Mixed = "(mixed)";
 
     /// <summary>The panel's text of a field: the value in force, defaults included.</summary>
     public string FieldText(int index, EditorField field)
@@ -432,3 +775,6 @@ public sealed class LevelDocument
 
     private sealed record State(LevelData Level, int[] Selection);
 }
+
+/// <summary>One thing the reader refuses in a level, at its object (-1 when it is the level's).</summary>
+public sealed record LevelProblem(int Index, string Message);

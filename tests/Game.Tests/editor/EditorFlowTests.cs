@@ -13,8 +13,9 @@ namespace Game.Tests.Editor;
 [Collection(nameof(GameHost))]
 public class EditorFlowTests
 {
+    /// <summary>The editor on <paramref name="file"/>, with the data folder and a content folder of its own in <paramref name="dataDir"/>.</summary>
     private static RunOptions EditorOptions(string file, string dataDir) =>
-        new() { Headless = true, Edit = file, DataDir = dataDir, Width = 1280, Height = 800 };
+        new() { Headless = true, Edit = file, DataDir = dataDir, Width = 1280, Height = 800, Content = Directory.CreateDirectory(Path.Combine(dataDir, "content")).FullName };
 
     /// <summary>Opens the editor headless as the command line would and lets it settle for two frames.</summary>
     private static Driver Open(RunOptions options, out Runtime runtime)
@@ -60,13 +61,15 @@ public class EditorFlowTests
             Frame();
         }
 
-        public void Key(Key key, bool ctrl = false)
+        public void Key(Key key, bool ctrl = false, bool shift = false)
         {
             input.SetKey(Engine.Key.LeftControl, ctrl);
+            input.SetKey(Engine.Key.LeftShift, shift);
             input.SetKey(key, true);
             Frame();
             input.SetKey(key, false);
             input.SetKey(Engine.Key.LeftControl, false);
+            input.SetKey(Engine.Key.LeftShift, false);
             Frame();
         }
 
@@ -105,11 +108,9 @@ public class EditorFlowTests
         Assert.Equal(["finish", "pad", "coins"], doc.Level.Objects.Select(LevelWriter.TypeOf));
         Assert.Equal(new Vector2(2f, 15f), doc.Level.Objects[1].Position);
 
-        // Zoom out about the middle of the view and pan forward with the middle button until the finish line shows.
-        var middle = new Vector2(640, 400);
-        d.Scroll(middle, -10f);
-        d.Drag(new Vector2(640, 700), new Vector2(640, 200), button: 2);
-        Assert.InRange(view.ScreenAt(new Vector2(0, 104)).Y, 100, 700);
+        // A new level opens with the whole corridor in view, its one finish included.
+        Assert.InRange(view.ScreenAt(new Vector2(0, 104)).Y, 100, 800);
+        Assert.InRange(view.ScreenAt(new Vector2(0, 0)).Y, 80, 800);
         d.Drag(view.ScreenAt(new Vector2(0f, 104f)), view.ScreenAt(new Vector2(0f, 49f)));
         Assert.Equal(45f, doc.Level.Objects[0].Position.Y);
 

@@ -278,7 +278,11 @@ public class LevelDocumentTests
         Assert.False(File.Exists(path));
         doc.Undo();
         doc.Place("wall", new Vector2(2, 30));
-        doc.Place("finish", new Vector2(0, 60));
+        // A second finish placed moves the one there is.
+        Assert.Equal(0, doc.Place("finish", new Vector2(3, 60)));
+        Assert.Equal((1, new Vector2(0, 60)), (doc.Level.Objects.Count(o => o is FinishObject), doc.Level.Objects[0].Position));
+        Assert.NotNull(doc.Warning);
+        doc.Duplicate();
         Assert.Contains("found 2", doc.Save(), StringComparison.Ordinal);
         doc.Undo();
         Assert.Null(doc.Save());
