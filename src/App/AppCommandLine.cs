@@ -18,7 +18,7 @@ internal sealed class AppCommandLine
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "With --frames: write a PNG of the last frame.", HelpName = "FILE" };
     private readonly Option<int?> fps = new("--fps") { Description = "Frames per second to aim for in the window (0 = no cap; default 60).", HelpName = "N" };
     private readonly Option<int?> msaa = new("--msaa") { Description = "Anti-aliasing samples, 0 or 4 (default: 4 on a hardware GL driver, 0 on a software one).", HelpName = "0|4" };
-    private readonly Option<bool> console = new("--console") { Description = "Enable the developer console (gear in the top-left corner; keys W, L, S)." };
+    private readonly Option<bool> console = new("--console") { Description = "Enable the developer console: tap the top-left corner to open it; keys W (win level), L (lose level) and S (open the shop)." };
     private readonly Option<int> width = new("--width") { HelpName = "PX", Description = "Window width in pixels.", DefaultValueFactory = _ => RunOptions.DefaultWidth };
     private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
 

@@ -21,6 +21,7 @@ public sealed partial class GameWindow
     private bool open;
     private readonly SceneRenderer scene = new();
     private readonly RaylibAudioOutput audio = new();
+    private string rendererName = "";
     private readonly FrameStats stats = new();
     private readonly PerformanceOverlay overlay;
     private readonly Overlays.NoticeDrawer notice = new();
@@ -172,6 +173,9 @@ public sealed partial class GameWindow
         runtime.Set<Clipboard>(new RaylibClipboard());
         LoadDevices();
         AudioSystem.Output = audio;
+        var device = Engine.Rendering.RenderDevice.Of(runtime);
+        device.Renderer = rendererName;
+        device.Software = GlDriver.IsSoftware(rendererName);
         runtime.DrawHook = DrawFrame;
         try
         {
@@ -221,6 +225,7 @@ public sealed partial class GameWindow
         DropRaylibFileWrites();
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
         var renderer = GlDriver.Renderer();
+        rendererName = renderer;
         var samples = settings.Msaa ?? (GlDriver.IsSoftware(renderer) ? 0 : 4);
         if (settings.Msaa is null && samples == 4)
         {

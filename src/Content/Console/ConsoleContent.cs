@@ -16,8 +16,8 @@ public static partial class SceneCatalog
 }
 
 /// <summary>
-/// The developer console's canvas: a gear in the top-left corner that opens a column of rows, and the three row
-/// templates (button, slider, selector) kept inactive beside the column.
+/// The developer console's canvas: the top-left corner of the screen (a square that shows a star while the console
+/// is open) opens a column of rows; the three row templates (button, slider, selector) are kept inactive beside it.
 /// </summary>
 public static class ConsoleContent
 {
@@ -33,8 +33,9 @@ public static class ConsoleContent
         var canvas = canvasEntity.AddComponent<Canvas>();
         canvas.SortingOrder = 1000;
 
-        // Pivoted at its centre: it spins about it when the panel opens.
-        var gear = RectTransform.Create(canvasEntity.Transform, "Activate", new Vector2(0, 1), new Vector2(85, -85), new Vector2(110, 110), new Vector2(0.5f));
+        // The corner itself, up to the pause button below it, so a tap into the corner opens it. Pivoted at its
+        // centre: it spins about it when the panel opens.
+        var gear = RectTransform.Create(canvasEntity.Transform, "Activate", new Vector2(0, 1), new Vector2(50, -50), new Vector2(96, 96), new Vector2(0.5f));
         var gearImage = Image.AddTo(gear, SpriteFactory.Icon(IconShape.Star), Accent);
 
         var container = RectTransform.Create(canvasEntity.Transform, "Container", new Vector2(0, 1), new Vector2(30, -170), new Vector2(820, HyperConsole.RowHeight));

@@ -101,6 +101,13 @@ public static partial class Screens
                 settings.SmoothingText = FindCaption(toggle);
             }
         }
+        // What a switch cannot do here (no sound device, a software rasteriser), under its name.
+        int[] noted = [0, 1, 3];
+        for (var n = 0; n < noted.Length; n++)
+        {
+            var y = 147 - (noted[n] * 95) - 30;
+            settings.Notes[n] = UiFactory.Text(panel, names[noted[n]] + "Note", Centre, new(-55, y), new(250, 24), "", 17, Palette.RedDark, shadow: false, alignment: TextAnchor.MiddleLeft);
+        }
         // Anti-aliasing is chosen when the window opens.
         UiFactory.Text(panel, "SmoothingNote", Centre, new(0, -193), new(380, 30), "Smoothing applies from the next start.", 20, Palette.GreyDark, shadow: false);
         settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -252), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);

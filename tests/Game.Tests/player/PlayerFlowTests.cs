@@ -273,6 +273,33 @@ public sealed class PlayerFlowTests
         Assert.Null(ads.Overlay);
     }
 
+    /// <summary>SOUND and MUSIC say when nothing can be heard; SMOOTHING says when a software rasteriser makes it slow (or AUTO leaves it off).</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void The_settings_say_what_their_switches_cannot_do_here(bool soundDevice, bool software)
+    {
+        using var fx = new BootFixture();
+        if (soundDevice)
+        {
+            Engine.Audio.AudioSystem.Output = new Engine.Audio.RecordingAudioOutput();
+        }
+        Engine.Rendering.RenderDevice.Of(fx.Runtime).Software = software;
+        PressNamed(fx, "Settings");
+        var view = fx.Find<SettingsView>();
+        string? Note(int i) => view.Notes[i]!.Entity.ActiveInHierarchy ? view.Notes[i]!.text : null;
+        var silent = soundDevice ? null : SettingsView.NoSoundDevice;
+        Assert.Equal((silent, silent), (Note(0), Note(1)));
+        Assert.Equal(software ? SettingsView.SmoothingAutoOff : null, Note(2));
+        PressNamed(fx, "SMOOTHING");
+        Assert.Equal("ON", view.SmoothingText!.text);
+        Assert.Equal(software ? SettingsView.SmoothingSlow : null, Note(2));
+        PressNamed(fx, "SMOOTHING");
+        Assert.Null(Note(2));
+    }
+
     [Fact]
     public void A_double_tap_on_an_ads_close_does_not_open_the_settings_through_the_gear_below_it()
     {

@@ -80,6 +80,22 @@ public sealed class PressRoutingTests
         Assert.True(Level.launched);
     }
 
+    /// <summary>"Tap the top-left corner", as the README and --help say: the very corner too, at the screen's own size.</summary>
+    [Theory]
+    [InlineData(4f, 4f)]
+    [InlineData(30f, 30f)]
+    [InlineData(80f, 20f)]
+    public void A_tap_into_the_top_left_corner_opens_the_console(float right, float down)
+    {
+        using var fx = new BootFixture(null, "console");
+        var console = fx.Find<HyperConsole>();
+        var height = fx.Runtime.Input.ScreenHeight;
+        var scale = console.ActivateButtonView!.GetComponent<RectTransform>()!.GetScreenRect().Width / 96f;
+        TapAt(fx, new Vector2(right * scale, height - (down * scale)));
+        Assert.True(console.consoleVisible);
+        Assert.Equal(GameState.StartMenu, fx.Model.State);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(3)]

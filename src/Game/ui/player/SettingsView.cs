@@ -32,6 +32,13 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
 
     public static readonly Color AutoColor = new(0.36f, 0.55f, 0.85f, 1f);
 
+    /// <summary>Under SOUND, MUSIC and SMOOTHING, in this order: a small line that says when the switch cannot do here what it says.</summary>
+    public readonly Label?[] Notes = new Label?[3];
+
+    public const string NoSoundDevice = "no sound device: silent";
+    public const string SmoothingSlow = "slow: software drawing";
+    public const string SmoothingAutoOff = "off here: software drawing";
+
     public RectTransform? PrimaryTarget => IsVisible ? CloseButton?.GetComponent<RectTransform>() : null;
 
     private static PlayerSettings Current => PlayerSettingsService.Instance.Settings;
@@ -151,6 +158,20 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
         if (SmoothingFace is { } face)
         {
             face.color = s.Msaa switch { 4 => OnColor, 0 => OffColor, _ => AutoColor };
+        }
+        var silent = !Engine.Audio.AudioSystem.Output.IsAvailable;
+        SetNote(0, silent ? NoSoundDevice : "");
+        SetNote(1, silent ? NoSoundDevice : "");
+        var software = Engine.Rendering.RenderDevice.Of(Entity.Runtime).Software;
+        SetNote(2, !software ? "" : s.Msaa switch { 4 => SmoothingSlow, null => SmoothingAutoOff, _ => "" });
+    }
+
+    private void SetNote(int index, string text)
+    {
+        if (Notes[index] is { } label)
+        {
+            label.text = text;
+            label.Entity.SetActive(text.Length > 0);
         }
     }
 
