@@ -22,7 +22,7 @@ internal readonly record struct LevelEndCheck(long Frame, string Level, bool Won
 internal sealed class ReplayFile
 {
     private static readonly byte[] Magic = "RRREPLAY"u8.ToArray();
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
     private const int HeaderLength = 8 + 1 + 4 + 32;
 
     /// <summary>The largest recording read: an hour of play is a few megabytes.</summary>
@@ -153,17 +153,27 @@ internal sealed class ReplayFile
                 w.Write(c.StateHash);
             }
             w.Write(Checkpoints.Count);
+            StateSchema? schema = null;
             foreach (var c in Checkpoints)
             {
                 w.Write(c.Frame);
                 w.Write(c.Hash);
-                w.Write(c.Fields.Length);
-                foreach (var f in c.Fields)
+                // What the values are, only when it changed since the checkpoint before.
+                w.Write(!ReferenceEquals(c.Schema, schema));
+                if (!ReferenceEquals(c.Schema, schema))
                 {
-                    w.Write(f.Object);
-                    w.Write(f.Field);
-                    w.Write(f.IsFloat);
-                    w.Write(f.Bits);
+                    schema = c.Schema;
+                    w.Write(schema.Slots.Length);
+                    foreach (var (obj, field, isFloat) in schema.Slots)
+                    {
+                        w.Write(obj);
+                        w.Write(field);
+                        w.Write(isFloat);
+                    }
+                }
+                foreach (var v in c.Values)
+                {
+                    w.Write(v);
                 }
             }
             w.Write(FrameHashes.Length);
@@ -197,7 +207,7 @@ internal sealed class ReplayFile
         if (format != FormatVersion)
         {
             throw new InvalidDataException(format < FormatVersion
-                ? $"it is a recording of an older format ({format}, without a checksum); this build reads format {FormatVersion}: record the run again."
+                ? $"it is a recording of an older format ({format}{(format < 2 ? ", without a checksum" : "")}); this build reads format {FormatVersion}: record the run again."
                 : $"it is a recording of format {format}; this build reads format {FormatVersion}.");
         }
         if (data.Length < HeaderLength)
@@ -263,15 +273,25 @@ internal sealed class ReplayFile
         {
             f.Checks.Add(new LevelEndCheck(r.ReadInt64(), r.ReadString(), r.ReadBoolean(), r.ReadUInt64()));
         }
+        StateSchema? schema = null;
         for (int i = 0, n = Count(r); i < n; i++)
         {
             var (frame, hash) = (r.ReadInt64(), r.ReadUInt64());
-            var fields = new StateField[Count(r)];
-            for (var k = 0; k < fields.Length; k++)
+            if (r.ReadBoolean())
             {
-                fields[k] = new StateField(r.ReadString(), r.ReadString(), r.ReadBoolean(), r.ReadInt64());
+                var slots = new (string, string, bool)[Count(r)];
+                for (var k = 0; k < slots.Length; k++)
+                {
+                    slots[k] = (r.ReadString(), r.ReadString(), r.ReadBoolean());
+                }
+                schema = new StateSchema(slots);
             }
-            f.Checkpoints.Add(new Checkpoint(frame, hash, fields));
+            var values = new int[(schema ?? throw new InvalidDataException("its first checkpoint does not say what its values are.")).Slots.Length];
+            for (var k = 0; k < values.Length; k++)
+            {
+                values[k] = r.ReadInt32();
+            }
+            f.Checkpoints.Add(new Checkpoint(frame, hash, schema, values));
         }
         f.FrameHashes = new uint[Count(r)];
         for (var i = 0; i < f.FrameHashes.Length; i++)

@@ -97,7 +97,7 @@ internal sealed class ReplayRun : IFrameTap
         }
         if (FirstDifferentCheckpoint is null && want.Hash != got.Hash)
         {
-            var what = StateHash.FirstDifference(want.Fields, got.Fields) ?? "the state hashes differ";
+            var what = StateHash.FirstDifference(want.Fields(), got.Fields()) ?? "the state hashes differ";
             FirstDifferentCheckpoint = (got.Frame, lastMatched, what);
         }
     }

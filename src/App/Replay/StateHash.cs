@@ -9,11 +9,34 @@ using Models;
 namespace App.Replay;
 
 /// <summary>One value of a run's state as a checkpoint keeps it: the object ("Ball#0"), the field ("position.y") and its exact bits.</summary>
-internal readonly record struct StateField(string Object, string Field, bool IsFloat, long Bits)
+internal readonly record struct StateField(string Object, string Field, bool IsFloat, int Bits)
 {
     public string Value => IsFloat
-        ? BitConverter.Int32BitsToSingle((int)Bits).ToString("R", CultureInfo.InvariantCulture)
+        ? BitConverter.Int32BitsToSingle(Bits).ToString("R", CultureInfo.InvariantCulture)
         : Bits.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>What each value of a checkpoint is: shared by the checkpoints that hold the same objects, so each keeps only its values.</summary>
+internal sealed class StateSchema((string Object, string Field, bool IsFloat)[] slots)
+{
+    public (string Object, string Field, bool IsFloat)[] Slots { get; } = slots;
+
+    public bool Matches(List<(string Object, string Field, bool IsFloat)> other)
+    {
+        if (other.Count != Slots.Length)
+        {
+            return false;
+        }
+        for (var i = 0; i < Slots.Length; i++)
+        {
+            if (!string.Equals(Slots[i].Object, other[i].Object, StringComparison.Ordinal)
+                || !string.Equals(Slots[i].Field, other[i].Field, StringComparison.Ordinal) || Slots[i].IsFloat != other[i].IsFloat)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }
 
 /// <summary>
@@ -35,27 +58,33 @@ internal static class StateHash
     {
         private readonly List<Ball> balls = new();
         private readonly List<Coin> coins = new();
-        private List<StateField>? dump;
+        private readonly Dictionary<(string, int), string> names = new();
+        private readonly Dictionary<string, (string X, string Y, string Z)> axes = new(StringComparer.Ordinal);
+        private List<(string Object, string Field, bool IsFloat)>? slots;
+        private List<int>? values;
         private ulong h;
 
         /// <summary>The hash of the state now.</summary>
         public ulong Hash(Runtime runtime)
         {
-            dump = null;
+            slots = null;
+            values = null;
             return Walk(runtime);
         }
 
-        /// <summary>The state now, field by field, and its hash (the same as <see cref="Hash"/>).</summary>
-        public ulong Dump(Runtime runtime, List<StateField> fields)
+        /// <summary>The state now, what each value is and the values, and its hash (the same as <see cref="Hash"/>).</summary>
+        public ulong Dump(Runtime runtime, List<(string Object, string Field, bool IsFloat)> into, List<int> bits)
         {
-            dump = fields;
+            slots = into;
+            values = bits;
             try
             {
                 return Walk(runtime);
             }
             finally
             {
-                dump = null;
+                slots = null;
+                values = null;
             }
         }
 
@@ -105,35 +134,59 @@ internal static class StateHash
             return h;
         }
 
+        // Every value the state holds is 32 bits: frame, generator words, money, float bits.
         private void Int(string obj, int index, string field, long v)
         {
             Mix(ref h, v);
-            dump?.Add(new StateField(Name(obj, index), field, false, v));
+            if (values is not null)
+            {
+                slots!.Add((Name(obj, index), field, false));
+                values.Add(unchecked((int)v));
+            }
         }
 
         private void Float(string obj, int index, string field, float v)
         {
             var bits = BitConverter.SingleToInt32Bits(v);
             Mix(ref h, bits);
-            dump?.Add(new StateField(Name(obj, index), field, true, bits));
+            if (values is not null)
+            {
+                slots!.Add((Name(obj, index), field, true));
+                values.Add(bits);
+            }
         }
 
         private void Vector(string obj, int index, string field, System.Numerics.Vector3 v)
         {
-            if (dump is null)
+            if (values is null)
             {
                 Mix(ref h, BitConverter.SingleToInt32Bits(v.X));
                 Mix(ref h, BitConverter.SingleToInt32Bits(v.Y));
                 Mix(ref h, BitConverter.SingleToInt32Bits(v.Z));
                 return;
             }
-            Float(obj, index, field + ".x", v.X);
-            Float(obj, index, field + ".y", v.Y);
-            Float(obj, index, field + ".z", v.Z);
+            if (!axes.TryGetValue(field, out var axis))
+            {
+                axes[field] = axis = (field + ".x", field + ".y", field + ".z");
+            }
+            Float(obj, index, axis.X, v.X);
+            Float(obj, index, axis.Y, v.Y);
+            Float(obj, index, axis.Z, v.Z);
         }
 
-        private static string Name(string obj, int index) =>
-            index < 0 ? obj : string.Create(CultureInfo.InvariantCulture, $"{obj}#{index}");
+        /// <summary>"Ball#0": made once per object and kept, so checkpoints share their names.</summary>
+        private string Name(string obj, int index)
+        {
+            if (index < 0)
+            {
+                return obj;
+            }
+            if (!names.TryGetValue((obj, index), out var name))
+            {
+                names[(obj, index)] = name = string.Create(CultureInfo.InvariantCulture, $"{obj}#{index}");
+            }
+            return name;
+        }
     }
 
     /// <summary>The first field where two dumps of the same frame differ, or one holds an object the other lacks; null when equal.</summary>

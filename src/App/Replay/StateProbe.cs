@@ -5,8 +5,21 @@ using Models;
 
 namespace App.Replay;
 
-/// <summary>A state checkpoint: the frame it was taken at (before that frame ran), the state hash and the state field by field.</summary>
-internal sealed record Checkpoint(long Frame, ulong Hash, StateField[] Fields);
+/// <summary>A state checkpoint: the frame it was taken at (before that frame ran), the state hash and the state's values (what each is: <see cref="Schema"/>).</summary>
+internal sealed record Checkpoint(long Frame, ulong Hash, StateSchema Schema, int[] Values)
+{
+    /// <summary>The state field by field (made when asked for: a divergence).</summary>
+    public StateField[] Fields()
+    {
+        var fields = new StateField[Values.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var (obj, field, isFloat) = Schema.Slots[i];
+            fields[i] = new StateField(obj, field, isFloat, Values[i]);
+        }
+        return fields;
+    }
+}
 
 /// <summary>
 /// Watches a run for the recording and for its replay alike, at the start of every frame: the hash of the state
@@ -17,7 +30,9 @@ internal sealed class StateProbe
 {
     private readonly Runtime runtime;
     private readonly StateHash.Walker walker = new();
-    private readonly List<StateField> fields = new();
+    private readonly List<(string Object, string Field, bool IsFloat)> slots = new();
+    private readonly List<int> values = new();
+    private StateSchema? schema;
     private GameController? controller;
     private GameState last = GameState.Unknown;
     private int retry;
@@ -55,15 +70,20 @@ internal sealed class StateProbe
     /// <summary>Called at the start of every frame.</summary>
     public void Check()
     {
-        var hash = walker.Hash(runtime);
-        FrameHashes.Add(Fold(hash));
+        FrameHashes.Add(Fold(walker.Hash(runtime)));
         var clockSecond = (long)MathF.Floor(runtime.Clock.UnscaledTime);
         var levelEnd = LevelEnded();
         if (clockSecond > second || levelEnd is not null)
         {
             second = Math.Max(second, clockSecond);
-            fields.Clear();
-            var point = new Checkpoint(runtime.Clock.FrameCount, walker.Dump(runtime, fields), fields.ToArray());
+            slots.Clear();
+            values.Clear();
+            var hash = walker.Dump(runtime, slots, values);
+            if (schema is null || !schema.Matches(slots))
+            {
+                schema = new StateSchema(slots.ToArray());
+            }
+            var point = new Checkpoint(runtime.Clock.FrameCount, hash, schema, values.ToArray());
             Checkpoints.Add(point);
             if (levelEnd is { } won)
             {
