@@ -267,6 +267,27 @@ public sealed partial class GameWindow
         Log.Info($"Window placed at {place.X},{place.Y}, {place.Width}x{place.Height}{(place.Fullscreen ? ", fullscreen" : "")}.");
     }
 
+    private bool closeAsked;
+
+    /// <summary>
+    /// True when the window is to close: the close button was pressed and the app lets it (it may ask the player
+    /// first, see <see cref="AppInfo.CloseGuard"/>, and then quits itself). A press is asked about once.
+    /// </summary>
+    private bool Closing()
+    {
+        if (!RL.WindowShouldClose())
+        {
+            closeAsked = false;
+            return false;
+        }
+        if (closeAsked)
+        {
+            return false;
+        }
+        closeAsked = true;
+        return runtime.App.CloseRequested();
+    }
+
     /// <summary>
     /// Keeps the app's record of the window's place up to date: the windowed place and size (kept as they were
     /// while the window is fullscreen or minimised), and whether it is fullscreen. Allocates only on a change.
@@ -326,7 +347,7 @@ public sealed partial class GameWindow
         var frame = first;
         var clock = Stopwatch.StartNew();
         long allocatedAtWarmUp = 0;
-        while (!RL.WindowShouldClose() && !runtime.App.QuitRequested)
+        while (!runtime.App.QuitRequested && !Closing())
         {
             ApplyTargetFps();
             lastFrame = settings.Frames is { } n && frame + 1 >= n;

@@ -23,9 +23,12 @@ internal static class BalanceCommand
         }
         var contentPath = ContentFolder.Resolve(options.Content);
         Console.WriteLine(ContentFolder.Describe(options.Content));
-        var names = new List<string>(LevelFiles.Names);
-        // Levels the editor added to the content's catalogue are measured too.
-        names.AddRange(Content.Editor.LevelCatalogue.ExtraLevels(Path.Combine(contentPath, "Resources", "levels.json")));
+        // The content's catalogue in play order, the levels the editor added included: a level's index is its place there.
+        var names = Content.Editor.LevelCatalogue.InPlayOrder(Path.Combine(contentPath, "Resources", "levels.json"));
+        if (names.Count == 0)
+        {
+            names.AddRange(LevelFiles.Names);
+        }
         if (ParseLevels(options.LevelsText, names, out var levels) is { } problem)
         {
             Console.Error.WriteLine(problem);

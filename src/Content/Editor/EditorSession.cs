@@ -197,17 +197,145 @@ public sealed class EditorSession
         scenes.Register(new SceneDefinition(PlayScene, _ => session.BuildPlay()));
         if (Runtime.HasCurrent)
         {
-            // Closing the window never loses a day's work: unsaved changes are kept in the data folder.
+            // Closing the window never loses a day's work: unsaved changes are kept in the data folder, and a
+            // crash or a kill leaves the copy the editor keeps while it runs.
             var app = Runtime.Current.App;
+            session.dataFolder = app.PersistentDataPath;
             var copy = UnsavedCopyPath(app.PersistentDataPath, path);
             // Only while it is newer than the level file: a later save has taken the work in.
             if (File.Exists(copy) && (!File.Exists(path) || File.GetLastWriteTimeUtc(copy) > File.GetLastWriteTimeUtc(path)))
             {
-                session.Status = $"Unsaved changes from the last session are in {copy}";
+                session.OfferUnsaved(copy);
             }
-            app.Quitting += () => session.KeepUnsaved(app.PersistentDataPath);
+            app.Quitting += () =>
+            {
+                if (!session.discarded)
+                {
+                    session.KeepUnsaved(app.PersistentDataPath);
+                }
+            };
+            app.CloseGuard = session.AskBeforeClosing;
         }
         return session;
+    }
+
+    private string? dataFolder;
+    private bool discarded;
+    private int keptVersion = -1;
+    private float keptAt;
+
+    /// <summary>Offers the changes a last session left in <paramref name="copy"/> back: restore them, throw them away, or leave them.</summary>
+    private void OfferUnsaved(string copy)
+    {
+        var when = File.GetLastWriteTime(copy).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Question = new EditorQuestion(
+            $"The last session left unsaved changes to {Path.GetFileName(Document.File)} ({when}) in {copy}. Restore them?",
+            [
+                new("Restore (Enter)", Key.Enter, () => RestoreUnsaved(copy)),
+                new("Discard (D)", Key.D, () => DropUnsaved(copy, "The last session's unsaved changes are thrown away.")),
+                new("Not now (Esc)", Key.Escape, () => Status = $"Unsaved changes from the last session stay in {copy}"),
+            ]);
+    }
+
+    private void RestoreUnsaved(string copy)
+    {
+        try
+        {
+            var bytes = SafeFile.ReadAll(copy, LevelLimits.MaxFileBytes);
+            Document.Restore(LevelReader.Read(System.Text.Encoding.UTF8.GetString(bytes ?? []), Path.GetFileName(Document.File)));
+            Status = $"Restored the unsaved changes from {copy}; Ctrl+S saves them, Ctrl+Z goes back to the file.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
+        {
+            Status = $"The unsaved changes in {copy} cannot be restored: {e.Message}";
+        }
+    }
+
+    private void DropUnsaved(string copy, string status)
+    {
+        try
+        {
+            SafeFile.RemoveEntry(copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            status = $"{copy} could not be removed: {e.Message}";
+        }
+        Status = status;
+    }
+
+    /// <summary>The window's close button: with unsaved changes the editor asks (save, discard, cancel) and stays open.</summary>
+    public bool AskBeforeClosing()
+    {
+        if (!Document.Dirty || Playing)
+        {
+            return true;
+        }
+        Question = new EditorQuestion(
+            $"{Path.GetFileName(Document.File)} has unsaved changes. Save them before closing?",
+            [
+                new("Save (Enter)", Key.Enter, () =>
+                {
+                    if (Document.Save() is { } why)
+                    {
+                        Status = why;
+                        return;
+                    }
+                    ForgetUnsaved();
+                    Runtime.Current.App.Quit();
+                }),
+                new("Discard (D)", Key.D, () =>
+                {
+                    discarded = true;
+                    ForgetUnsaved();
+                    Runtime.Current.App.Quit();
+                }),
+                new("Cancel (Esc)", Key.Escape, () => Status = "Not closed."),
+            ]);
+        return false;
+    }
+
+    /// <summary>Removes the copy of unsaved changes (after a save or a discard), if there is one.</summary>
+    public void ForgetUnsaved()
+    {
+        if (dataFolder is not null)
+        {
+            var copy = UnsavedCopyPath(dataFolder, Document.File);
+            if (File.Exists(copy))
+            {
+                DropUnsaved(copy, Status);
+            }
+        }
+    }
+
+    /// <summary>Seconds after the last change before the copy of unsaved changes is written.</summary>
+    public const float KeepAfterSeconds = 2f;
+
+    /// <summary>
+    /// Called every frame by the view: keeps the unsaved changes in the data folder a little after each change, so
+    /// a crash or a kill loses at most the last seconds; a save removes the copy.
+    /// </summary>
+    public void KeepWhileEditing(float now)
+    {
+        if (dataFolder is null || keptVersion == Document.Version)
+        {
+            return;
+        }
+        if (!Document.Dirty)
+        {
+            keptVersion = Document.Version;
+            return;
+        }
+        if (keptAt <= 0f)
+        {
+            keptAt = now + KeepAfterSeconds;
+        }
+        if (now >= keptAt)
+        {
+            keptAt = 0f;
+            keptVersion = Document.Version;
+            KeepUnsaved(dataFolder);
+        }
     }
 
     /// <summary>Where the changes to <paramref name="levelFile"/> not saved when the editor closed are kept.</summary>
@@ -231,7 +359,7 @@ public sealed class EditorSession
             Log.Warning($"The editor closed with unsaved changes to {Document.File}; they could not be kept ({e.Message}).");
             return null;
         }
-        Log.Warning($"The editor closed with unsaved changes to {Document.File}; they are kept in {copy}.");
+        Log.Info($"Unsaved changes to {Document.File} are kept in {copy}.");
         return copy;
     }
 

@@ -91,6 +91,7 @@ public sealed partial class EditorView : Component
         var session = Session!;
         HandleKeys(session);
         HandlePointer(session);
+        session.KeepWhileEditing(Clock.UnscaledTime);
         // A new length shows whole: the finish and the end wall may have moved out of the view.
         if (Document.Level.Length != framedLength)
         {
@@ -365,6 +366,10 @@ public sealed partial class EditorView : Component
         }
         var why = Document.Save();
         session.Status = why ?? $"Saved {Document.File}";
+        if (why is null)
+        {
+            session.ForgetUnsaved();
+        }
     }
 
     /// <summary>Seeds of a first check (F6); each Shift+F6 adds <see cref="MoreSeeds"/> more on the seeds after.</summary>

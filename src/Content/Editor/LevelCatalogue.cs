@@ -87,6 +87,27 @@ public static class LevelCatalogue
         }
     }
 
+    /// <summary>The catalogue's scenes in play order (the game's level index is the place in it); empty when it cannot be read.</summary>
+    public static List<string> InPlayOrder(string catalogueFile)
+    {
+        var names = new List<string>();
+        try
+        {
+            if (File.Exists(catalogueFile))
+            {
+                foreach (var e in JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(catalogueFile)).Where(e => e is not null).OrderBy(e => e.order))
+                {
+                    names.Add(e.scene);
+                }
+            }
+        }
+        catch (FormatException)
+        {
+            names.Clear();
+        }
+        return names;
+    }
+
     /// <summary>Level scenes the catalogue lists beyond <see cref="LevelFiles.Names"/>, by build index.</summary>
     public static List<string> ExtraLevels(string catalogueFile)
     {

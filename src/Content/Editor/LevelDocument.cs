@@ -633,6 +633,9 @@ public sealed class LevelDocument
         return EditorFields.Show(EditorFields.Get(node, field.Path));
     }
 
+    /// <summary>Replaces the whole level (the unsaved changes of a last session) as one step that Ctrl+Z takes back.</summary>
+    public void Restore(LevelData level) => Commit(new State(Copy(level), []));
+
     public bool Undo() => Step(undo, redo);
 
     public bool Redo() => Step(redo, undo);

@@ -69,6 +69,15 @@ public sealed class AppInfo
         FocusChanged?.Invoke(focus);
     }
 
+    /// <summary>
+    /// Asked when the player closes the window: false keeps it open (the app asks the player first, and ends the
+    /// run with <see cref="Quit"/> once answered); none closes at once.
+    /// </summary>
+    public Func<bool>? CloseGuard { get; set; }
+
+    /// <summary>The window's close button was pressed: true when the window may close now.</summary>
+    public bool CloseRequested() => CloseGuard?.Invoke() ?? true;
+
     /// <summary>Asks the host loop to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 

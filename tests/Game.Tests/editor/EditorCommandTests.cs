@@ -267,6 +267,61 @@ public class EditorCommandTests
         Assert.Empty(e.View.Panel.ProblemLines);
     }
 
+    [Theory]
+    [InlineData(Key.Escape, false, false)]
+    [InlineData(Key.Enter, true, true)]
+    [InlineData(Key.D, true, false)]
+    public void Closing_with_unsaved_changes_asks_to_save_discard_or_cancel(Key answer, bool quits, bool saved)
+    {
+        using var folder = new TestFolder();
+        var file = Level(folder);
+        var before = File.ReadAllText(file);
+        var e = Open(folder, file);
+        Assert.True(e.Runtime.App.CloseRequested(), "nothing to lose: the window closes at once");
+        e.Doc.Select(1);
+        e.Key(Key.RightArrow);
+        // Kept aside a little after the change, as a crash or a kill would leave it.
+        e.Frame(60 * 3);
+        var copy = EditorSession.UnsavedCopyPath(e.Runtime.App.PersistentDataPath, file);
+        Assert.True(File.Exists(copy));
+
+        Assert.False(e.Runtime.App.CloseRequested());
+        Assert.Contains("unsaved changes", e.Session.Question!.Text, StringComparison.Ordinal);
+        e.Key(answer);
+        Assert.Null(e.Session.Question);
+        Assert.Equal(quits, e.Runtime.App.QuitRequested);
+        e.Runtime.App.RaiseQuitting();
+        Assert.Equal(saved, File.ReadAllText(file) != before);
+        // Saved or thrown away, nothing is left to offer; cancelled, the copy stays until the editor closes.
+        Assert.Equal(!quits, File.Exists(copy));
+    }
+
+    [Fact]
+    public void Adding_to_the_catalogue_asks_for_world_and_place_and_can_be_undone()
+    {
+        using var folder = new TestFolder();
+        var e = Open(folder, Level(folder, "Level16"));
+        var catalogue = Path.Combine(e.Content, "Resources", "levels.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(catalogue)!);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Resources", "levels.json"), catalogue);
+        var before = File.ReadAllText(catalogue);
+
+        e.Click(e.View.Panel.ItemPoint("World: 0"));
+        e.Click(e.View.Panel.ItemPoint("Place: the end"));
+        e.Click(e.View.Panel.ItemPoint("Place: 1"));
+        e.Click(e.View.Panel.ItemPoint("Add to catalogue"));
+        Assert.Contains("world 1, at place 2 of", e.Session.Question!.Text, StringComparison.Ordinal);
+        e.Click(e.View.Panel.AnswerPoint(0));
+        Assert.Contains("world 1", e.Session.Status, StringComparison.Ordinal);
+        var entries = Kernel.JsonHelper.FromJson<Kernel.SceneWrapper>(File.ReadAllText(catalogue)).Where(w => w.world == 1).ToList();
+        Assert.Equal("Level16", entries[1].scene);
+        Assert.True(File.Exists(Path.Combine(e.Content, "Levels", "Level16.json")));
+
+        e.Click(e.View.Panel.ItemPoint("Undo the add"));
+        Assert.Equal(before, File.ReadAllText(catalogue));
+        Assert.False(File.Exists(Path.Combine(e.Content, "Levels", "Level16.json")));
+    }
+
     [Fact]
     public void The_grid_is_drawn_at_the_snap_step_and_a_drag_reads_out_its_distance()
     {

@@ -168,6 +168,90 @@ public class EditorFlowTests
         Assert.Equal(centre, view.Session!.ViewCentre);
     }
 
+    /// <summary>A copy of the shipped content (levels, catalogue, balance rules) to build a level into.</summary>
+    private static string CopyOfContent(TestFolder folder)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Content");
+        var content = folder.PathOf("content");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return content;
+    }
+
+    [Fact]
+    public async Task A_level_built_from_nothing_with_a_prefab_is_play_tested_to_its_result_checked_by_the_rules_and_measured_by_the_lab()
+    {
+        using var folder = new TestFolder();
+        var content = CopyOfContent(folder);
+        // A rule the new level cannot keep: the sharp player must nearly always lose it.
+        var rulesFile = Path.Combine(content, "Resources", "balance.json");
+        File.WriteAllText(rulesFile, File.ReadAllText(rulesFile).Replace("\"levels\": {", "\"levels\": { \"Level16\": { \"winRate\": { \"sharp\": [0.0, 0.05] } },", StringComparison.Ordinal));
+        var options = new RunOptions { Headless = true, Edit = "new", DataDir = folder.PathOf("data"), Width = 1280, Height = 800, Content = content };
+        var d = Open(options, out var runtime);
+        var input = (ScriptedInput)runtime.Input;
+        var view = EngineObject.FindFirst<EditorView>()!;
+        var session = view.Session!;
+        var doc = view.Document;
+        Assert.Equal(Path.Combine(content, "Levels", "Level16.json"), doc.File);
+        Assert.Single(doc.Level.Objects);
+
+        // A pad and a row of coins, kept as a prefab and placed again further on.
+        d.Click(view.Panel.ItemPoint("pad"));
+        d.Click(view.ScreenAt(new Vector2(2f, 15f)));
+        d.Click(view.Panel.ItemPoint("coins"));
+        d.Click(view.ScreenAt(new Vector2(0f, 22f)));
+        d.Drag(view.ScreenAt(new Vector2(-5f, 12f)), view.ScreenAt(new Vector2(5f, 24f)));
+        Assert.Equal([1, 2], doc.Selection);
+        d.Click(view.Panel.ItemPoint("Save as prefab"));
+        d.Click(view.Panel.ItemPoint("prefab-01"));
+        d.Click(view.ScreenAt(new Vector2(0f, 55f)));
+        Assert.Equal(["finish", "pad", "coins", "pad", "coins"], doc.Level.Objects.Select(LevelWriter.TypeOf));
+        Assert.Empty(doc.Problems);
+        d.Key(Key.S, ctrl: true);
+        Assert.True(File.Exists(doc.File), session.Status);
+
+        // Play-tested by the bot to its result panel.
+        d.Key(Key.F5);
+        d.Frame(2);
+        var bot = AutoplayBot.Attach(runtime, 1);
+        for (var i = 0; i < 60 * 60 && session.Result?.Outcome is null; i++)
+        {
+            d.Frame();
+        }
+        EngineObject.Destroy(bot.Entity);
+        d.Frame();
+        runtime.Input = input;
+        Assert.True(session.Result!.Outcome!.Won, session.Result.Outcome.ToString());
+        d.Key(Key.Escape);
+        d.Frame(2);
+        view = EngineObject.FindFirst<EditorView>()!;
+
+        // Checked by the content's rules: it breaks the one written for it.
+        d.Key(Key.F6);
+        await session.Check!.Task.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Contains("Level16 breaks its rules", session.Check.Summary, StringComparison.Ordinal);
+        Assert.Contains("sharp", session.Check.Summary, StringComparison.Ordinal);
+        var checkRuns = session.Check.Runs;
+        d.Key(Key.F6, shift: true);
+        Assert.Equal(checkRuns + EditorView.MoreSeeds, session.Check!.Runs);
+        session.Check.Cancel();
+
+        // Into the catalogue, then measured by the lab from the same content folder.
+        d.Click(view.Panel.ItemPoint("Add to catalogue"));
+        d.Key(Key.Enter);
+        Assert.Contains("Level16 is in the catalogue", session.Status, StringComparison.Ordinal);
+        var names = LevelCatalogue.InPlayOrder(Path.Combine(content, "Resources", "levels.json"));
+        Assert.Null(App.Balance.BalanceCommand.ParseLevels("Level16", names, out var levels));
+        var result = App.Balance.BalanceCommand.Measure(levels, 2, 2, App.Balance.BalanceProfile.All, content, Content.Balance.BalanceRules.Load(content), out var errors);
+        Assert.Equal(0, errors);
+        Assert.Equal("Level16", result[0].Level);
+        Assert.True(result[0].Flagged);
+    }
+
     [Fact]
     public void Closing_the_editor_with_unsaved_changes_keeps_them_in_the_data_folder_and_the_next_session_says_where()
     {
@@ -187,18 +271,23 @@ public class EditorFlowTests
         var copy = EditorSession.UnsavedCopyPath(dir, file);
         Assert.Equal(json, File.ReadAllText(copy));
         Assert.False(File.Exists(file));
+        // The next session offers the copy back; restoring it is one step that Ctrl+Z takes back.
         var next = GameHost.CreateRuntime(options);
         Assert.True(GameHost.LoadFirstScene(next, options));
         next.Frame(1f / 60f);
-        Assert.Contains(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
+        var session = EngineObject.FindFirst<EditorView>()!.Session!;
+        Assert.Contains(copy, session.Question!.Text, StringComparison.Ordinal);
+        session.Answer(session.Question.Choices[0]);
+        Assert.Equal(json, session.Document.ToJson());
+        Assert.True(session.Document.Dirty);
 
-        // Saved since: the copy is old news and the next session does not mention it.
-        Assert.Null(EngineObject.FindFirst<EditorView>()!.Document.Save());
+        // Saved since: the copy is old news and the next session does not offer it.
+        Assert.Null(session.Document.Save());
         next.App.RaiseQuitting();
         var third = GameHost.CreateRuntime(options);
         Assert.True(GameHost.LoadFirstScene(third, options));
         third.Frame(1f / 60f);
-        Assert.DoesNotContain(copy, EngineObject.FindFirst<EditorView>()!.Session!.Status, StringComparison.Ordinal);
+        Assert.Null(EngineObject.FindFirst<EditorView>()!.Session!.Question);
     }
 
     [Fact]
