@@ -224,9 +224,8 @@ public static class SafeFile
     /// <summary>
     /// Makes sure <paramref name="path"/>, a folder the game names in a place of its own (replays/, balance/), is a
     /// folder, creating it and its missing parents. An entry in its place that is not a folder (a link to one
-    /// included) is refused with <see cref="UnsafeFileException"/> naming it,
-    /// and so is one in the place of a parent it would create; parents that already exist are the user's own
-    /// path, links included.
+    /// included) is refused with <see cref="UnsafeFileException"/> naming it, and so is one in the place of a
+    /// parent it would create; parents that already exist are the user's own path, links included.
     /// </summary>
     public static void CreateFolder(string path)
     {
