@@ -115,9 +115,55 @@ public static partial class Screens
         UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.White);
         settings.OpenButton = gear;
 
+        settings.Controls = BuildControlsPanel(ctx, settingsContent);
+
         var keys = new Entity("KeyboardControls", ctx.Canvas.Transform).AddComponent<KeyboardControls>();
         keys.Pause = pause;
         keys.Settings = settings;
+    }
+
+    /// <summary>
+    /// The panel of text size, warning colours and keys, over the settings panel, and the button under the
+    /// settings card that opens it.
+    /// </summary>
+    private static ControlsView BuildControlsPanel(Context ctx, Entity settingsContent)
+    {
+        var (controls, content) = View<ControlsView>(ctx, "ControlsView");
+        ctx.Ui.Button(settingsContent, "ControlsEntry", Centre, new(0, -370), new(320, 72), Palette.Blue, "TEXT, COLOURS, KEYS", 26, controls.Open);
+        Dim(content, Palette.Dim);
+        var card = Card(ctx, content, "CONTROLS", 600);
+        string[] names = ["TEXT SIZE", "SAFE COLOURS", "STEER LEFT", "STEER RIGHT", "PAUSE", "MAIN BUTTON"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var y = 195 - (i * 74);
+            UiFactory.Text(card, "Name" + i, Centre, new(-100, y), new(200, 60), names[i], 26, Palette.Ink, shadow: false, alignment: TextAnchor.MiddleLeft);
+            var row = i;
+            Action click = i switch
+            {
+                0 => controls.TextSize_Clicked,
+                1 => controls.ColorSafe_Clicked,
+                _ => () => controls.Key_Clicked((Kernel.KeyAction)(row - 2)),
+            };
+            var button = ctx.Ui.Button(card, "Row" + i, Centre, new(105, y), new(200, 64), i == 1 ? Color.White : Palette.Night, "", 24, click);
+            var caption = FindCaption(button);
+            switch (i)
+            {
+                case 0:
+                    controls.TextSizeText = caption;
+                    break;
+                case 1:
+                    controls.ColorSafeText = caption;
+                    controls.ColorSafeFace = button.GetComponent<Image>();
+                    break;
+                default:
+                    controls.KeyTexts[i - 2] = caption;
+                    controls.KeyButtons[i - 2] = button;
+                    break;
+            }
+        }
+        ctx.Ui.Button(card, "ResetKeys", Centre, new(-105, -262), new(200, 76), Palette.Orange, "RESET KEYS", 28, controls.ResetKeys_Clicked);
+        controls.CloseButton = ctx.Ui.Button(card, "Done", Centre, new(105, -262), new(200, 76), Palette.Green, "DONE", 32, controls.Close_Clicked);
+        return controls;
     }
 
     /// <summary>A white card with a title band, centred on the screen; returns the card's entity.</summary>

@@ -97,16 +97,21 @@ public class Label : Graphic
         }
         var measurer = world.TextMeasurer;
         // A size that is not a positive number (bad scene data) draws at one unit rather than failing.
-        var baseSize = float.IsFinite(FontSize) && FontSize > 0f ? FontSize : 1f;
-        layout.Build(r, baseSize, rect, Wrap, Alignment, Bold, measurer);
-        if (AutoSize && layout.Overflows)
+        var designed = float.IsFinite(FontSize) && FontSize > 0f ? FontSize : 1f;
+        var scale = world.TextScale;
+        var baseSize = designed * scale;
+        layout.Build(scale == 1f ? r : ScaledRuns(r, scale), baseSize, rect, Wrap, Alignment, Bold, measurer);
+        if (layout.Overflows && (AutoSize || scale > 1f))
         {
-            var min = Math.Max(1f, Math.Min(float.IsFinite(FontSizeMin) ? FontSizeMin : 1f, baseSize));
+            // A larger text size grows a text only as far as its rectangle allows, down to its designed size;
+            // auto-size goes on shrinking to its minimum.
+            var floor = AutoSize ? Math.Min(float.IsFinite(FontSizeMin) ? FontSizeMin : 1f, designed) : Math.Min(designed, baseSize);
+            var min = Math.Max(1f, floor);
             var size = baseSize;
             while (layout.Overflows && size > min)
             {
                 size = Math.Max(min, size - Math.Max(1f, size * 0.05f));
-                layout.Build(ScaledRuns(r, size / baseSize), size, rect, Wrap, Alignment, Bold, measurer);
+                layout.Build(ScaledRuns(r, size / designed), size, rect, Wrap, Alignment, Bold, measurer);
             }
         }
         layoutKey = key;

@@ -55,7 +55,29 @@ public sealed class UiWorld
 
     private ITextMeasurer measurer = EstimatedTextMeasurer.Instance;
 
-    /// <summary>Changes whenever <see cref="TextMeasurer"/> does, so labels lay their text out again.</summary>
+    /// <summary>
+    /// The player's text size, 1 as designed: every label's text is drawn this much larger, as far as it fits its
+    /// rectangle (a text that would not fit grows only as far as it does, never below its designed size).
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+            if (v == textScale)
+            {
+                return;
+            }
+            textScale = v;
+            MeasurerVersion++;
+            InvalidateLayout();
+        }
+    }
+
+    private float textScale = 1f;
+
+    /// <summary>Changes whenever <see cref="TextMeasurer"/> or <see cref="TextScale"/> does, so labels lay their text out again.</summary>
     public int MeasurerVersion { get; private set; }
 
     /// <summary>Every visible graphic of every root canvas in draw order (canvas sort order, then hierarchy).</summary>

@@ -242,6 +242,12 @@ public sealed class DesktopControlsTests
         Key(fx, Engine.Key.Enter);
         Assert.True(settings.IsVisible);
         CheckScreen(fx, "settings");
+        settings.Controls!.Open();
+        fx.Frames(2);
+        CheckScreen(fx, "controls");
+        Pad(fx, PadButton.B);
+        Assert.False(settings.Controls.IsVisible);
+        Assert.True(settings.IsVisible);
         Pad(fx, PadButton.B);
         Assert.False(settings.IsVisible);
 
@@ -298,6 +304,88 @@ public sealed class DesktopControlsTests
         Input(fx).Release();
         fx.Frames(1);
         Assert.Equal(TutorialHintView.DragPrompt, hint.Text.text);
+    }
+
+    [Fact]
+    public void A_key_rebound_in_the_panel_steers_is_kept_for_the_next_start_and_reset_brings_the_defaults_back()
+    {
+        using var folder = new TestFolder();
+        using (var fx = new BootFixture(folder.Path))
+        {
+            var controls = fx.Find<SettingsView>().Controls!;
+            fx.Find<SettingsView>().Open();
+            controls.Open();
+            fx.Frames(2);
+            var nav = UiWorld.Of(fx.Runtime).Navigator;
+            nav.Choose(controls.KeyButtons[(int)KeyAction.Left]!.Entity);
+            Key(fx, Engine.Key.Enter);
+            Assert.Equal(KeyAction.Left, controls.Waiting);
+            Assert.Equal(ControlsView.WaitingCaption, controls.KeyTexts[0]!.text);
+            Key(fx, Engine.Key.Tab);
+            Assert.Equal(KeyAction.Left, controls.Waiting);
+            Key(fx, Engine.Key.J);
+            Assert.Null(controls.Waiting);
+            Assert.Equal("J", controls.KeyTexts[0]!.text);
+            Assert.True(controls.IsVisible);
+        }
+        using (var fx = new BootFixture(folder.Path))
+        {
+            Assert.Equal([Engine.Key.J], PlayerSettingsService.Instance.Settings.Keys.Left);
+            Key(fx, Engine.Key.Space);
+            fx.Frames(10);
+            var x0 = RunnerAt(fx).X;
+            Input(fx).SetKey(Engine.Key.LeftArrow, true);
+            fx.Frames(10);
+            Input(fx).SetKey(Engine.Key.LeftArrow, false);
+            Assert.Equal(x0, RunnerAt(fx).X);
+            Input(fx).SetKey(Engine.Key.J, true);
+            fx.Frames(10);
+            Input(fx).SetKey(Engine.Key.J, false);
+            Assert.True(RunnerAt(fx).X < x0);
+            fx.Find<PauseView>().Home_Clicked();
+            fx.Frames(5);
+            var settings = fx.Find<SettingsView>();
+            settings.Open();
+            settings.Controls!.Open();
+            fx.Frames(2);
+            settings.Controls.ResetKeys_Clicked();
+        }
+        var back = PlayerSettings.Load(folder.Path).Keys;
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            Assert.Equal(KeyBindings.Defaults(action), back.Of(action));
+        }
+    }
+
+    [Fact]
+    public void A_larger_text_size_grows_the_texts_as_far_as_their_boxes_allow_and_is_kept()
+    {
+        using var folder = new TestFolder();
+        float grown;
+        float SizeOf(BootFixture fx, string text)
+        {
+            var label = EngineObject.FindAll<Label>().First(l => l.text == text && l.Entity.ActiveInHierarchy);
+            UiWorld.Of(fx.Runtime).UpdateLayout(force: true);
+            return label.GetLayout().Pieces[0].Size / label.FontSize;
+        }
+        using (var fx = new BootFixture(folder.Path))
+        {
+            Assert.Equal(1f, SizeOf(fx, "TAP TO PLAY"), 2);
+            var controls = fx.Find<SettingsView>().Controls!;
+            controls.TextSize_Clicked();
+            controls.TextSize_Clicked();
+            fx.Frames(1);
+            Assert.Equal(150, PlayerSettingsService.Instance.Settings.TextSize);
+            grown = SizeOf(fx, "TAP TO PLAY");
+            Assert.InRange(grown, 1.2f, 1.5f);
+        }
+        using (var again = new BootFixture(folder.Path))
+        {
+            Assert.Equal(grown, SizeOf(again, "TAP TO PLAY"), 3);
+            // A caption that fills its button at 100 % stays as large as it fits.
+            var size = SizeOf(again, "SHOP");
+            Assert.InRange(size, 1f, 1.5f);
+        }
     }
 
     [Fact]

@@ -16,6 +16,20 @@ public sealed class WindowFitTests
         { 400, 400 }, { 540, 960 }, { 960, 540 }, { 800, 600 }, { 1280, 1024 }, { 400, 1000 }, { 1920, 400 }, { 1080, 2400 },
     };
 
+    /// <summary>Every window of <see cref="Windows"/> at every text size a player can pick.</summary>
+    public static TheoryData<int, int, int> WindowsAndTextSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var row in Windows)
+        {
+            foreach (var size in TextSizes.All)
+            {
+                data.Add((int)row[0], (int)row[1], size);
+            }
+        }
+        return data;
+    }
+
     /// <summary>The screen rectangle a player sees of a control (its rectangle) or a text (its glyphs), cut by any scroll mask; null when masked out.</summary>
     private static Rect? Visible(UiDrawItem item)
     {
@@ -65,6 +79,7 @@ public sealed class WindowFitTests
         var world = UiWorld.Of(fx.Runtime);
         world.UpdateLayout(force: true);
         var texts = new List<string>();
+        var glyphs = new List<(Label Label, Rect Glyphs, Rect Box)>();
         foreach (var item in world.DrawList)
         {
             if (Visible(item) is not { } r)
@@ -74,13 +89,29 @@ public sealed class WindowFitTests
             if (item.Graphic is Label l)
             {
                 texts.Add(l.text);
+                glyphs.Add((l, r, l.RectTransform.GetScreenRect()));
             }
             Assert.True(
                 r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f,
                 $"{screen} at {w}x{h}: '{item.Graphic.Entity.Name}' ({(item.Graphic as Label)?.text}) at {r} leaves the window");
         }
+        // Two texts may share room only where their boxes were laid out to (a shadow under its text); a text grown
+        // past its box into another's is an overlap.
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            for (var j = i + 1; j < glyphs.Count; j++)
+            {
+                var (a, b) = (glyphs[i], glyphs[j]);
+                Assert.False(
+                    Overlap(a.Glyphs, b.Glyphs) > 4f && Overlap(a.Box, b.Box) <= 0f,
+                    $"{screen} at {w}x{h}: '{a.Label.text}' and '{b.Label.text}' overlap");
+            }
+        }
         return texts;
     }
+
+    private static float Overlap(Rect a, Rect b) =>
+        Math.Max(0f, Math.Min(a.XMax, b.XMax) - Math.Max(a.XMin, b.XMin)) * Math.Max(0f, Math.Min(a.YMax, b.YMax) - Math.Max(a.YMin, b.YMin));
 
     /// <summary>Checks that a press on the middle of every button on screen reaches that button, not a control drawn over it.</summary>
     private static void CheckTappable(BootFixture fx, string screen)
@@ -105,16 +136,27 @@ public sealed class WindowFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void Every_screen_s_controls_and_texts_lie_inside_the_window(int w, int h)
+    [MemberData(nameof(WindowsAndTextSizes))]
+    public void Every_screen_s_controls_and_texts_lie_inside_the_window(int w, int h, int textSize)
     {
         using var fx = new BootFixture(null, "console");
         var input = (ScriptedInput)fx.Runtime.Input;
         input.ScreenWidth = w;
         input.ScreenHeight = h;
+        PlayerSettingsService.Instance.SetTextSize(textSize);
         fx.Frames(2);
 
         Assert.Contains("TAP TO PLAY", CheckInside(fx, w, h, "start"));
+
+        var settings = fx.Find<SettingsView>();
+        settings.Open();
+        fx.Seconds(0.5f);
+        Assert.Contains("SMOOTHING", CheckInside(fx, w, h, "settings"));
+        settings.Controls!.Open();
+        fx.Seconds(0.5f);
+        Assert.Contains("MAIN BUTTON", CheckInside(fx, w, h, "controls"));
+        settings.Close_Clicked();
+        fx.Frames(2);
 
         var console = fx.Find<HyperConsole>();
         console.Show();

@@ -42,6 +42,12 @@ public sealed class PlayerSettings
     /// <summary>The keys of steering, pause and the main button.</summary>
     public KeyBindings Keys { get; set; } = new();
 
+    /// <summary>The UI's text size in percent: 100, 125 or 150.</summary>
+    public int TextSize { get; set; } = 100;
+
+    /// <summary>Warnings (barriers, losses) told by shape and pattern as well as colour, in colours safe for colour-blind players.</summary>
+    public bool ColorSafe { get; set; }
+
     /// <summary>The window's place and size when the game last ended; none until a window has run once.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public WindowPlace? Window { get; set; }
@@ -85,6 +91,7 @@ public sealed class PlayerSettings
             var settings = JsonSerializer.Deserialize<PlayerSettings>(bytes, Options) ?? throw new JsonException("the file holds null");
             settings.Keys ??= new KeyBindings();
             settings.Keys.Repair();
+            settings.TextSize = TextSizes.Nearest(settings.TextSize);
             return settings;
         }
         catch (JsonException e)

@@ -53,6 +53,26 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
     /// <summary>Anti-aliasing samples for the next window (0 or 4), or null to leave it to the GL driver.</summary>
     public void SetMsaa(int? samples) => Change(s => s.Msaa = samples is 0 or 4 ? samples : null);
 
+    /// <summary>The UI's text size in percent (one of <see cref="TextSizes.All"/>).</summary>
+    public void SetTextSize(int percent) => Change(s => s.TextSize = TextSizes.Nearest(percent));
+
+    /// <summary>Warning colours safe for colour-blind players, with shapes and patterns beside them.</summary>
+    public void SetColorSafe(bool on) => Change(s => s.ColorSafe = on);
+
+    /// <summary>Rebinds one action to one key (see <see cref="KeyBindings.Bind"/>); false, and nothing saved, for a reserved key.</summary>
+    public bool BindKey(KeyAction action, Key key)
+    {
+        if (KeyBindings.IsReserved(key))
+        {
+            return false;
+        }
+        Change(s => s.Keys.Bind(action, key));
+        return true;
+    }
+
+    /// <summary>Every action back to its default keys.</summary>
+    public void ResetKeys() => Change(s => s.Keys.Reset());
+
     /// <summary>Records something the game has taught, so it is not taught again; unchanged flags write nothing.</summary>
     public void Learn(Action<PlayerSettings> mark, Func<PlayerSettings, bool> isLearned)
     {
@@ -75,6 +95,7 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
     private void Apply()
     {
         Haptics.Enabled = settings.Vibration;
+        Engine.UI.UiWorld.Of(Entity.Runtime).TextScale = settings.TextSize / 100f;
         GameSounds.Apply(settings.Sound, settings.Music);
     }
 }

@@ -94,6 +94,11 @@ public sealed class KeyboardControls : Component
 
     protected override void Update()
     {
+        if (Settings?.Controls is { TakesKeys: true })
+        {
+            // A key button waits for its key: the next key is the panel's.
+            return;
+        }
         NoteDevice();
         var steering = GameModelState() == GameState.Game && !Clock.Paused;
         Navigate(steering);

@@ -17,6 +17,9 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
 
     public Button? CloseButton;
 
+    /// <summary>The text size, warning colours and keys, opened from this panel and shown over it.</summary>
+    public ControlsView? Controls;
+
     /// <summary>The start menu's gear that opens the panel.</summary>
     public Button? OpenButton;
 
@@ -39,7 +42,7 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
     public const string SmoothingSlow = "slow: software drawing";
     public const string SmoothingAutoOff = "off here: software drawing";
 
-    public RectTransform? PrimaryTarget => IsVisible ? CloseButton?.GetComponent<RectTransform>() : null;
+    public RectTransform? PrimaryTarget => !IsVisible ? null : Controls?.PrimaryTarget ?? CloseButton?.GetComponent<RectTransform>();
 
     private static PlayerSettings Current => PlayerSettingsService.Instance.Settings;
 
@@ -76,7 +79,7 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
     protected override void Update()
     {
         // Esc backs out of a panel, as the player expects; it pauses only in play, where the panel is never up.
-        if (IsVisible && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)))
+        if (IsVisible && Controls is not { HoldsKeys: true } && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)))
         {
             Close_Clicked();
         }
@@ -100,6 +103,10 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
     public void Close_Clicked()
     {
         HyperCore.Click(false, HapticType.Selection);
+        if (Controls is { IsVisible: true })
+        {
+            Controls.Hide();
+        }
         Hide();
         // The second tap of a double tap on DONE lands on the touch panel below: it must not start the level.
         if (FindFirst<StartScreenPanel>() is { } panel)
