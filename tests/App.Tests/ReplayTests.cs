@@ -106,6 +106,45 @@ public sealed class ReplayTests
         Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, pattern), output);
     }
 
+    /// <summary>Counts the frames in which the first-run hint (the sliding hand) is up.</summary>
+    private sealed class HintWatch : Component
+    {
+        public int shown;
+
+        protected override void LateUpdate()
+        {
+            if (Entity.Runtime.Scenes.FindFirst<Views.TutorialHintView>() is { IsVisible: true })
+            {
+                shown++;
+            }
+        }
+    }
+
+    private static Action<Runtime> Watch(out Func<int> shown)
+    {
+        HintWatch? watch = null;
+        shown = () => watch!.shown;
+        return _ =>
+        {
+            var e = new Entity("hint watch");
+            EngineObject.DontDestroyOnLoad(e);
+            watch = e.AddComponent<HintWatch>();
+        };
+    }
+
+    [Fact]
+    public void AReplay_KeepsTheHudsHintsOff_AndStillPlaysTheRunAsRecorded()
+    {
+        using var folder = new TestFolder();
+        // A first run on a fresh save: the hand teaches the drag on the first level.
+        Assert.Equal(ExitCodes.Success, GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, Seed = 2, DataDir = folder.PathOf("first") }, Watch(out var recorded)));
+        Assert.True(recorded() > 0, "the recorded run showed no hint to hide");
+        var file = ReplayFile.Load(Directory.GetFiles(folder.PathOf("first/replays"), "run-*")[0]);
+        var (code, output) = Replay(file, alter: Watch(out var replayed));
+        Assert.True(code == ExitCodes.Success, output);
+        Assert.Equal(0, replayed());
+    }
+
     [Fact]
     public void AnotherBuildsRecording_IsRefusedNamingBoth_AndPlaysWithForce()
     {
