@@ -4,7 +4,7 @@ Usage: check-release.py FOLDER   (the folder with RicochetRun-VERSION-RID archiv
 Linux: the executable (with its mode), the .desktop file, the icons, the install note, raylib's native.
 Windows: RicochetRun.exe is a windowed (GUI subsystem) program with the game's icon, raylib.dll beside it.
 macOS: Ricochet Run.app with Info.plist naming an executable that is there and executable, the .icns icon,
-raylib's native for the right processor. Every archive: LICENSE.txt, THIRD-PARTY-NOTICES.txt, no chart libraries.
+raylib's native for the right processor, on Apple silicon every program and library signed. Every archive: LICENSE.txt, THIRD-PARTY-NOTICES.txt, no chart libraries.
 """
 import glob
 import io
@@ -64,6 +64,20 @@ def pe_subsystem_and_icon(data):
                     entry_id = struct.unpack_from("<I", data, root + 16 + 8 * e)[0]
                     has_icon |= entry_id == 14  # RT_GROUP_ICON
     return subsystem, has_icon
+
+
+def macho_signed(data):
+    """Whether a 64-bit Mach-O file carries a code signature (LC_CODE_SIGNATURE)."""
+    if data[:4] != b"\xcf\xfa\xed\xfe":
+        return False
+    commands = struct.unpack_from("<I", data, 16)[0]
+    offset = 32
+    for _ in range(commands):
+        command, size = struct.unpack_from("<II", data, offset)
+        if command == 0x1D:
+            return True
+        offset += size
+    return False
 
 
 def check_linux(path):
@@ -133,6 +147,11 @@ def check_macos(path, arm):
             if need(data is not None, f"{name}: no Contents/MacOS/{native}"):
                 head = data()[:8]
                 need(head[:4] == b"\xcf\xfa\xed\xfe" and struct.unpack("<i", head[4:8])[0] == cpu, f"{name}: {native} is not a Mach-O for this processor")
+        if arm:
+            # Apple silicon runs no unsigned code: every program and library needs at least an ad-hoc signature.
+            for path, read in files.items():
+                if path.startswith(f"{contents}/MacOS/") and (path.endswith(".dylib") or path == exe):
+                    need(macho_signed(read()), f"{name}: {path} has no code signature")
         icon = files.get(f"{contents}/Resources/{info.get('CFBundleIconFile')}.icns")
         need(icon is not None and icon()[:4] == b"icns", f"{name}: no .icns icon in Contents/Resources")
         for f in ("LICENSE.txt", "THIRD-PARTY-NOTICES.txt"):
