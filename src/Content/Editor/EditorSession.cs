@@ -350,9 +350,14 @@ public sealed class EditorSession
             return null;
         }
         var copy = UnsavedCopyPath(dataFolder, Document.File);
+        // The latest state that opens again: a level the reader refuses for the moment would be kept for nothing.
+        if (Document.LastReadableJson() is not { } json)
+        {
+            return null;
+        }
         try
         {
-            SafeFile.WriteReplace(copy, System.Text.Encoding.UTF8.GetBytes(Document.ToJson()));
+            SafeFile.WriteReplace(copy, System.Text.Encoding.UTF8.GetBytes(json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

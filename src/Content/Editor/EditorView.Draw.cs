@@ -213,7 +213,9 @@ public sealed partial class EditorView
             var obj = level.Objects[p.Index];
             var (offset, size) = Footprint.Of(obj, level);
             var shape = problemShapes[shown++];
-            Put(shape, Footprint.ToLevel(obj, offset), -0.12f, obj.Rotation, new Vector3(size.X + 0.8f, 0.1f, size.Y + 0.8f), ProblemColor);
+            // At least some 28 pixels across, so a small object's mark shows when zoomed out.
+            var ring = Vector2.Max(size + new Vector2(0.8f), new Vector2(PerPixel * 28f));
+            Put(shape, Footprint.ToLevel(obj, offset), -0.12f, obj.Rotation, new Vector3(ring.X, 0.1f, ring.Y), ProblemColor);
             shape.Label!.text = "!";
             shape.Label.color = Color.White;
             shape.Label.size = MathF.Min(1.6f, Session!.ViewSize * 0.06f);
@@ -306,11 +308,22 @@ public sealed partial class EditorView
         return gridLines[i];
     }
 
-    /// <summary>The x ruler: the distance from the middle line at the bottom of the view, every 1 or 2 units.</summary>
+    private static readonly float[] RulerSteps = [1f, 2f, 5f, 10f];
+
+    /// <summary>The x ruler: the distance from the middle line at the bottom of the view, every 1, 2, 5 or 10 units.</summary>
     private void DrawRulerX(LevelData level)
     {
         var half = level.Width * 0.5f;
-        var step = 2f / PerPixel >= 30f ? 1f : 2f;
+        // Labels at least 30 pixels apart: every 1, 2, 5 or 10 units.
+        var step = 1f;
+        foreach (var s in RulerSteps)
+        {
+            step = s;
+            if (s / PerPixel >= 30f)
+            {
+                break;
+            }
+        }
         var z = GroundAt(new Vector2(0f, 96f)).Y;
         var used = 0;
         for (var x = -MathF.Floor(half / step) * step; x <= half; x += step)

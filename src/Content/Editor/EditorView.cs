@@ -515,6 +515,7 @@ public sealed partial class EditorView : Component
                 if (Vector2.Distance(dragStart, dragNow) > 0.2f)
                 {
                     doc.SelectInBox(dragStart, dragNow, shift);
+                    Session!.Status = $"{doc.Selection.Count} object{(doc.Selection.Count == 1 ? "" : "s")} selected.";
                 }
                 else if (!shift)
                 {

@@ -633,6 +633,32 @@ public sealed class LevelDocument
         return EditorFields.Show(EditorFields.Get(node, field.Path));
     }
 
+    /// <summary>
+    /// The level as the file would hold it, the latest state the reader accepts: the one standing, else the last
+    /// before it in the history (a copy kept aside must open again); null when none does.
+    /// </summary>
+    public string? LastReadableJson()
+    {
+        if (Problem is null)
+        {
+            return ToJson();
+        }
+        for (var i = undo.Count - 1; i >= 0; i--)
+        {
+            var json = LevelWriter.Write(undo[i].Level);
+            try
+            {
+                LevelReader.Read(json, Path.GetFileName(File));
+                return json;
+            }
+            catch (LevelFormatException)
+            {
+                // An older state may still be one the reader takes.
+            }
+        }
+        return null;
+    }
+
     /// <summary>Replaces the whole level (the unsaved changes of a last session) as one step that Ctrl+Z takes back.</summary>
     public void Restore(LevelData level) => Commit(new State(Copy(level), []));
 

@@ -291,6 +291,18 @@ public class LevelDocumentTests
     }
 
     [Fact]
+    public void The_copy_kept_aside_is_the_latest_state_the_reader_accepts()
+    {
+        var doc = LevelDocument.New("Mine.json");
+        doc.Place("wall", new Vector2(2, 30));
+        var good = doc.ToJson();
+        Assert.Equal(good, doc.LastReadableJson());
+        doc.Nudge(new Vector2(20f, 0f));
+        Assert.NotNull(doc.Problem);
+        Assert.Equal(good, doc.LastReadableJson());
+    }
+
+    [Fact]
     public void A_save_the_disk_refuses_says_why_and_keeps_the_work_unsaved()
     {
         using var folder = new TestFolder();
