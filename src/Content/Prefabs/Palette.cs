@@ -17,6 +17,9 @@ internal sealed class Palette
     public static readonly Color PadMovement = Color.FromHtml("#27e0c8");
     public static readonly Color PadZone = Color.FromHtml("#ff9f43");
     public static readonly Color Stop = Color.FromHtml("#ff3b5c");
+    /// <summary>The warning colours for colour-blind players: an orange and black that every kind of colour vision tells apart from the track, carried by patterns (stripes on barriers, a cross on what takes balls).</summary>
+    public static readonly Color SafeWarning = Color.FromHtml("#e69f00");
+    public static readonly Color SafeMark = Color.FromHtml("#111111");
     public static readonly Color Gate = Color.FromHtml("#b06bff");
     public static readonly Color Finish = Color.FromHtml("#ffffff");
     public static readonly Color FinishDark = Color.FromHtml("#22243a");

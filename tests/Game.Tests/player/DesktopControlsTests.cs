@@ -388,6 +388,34 @@ public sealed class DesktopControlsTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colour_safe_warnings_stripe_the_barriers_and_cross_what_takes_balls(bool safe)
+    {
+        using var fx = new BootFixture();
+        PlayerSettingsService.Instance.SetColorSafe(safe);
+        int Count(string level, string name)
+        {
+            var text = File.ReadAllText(Path.Combine(fx.Runtime.App.DataPath, "Levels", level + ".json"));
+            var root = Content.Levels.Build.LevelBuilder.Build(Content.Levels.LevelReader.Read(text, level));
+            static int Under(Transform t, string name)
+            {
+                var n = t.Entity.Name == name ? 1 : 0;
+                for (var i = 0; i < t.ChildCount; i++)
+                {
+                    n += Under(t.GetChild(i), name);
+                }
+                return n;
+            }
+            var count = Under(root.Transform, name);
+            EngineObject.Destroy(root);
+            return count;
+        }
+        Assert.Equal(safe, Count("Level04", "Band") > 0);
+        Assert.Equal(safe, Count("Level12", "Cross") > 0);
+    }
+
     [Fact]
     public void The_pointer_drops_the_keyboard_s_choice()
     {

@@ -150,6 +150,17 @@ internal sealed partial class LevelBuilder
         if (t.DestroyBall)
         {
             e.AddComponent<DestroyBallOnHit>();
+            if (ColorSafe)
+            {
+                // What takes a ball carries a cross on top: a shape, beside its colour.
+                var mark = palette.Get(Palette.SafeMark);
+                var top = cylinder ? 1.02f : 0.52f;
+                foreach (var angle in new[] { MathF.PI / 4f, -MathF.PI / 4f })
+                {
+                    var bar = Shapes.Visual("Cross", e.Transform, PrimitiveMesh.Cube, mark, new Vector3(0f, top, 0f), new Vector3(1.1f, 0.04f, 0.16f), false);
+                    bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+                }
+            }
         }
         return e;
     }
@@ -225,14 +236,23 @@ internal sealed partial class LevelBuilder
     private Entity Stop(StopObject s)
     {
         var e = Place("StopZone", s, GameLayers.Trigger, root);
-        var red = palette.Get(Palette.Stop);
+        var safe = ColorSafe;
+        var red = palette.Get(safe ? Palette.SafeWarning : Palette.Stop);
         Shapes.Visual("Slab", e.Transform, PrimitiveMesh.Cube, red, new Vector3(0f, 0.03f, 0f), new Vector3(s.Size.X, 0.06f, s.Size.Y), false);
-        var white = palette.Get(Color.White);
+        var white = palette.Get(safe ? Palette.SafeMark : Color.White);
         for (var x = (-s.Size.X * 0.5f) + 0.5f; x < s.Size.X * 0.5f; x += 1f)
         {
             Shapes.Visual("Stripe", e.Transform, PrimitiveMesh.Cube, white, new Vector3(x, 0.07f, 0f), new Vector3(0.3f, 0.02f, s.Size.Y * 0.9f), false);
         }
         Shapes.Visual("Barrier", e.Transform, PrimitiveMesh.Cube, red, new Vector3(0f, 0.9f, s.Size.Y * 0.5f), new Vector3(s.Size.X, 0.3f, 0.2f));
+        if (safe)
+        {
+            // Hazard bands across the bar: a barrier is striped, whatever its colour looks like.
+            for (var x = (-s.Size.X * 0.5f) + 0.25f; x < s.Size.X * 0.5f; x += 1f)
+            {
+                Shapes.Visual("Band", e.Transform, PrimitiveMesh.Cube, white, new Vector3(x, 0.9f, s.Size.Y * 0.5f), new Vector3(0.5f, 0.32f, 0.22f), false);
+            }
+        }
         var box = e.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 1f, 0f);
         box.size = new Vector3(s.Size.X, 2f, s.Size.Y);

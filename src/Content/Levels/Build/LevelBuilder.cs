@@ -23,6 +23,9 @@ internal sealed partial class LevelBuilder
 
     private readonly LevelData level;
     private readonly Palette palette = new();
+
+    /// <summary>The player asked for warnings that colour-blind players tell apart: patterns and shapes beside the colours.</summary>
+    private static bool ColorSafe => Kernel.PlayerSettingsService.HasInstance && Kernel.PlayerSettingsService.Instance.Settings.ColorSafe;
     private Transform root = null!;
     private LevelKit kit = null!;
 

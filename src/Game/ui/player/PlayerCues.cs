@@ -36,6 +36,9 @@ public sealed class PlayerCues : Singleton<PlayerCues>
 
     private GameModel? model;
 
+    private static readonly Color RedFlash = Color.FromHtml("#ff4d5e");
+    private static readonly Color SafeFlash = Color.FromHtml("#e69f00");
+
     /// <summary>True once a stop zone held the runner in the level being played.</summary>
     public bool HeldThisLevel { get; private set; }
 
@@ -147,7 +150,9 @@ public sealed class PlayerCues : Singleton<PlayerCues>
         {
             return;
         }
-        Flash.color = Flash.color with { a = 0.45f };
+        // Colour-safe: the flash in the orange of the safe warnings, which reads as a warning to every eye.
+        var safe = PlayerSettingsService.HasInstance && PlayerSettingsService.Instance.Settings.ColorSafe;
+        Flash.color = (safe ? SafeFlash : RedFlash) with { a = 0.45f };
         Flash.FadeTo(0f, 0.5f).SetEase(Ease.OutQuad);
     }
 }
