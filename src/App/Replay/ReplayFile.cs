@@ -199,6 +199,38 @@ internal sealed class ReplayFile
     /// <summary>Reads a recording; throws <see cref="InvalidDataException"/>, saying what is wrong, for anything that is not a whole, undamaged one.</summary>
     public static ReplayFile FromBytes(byte[] data)
     {
+        Verify(data);
+        try
+        {
+            var f = Parse(data, whole: true);
+            // The input track is checked now too, so that a replay never starts on frames it cannot decode.
+            _ = f.DecodeFrames();
+            return f;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException)
+        {
+            // Only a file written wrongly gets here: the checksum matched.
+            throw new InvalidDataException($"its content cannot be read ({e.Message}).", e);
+        }
+    }
+
+    /// <summary>When the recorded run started, read from the head of an undamaged recording (pruning sorts by it); throws as <see cref="FromBytes"/>.</summary>
+    public static DateTimeOffset WallStartOf(byte[] data)
+    {
+        Verify(data);
+        try
+        {
+            return Parse(data, whole: false).WallStart;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException)
+        {
+            throw new InvalidDataException($"its content cannot be read ({e.Message}).", e);
+        }
+    }
+
+    /// <summary>Checks the mark, the format, the length and the checksum; throws <see cref="InvalidDataException"/> saying which failed.</summary>
+    private static void Verify(byte[] data)
+    {
         if (data.Length < Magic.Length + 1 || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
             throw new InvalidDataException("it is not a Ricochet Run recording (it does not start with the recording's mark).");
@@ -227,21 +259,11 @@ internal sealed class ReplayFile
         {
             throw new InvalidDataException("it is damaged: its content does not match its checksum.");
         }
-        try
-        {
-            var f = Parse(data);
-            // The input track is checked now too, so that a replay never starts on frames it cannot decode.
-            _ = f.DecodeFrames();
-            return f;
-        }
-        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException)
-        {
-            // Only a file written wrongly gets here: the checksum matched.
-            throw new InvalidDataException($"its content cannot be read ({e.Message}).", e);
-        }
     }
 
-    private static ReplayFile Parse(byte[] data)
+    /// <param name="data">The verified file.</param>
+    /// <param name="whole">False: only the head, up to the wall-clock start.</param>
+    private static ReplayFile Parse(byte[] data, bool whole)
     {
         using var z = new ZLibStream(new MemoryStream(data, HeaderLength, data.Length - HeaderLength), CompressionMode.Decompress);
         using var r = new BinaryReader(z, Encoding.UTF8);
@@ -260,6 +282,10 @@ internal sealed class ReplayFile
             f.Switches.Add(r.ReadString());
         }
         f.WallStart = new DateTimeOffset(r.ReadInt64(), TimeSpan.Zero);
+        if (!whole)
+        {
+            return f;
+        }
         for (int i = 0, n = Count(r); i < n; i++)
         {
             f.Levels[r.ReadString()] = r.ReadString();

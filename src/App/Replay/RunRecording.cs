@@ -222,7 +222,7 @@ internal sealed class RunRecording : IFrameTap
         {
             if (SafeFile.ReadAll(path, MaxRecordingBytes) is { } bytes)
             {
-                return ReplayFile.FromBytes(bytes).WallStart;
+                return ReplayFile.WallStartOf(bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
