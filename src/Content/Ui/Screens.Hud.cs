@@ -18,8 +18,10 @@ public static partial class Screens
     {
         var (view, content) = View<WorldProgressBarView>(ctx, "WorldProgressBarView");
         var s = ctx.Ui.Sprites;
-        view.CurrentLevelText = UiFactory.Text(content, "Level", Top, new(0, -70), new(400, 64), "LEVEL 1", 44, Color.White);
-        var bar = UiFactory.Rect(content, "Bar", Top, new(0, -150), new(480, 80));
+        // Below the row of the coin counter and the gear, which narrow windows bring close to the middle.
+        view.CurrentLevelText = UiFactory.Text(content, "Level", Top, new(0, -116), new(400, 56), "LEVEL 1", 40, Color.White);
+        var bar = UiFactory.Rect(content, "Bar", Top, new(0, -180), new(480, 72));
+        view.GoalText = UiFactory.Text(content, "Goal", Top, new(0, -236), new(440, 34), "", 24, Color.White);
         UiFactory.Image(bar.Entity, "Track", Centre, Vector2.Zero, new(330, 20), s.Panel(330, 20, 10), Palette.Track with { a = 0.55f });
         view.CurrentWorldSprite = UiFactory.Image(bar.Entity, "CurrentWorld", Centre, new(-205, 0), new(78, 78), null, Color.White);
         view.NextWorldSprite = UiFactory.Image(bar.Entity, "NextWorld", Centre, new(205, 0), new(66, 66), null, Color.White);

@@ -25,6 +25,7 @@ internal sealed unsafe class LitShader
         Unlit = Loc("uUnlit");
         FogColor = Loc("uFogColor");
         Fog = Loc("uFog");
+        Outline = Loc("uOutline");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
         DefaultTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -35,7 +36,7 @@ internal sealed unsafe class LitShader
 
     public Shader Shader;
     public Material Material;
-    public readonly int Uv, Color2, LightDir, LightColor, Ambient, RimDir, RimColor, ViewPos, Gloss, Unlit, FogColor, Fog;
+    public readonly int Uv, Color2, LightDir, LightColor, Ambient, RimDir, RimColor, ViewPos, Gloss, Unlit, FogColor, Fog, Outline;
 
     public bool IsValid => RL.IsShaderValid(Shader);
 

@@ -361,6 +361,7 @@ internal sealed partial class SceneRenderer
             s.Set(s.Uv, UvIdentity);
             s.Set(s.Gloss, 0.3f);
             s.Set(s.Unlit, 0f);
+            s.Set(s.Outline, Vector4.Zero);
             return;
         }
         map.Color = m.color.ToRaylib();
@@ -372,6 +373,7 @@ internal sealed partial class SceneRenderer
         s.Set(s.Uv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         s.Set(s.Gloss, m.GetFloat("_Glossiness"));
         s.Set(s.Unlit, m.Shader == EngineShader.Unlit ? 1f : 0f);
+        s.Set(s.Outline, m.GetColor(Engine.Rendering.Material.OutlineProperty).Rgba());
     }
 
     private void DrawInstanced(RenderWorld world, int frame)

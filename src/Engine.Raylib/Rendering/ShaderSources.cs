@@ -43,6 +43,7 @@ internal static class ShaderSources
         uniform vec3 uRimDir; uniform vec4 uRimColor; uniform vec3 uViewPos;
         uniform float uGloss; uniform float uUnlit;
         uniform vec4 uFogColor; uniform vec2 uFog;
+        uniform vec4 uOutline;
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, uv) * colDiffuse;
@@ -62,6 +63,11 @@ internal static class ShaderSources
             vec3 over = max(lit - 0.8, 0.0);
             lit = min(lit, 0.8) + over / (1.0 + over / 0.2);
             if (uUnlit > 0.5) lit = base.rgb;
+            // A dark edge where the surface turns away from the eye: the silhouette of a colour close to the track's.
+            if (uOutline.a > 0.0) {
+                float edge = smoothstep(0.5, 0.72, 1.0 - clamp(dot(n, v), 0.0, 1.0));
+                lit = mix(lit, uOutline.rgb, edge * uOutline.a);
+            }
             if (uFogColor.a > 0.0) {
                 float f = clamp((length(uViewPos - wPos) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
                 lit = mix(lit, uFogColor.rgb, f);

@@ -15,6 +15,9 @@ public sealed class Material : IColorTweenable
     public const string ColorProperty = "_Color";
     public const string MainTexProperty = "_MainTex";
 
+    /// <summary>Colour of a dark edge drawn along the silhouette (its alpha is the strength; clear: none).</summary>
+    public const string OutlineProperty = "_Outline";
+
     private static long nextSerial;
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);

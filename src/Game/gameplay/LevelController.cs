@@ -24,6 +24,9 @@ public sealed class LevelController : Component
     /// <summary>The camera started on launch; found by type at creation.</summary>
     public CameraController? cameraController;
 
+    /// <summary>The colour of the level's track (its floor), which skins must stand out from.</summary>
+    public Color trackColor = Color.White;
+
     /// <summary>True once the first press launched the level.</summary>
     public bool launched;
 

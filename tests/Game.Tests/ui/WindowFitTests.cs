@@ -13,7 +13,7 @@ public sealed class WindowFitTests
 {
     public static TheoryData<int, int> Windows => new()
     {
-        { 400, 400 }, { 540, 960 }, { 960, 540 }, { 800, 600 }, { 1280, 1024 }, { 400, 1000 }, { 1920, 400 }, { 1080, 2400 },
+        { 400, 400 }, { 360, 900 }, { 540, 960 }, { 960, 540 }, { 800, 600 }, { 1280, 1024 }, { 400, 1000 }, { 1920, 400 }, { 1080, 2400 },
     };
 
     /// <summary>Every window of <see cref="Windows"/> at every text size a player can pick.</summary>
@@ -112,6 +112,64 @@ public sealed class WindowFitTests
 
     private static float Overlap(Rect a, Rect b) =>
         Math.Max(0f, Math.Min(a.XMax, b.XMax) - Math.Max(a.XMin, b.XMin)) * Math.Max(0f, Math.Min(a.YMax, b.YMax) - Math.Max(a.YMin, b.YMin));
+
+    /// <summary>
+    /// Checks that the separate things on screen do not overlap: each is a child of a visible screen's own root
+    /// (a pill with its icon and number, a button with its caption, a title), measured by its glyphs and controls.
+    /// The full-screen touch panel and the scrims lie under everything on purpose.
+    /// </summary>
+    private static void CheckApart(BootFixture fx, int w, int h, string screen)
+    {
+        var world = UiWorld.Of(fx.Runtime);
+        world.UpdateLayout(force: true);
+        var roots = EngineObject.FindAll<HyperView>().Where(v => v.IsVisible && v.View is not null).Select(v => v.View!).ToHashSet();
+        var blocks = new Dictionary<Entity, Rect>();
+        foreach (var item in world.DrawList)
+        {
+            if (Visible(item) is not { } r)
+            {
+                continue;
+            }
+            var e = item.Graphic.Entity;
+            while (e.Transform.Parent is { } parent && !roots.Contains(parent.Entity))
+            {
+                e = parent.Entity;
+            }
+            if (e.Transform.Parent is null || e.Name is "TouchPanel" or "ScrimTop" or "ScrimBottom")
+            {
+                continue;
+            }
+            blocks[e] = blocks.TryGetValue(e, out var b) ? Rect.MinMaxRect(Math.Min(b.XMin, r.XMin), Math.Min(b.YMin, r.YMin), Math.Max(b.XMax, r.XMax), Math.Max(b.YMax, r.YMax)) : r;
+        }
+        var list = blocks.ToList();
+        Assert.True(list.Count >= 6, $"{screen}: only {string.Join(", ", list.Select(b => b.Key.Name))} seen");
+        for (var i = 0; i < list.Count; i++)
+        {
+            for (var j = i + 1; j < list.Count; j++)
+            {
+                var (a, b) = (list[i].Value, list[j].Value);
+                var overlap = Math.Min(a.XMax, b.XMax) - Math.Max(a.XMin, b.XMin) > 1f && Math.Min(a.YMax, b.YMax) - Math.Max(a.YMin, b.YMin) > 1f;
+                Assert.False(overlap, $"{screen} at {w}x{h}: '{list[i].Key.Name}' at {a} overlaps '{list[j].Key.Name}' at {b}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Nothing_on_the_first_start_menu_overlaps_and_it_shows_level_1_its_progress_and_the_goal(int w, int h)
+    {
+        using var fx = new BootFixture();
+        var input = (ScriptedInput)fx.Runtime.Input;
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        fx.Frames(2);
+        var bar = fx.Find<WorldProgressBarView>();
+        Assert.True(bar.IsVisible);
+        Assert.Equal("LEVEL 1", bar.CurrentLevelText!.text);
+        Assert.StartsWith("1 of ", bar.GoalText!.text, StringComparison.Ordinal);
+        Assert.NotEmpty(bar.LevelsContainer!.Transform.Children);
+        CheckApart(fx, w, h, "first start menu");
+    }
 
     /// <summary>Checks that a press on the middle of every button on screen reaches that button, not a control drawn over it.</summary>
     private static void CheckTappable(BootFixture fx, string screen)

@@ -69,6 +69,7 @@ internal sealed partial class LevelBuilder
         var controller = new Entity("LevelController", root).AddComponent<LevelController>();
         controller.startBall = startBall;
         controller.choiceDirection = level.Aim.Enabled;
+        controller.trackColor = level.Look.Floor;
         rootEntity.SetActive(true);
         return rootEntity;
     }

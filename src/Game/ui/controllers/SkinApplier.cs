@@ -130,7 +130,7 @@ public sealed class SkinApplier : Component
             var renderer = target.GetComponent<MeshRenderer>();
             if (renderer is not null)
             {
-                renderer.material.color = colour;
+                Paint(renderer.material, colour);
             }
         }
         if (marked)
@@ -141,8 +141,16 @@ public sealed class SkinApplier : Component
         runner.GetComponentsInChildren(renderers, true);
         foreach (var renderer in renderers)
         {
-            renderer.material.color = colour;
+            Paint(renderer.material, colour);
         }
+    }
+
+    /// <summary>The skin's colour, with an outline where it is too close to the level's track to stand out alone.</summary>
+    private static void Paint(Material material, Color colour)
+    {
+        material.color = colour;
+        var track = FindFirst<LevelController>()?.trackColor ?? Color.White;
+        material.SetColor(Material.OutlineProperty, Kernel.Contrast.OutlineFor(colour, track));
     }
 
     private static void ApplyBall(Ball ball, Color colour)
@@ -150,7 +158,7 @@ public sealed class SkinApplier : Component
         var renderer = ball.GetComponent<MeshRenderer>() ?? ball.GetComponentInChildren<MeshRenderer>(true);
         if (renderer is not null)
         {
-            renderer.material.color = colour;
+            Paint(renderer.material, colour);
         }
         var trail = ball.trailRenderer ?? ball.GetComponent<TrailRenderer>();
         if (trail is not null)

@@ -8,8 +8,9 @@ using Models;
 namespace Views;
 
 /// <summary>
-/// The start menu's world bar: this world's and the next world's icons, the level number and one marker per
-/// level of the current world. Rebuilt from the level catalogue on every showing.
+/// The start menu's world bar: this world's and the next world's icons, the level number, one marker per level of
+/// the current world and one line with the level's place in its world and the goal. Rebuilt from the level
+/// catalogue on every showing, from the very first start on.
 /// </summary>
 public class WorldProgressBarView : HyperView
 {
@@ -19,8 +20,13 @@ public class WorldProgressBarView : HyperView
     public Label? CurrentLevelText;
     public RectTransform? LevelsContainer;
 
-    /// <summary>The bar stays hidden while the model's level is at most this number.</summary>
-    public int NumTutorialLevels;
+    /// <summary>"1 of 5 · reach the finish": where the level stands in its world, and what wins it.</summary>
+    public Label? GoalText;
+
+    public const string Goal = "reach the finish";
+
+    /// <summary>The bar stays hidden while the model's level is at most this number; −1 (the default) shows it from the very first start.</summary>
+    public int NumTutorialLevels = -1;
 
     /// <summary>Distance between marker centres, in canvas units.</summary>
     public float MarkerSpacing = 56f;
@@ -74,6 +80,10 @@ public class WorldProgressBarView : HyperView
         }
         var n = worldLevels.Count;
         var k = worldLevels.IndexOf(current);
+        if (GoalText is not null)
+        {
+            GoalText.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{k + 1} of {n} · {Goal}");
+        }
         if (LevelsContainer is not null && LevelMarkerTemplate is not null)
         {
             for (var i = 0; i < n; i++)
