@@ -183,7 +183,7 @@ public class EditorFlowTests
     }
 
     [Fact]
-    public async Task A_level_built_from_nothing_with_a_prefab_is_play_tested_to_its_result_checked_by_the_rules_and_measured_by_the_lab()
+    public void A_level_built_from_nothing_with_a_prefab_is_play_tested_to_its_result_checked_by_the_rules_and_measured_by_the_lab()
     {
         using var folder = new TestFolder();
         var content = CopyOfContent(folder);
@@ -232,7 +232,13 @@ public class EditorFlowTests
 
         // Checked by the content's rules: it breaks the one written for it.
         d.Key(Key.F6);
-        await session.Check!.Task.WaitAsync(TimeSpan.FromMinutes(2));
+        // The editor goes on drawing frames while the check plays on the pool, as in the window.
+        for (var i = 0; i < 2 * 60 * 20 && !session.Check!.Finished; i++)
+        {
+            d.Frame();
+            Thread.Sleep(50);
+        }
+        Assert.True(session.Check!.Finished);
         Assert.Contains("Level16 breaks its rules", session.Check.Summary, StringComparison.Ordinal);
         Assert.Contains("sharp", session.Check.Summary, StringComparison.Ordinal);
         var checkRuns = session.Check.Runs;
