@@ -100,15 +100,21 @@ public class Label : Graphic
         var designed = float.IsFinite(FontSize) && FontSize > 0f ? FontSize : 1f;
         var scale = world.TextScale;
         var baseSize = designed * scale;
-        layout.Build(scale == 1f ? r : ScaledRuns(r, scale), baseSize, rect, Wrap, Alignment, Bold, measurer);
-        if (layout.Overflows && (AutoSize || scale > 1f))
+        // A larger text size grows a text only as far as its rectangle allows and without breaking it into more
+        // lines than it had, down to its designed size; auto-size goes on shrinking to its minimum.
+        var lines = int.MaxValue;
+        if (scale > 1f)
         {
-            // A larger text size grows a text only as far as its rectangle allows, down to its designed size;
-            // auto-size goes on shrinking to its minimum.
+            layout.Build(r, designed, rect, Wrap, Alignment, Bold, measurer);
+            lines = LineCount(layout);
+        }
+        layout.Build(scale == 1f ? r : ScaledRuns(r, scale), baseSize, rect, Wrap, Alignment, Bold, measurer);
+        if ((layout.Overflows || LineCount(layout) > lines) && (AutoSize || scale > 1f))
+        {
             var floor = AutoSize ? Math.Min(float.IsFinite(FontSizeMin) ? FontSizeMin : 1f, designed) : Math.Min(designed, baseSize);
             var min = Math.Max(1f, floor);
             var size = baseSize;
-            while (layout.Overflows && size > min)
+            while ((layout.Overflows || (size > designed && LineCount(layout) > lines)) && size > min)
             {
                 size = Math.Max(min, size - Math.Max(1f, size * 0.05f));
                 layout.Build(ScaledRuns(r, size / designed), size, rect, Wrap, Alignment, Bold, measurer);
@@ -128,6 +134,22 @@ public class Label : Graphic
             probe.Build(Runs, FontSize, new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity), false, TextAnchor.UpperLeft, Bold, UiWorld.Of(Entity.Runtime).TextMeasurer);
             return probe.Size;
         }
+    }
+
+    private static int LineCount(TextLayout layout)
+    {
+        var pieces = layout.Pieces;
+        var n = 0;
+        var top = float.NaN;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i].Top != top)
+            {
+                top = pieces[i].Top;
+                n++;
+            }
+        }
+        return n;
     }
 
     private static List<TextRun> ScaledRuns(IReadOnlyList<TextRun> source, float k)

@@ -60,6 +60,27 @@ public sealed class RichTextTests
         Assert.Equal("boldred", RichText.StripTags("<B>bold<COLOR=#FF0000>red"));
     }
 
+    [Theory]
+    // Estimated widths: 0.55 em a letter, 0.3 em a space; lines 1.2 em apart.
+    [InlineData("roomy", 600f, 200f, "GO", 60f, 1)]
+    [InlineData("as far as the box allows", 110f, 200f, "PLAY", 49f, 1)]
+    [InlineData("no more lines than designed", 230f, 200f, "SPACE KEY", 49f, 1)]
+    [InlineData("never below the designed size", 50f, 50f, "TOO LONG", 40f, 2)]
+    public void Label_GrowsWithTheTextScale_AsFarAsItsBoxAllows(string why, float width, float height, string text, float expected, int lines)
+    {
+        var f = new UiFixture();
+        var label = new Entity("l", f.Canvas.Transform).AddComponent<Label>();
+        label.RectTransform.SizeDelta = new(width, height);
+        label.FontSize = 40;
+        label.text = text;
+        f.World.TextScale = 1.5f;
+        var layout = label.GetLayout(label.RectTransform.Rect);
+        Assert.True(MathF.Abs(expected - layout.Pieces[0].Size) <= 2.5f, $"{why}: size {layout.Pieces[0].Size}");
+        Assert.Equal(lines, layout.Pieces.Select(p => p.Top).Distinct().Count());
+        f.World.TextScale = 1f;
+        Assert.Equal(40f, label.GetLayout(label.RectTransform.Rect).Pieces[0].Size);
+    }
+
     [Fact]
     public void Label_WrapsAtWords_AlignsLines_AndColoursOnlyTheMarkedPiece()
     {
