@@ -92,6 +92,7 @@ public sealed class ReplayTests
     public void AChangedConstant_IsFoundWithItsFrame_ObjectAndField()
     {
         var file = Golden("Level08");
+        file.Build = "0.0.1+0000000, assemblies 000000000000";
         var from = (int)(file.Checks[0].Frame / 2);
         var (code, output) = Replay(file, alter: rt =>
         {
@@ -104,6 +105,8 @@ public sealed class ReplayTests
         // is the first to move the ball faster, unless that frame had none.
         var pattern = $@"replay diverged at frame ({from}|{from + 1}) \(game time [0-9.]+ s\), between the checkpoints at frames \d+ \(matched\) and \d+ \(differs\): there Ball#0\.(velocity|position)\.[xyz] is -?[0-9.E-]+ in the recording and -?[0-9.E-]+ in the replay; the input of frame";
         Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, pattern), output);
+        // Played with --force as another build's recording: the verdict says it is where the two part.
+        Assert.Contains("(--force: this is where the replay leaves the recording)", output, StringComparison.Ordinal);
     }
 
     /// <summary>Counts the frames in which the first-run hint (the sliding hand) is up.</summary>
@@ -158,7 +161,7 @@ public sealed class ReplayTests
         Assert.True(code == ExitCodes.Success, output);
         Assert.Contains("replay (--force): it was made by build 0.0.1", output, StringComparison.Ordinal);
         Assert.Contains("match (data folder", output, StringComparison.Ordinal);
-        Assert.Contains("this is where the replay leaves the recording", output, StringComparison.Ordinal);
+        Assert.Contains("(--force: the replay followed the recording to its end)", output, StringComparison.Ordinal);
     }
 
     private static string LevelFile(string level) => File.ReadAllText(Path.Combine(new AppInfo().DataPath, "Levels", level + ".json"));

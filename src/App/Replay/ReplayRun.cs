@@ -220,7 +220,7 @@ internal sealed class ReplayRun : IFrameTap
             return ExitCodes.Success;
         }
         var verdict = replay.Verdict(data);
-        var forced = refused is null ? "" : " (--force: this is where the replay leaves the recording)";
+        var forced = refused is null ? "" : verdict is null ? " (--force: the replay followed the recording to its end)" : " (--force: this is where the replay leaves the recording)";
         output.WriteLine((verdict ?? string.Create(CultureInfo.InvariantCulture,
             $"replay: {file.FrameCount} frames, {replay.Matched} checkpoints, {file.Checks.Count} level ends and the save files match{(options.DataDir is null ? "" : $" (data folder {data})")}")) + forced);
         return verdict is null ? ExitCodes.Success : ExitCodes.Failure;
