@@ -52,7 +52,6 @@ public class BalanceBenchmarks
         BalanceLab.Play(warm, 8, ContentPath);
         BalanceLab.Play(warm, 1, ContentPath);
         Sha256Control();
-        CpuColumn.Clear(Jobs);
     }
 
     [IterationSetup]
@@ -115,27 +114,28 @@ public class BalanceBenchmarks
     /// <summary>
     /// The process's CPU time per iteration (median), or its ratio to the same method's one-job median. The
     /// benchmark runs in a process of its own, which appends each iteration's figure to a file that this column,
-    /// in the host, reads; each case's process clears its own files first.
+    /// in the host, reads; each case's process replaces its own file.
     /// </summary>
     private sealed class CpuColumn(bool ratio) : IColumn
     {
         private static string FileOf(string method, int jobs) =>
             Path.Combine(Path.GetTempPath(), "ricochet-bench-cpu", string.Create(CultureInfo.InvariantCulture, $"{method}-{jobs}.txt"));
 
+        private static bool started;
+
+        /// <summary>Adds an iteration's figure; the first of this process (one case) replaces an earlier session's.</summary>
         public static void Add(string method, int jobs, TimeSpan cpu)
         {
             var path = FileOf(method, jobs);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!started)
+            {
+                started = true;
+                File.Delete(path);
+            }
             File.AppendAllText(path, cpu.TotalSeconds.ToString("R", CultureInfo.InvariantCulture) + "\n");
         }
 
-        /// <summary>Forgets an earlier session's figures of this case (in the benchmark's process, before its iterations).</summary>
-        public static void Clear(int jobs)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FileOf(nameof(Lab), jobs))!);
-            File.Delete(FileOf(nameof(Lab), jobs));
-            File.Delete(FileOf(nameof(Sha256Control), jobs));
-        }
 
         private static double? Median(string method, int jobs)
         {

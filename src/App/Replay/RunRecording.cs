@@ -13,11 +13,24 @@ internal sealed class RunRecording : IFrameTap
     public const int KeptRuns = 20;
 
     /// <summary>
-    /// The frames a run's recording keeps: four hours of play at 60 frames a second. The recording is held in
-    /// memory until the run ends (some 5 bytes a frame), so a run played for a day would otherwise grow the process
-    /// by tens of megabytes; past this the run goes on unrecorded and its recording replays the part it has.
+    /// The frames a run's recording keeps at most: four hours of play at 60 frames a second. The recording is held
+    /// in memory until the run ends, so a run played for a day would otherwise grow the process without end; past
+    /// this, or past <see cref="MaxBytes"/>, the run goes on unrecorded and its recording replays the part it holds.
     /// </summary>
     public const int DefaultMaxFrames = 4 * 60 * 60 * 60;
+
+    /// <summary>
+    /// The memory a recording may hold: about 5 bytes of input and 4 of state hash a frame, and the whole state
+    /// every second (4 bytes a field, the names shared by every checkpoint). Four hours of the bot's play hold some
+    /// 20 MB; this bounds a run whose state is far larger than the game's levels make it.
+    /// </summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    private const int BytesPerFrame = 9;
+    private const int BytesPerValue = 4;
+    private const int BytesPerCheckpoint = 64;
+    private int checkpointsCounted;
+    private long checkpointBytes;
     public const string Extension = ".replay";
 
     private readonly Runtime runtime;
@@ -79,16 +92,27 @@ internal sealed class RunRecording : IFrameTap
         {
             return deltaSeconds;
         }
-        if (recorder.Count >= maxFrames)
+        if (recorder.Count >= maxFrames || HeldBytes() >= MaxBytes)
         {
             recorder.Stop(rt);
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"The run's recording stops after {recorder.Count} frames; the run goes on unrecorded, and the recording replays the part it holds."));
+                $"The run's recording stops after {recorder.Count} frames, at the most it keeps; the run goes on unrecorded, and the recording replays the part it holds."));
             return deltaSeconds;
         }
         var dt = recorder.BeginFrame(rt, deltaSeconds);
         probe.Check();
         return dt;
+    }
+
+    /// <summary>An estimate of the memory the recording holds, counting each checkpoint's fields once.</summary>
+    private long HeldBytes()
+    {
+        var checkpoints = probe.Checkpoints;
+        for (; checkpointsCounted < checkpoints.Count; checkpointsCounted++)
+        {
+            checkpointBytes += ((long)checkpoints[checkpointsCounted].Values.Length * BytesPerValue) + BytesPerCheckpoint;
+        }
+        return (long)recorder.Count * BytesPerFrame + checkpointBytes;
     }
 
     public void InputCaptured(Runtime rt)
