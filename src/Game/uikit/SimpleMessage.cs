@@ -25,11 +25,13 @@ public class SimpleMessage : Component
 {
     public Label? _textfield;
     public float _elapsedTime;
+    private bool shown;
 
     protected override void Start()
     {
-        _textfield = GetComponent<Label>();
-        if (_textfield is not null)
+        _textfield ??= GetComponent<Label>();
+        // A message asked for before this first frame (by a component created earlier) stays shown.
+        if (_textfield is not null && !shown)
         {
             _textfield.Enabled = false;
         }
@@ -57,6 +59,7 @@ public class SimpleMessage : Component
         {
             return;
         }
+        shown = true;
         _textfield.Enabled = true;
         _textfield.text = message;
         _textfield.RectTransform.Pivot = new Vector2(0.5f, 1 - verticalAlignment);

@@ -49,11 +49,33 @@ public class HitReactionTests
     }
 
     [Fact]
-    public void A_wall_without_reactions_calls_nothing()
+    public void A_wall_without_reactions_passes_the_hit_to_its_parent_and_never_to_the_ball_or_an_inactive_part()
     {
         _ = new Runtime();
-        var dispatcher = MakeBall().Entity.AddComponent<BallHitDispatcher>();
-        dispatcher.Dispatch(new Entity("Wall"));
+        var log = new List<string>();
+        HitLog On(Entity e, string label)
+        {
+            var r = e.AddComponent<HitLog>();
+            r.Log = log;
+            r.Label = label;
+            return r;
+        }
+        var stack = new Entity("Stack");
+        On(stack, "stack");
+        var wall = new Entity("Wall", stack.Transform);
+        var hidden = new Entity("Hidden", wall.Transform);
+        On(hidden, "hidden");
+        hidden.SetActive(false);
+        var ball = MakeBall();
+        On(ball.Entity, "ball");
+        var dispatcher = ball.Entity.AddComponent<BallHitDispatcher>();
+
+        dispatcher.Dispatch(wall);
+        dispatcher.Dispatch(new Entity("Lone wall"));
+        dispatcher.Dispatch(hidden);
+
+        // The wall's parent once for the wall and once past the inactive part; the lone wall calls nothing.
+        Assert.Equal(["stack", "stack"], log);
     }
 
     [Fact]

@@ -35,6 +35,30 @@ public class LevelControllerTests
         Assert.True(f.Ball.isActivated);
     }
 
+    /// <summary>A press the UI left launches only while the level is being played, never behind a menu, a result or an advertisement.</summary>
+    [Theory]
+    [InlineData(GameState.StartMenu)]
+    [InlineData(GameState.Loading)]
+    [InlineData(GameState.LevelCompleted)]
+    [InlineData(GameState.LevelFailed)]
+    [InlineData(GameState.Advertisement)]
+    [InlineData(GameState.Shop)]
+    public void A_press_outside_the_Game_state_launches_nothing_and_the_first_press_in_it_launches(GameState state)
+    {
+        using var f = new LevelFixture();
+        f.Activate();
+        f.Model.State = state;
+        f.Input.Tap();
+        f.Runtime.Frames(3);
+        Assert.False(f.Level.launched);
+        Assert.False(f.Ball.isActivated);
+
+        f.Model.State = GameState.Game;
+        f.Input.Tap();
+        f.Runtime.Frames(2);
+        Assert.True(f.Level.launched);
+    }
+
     [Fact]
     public void With_aiming_the_arrow_shows_until_the_press_and_a_still_arrow_launches_along_its_rest_direction()
     {

@@ -116,6 +116,31 @@ public class LevelLimitsTests
         Assert.Equal("Big.json: " + expected + ".", e.Message);
     }
 
+    private const string Gate = """{ "type": "gate", "position": [0, 10] }""";
+    private const string Bricks20 = """{ "type": "bricks", "position": [0, 10], "count": 20 }""";
+    private const string Coins300 = """{ "type": "coins", "position": [0, 10], "count": 300 }""";
+    private const string Ball = """{ "type": "ball", "position": [0, 10] }""";
+
+    /// <summary>Each budget at its very end (the finish is one of the objects), and one more.</summary>
+    public static TheoryData<string, string, string> AtTheBudget() => new()
+    {
+        { Objects(Gate, LevelLimits.MaxObjects - 1), Objects(Gate, LevelLimits.MaxObjects), "level: field \"objects\": more than 200 objects" },
+        { Objects(Bricks20, 20), Objects(Bricks20, 20) + """{ "type": "bricks", "position": [0, 10], "count": 1 },""", "the level's bricks would number 401, at most 400" },
+        { Objects(Coins300, 2), Objects(Coins300, 2) + """{ "type": "coins", "position": [0, 10], "count": 1 },""", "the level's coins in blocks would number 601, at most 600" },
+        { Objects(Ball, LevelLimits.MaxRestingBalls), Objects(Ball, LevelLimits.MaxRestingBalls + 1), "the level's resting balls would number 17, at most 16" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheBudget))]
+    public void A_level_at_its_budget_is_read_and_one_more_is_refused(string atBudget, string overBudget, string expected)
+    {
+        static string Level(string objects) => $$"""{ "name": "T", "objects": [ {{objects}} { "type": "finish", "z": 50 } ] }""";
+        var level = LevelReader.Read(Level(atBudget), "Edge.json");
+        Assert.NotEmpty(level.Objects);
+        var e = Assert.Throws<LevelFormatException>(() => LevelReader.Read(Level(overBudget), "Edge.json"));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("""{ "name": "T", "ball": { "start": [0, -9] }, "objects": [ { "type": "finish", "z": 50 } ] }""", "level ball: field \"start\": (0, -9) lies outside the corridor")]
     [InlineData("""{ "name": "T", "objects": [ { "type": "finish", "z": 110, "targets": [ { "position": [0, 30] } ] } ] }""", "object 0 (finish) target 0: field \"position\": (0, 140) lies outside the corridor")]

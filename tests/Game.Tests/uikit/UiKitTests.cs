@@ -103,9 +103,24 @@ public sealed class UiKitTests
         Assert.Equal(1f, bump.Transform.LocalScale.X, 4);
     }
 
-    private static (Runtime Rt, ProtoUIManager Manager) Kit()
+    private sealed class MessageAtStart : Component
+    {
+        public float duration = -1f;
+
+        protected override void Start() => ProtoUIManager.Instance.ShowMessage("early", duration);
+    }
+
+    private sealed class BumpAtStart : Component
+    {
+        public Bumpable? target;
+
+        protected override void Start() => target!.Bump();
+    }
+
+    private static (Runtime Rt, ProtoUIManager Manager) Kit(Action? before = null)
     {
         var rt = new Runtime();
+        before?.Invoke();
         var root = new Entity("ProtoUI");
         root.SetActive(false);
         root.AddComponent<Canvas>();
@@ -164,6 +179,42 @@ public sealed class UiKitTests
         Assert.True(kit._message._elapsedTime <= 0);
         rt.Frames(20);
         Assert.False(label.Enabled);
+    }
+
+    /// <summary>Components created before the kit have their first frame first; what they ask for is not lost.</summary>
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_message_asked_for_before_the_kits_first_frame_shows_and_hides_after_its_duration(float duration)
+    {
+        var (rt, kit) = Kit(() => new Entity("early caller").AddComponent<MessageAtStart>().duration = duration);
+        var label = kit._message!._textfield!;
+        Assert.True(label.Enabled);
+        Assert.Equal("early", label.text);
+
+        rt.Frames(120);
+        Assert.Equal(duration < 0, label.Enabled);
+        kit.HideMessage();
+        rt.Frames(20);
+        Assert.False(label.Enabled);
+    }
+
+    [Fact]
+    public void A_bump_asked_for_before_the_bumped_elements_first_frame_bumps_from_its_own_scale()
+    {
+        var rt = new Runtime();
+        rt.Clock.MaximumDeltaTime = 1f;
+        var caller = new Entity("early caller").AddComponent<BumpAtStart>();
+        var bump = new Entity("bump").AddComponent<Bumpable>();
+        bump.Transform.LocalScale = new Vector3(2f);
+        caller.target = bump;
+
+        rt.Frame(0.01f);
+        rt.Frame(0.1f);
+        rt.Frame(0.1f);
+        Assert.True(bump.Transform.LocalScale.X > 2.2f, $"scale {bump.Transform.LocalScale.X} did not bump");
+        rt.Frames(30);
+        Assert.Equal(2f, bump.Transform.LocalScale.X, 4);
     }
 
     [Fact]
