@@ -237,12 +237,12 @@ public sealed class BalanceTests
     [Fact]
     public void TheThreeProfiles_RankSharpSloppyNovice()
     {
-        var result = BalanceCommand.Measure([3, 7, 12], 6, 8, BalanceProfile.All, ShippedContent, new BalanceRules(), out var errors);
+        var result = BalanceCommand.Measure([3, 7, 12], 10, 8, BalanceProfile.All, ShippedContent, new BalanceRules(), out var errors);
         Assert.Equal(0, errors);
         foreach (var l in result)
         {
             var (sharp, sloppy, novice) = (l.Profile("sharp").Wins, l.Profile("sloppy").Wins, l.Profile("novice").Wins);
-            Assert.True(sharp >= sloppy && sloppy >= novice, $"{l.Level}: sharp {sharp}, sloppy {sloppy}, novice {novice} of 6");
+            Assert.True(sharp >= sloppy && sloppy >= novice, $"{l.Level}: sharp {sharp}, sloppy {sloppy}, novice {novice} of 10");
         }
         Assert.True(result.Sum(l => l.Profile("novice").Wins) < result.Sum(l => l.Profile("sloppy").Wins) - 2);
     }

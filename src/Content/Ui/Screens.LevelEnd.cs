@@ -25,6 +25,11 @@ public static partial class Screens
         UiFactory.Image(coins, s.Panel(300, 80, 40), Palette.Track with { a = 0.7f });
         UiFactory.Image(coins.Entity, "Coin", Centre, new(-92, 0), new(62, 62), s.Coin(62), Color.White);
         view.LevelMoneyText = UiFactory.Text(coins.Entity, "Amount", Centre, new(30, 3), new(200, 70), "0", 50, Color.White);
+        // The kit's confetti, in the game's colours, burst in front of the camera when the screen shows.
+        foreach (var colour in new[] { Palette.Gold, Palette.Red, Palette.Blue, Palette.Green })
+        {
+            view.Confetti.Add(UiKit.ProtoUITemplate.Confetti(ctx.Canvas.Transform, colour, 90, 0.3f));
+        }
 
         var unlock = UiFactory.Rect(content, "Unlock", Centre, new(0, -5), new(300, 290));
         view.UnlockContainer = unlock.Entity;

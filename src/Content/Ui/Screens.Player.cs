@@ -50,6 +50,11 @@ public static partial class Screens
         slide.amplitude = 130;
         slide.speed = 3;
 
+        // The feel of play: shake, hit pause and the combo label; the resume countdown's numbers.
+        var combo = UiFactory.Text(ctx.Canvas, "Combo", Centre, new(0, 250), new(440, 80), "", 54, Palette.RedDark, shadow: false);
+        combo.Entity.SetActive(false);
+        new Entity("PlayFeel", ctx.Canvas.Transform).AddComponent<Fx.PlayFeel>().ComboLabel = combo;
+
         // The cues: a red flash over the level and one hint line.
         var flashRect = UiFactory.Stretch(ctx.Canvas, "LostFlash");
         UiFactory.Image(flashRect, null, Palette.Red with { a = 0f });
@@ -68,6 +73,9 @@ public static partial class Screens
 
         // The HUD's pause button and the pause panel.
         var (pause, pauseContent) = View<PauseView>(ctx, "PauseView");
+        // Outside the panel: the numbers count down after it has gone.
+        pause.CountdownText = UiFactory.Text(ctx.Canvas, "Countdown", Centre, new(0, 120), new(300, 220), "", 160, Palette.Night, shadow: false);
+        pause.CountdownText.Entity.SetActive(false);
         Dim(pauseContent, Palette.Dim);
         var card = Card(ctx, pauseContent, "PAUSED", 390);
         pause.ResumeButton = ctx.Ui.Button(card, "Resume", Centre, new(0, 60), new(300, 90), Palette.Green, "RESUME", 40, pause.Resume_Clicked);
@@ -82,13 +90,13 @@ public static partial class Screens
         // The gear on the start menu and its settings panel.
         var (settings, settingsContent) = View<SettingsView>(ctx, "SettingsView");
         Dim(settingsContent, Palette.Dim);
-        var panel = Card(ctx, settingsContent, "SETTINGS", 535);
-        string[] names = ["SOUND", "MUSIC", "VIBRATION", "SMOOTHING"];
-        Action[] toggles = [settings.Sound_Clicked, settings.Music_Clicked, settings.Vibration_Clicked, settings.Smoothing_Clicked];
+        var panel = Card(ctx, settingsContent, "SETTINGS", 630);
+        string[] names = ["SOUND", "MUSIC", "VIBRATION", "REDUCED MOTION", "SMOOTHING"];
+        Action[] toggles = [settings.Sound_Clicked, settings.Music_Clicked, settings.Vibration_Clicked, settings.ReducedMotion_Clicked, settings.Smoothing_Clicked];
         for (var i = 0; i < names.Length; i++)
         {
-            var y = 147 - (i * 95);
-            UiFactory.Text(panel, names[i] + "Name", Centre, new(-70, y), new(220, 60), names[i], 32, Palette.Ink, shadow: false, alignment: TextAnchor.MiddleLeft);
+            var y = 195 - (i * 95);
+            UiFactory.Text(panel, names[i] + "Name", Centre, new(-70, y), new(220, 60), names[i], names[i].Length > 10 ? 24 : 32, Palette.Ink, shadow: false, alignment: TextAnchor.MiddleLeft);
             var toggle = ctx.Ui.Button(panel, names[i], Centre, new(115, y), new(130, 72), Color.White, "ON", 32, toggles[i]);
             if (i < settings.SwitchFaces.Length)
             {
@@ -102,15 +110,15 @@ public static partial class Screens
             }
         }
         // What a switch cannot do here (no sound device, a software rasteriser), under its name.
-        int[] noted = [0, 1, 3];
+        int[] noted = [0, 1, 4];
         for (var n = 0; n < noted.Length; n++)
         {
-            var y = 147 - (noted[n] * 95) - 30;
+            var y = 195 - (noted[n] * 95) - 30;
             settings.Notes[n] = UiFactory.Text(panel, names[noted[n]] + "Note", Centre, new(-55, y), new(250, 24), "", 17, Palette.RedDark, shadow: false, alignment: TextAnchor.MiddleLeft);
         }
         // Anti-aliasing is chosen when the window opens.
-        UiFactory.Text(panel, "SmoothingNote", Centre, new(0, -193), new(380, 30), "Smoothing applies from the next start.", 20, Palette.GreyDark, shadow: false);
-        settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -252), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
+        UiFactory.Text(panel, "SmoothingNote", Centre, new(0, -240), new(380, 30), "Smoothing applies from the next start.", 20, Palette.GreyDark, shadow: false);
+        settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -300), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
         var gear = ctx.Ui.Button(startContent, "Settings", new(1f, 1f), new(-52, -56), new(72, 72), Palette.Track with { a = 0.75f }, "", 10, settings.Open);
         UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.White);
         settings.OpenButton = gear;
@@ -129,7 +137,7 @@ public static partial class Screens
     private static ControlsView BuildControlsPanel(Context ctx, Entity settingsContent)
     {
         var (controls, content) = View<ControlsView>(ctx, "ControlsView");
-        ctx.Ui.Button(settingsContent, "ControlsEntry", Centre, new(0, -370), new(320, 72), Palette.Blue, "TEXT, COLOURS, KEYS", 26, controls.Open);
+        ctx.Ui.Button(settingsContent, "ControlsEntry", Centre, new(0, -420), new(320, 72), Palette.Blue, "TEXT, COLOURS, KEYS", 26, controls.Open);
         Dim(content, Palette.Dim);
         var card = Card(ctx, content, "CONTROLS", 600);
         string[] names = ["TEXT SIZE", "SAFE COLOURS", "STEER LEFT", "STEER RIGHT", "PAUSE", "MAIN BUTTON"];

@@ -29,23 +29,31 @@ public static class ProtoUITemplate
         BuildTutorials(safe.Transform);
         BuildMessage(safe.Transform);
 
-        var confetti = new Entity("Confetti", root.Transform);
-        confetti.Transform.LocalPosition = new Vector3(0, 1.5f, 6f);
-        var ps = confetti.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.count = 160;
-        ps.speed = 7f;
-        ps.Lifetime = 2.2f;
-        ps.size = 0.16f;
-        ps.Gravity = 0.35f;
-        ps.UpwardBias = 0.9f;
-        ps.Additive = false;
+        Confetti(root.Transform, new Color(1f, 0.45f, 0.7f));
 
         var manager = root.AddComponent<ProtoUIManager>();
         manager.confettiMaterial = new Material("Confetti", Shader.Unlit) { color = new Color(1f, 0.45f, 0.7f) };
         manager.defaultMessageOptions = new ProtoUIFontOptions(72f, Color.White);
         root.SetActive(true);
         return manager;
+    }
+
+    /// <summary>The kit's confetti: a burst in front of the camera it is put under, in one colour.</summary>
+    public static ParticleSystem Confetti(Transform parent, Color colour, int count = 160, float size = 0.16f)
+    {
+        var confetti = new Entity("Confetti", parent);
+        confetti.Transform.LocalPosition = new Vector3(0, 1.5f, 6f);
+        var ps = confetti.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.count = count;
+        ps.speed = 7f;
+        ps.Lifetime = 2.2f;
+        ps.size = size;
+        ps.Gravity = 0.35f;
+        ps.UpwardBias = 0.9f;
+        ps.Additive = false;
+        ps.color = colour;
+        return ps;
     }
 
     private static void BuildTopBar(Transform parent)

@@ -26,6 +26,7 @@ public sealed class DestroyableBrick : Component, IBallHit
     public void OnBallHit(Ball ball)
     {
         OnDestroyed?.Invoke(this);
+        LevelEvents.Of(Entity.Runtime).RaiseBrickBroken(this);
         StartCoroutine(Break());
     }
 

@@ -23,6 +23,9 @@ public sealed class LevelEvents
     /// <summary>A stop zone halted the runner; the zone is the second argument.</summary>
     public event Action<CharPlayer, StopZone>? RunnerHeld;
 
+    /// <summary>A ball broke a brick.</summary>
+    public event Action<DestroyableBrick>? BrickBroken;
+
     /// <summary>A coin reached the runner.</summary>
     public event Action<Coin>? CoinArrived;
 
@@ -33,4 +36,6 @@ public sealed class LevelEvents
     internal void RaiseRunnerHeld(CharPlayer player, StopZone zone) => RunnerHeld?.Invoke(player, zone);
 
     internal void RaiseCoinArrived(Coin coin) => CoinArrived?.Invoke(coin);
+
+    internal void RaiseBrickBroken(DestroyableBrick brick) => BrickBroken?.Invoke(brick);
 }

@@ -47,6 +47,7 @@ public sealed class GameSounds : Singleton<GameSounds>
         Coin,
         Gate,
         Pickup,
+        Combo,
         Count,
     }
 
@@ -82,6 +83,16 @@ public sealed class GameSounds : Singleton<GameSounds>
         {
             s.Effect(Kind.Bounce, AudioClips.Bounce, BounceGap, 0.7f, s.Vary(0.18f));
         }
+    }
+
+    /// <summary>The <paramref name="combo"/>th brick of a quick chain: a tick a semitone higher per brick, up to an octave and a half.</summary>
+    public static void ComboTick(int combo)
+    {
+        if (!HasInstance)
+        {
+            return;
+        }
+        Instance.Effect(Kind.Combo, AudioClips.CoinChime, HitGap, 0.5f, MathF.Pow(2f, Math.Min(18, combo - 1) / 12f));
     }
 
     /// <summary>A coin reached the runner: the chime climbs a semitone per coin of a quick series, up to an octave.</summary>

@@ -76,6 +76,7 @@ public sealed class DesktopControlsTests
         Assert.Equal(time, fx.Runtime.Clock.Time);
 
         Key(fx, Engine.Key.Enter);
+        fx.Seconds(3 * PauseView.CountdownStep);
         Assert.False(pause.IsPaused);
         fx.Frames(30);
         Assert.NotEqual(at.Z, RunnerAt(fx).Z);
@@ -97,6 +98,7 @@ public sealed class DesktopControlsTests
         Pad(fx, PadButton.Start);
         Assert.True(fx.Find<PauseView>().IsPaused);
         Pad(fx, PadButton.B);
+        fx.Seconds(3 * PauseView.CountdownStep);
         Assert.False(fx.Find<PauseView>().IsPaused);
     }
 

@@ -443,6 +443,12 @@ public sealed class PlayerFlowTests
     {
         using var paused = new BootFixture();
         using var straight = new BootFixture();
+        // Hit pauses are counted in unscaled time, which the pause puts far apart in the two runs.
+        foreach (var run in new[] { paused, straight })
+        {
+            run.Runtime.MakeCurrent();
+            PlayerSettingsService.Instance.SetReducedMotion(true);
+        }
         StartPlaying(paused);
         StartPlaying(straight);
         paused.Frames(30);
@@ -462,10 +468,14 @@ public sealed class PlayerFlowTests
 
         paused.Runtime.MakeCurrent();
         Press(paused, view.PrimaryTarget!);
-        Assert.False(view.IsVisible || view.IsPaused);
+        Assert.False(view.IsVisible);
+        Assert.True(view.IsPaused && view.CountingDown);
+        // RESUME counts 3, 2, 1 with play still standing, then play goes on.
+        paused.RunUntil(() => !view.IsPaused, 200);
+        Assert.Equal(before, Snapshot(paused));
         Assert.Equal(GameState.Game, paused.Model.State);
-        // The frame that took the pause key still ran; of the resume press only the two frames after the release did.
-        straight.Frames(1 + 2);
+        // The frame that took the pause key still ran; none of the countdown did.
+        straight.Frames(1);
         Assert.Equal(Snapshot(straight), Snapshot(paused));
         paused.Frames(60);
         straight.Frames(60);
@@ -591,6 +601,8 @@ public sealed class PlayerFlowTests
         Key(fx, Engine.Key.P);
         Assert.True(fx.Find<PauseView>().IsPaused);
         Key(fx, Engine.Key.Enter);
+        Assert.True(fx.Find<PauseView>().CountingDown);
+        fx.Seconds(3 * PauseView.CountdownStep);
         Assert.False(fx.Find<PauseView>().IsPaused);
     }
 }

@@ -41,6 +41,8 @@ public sealed class LevelEndScreenTests : IDisposable
         var victory = fx.Find<VictoryView>();
         Assert.True(victory.IsVisible);
         Assert.Equal("LEVEL 6", victory.LevelText!.text);
+        // The level's coins count up from 0.
+        fx.Seconds(VictoryView.CountUpSeconds + 0.3f);
         Assert.Equal("37", victory.LevelMoneyText!.text);
         Assert.Equal("GET X3", victory.MulText!.text);
         // Level 5 was won: nothing on the screen may read as "LEVEL 6 COMPLETE".

@@ -32,6 +32,9 @@ public sealed class PlayerSettings
 
     public bool Vibration { get; set; } = true;
 
+    /// <summary>No camera shake, hit pause or screen flash: for players whom motion on screen troubles.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>
     /// Anti-aliasing samples picked in the settings panel (0 or 4), used when the window next opens; null, the
     /// default and not written, leaves it to the GL driver (4 on a hardware one, 0 on a software rasteriser).

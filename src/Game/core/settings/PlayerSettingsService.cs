@@ -50,6 +50,11 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
 
     public void SetVibration(bool on) => Change(s => s.Vibration = on);
 
+    public void SetReducedMotion(bool on) => Change(s => s.ReducedMotion = on);
+
+    /// <summary>True when the player asked for reduced motion; false without a settings service (tests of parts).</summary>
+    public static bool MotionReduced => HasInstance && Instance.Settings.ReducedMotion;
+
     /// <summary>Anti-aliasing samples for the next window (0 or 4), or null to leave it to the GL driver.</summary>
     public void SetMsaa(int? samples) => Change(s => s.Msaa = samples is 0 or 4 ? samples : null);
 

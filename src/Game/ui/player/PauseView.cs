@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Haptics;
+using Engine.Tweening;
 using Engine.UI;
 using Gameplay;
 using Kernel;
@@ -18,6 +19,18 @@ namespace Views;
 public sealed class PauseView : HyperView, IPrimaryButtonScreen
 {
     public Button? ResumeButton;
+
+    /// <summary>The big "3", "2", "1" shown after RESUME while play still stands.</summary>
+    public Label? CountdownText;
+
+    /// <summary>Unscaled seconds each number of the resume countdown stays.</summary>
+    public const float CountdownStep = 0.5f;
+
+    private static readonly string[] CountdownNumbers = ["1", "2", "3"];
+    private float countdownUntil = -1f;
+
+    /// <summary>True while the resume countdown runs (the game is still paused, the panel gone).</summary>
+    public bool CountingDown => countdownUntil >= 0f;
 
     private bool restartPending;
     private AppInfo? app;
@@ -64,15 +77,22 @@ public sealed class PauseView : HyperView, IPrimaryButtonScreen
             || (IsPaused && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)));
         if (toggle)
         {
-            if (IsPaused)
+            if (CountingDown)
             {
-                Resume();
+                // Paused again before play went on: back to the panel.
+                StopCountdown();
+                Show();
+            }
+            else if (IsPaused)
+            {
+                ResumeAfterCountdown();
             }
             else
             {
                 Pause();
             }
         }
+        TickCountdown();
     }
 
     public void Pause()
@@ -85,16 +105,61 @@ public sealed class PauseView : HyperView, IPrimaryButtonScreen
         Show();
     }
 
+    /// <summary>Goes on at once (restart and home use it).</summary>
     public void Resume()
     {
+        StopCountdown();
         Runtime.Current.Clock.Paused = false;
         Hide();
+    }
+
+    /// <summary>Hides the panel and counts 3, 2, 1 before play goes on, so the player's hands are back in place.</summary>
+    public void ResumeAfterCountdown()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        Hide();
+        countdownUntil = Runtime.Current.Clock.UnscaledTime + (CountdownStep * CountdownNumbers.Length);
+        TickCountdown();
+    }
+
+    private void TickCountdown()
+    {
+        if (!CountingDown)
+        {
+            return;
+        }
+        var left = countdownUntil - Runtime.Current.Clock.UnscaledTime;
+        if (left <= 0f || GameModel?.State != GameState.Game)
+        {
+            Resume();
+            return;
+        }
+        if (CountdownText is { } label)
+        {
+            var number = CountdownNumbers[Math.Clamp((int)(left / CountdownStep), 0, CountdownNumbers.Length - 1)];
+            if (!label.Entity.ActiveSelf || !ReferenceEquals(label.text, number))
+            {
+                label.text = number;
+                label.Entity.SetActive(true);
+                label.Transform.LocalScale = new System.Numerics.Vector3(1.4f);
+                label.Transform.ScaleTo(System.Numerics.Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
+            }
+        }
+    }
+
+    private void StopCountdown()
+    {
+        countdownUntil = -1f;
+        CountdownText?.Entity.SetActive(false);
     }
 
     public void Resume_Clicked()
     {
         HyperCore.Click(false, HapticType.Selection);
-        Resume();
+        ResumeAfterCountdown();
     }
 
     /// <summary>Loads the same level again and starts it at once, as a tap on the start menu would.</summary>

@@ -146,6 +146,10 @@ public sealed class PlayerCues : Singleton<PlayerCues>
 
     private void FlashScreen()
     {
+        if (PlayerSettingsService.MotionReduced)
+        {
+            return;
+        }
         if (Flash is null)
         {
             return;

@@ -23,10 +23,10 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
     /// <summary>The start menu's gear that opens the panel.</summary>
     public Button? OpenButton;
 
-    /// <summary>Sound, music, vibration, in this order.</summary>
-    public readonly Label?[] StateTexts = new Label?[3];
+    /// <summary>Sound, music, vibration, reduced motion, in this order.</summary>
+    public readonly Label?[] StateTexts = new Label?[4];
 
-    public readonly Image?[] SwitchFaces = new Image?[3];
+    public readonly Image?[] SwitchFaces = new Image?[4];
 
     /// <summary>The anti-aliasing switch: AUTO (by the GL driver), ON (4×) or OFF; it takes effect at the next start.</summary>
     public Label? SmoothingText;
@@ -129,6 +129,14 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
         Refresh();
     }
 
+    /// <summary>No shake, hit pause or flash while on.</summary>
+    public void ReducedMotion_Clicked()
+    {
+        HyperCore.Click(false, HapticType.Selection);
+        PlayerSettingsService.Instance.SetReducedMotion(!Current.ReducedMotion);
+        Refresh();
+    }
+
     public void Vibration_Clicked()
     {
         HyperCore.Click(false, HapticType.Selection);
@@ -158,6 +166,7 @@ public sealed class SettingsView : HyperView, IPrimaryButtonScreen
         Set(0, s.Sound);
         Set(1, s.Music);
         Set(2, s.Vibration);
+        Set(3, s.ReducedMotion);
         if (SmoothingText is { } text)
         {
             text.text = s.Msaa switch { 4 => "ON", 0 => "OFF", _ => "AUTO" };

@@ -30,6 +30,14 @@ public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
     public Image? EmptyImage;
     public Image? UnlockImage;
 
+    /// <summary>Confetti burst in front of the camera as the screen shows.</summary>
+    public List<Engine.Rendering.ParticleSystem> Confetti = new();
+
+    /// <summary>Seconds the level's coins take to count up on the screen.</summary>
+    public const float CountUpSeconds = 0.8f;
+
+    private Tween? countTween;
+
     /// <summary>The buttons a player (or the bot) may press to go on, most wanted first; set in the scene.</summary>
     public List<Button> PrimaryButtons = new();
 
@@ -83,9 +91,44 @@ public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
         }
         if (LevelMoneyText is not null)
         {
-            LevelMoneyText.text = string.Format(CultureInfo.InvariantCulture, "{0}", GameModel.LevelMoney * GameModel.LevelMul);
+            var amount = GameModel.LevelMoney * GameModel.LevelMul;
+            LevelMoneyText.text = "0";
+            countTween?.Kill(false);
+            var label = LevelMoneyText;
+            countTween = Tween.Float(0f, amount, CountUpSeconds, v => label.text = ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture)).SetDelay(0.2f).SetTarget(this);
         }
+        Celebrate();
         ShowUnlockProgress();
+    }
+
+    private void Celebrate()
+    {
+        var camera = Engine.Rendering.Camera.Main;
+        foreach (var burst in Confetti)
+        {
+            if (!burst.IsAlive)
+            {
+                continue;
+            }
+            if (camera is not null)
+            {
+                burst.Transform.SetParent(camera.Transform, false);
+            }
+            burst.Play();
+        }
+    }
+
+    /// <summary>The confetti goes back under the screen, so it outlives the level whose camera it burst in front of.</summary>
+    public override void OnHide()
+    {
+        base.OnHide();
+        foreach (var burst in Confetti)
+        {
+            if (burst.IsAlive)
+            {
+                burst.Transform.SetParent(Entity.Transform, false);
+            }
+        }
     }
 
     private void ShowUnlockProgress()
