@@ -256,9 +256,18 @@ public sealed partial class GameWindow
             var at = RL.GetMonitorPosition(i);
             monitors.Add(new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
         }
-        var place = WindowFit.Fit(remembered, monitors);
-        (placedX, placedY, placedWidth, placedHeight) = (place.X, place.Y, place.Width, place.Height);
-        RL.SetWindowSize(place.Width, place.Height);
+        // The size is kept as raylib's screen size, which on a scaled display is the display's pixels divided by its
+        // scale; the window opened at that size times the scale, and the monitors and the window's own size
+        // calls count pixels (macOS counts points throughout).
+        var scale = OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, RL.GetWindowScaleDPI().X);
+        var wanted = remembered with { Width = (int)MathF.Round(remembered.Width * scale), Height = (int)MathF.Round(remembered.Height * scale) };
+        var place = WindowFit.Fit(wanted, monitors);
+        (placedX, placedY) = (place.X, place.Y);
+        (placedWidth, placedHeight) = ((int)MathF.Round(place.Width / scale), (int)MathF.Round(place.Height / scale));
+        if (place.Width != wanted.Width || place.Height != wanted.Height)
+        {
+            RL.SetWindowSize(place.Width, place.Height);
+        }
         RL.SetWindowPosition(place.X, place.Y);
         if (place.Fullscreen)
         {
