@@ -214,6 +214,29 @@ public sealed class BalanceTests
         Assert.Throws<FormatException>(() => BaselineComparison.Read("level,index\nLevel01,1\n"));
     }
 
+    /// <summary>The editor's check judges by the lab's rules: a win rate above the band is flagged, and a run cut short is no win.</summary>
+    [Theory]
+    [InlineData(Models.GameState.LevelCompleted, "sharp wins 100%", "above its band 40–60%")]
+    [InlineData(Models.GameState.Game, "sharp wins 0%", "below its band 40–60%")]
+    [InlineData(Models.GameState.LevelFailed, "sharp wins 0%", "below its band 40–60%")]
+    public void TheEditorsCheck_FlagsAWinRateAboveItsBand_AndCountsARunCutShortAsNoWin(Models.GameState outcome, string rate, string verdict)
+    {
+        using var folder = new TestFolder();
+        Directory.CreateDirectory(folder.PathOf("Resources"));
+        Directory.CreateDirectory(folder.PathOf("Levels"));
+        File.Copy(Path.Combine(ShippedContent, "Levels", "Level01.json"), folder.PathOf(Path.Combine("Levels", "Level01.json")));
+        File.WriteAllText(folder.PathOf(Path.Combine("Resources", "balance.json")), "{ \"levels\": { \"Level01\": { \"winRate\": { \"sharp\": [0.4, 0.6] } } } }");
+        var judge = BalanceJudge.For(folder.Path);
+        var sharp = judge.Skills.Single(s => s.Name == "sharp");
+        var runs = Enumerable.Range(1, 20)
+            .Select(seed => new Content.Editor.CheckRun(sharp, seed, new Gameplay.LevelStats { Level = "Level01", Outcome = outcome, Seconds = 10f, BallInPlaySeconds = 10f }))
+            .ToList();
+
+        var flag = Assert.Single(judge.Broken("Level01", runs), f => f.StartsWith("sharp wins", StringComparison.Ordinal));
+        Assert.StartsWith(rate, flag, StringComparison.Ordinal);
+        Assert.EndsWith(verdict, flag, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ARunCutShortByTheFrameCap_IsTimedOut_NotWon()
     {
