@@ -10,38 +10,60 @@ namespace Game.Tests;
 /// </summary>
 public sealed partial class ArchitectureTests
 {
-    /// <summary>src/Game: each folder and the one namespace its files declare.</summary>
-    private static readonly Dictionary<string, string> GameFolders = new(StringComparer.Ordinal)
+    /// <summary>
+    /// src/Game: each folder and the one namespace its files declare, read from the table docs/architecture.md
+    /// shows under "Folders and namespaces" (the one copy: a folder is added there).
+    /// </summary>
+    private static Dictionary<string, string> GameFolders => GameTable().Folders;
+
+    /// <summary>The UI kit's types that live outside its namespace, in the global one: the names after the namespace in the kit's row.</summary>
+    private static string[] UiKitGlobals => GameTable().Globals;
+
+    /// <summary>src/Engine folders whose files are in the base namespace ("the base folders ... are namespace `Engine`" in the same section); every other folder is Engine.&lt;Folder&gt;.</summary>
+    private static string[] EngineBaseFolders
     {
-        ["autoplay"] = "Autoplay",
-        ["console"] = "Kernel",
-        ["core"] = "Kernel",
-        ["core/controllers"] = "Controllers",
-        ["core/levels"] = "Kernel",
-        ["core/models"] = "Models",
-        ["core/persistence"] = "Kernel",
-        ["core/saves"] = "Kernel",
-        ["core/settings"] = "Kernel",
-        ["core/views"] = "Views",
-        ["fx"] = "Fx",
-        ["gameplay"] = "Gameplay",
-        ["prototypes"] = "Prototypes",
-        ["services"] = "Kernel",
-        ["services/advertising"] = "Kernel.Advertising",
-        ["services/analytics"] = "Kernel.Analysis",
-        ["ui/controllers"] = "Controllers",
-        ["ui/models"] = "Models",
-        ["ui/player"] = "Views",
-        ["ui/views"] = "Views",
-        ["uikit"] = "QuillonProtoUI.Core",
-        ["util"] = "Kernel",
-    };
+        get
+        {
+            var match = BaseFoldersSentence().Match(FoldersSection());
+            Assert.True(match.Success, "docs/architecture.md: no sentence \"the base folders ... are namespace `Engine`\" under \"Folders and namespaces\"");
+            return [.. Backticked(match.Groups[1].Value).Select(f => f.TrimEnd('/'))];
+        }
+    }
 
-    /// <summary>The UI kit's types that live outside its namespace, in the global one.</summary>
-    private static readonly string[] UiKitGlobals = ["DemoHelper", "ProtoUIFontOptions", "SimpleMessage"];
+    private static string FoldersSection()
+    {
+        var doc = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "architecture.md"));
+        var start = doc.IndexOf("\n## Folders and namespaces", StringComparison.Ordinal);
+        Assert.True(start >= 0, "docs/architecture.md has no section \"Folders and namespaces\"");
+        var end = doc.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        return end < 0 ? doc[start..] : doc[start..end];
+    }
 
-    /// <summary>src/Engine folders whose files are in the base namespace; every other folder is Engine.&lt;Folder&gt;.</summary>
-    private static readonly string[] EngineBaseFolders = ["Core", "Coroutines", "Diagnostics", "IO", "Input", "Mathematics", "Random", "Scenes"];
+    /// <summary>The section's table: each row's backticked folders, its first backticked name the namespace, any further ones the kit's global types.</summary>
+    private static (Dictionary<string, string> Folders, string[] Globals) GameTable()
+    {
+        var folders = new Dictionary<string, string>(StringComparer.Ordinal);
+        var globals = new List<string>();
+        foreach (var line in FoldersSection().Split('\n'))
+        {
+            var cells = line.Trim().Split('|');
+            if (cells.Length != 4 || cells[1].Contains("---", StringComparison.Ordinal) || cells[1].Contains("Folder", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var names = Backticked(cells[2]);
+            Assert.True(names.Length > 0, $"docs/architecture.md: the row '{line.Trim()}' names no namespace");
+            foreach (var folder in Backticked(cells[1]))
+            {
+                Assert.True(folders.TryAdd(folder.TrimEnd('/'), names[0]), $"docs/architecture.md: the folder '{folder}' is in the table twice");
+            }
+            globals.AddRange(names.Skip(1));
+        }
+        Assert.True(folders.Count > 0, "docs/architecture.md: the table under \"Folders and namespaces\" has no rows");
+        return (folders, [.. globals]);
+    }
+
+    private static string[] Backticked(string text) => [.. BacktickedName().Matches(text).Select(m => m.Groups[1].Value)];
 
     /// <summary>
     /// The engine's public members that keep a lower-case name (see docs/architecture.md, "Names"): the members
@@ -60,9 +82,29 @@ public sealed partial class ArchitectureTests
         "Rendering.MeshRenderer.material", "Rendering.Particle.position", "Rendering.Particle.size", "Rendering.Particle.velocity",
         "Rendering.ParticleSystem.color", "Rendering.ParticleSystem.count", "Rendering.ParticleSystem.size", "Rendering.ParticleSystem.speed",
         "Rendering.Ray.direction", "Rendering.Sprite.name", "Rendering.TextLabel3D.color", "Rendering.TextLabel3D.size",
-        "Rendering.TextLabel3D.text", "Rendering.Texture2D.name", "Rendering.TrailRenderer.color", "Rng.value",
+        "Rendering.TextLabel3D.text", "Rendering.Texture2D.name", "Rendering.TrailRenderer.color",
         "UI.Canvas.size", "UI.EventSystem.current", "UI.Graphic.color", "UI.Label.text", "UI.PointerEventData.position",
         "UI.Slider.value",
+    };
+
+    /// <summary>
+    /// The game's public methods, properties and events that keep the name the game's design gives them in code
+    /// (the result buttons' handlers, the loader's and console's operations, the transform shorthands, the ball's and
+    /// camera's read-outs). Public fields are not checked: they are the components' settings and the models' saved
+    /// data, which templates, level files and save files carry by name.
+    /// </summary>
+    private static readonly HashSet<string> LowerCaseGameMembers = new(StringComparer.Ordinal)
+    {
+        "ProtoUIFontOptions.color", "ProtoUIFontOptions.size",
+        "Gameplay.Ball.direction", "Gameplay.Ball.isActivated", "Gameplay.BallDirectionChoice.direction",
+        "Gameplay.BallMovement.desiredDirection", "Gameplay.CameraController.dstToPlayer", "Gameplay.SpawnCoinsOnHit.onSpawn",
+        "Kernel.ConsoleSelector.actionExecuted", "Kernel.HyperConsole.findAllCommands", "Kernel.HyperLoader.findNextWorldIx",
+        "Kernel.HyperLoader.findSceneByLevelIx", "Kernel.HyperLoader.loadLevelList", "Kernel.HyperLoader.saveLevelList",
+        "Kernel.EntityEx.x", "Kernel.EntityEx.y", "Kernel.EntityEx.z", "Kernel.EntityEx.lsx", "Kernel.EntityEx.lsy",
+        "Kernel.EntityEx.lsz", "Kernel.EntityEx.xy", "Kernel.EntityEx.xz", "Kernel.EntityEx.yz",
+        "Views.LoseView.onBtnNo_Clicked", "Views.LoseView.onBtnRestart_Clicked", "Views.LoseView.onRevive_Clicked",
+        "Views.UnlockView.onBtnNo_Clicked", "Views.UnlockView.onClaim_Clicked", "Views.VictoryView.onBtnExtraMul_Clicked",
+        "Views.VictoryView.onBtnNext_Clicked", "Views.VictoryView.onBtnNo_Clicked",
     };
 
     private static readonly Assembly EngineAssembly = typeof(Engine.Runtime).Assembly;
@@ -134,7 +176,7 @@ public sealed partial class ArchitectureTests
         {
             if (!GameFolders.TryGetValue(folder, out var expected))
             {
-                wrong.Add($"folder '{folder}' is not in the table (docs/architecture.md, ArchitectureTests.GameFolders)");
+                wrong.Add($"folder '{folder}' is not in the table of docs/architecture.md");
             }
             else if (ns != expected && !(folder == "uikit" && ns.Length == 0))
             {
@@ -168,23 +210,44 @@ public sealed partial class ArchitectureTests
     [Fact]
     public void EnginePublicMembers_ArePascalCase_ButTheKeptNames()
     {
-        var wrong = new List<string>();
-        foreach (var type in EngineAssembly.GetExportedTypes())
+        var wrong = LowerCasePublicMembers(EngineAssembly, "Engine.", fields: true).Where(n => !LowerCaseEngineMembers.Contains(n)).ToList();
+        Assert.True(wrong.Count == 0, "lower-case public members: " + string.Join(", ", wrong));
+    }
+
+    [Fact]
+    public void GamePublicMethodsPropertiesAndEvents_ArePascalCase_ButTheKeptNames()
+    {
+        var found = LowerCasePublicMembers(GameAssembly, "", fields: false).ToHashSet(StringComparer.Ordinal);
+        Assert.True(found.SetEquals(LowerCaseGameMembers),
+            "lower-case public members not kept: " + string.Join(", ", found.Except(LowerCaseGameMembers)) +
+            "; kept names that are gone (drop them from the list): " + string.Join(", ", LowerCaseGameMembers.Except(found)));
+    }
+
+    [Fact]
+    public void TheTableOfFolders_NamesOnlyFoldersThatExist()
+    {
+        var root = Path.Combine(RepositoryRoot(), "src", "Game");
+        Assert.Equal([], GameFolders.Keys.Where(f => !Directory.Exists(Path.Combine(root, f))).ToArray());
+        Assert.Equal([], EngineBaseFolders.Where(f => !Directory.Exists(Path.Combine(RepositoryRoot(), "src", "Engine", f))).ToArray());
+        Assert.Contains("Autoplay", GameFolders.Values);
+        Assert.Contains("SimpleMessage", UiKitGlobals);
+    }
+
+    /// <summary>"Namespace.Type.member" (without <paramref name="prefix"/>) of each public member whose name starts in lower case or with an underscore.</summary>
+    private static IEnumerable<string> LowerCasePublicMembers(Assembly assembly, string prefix, bool fields)
+    {
+        foreach (var type in assembly.GetExportedTypes())
         {
             foreach (var member in type.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
             {
-                if (member is ConstructorInfo || member is MethodInfo { IsSpecialName: true } || member.Name == "value__" || !char.IsLower(member.Name[0]))
+                if (member is ConstructorInfo || member is MethodInfo { IsSpecialName: true } || member.Name == "value__"
+                    || (!fields && member is FieldInfo) || !(char.IsLower(member.Name[0]) || member.Name[0] == '_'))
                 {
                     continue;
                 }
-                var name = type.FullName!["Engine.".Length..].Replace('+', '.') + "." + member.Name;
-                if (!LowerCaseEngineMembers.Contains(name))
-                {
-                    wrong.Add(name);
-                }
+                yield return type.FullName![prefix.Length..].Replace('+', '.') + "." + member.Name;
             }
         }
-        Assert.True(wrong.Count == 0, "lower-case public members: " + string.Join(", ", wrong));
     }
 
     /// <summary>Every .cs file under <paramref name="root"/> (build output aside): its folder relative to the root and the namespace it declares.</summary>
@@ -366,4 +429,10 @@ public sealed partial class ArchitectureTests
 
     [GeneratedRegex(@"^namespace\s+([\w.]+)\s*;", RegexOptions.Multiline)]
     private static partial Regex NamespaceLine();
+
+    [GeneratedRegex("`([^`]+)`")]
+    private static partial Regex BacktickedName();
+
+    [GeneratedRegex(@"the base folders (.+?) are namespace `Engine`", RegexOptions.Singleline)]
+    private static partial Regex BaseFoldersSentence();
 }

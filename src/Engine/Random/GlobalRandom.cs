@@ -108,7 +108,7 @@ public static class Rng
 
     public static void InitState(int seed) => G.InitState(seed);
 
-    public static float value => G.Value;
+    public static float Value => G.Value;
 
     public static int Range(int min, int max) => G.Range(min, max);
 

@@ -84,7 +84,7 @@ public static class ListEx
                 sum += w;
             }
         }
-        var r = Rng.value;
+        var r = Rng.Value;
         var cumulative = 0f;
         for (var i = 0; i < weights.Count; i++)
         {

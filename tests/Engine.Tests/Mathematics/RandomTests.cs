@@ -8,10 +8,10 @@ public sealed class RandomTests
         _ = new Runtime();
         Rng.InitState(42);
         var first = new[] { Rng.Range(0, 1000), Rng.Range(0, 1000), Rng.Range(0, 1000) };
-        var value = Rng.value;
+        var value = Rng.Value;
         Rng.InitState(42);
         Assert.Equal(first, new[] { Rng.Range(0, 1000), Rng.Range(0, 1000), Rng.Range(0, 1000) });
-        Assert.Equal(value, Rng.value);
+        Assert.Equal(value, Rng.Value);
         Assert.Equal(PinnedFirst, first);
         Assert.Equal(PinnedValue, value);
     }
