@@ -103,6 +103,9 @@ public class LevelReaderTests
     [InlineData("""{ "type": "gate", "position": [0, 10], "move": { "offset": [1, 0] } },""", "object 0 (gate): field \"move\": a gate cannot move")]
     [InlineData("""{ "type": "stop", "position": [0, 10], "move": { "offset": [1, 0], "period": -1 } },""", "object 0 (stop) move: field \"period\": -1 is outside 0.1..120")]
     [InlineData("""{ "type": "finish", "z": 20, "targets": [ { "position": [0, 1], "size": [1, 1] } ] },""", "object 0 (finish) target 0: field \"size\": expected an array of 3 numbers")]
+    [InlineData("""{ "type": "wall", "position": [0, 10], "move": { "offset": [1, 0], "perod": 2 } },""", "object 0 (wall) move: field \"perod\": unknown field")]
+    [InlineData("""{ "type": "finish", "z": 20, "targets": [ { "position": [0, 1], "hapic": "Success" } ] },""", "object 0 (finish) target 0: field \"hapic\": unknown field")]
+    [InlineData("""{ "type": "finish", "z": 20, "targets": [ { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] } ] },""", "object 0 (finish): field \"targets\": more than 20 targets")]
     [InlineData("42,", "object 0 (?): expected an object, found 42")]
     public void A_bad_object_is_refused_naming_file_object_and_field(string objects, string expected)
     {
@@ -118,6 +121,15 @@ public class LevelReaderTests
     [InlineData("""{ "name": "T", "runner": { "speed": 0 }, "objects": [] }""", "level runner: field \"speed\": 0 is outside 0.5..40")]
     [InlineData("""{ "name": "T", "camera": { "distance": 5, "loseDistance": 6 }, "objects": [] }""", "level camera: field \"loseDistance\": must be smaller than \"distance\"")]
     [InlineData("""{ "name": "T", "aim": true, "objects": [] }""", "level: field \"aim\": expected an object, found true")]
+    [InlineData("""{ "name": "T", "camera": { "distance": 6, "loseDistance": 6 }, "objects": [] }""", "level camera: field \"loseDistance\": must be smaller than \"distance\"")]
+    [InlineData("""{ "name": 5, "objects": [] }""", "level: field \"name\": expected a string, found 5")]
+    [InlineData("""{ "name": "T", "lenght": 50, "objects": [] }""", "level: field \"lenght\": unknown field")]
+    [InlineData("""{ "name": "T", "runner": { "sped": 5 }, "objects": [] }""", "level runner: field \"sped\": unknown field")]
+    [InlineData("""{ "name": "T", "ball": { "sped": 5 }, "objects": [] }""", "level ball: field \"sped\": unknown field")]
+    [InlineData("""{ "name": "T", "camera": { "hight": 5 }, "objects": [] }""", "level camera: field \"hight\": unknown field")]
+    [InlineData("""{ "name": "T", "aim": { "enabeld": true }, "objects": [] }""", "level aim: field \"enabeld\": unknown field")]
+    [InlineData("""{ "name": "T", "look": { "sky": "#000000" }, "objects": [] }""", "level look: field \"sky\": unknown field")]
+    [InlineData("{\n  \"name\": ,\n  \"objects\": []\n}", "Bad.json: not valid JSON (line 2)")]
     [InlineData("""{ "name": "T", "objects": [ """, "Bad.json: not valid JSON")]
     [InlineData("""[1, 2]""", "level: expected an object, found an array")]
     [InlineData("", "Bad.json: not valid JSON")]
@@ -125,6 +137,25 @@ public class LevelReaderTests
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelReader.Read(json, "Bad.json"));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Switches_set_to_false_read_false_the_first_haptic_name_is_accepted_and_a_file_of_exactly_a_mebibyte_is_read()
+    {
+        var level = LevelReader.Read("""
+            { "name": "T", "runner": { "paddle": false }, "aim": { "enabled": false },
+              "objects": [ { "type": "target", "position": [0, 10], "haptic": "Selection" }, { "type": "finish", "z": 50 } ] }
+            """, "Flags.json");
+        Assert.False(level.Runner.Paddle);
+        Assert.False(level.Aim.Enabled);
+        Assert.Equal("Selection", Assert.IsType<TargetObject>(level.Objects[0]).Haptic);
+
+        using var folder = new TestFolder();
+        var path = folder.PathOf("Full.json");
+        var json = """{ "name": "T", "objects": [ { "type": "finish", "z": 50 } ] }""";
+        File.WriteAllText(path, json + new string(' ', (int)LevelLimits.MaxFileBytes - json.Length));
+        Assert.Equal(LevelLimits.MaxFileBytes, new FileInfo(path).Length);
+        Assert.Equal("T", LevelReader.ReadFile(path).Name);
     }
 
     [Fact]
