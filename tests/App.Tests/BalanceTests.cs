@@ -238,6 +238,18 @@ public sealed class BalanceTests
     }
 
     [Fact]
+    public void TheEditorsCheck_SaysWhenTheRulesCannotBeRead()
+    {
+        using var folder = new TestFolder();
+        Directory.CreateDirectory(folder.PathOf("Resources"));
+        File.WriteAllText(folder.PathOf(Path.Combine("Resources", "balance.json")), "{ \"levels\": ");
+        var judge = BalanceJudge.For(folder.Path);
+
+        var flag = Assert.Single(judge.Broken("Level01", []));
+        Assert.StartsWith("the balance rules cannot be read: ", flag, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ARunCutShortByTheFrameCap_IsTimedOut_NotWon()
     {
         var root = BalanceLab.RunFolders.Create();

@@ -104,6 +104,8 @@ public class LevelReaderTests
     [InlineData("""{ "type": "stop", "position": [0, 10], "move": { "offset": [1, 0], "period": -1 } },""", "object 0 (stop) move: field \"period\": -1 is outside 0.1..120")]
     [InlineData("""{ "type": "finish", "z": 20, "targets": [ { "position": [0, 1], "size": [1, 1] } ] },""", "object 0 (finish) target 0: field \"size\": expected an array of 3 numbers")]
     [InlineData("""{ "type": "wall", "position": [0, 10], "move": { "offset": [1, 0], "perod": 2 } },""", "object 0 (wall) move: field \"perod\": unknown field")]
+    [InlineData("""{ "type": "bricks", "position": [0, 10], "colors": "#ff0000" },""", "object 0 (bricks): field \"colors\": expected an array of colours, found \"#ff0000\"")]
+    [InlineData("""{ "type": "target", "position": [0, 10], "haptic": false },""", "object 0 (target): field \"haptic\": expected a string, found false")]
     [InlineData("""{ "type": "finish", "z": 20, "targets": [ { "position": [0, 1], "hapic": "Success" } ] },""", "object 0 (finish) target 0: field \"hapic\": unknown field")]
     [InlineData("""{ "type": "finish", "z": 20, "targets": [ { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] }, { "position": [0, 1] } ] },""", "object 0 (finish): field \"targets\": more than 20 targets")]
     [InlineData("42,", "object 0 (?): expected an object, found 42")]
