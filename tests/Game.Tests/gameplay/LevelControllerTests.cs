@@ -60,6 +60,32 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void Progress_is_measured_from_where_the_runner_started_to_the_finish_and_the_launch_is_announced_once()
+    {
+        using var f = new LevelFixture();
+        f.Player.Transform.Position = new Vector3(0f, 0f, 10f);
+        var finish = new Entity("Finish", f.Root.Transform);
+        finish.Transform.Position = new Vector3(0f, 0f, 30f);
+        finish.AddComponent<FinishZone>();
+        var launches = 0;
+        f.Level.OnLaunch += () => launches++;
+        f.Activate();
+        f.Input.Tap();
+        f.Runtime.Frames(2);
+        Assert.Equal(1, launches);
+
+        f.Player.maxSpeed = 0f;
+        f.Player.speed = 0f;
+        f.Player.Transform.Position = new Vector3(0f, 0f, 20f);
+        f.Runtime.Frames(2);
+        Assert.InRange(f.Model.Progress, 0.49f, 0.56f);
+        f.Player.Transform.Position = new Vector3(0f, 0f, 30f);
+        f.Runtime.Frames(2);
+        Assert.Equal(1f, f.Model.Progress);
+        Assert.Equal(1, launches);
+    }
+
+    [Fact]
     public void With_aiming_the_arrow_shows_until_the_press_and_a_still_arrow_launches_along_its_rest_direction()
     {
         using var f = new LevelFixture(choiceDirection: true);
