@@ -60,6 +60,15 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void Without_aiming_an_arrow_placed_shown_is_hidden_at_the_start()
+    {
+        using var f = new LevelFixture(choiceDirection: false);
+        f.Activate();
+        f.Runtime.Frames(2);
+        Assert.False(f.Choice.Entity.ActiveSelf);
+    }
+
+    [Fact]
     public void Progress_is_measured_from_where_the_runner_started_to_the_finish_and_the_launch_is_announced_once()
     {
         using var f = new LevelFixture();
@@ -91,6 +100,8 @@ public class LevelControllerTests
         using var f = new LevelFixture(choiceDirection: true);
         f.Choice.arrow!.LocalEulerAngles = new Vector3(0f, 0f, 0f);
         f.Choice.Transform.Rotation = MathEx.Euler(0f, 30f, 0f);
+        // Hidden as placed, so it is the level's start that shows it.
+        f.Choice.Entity.SetActive(false);
         f.Activate();
         f.Runtime.Frames(3);
         Assert.True(f.Choice.Entity.ActiveSelf);
