@@ -14,7 +14,10 @@ trap 'mv "$props.check-r2r" "$props"' EXIT
 sed -i "s/\"System.CommandLine\" Version=\"$pinned\"/\"System.CommandLine\" Version=\"$older\"/" "$props"
 dotnet build src/App/App.csproj -c Debug -nologo -v q >/dev/null
 cp "$props.check-r2r" "$props"
+# A file left straight in r2r/ by the older flat layout goes without taking the fresh outputs beside it.
+cp src/App/bin/Debug/net10.0/Engine.dll src/App/obj/Debug/net10.0/r2r/Engine.dll
 dotnet build src/App/App.csproj -c Debug -nologo -v q >/dev/null
+[ ! -e src/App/obj/Debug/net10.0/r2r/Engine.dll ] || { echo "check-r2r-inputs: the flat leftover was kept"; exit 1; }
 data=$(mktemp -d)
 dotnet src/App/bin/Debug/net10.0/RicochetRun.dll --headless --frames 10 --data-dir "$data" >/dev/null
 rm -rf "$data"
