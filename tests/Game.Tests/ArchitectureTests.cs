@@ -350,78 +350,23 @@ public sealed partial class ArchitectureTests
     /// <summary>The declaring and operand types of every member and type token in a method body.</summary>
     private static IEnumerable<Type> TypesInBody(MethodBase method)
     {
-        var il = method.GetMethodBody()?.GetILAsByteArray();
-        if (il is null)
+        foreach (var (_, operand) in Instructions(method))
         {
-            yield break;
-        }
-        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        var i = 0;
-        while (i < il.Length)
-        {
-            short value = il[i++];
-            if (value == 0xFE)
+            switch (operand)
             {
-                value = unchecked((short)(0xFE00 | il[i++]));
-            }
-            var op = OpCodesByValue[value];
-            switch (op.OperandType)
-            {
-                case OperandType.InlineMethod:
-                case OperandType.InlineField:
-                case OperandType.InlineType:
-                case OperandType.InlineTok:
-                    var token = BitConverter.ToInt32(il, i);
-                    i += 4;
-                    MemberInfo? member;
-                    try
+                case Type t:
+                    yield return t;
+                    break;
+                case FieldInfo f:
+                    yield return f.DeclaringType!;
+                    yield return f.FieldType;
+                    break;
+                case MethodBase m:
+                    yield return m.DeclaringType!;
+                    if (m is MethodInfo mi)
                     {
-                        member = method.Module.ResolveMember(token, typeArgs, methodArgs);
+                        yield return mi.ReturnType;
                     }
-                    catch (ArgumentException)
-                    {
-                        continue;
-                    }
-                    switch (member)
-                    {
-                        case Type t:
-                            yield return t;
-                            break;
-                        case FieldInfo f:
-                            yield return f.DeclaringType!;
-                            yield return f.FieldType;
-                            break;
-                        case MethodBase m:
-                            yield return m.DeclaringType!;
-                            if (m is MethodInfo mi)
-                            {
-                                yield return mi.ReturnType;
-                            }
-                            break;
-                    }
-                    break;
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget:
-                case OperandType.ShortInlineI:
-                case OperandType.ShortInlineVar:
-                    i += 1;
-                    break;
-                case OperandType.InlineVar:
-                    i += 2;
-                    break;
-                case OperandType.InlineI8:
-                case OperandType.InlineR:
-                    i += 8;
-                    break;
-                case OperandType.InlineSwitch:
-                    var count = BitConverter.ToInt32(il, i);
-                    i += 4 + (4 * count);
-                    break;
-                default:
-                    // InlineBrTarget, InlineI, InlineSig, InlineString, ShortInlineR
-                    i += 4;
                     break;
             }
         }
