@@ -58,6 +58,33 @@ public sealed class BalanceTests
         Assert.Contains("Level08,8,0,6,", one, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task ABusyLevel_GivesTheSameTables_InAnotherProcess()
+    {
+        // Level15 has up to twenty balls in play, so contacts often begin in the same physics step. Jitter2 finds
+        // them in an order hashed with a seed each process draws; runs that let it show differ between processes
+        // (coins, the order of ball losses) while every run in one process agrees.
+        using var data = new TestFolder();
+        using var game = StartLab("15", "2", data.Path);
+        var output = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync();
+        var result = BalanceCommand.Measure([14], 2, 1, BalanceProfile.All, ShippedContent, BalanceRules.Load(ShippedContent), out var errors);
+        await game.WaitForExitAsync();
+        Assert.True(game.ExitCode == 0, await output + await error);
+        Assert.Equal(0, errors);
+        Assert.Equal(BalanceReport.Csv(result, BalanceProfile.All), await File.ReadAllTextAsync(data.PathOf("balance", "balance.csv")));
+        Assert.Equal(BalanceReport.LossesCsv(result), await File.ReadAllTextAsync(data.PathOf("balance", "losses.csv")));
+    }
+
+    /// <summary>The built program's lab on two jobs, its output redirected.</summary>
+    private static Process StartLab(string levels, string seeds, string dataDir) =>
+        Process.Start(new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "RicochetRun.dll"), "--balance", "--levels", levels, "--seeds", seeds, "--jobs", "2", "--data-dir", dataDir },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+
     /// <summary>The built program: the lab plays in a second process, whose output and exit code are the command's.</summary>
     [Theory]
     [InlineData("1", 0, "balance: 3 runs in")]
@@ -65,12 +92,7 @@ public sealed class BalanceTests
     public async Task TheCommand_PlaysInItsOwnProcess_AndAnswersWithItsOutputAndExitCode(string levels, int exit, string line)
     {
         using var data = new TestFolder();
-        using var game = Process.Start(new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "RicochetRun.dll"), "--balance", "--levels", levels, "--seeds", "1", "--jobs", "2", "--data-dir", data.Path },
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
+        using var game = StartLab(levels, "1", data.Path);
         var error = game.StandardError.ReadToEndAsync();
         var output = await game.StandardOutput.ReadToEndAsync() + await error;
         await game.WaitForExitAsync();

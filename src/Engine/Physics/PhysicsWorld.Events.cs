@@ -35,6 +35,31 @@ public sealed partial class PhysicsWorld
     private void QueueEvent(EventKind kind, Collider a, Collider b) =>
         events.Add(new ContactEvent { Kind = kind, A = a, B = b, BodyA = a.Link?.Rigidbody, BodyB = b.Link?.Rigidbody });
 
+    /// <summary>
+    /// Puts the events queued from <paramref name="from"/> on in collider order. Jitter2 reports contacts that begin
+    /// or end in the order of its pair table, which hashes with a seed drawn per process: delivered in that order,
+    /// two balls hitting two targets in one step would draw their random numbers the other way round in another
+    /// process.
+    /// </summary>
+    private void SortQueued(int from)
+    {
+        if (events.Count - from > 1)
+        {
+            events.Sort(from, events.Count - from, ContactEventOrder.Instance);
+        }
+    }
+
+    private sealed class ContactEventOrder : IComparer<ContactEvent>
+    {
+        public static readonly ContactEventOrder Instance = new();
+
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            var byKind = ((int)x.Kind).CompareTo((int)y.Kind);
+            return byKind != 0 ? byKind : PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
+        }
+    }
+
     /// <summary>Exits raised by a removal outside the step are delivered at once.</summary>
     private void FlushIfIdle()
     {

@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
                 scratchKeys.Add(key);
             }
         }
+        // In pair order: the dictionary keeps the order Jitter2 reported the pairs in, which differs between processes.
+        scratchKeys.Sort();
         for (var i = 0; i < scratchKeys.Count; i++)
         {
             if (pairs.Remove(scratchKeys[i], out var state))
@@ -93,6 +95,7 @@ public sealed partial class PhysicsWorld
                 scratchKeys.Add(key);
             }
         }
+        scratchKeys.Sort();
         for (var i = 0; i < scratchKeys.Count; i++)
         {
             var state = pairs[scratchKeys[i]];
@@ -125,6 +128,7 @@ public sealed partial class PhysicsWorld
                 scratchKeys.Add(key);
             }
         }
+        scratchKeys.Sort();
         for (var i = 0; i < scratchKeys.Count; i++)
         {
             if (!pairs.Remove(scratchKeys[i], out var state))

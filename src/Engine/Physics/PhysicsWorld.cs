@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         ApplyPendingMotion(dt);
         RecordPreviousPoses();
+        var queued = events.Count;
         stepping = true;
         try
         {
@@ -165,7 +166,10 @@ public sealed partial class PhysicsWorld
             stepping = false;
         }
         AfterStep();
+        SortQueued(queued);
+        queued = events.Count;
         SnapshotBegun();
+        SortQueued(queued);
         UpdateTriggers();
         Dispatch();
     }

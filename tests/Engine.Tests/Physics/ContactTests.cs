@@ -258,4 +258,59 @@ public sealed class ContactTests
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
+
+    /// <summary>Writes every contact callback of its entity into a log shared by the scene, in the order they came.</summary>
+    private sealed class SharedContactLog : Component
+    {
+        public List<string> Log { get; set; } = new();
+
+        protected internal override void OnCollisionEnter(Collision collision) => Log.Add("enter " + Entity.Name);
+
+        protected internal override void OnCollisionExit(Collision collision) => Log.Add("exit " + Entity.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContactsOfOneStep_AreDeliveredInTheOrderTheCollidersWereMade(bool destroyWall)
+    {
+        // Jitter2 finds pairs in the order of its pair table, whose hash is seeded per process: a game that draws
+        // random numbers in these callbacks would play differently in every process unless the order is the colliders'.
+        var rt = new Runtime();
+        var wall = PhysicsFixture.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 2, 40));
+        var log = new List<string>();
+        var balls = new List<ConstantVelocity>();
+        for (var i = 0; i < 8; i++)
+        {
+            var ball = PhysicsFixture.Ball("ball" + i, new Vector3(0, 0, -14 + (4 * i)));
+            var push = ball.Entity.AddComponent<ConstantVelocity>();
+            push.Velocity = new Vector3(5, 0, 0);
+            balls.Add(push);
+            ball.Entity.AddComponent<SharedContactLog>().Log = log;
+        }
+        var expected = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            expected.Add("enter ball" + i);
+        }
+
+        rt.Steps(60);
+        Assert.Equal(expected, log);
+
+        log.Clear();
+        if (destroyWall)
+        {
+            EngineObject.Destroy(wall);
+            rt.Steps(1);
+        }
+        else
+        {
+            foreach (var push in balls)
+            {
+                push.Velocity = new Vector3(-5, 0, 0);
+            }
+            rt.Steps(30);
+        }
+        Assert.Equal(expected.Select(e => e.Replace("enter", "exit", StringComparison.Ordinal)), log);
+    }
 }
