@@ -54,7 +54,7 @@ public static class SystemFonts
     };
 
     /// <summary>Code points the game's texts use beyond ASCII 32..126.</summary>
-    public const string ExtraCharacters = "—–…•×★☆€£¥éèêàâçôöüäñ°·«»✓✔←→↑↓";
+    public const string ExtraCharacters = "—–…•×±★☆€£¥éèêàâçôöüäñ°·«»✓✔←→↑↓";
 
     /// <summary>ASCII 32..126 plus <see cref="ExtraCharacters"/>, for LoadFontEx.</summary>
     public static int[] Codepoints()
