@@ -97,6 +97,9 @@ public sealed class SaveMeTests : IDisposable
         { [.. "{\"Money\":5,\"Note\":\""u8, 0xC0, 0xAF, .. "\"}"u8], "UTF-8" },
         { "{\"Level\":3,\"Money\":5,\"Level\":4}"u8.ToArray(), "\"Level\" is there twice" },
         { "{\"Money\":5,\"Note\":{\"a\":1,\"\\u0061\":2}}"u8.ToArray(), "\"a\" is there twice" },
+        // A key escaping half a surrogate pair is no text at all, at the top and in a value no member reads.
+        { "{\"\\ud800\":1,\"Money\":5}"u8.ToArray(), "not valid text" },
+        { "{\"Money\":5,\"Note\":{\"\\udc00x\":1}}"u8.ToArray(), "not valid text" },
         { "{\"Money\":5,\"Level\":99999999999}"u8.ToArray(), "Level" },
         { "{\"Money\":5,\"Level\":1.5}"u8.ToArray(), "Level" },
         { "{\"Level\":\"3\"}"u8.ToArray(), "Level" },

@@ -97,6 +97,8 @@ public sealed class SelectionRestoreTests
         { "invalid UTF-8 in a name", [.. "{\"0\":\"Item_Skin_Coral\",\"1\":\"Item_Ball_"u8, 0xC3, 0x28, .. "\"}"u8] },
         { "invalid UTF-8 in a key", [.. "{\"0\":\"Item_Skin_Coral\",\""u8, 0xFF, .. "\":\"Item_Ball_Snow\"}"u8] },
         { "a key twice", "{\"0\":\"Item_Skin_Coral\",\"1\":\"Item_Ball_Snow\",\"1\":\"Item_Ball_Snow\"}"u8.ToArray() },
+        { "half a surrogate pair escaped in a name", "{\"0\":\"Item_Skin_Coral\",\"1\":\"Item_Ball_\\ud800\"}"u8.ToArray() },
+        { "half a surrogate pair escaped in a key", "{\"0\":\"Item_Skin_Coral\",\"\\udc00\":\"Item_Ball_Snow\"}"u8.ToArray() },
     };
 
     [Theory]

@@ -74,7 +74,7 @@ public static class SaveReader
                         open.RemoveAt(open.Count - 1);
                         break;
                     case JsonTokenType.PropertyName:
-                        var name = reader.GetString() ?? "";
+                        var name = KeyText(ref reader);
                         if (!open[^1].Add(name))
                         {
                             throw new FormatException($"the key \"{name}\" is there twice");
@@ -85,6 +85,19 @@ public static class SaveReader
         }
         catch (JsonException)
         {
+        }
+    }
+
+    // An escaped half of a surrogate pair decodes to no string: the reader throws InvalidOperationException for it.
+    private static string KeyText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            throw new FormatException($"a key at byte {reader.TokenStartIndex} is not valid text");
         }
     }
 

@@ -139,6 +139,11 @@ public class InventoryModel : HyperModel
         {
             return e.Message;
         }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair: valid JSON whose name or value decodes to no string.
+            return "a name is not valid text";
+        }
     }
 
     private const long MaxSelectionBytes = 64 * 1024;
