@@ -1,39 +1,15 @@
 using System.CommandLine;
 using System.CommandLine.Help;
-using System.Globalization;
 
 namespace App;
 
 /// <summary>
-/// Every command-line option of the executable, in one place. To add one: declare it below, add it in
-/// <see cref="Build"/>, and copy its value into <see cref="RunOptions"/> in <see cref="Read"/>.
+/// The parser of the command line, built from <see cref="OptionTable"/> (which lists every option, its help and
+/// the field it sets), with the rules between options in <see cref="Check"/>.
 /// </summary>
 internal sealed class AppCommandLine
 {
-    private readonly Option<bool> headless = new("--headless") { Description = "Run without a window: fixed 1/60 s frames, nothing drawn." };
-    private readonly Option<int?> frames = new("--frames") { Description = "Stop after N frames (without it: until the game quits; headless at most one hour of game time).", HelpName = "N" };
-    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for saves, the log and screenshots.", HelpName = "DIR" };
-    private readonly Option<int?> seed = new("--seed") { Description = "Seed of the global random generator.", HelpName = "N" };
-    private readonly Option<string?> scene = new("--scene") { Description = "Open the named scene (e.g. engine-demo) instead of the boot scene.", HelpName = "NAME" };
-    private readonly Option<string?> screenshot = new("--screenshot") { Description = "With --frames: write a PNG of the last frame.", HelpName = "FILE" };
-    private readonly Option<int?> fps = new("--fps") { Description = "Frames per second to aim for in the window (0 = no cap; default 60).", HelpName = "N" };
-    private readonly Option<int?> msaa = new("--msaa") { Description = "Anti-aliasing samples, 0 or 4 (default: 4 on a hardware GL driver, 0 on a software one).", HelpName = "0|4" };
-    private readonly Option<bool> console = new("--console") { Description = "Enable the developer console: tap the top-left corner to open it; keys W (win level), L (lose level) and S (open the shop)." };
-    private readonly Option<int> width = new("--width") { HelpName = "PX", Description = "Window width in pixels.", DefaultValueFactory = _ => RunOptions.DefaultWidth };
-    private readonly Option<int> height = new("--height") { HelpName = "PX", Description = "Window height in pixels.", DefaultValueFactory = _ => RunOptions.DefaultHeight };
-
-    private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays the levels through the pointer, moving on (or restarting) at each level end." };
-    private readonly Option<string?> edit = new("--edit") { Description = "Open the level editor on level file NAME (a path, a level name such as Level04, or \"new\").", HelpName = "NAME" };
-    private readonly Option<bool> watch = new("--watch") { Description = "With --scene LevelNN or --scene FILE.json: reload the level whenever its file changes on disk." };
-    private readonly Option<string?> content = new("--content") { Description = "Content folder (Levels/, Resources/) that the game, the editor, the lab and replays read and write (default: the checkout's src/Content/Data when run from one, else the build's own).", HelpName = "DIR" };
-
-    private readonly Option<string?> levels = new("--levels") { Description = "With --autoplay: stop after N finished levels and print the results. With --balance: the levels to measure (1,3,5-7 or Level03; default all).", HelpName = "N|LIST" };
-    private readonly Option<bool> balance = new("--balance") { Description = "Balance lab: the bot plays every level (or --levels LIST) with --seeds K seeds and three skill profiles (sharp, sloppy, novice) on --jobs N threads, headless; writes a table, CSVs and a report with charts into the data folder's balance/ and exits 1 when a level breaks its rules." };
-    private readonly Option<int?> seeds = new("--seeds") { Description = "With --balance: seeds per level and profile (default 20).", HelpName = "K" };
-    private readonly Option<string?> baseline = new("--baseline") { Description = "With --balance: an earlier pass's balance.csv to compare with (default: the previous pass kept in the data folder); changes beyond the win rates' intervals are flagged.", HelpName = "FILE" };
-    private readonly Option<int?> jobs = new("--jobs") { Description = "With --balance: runs played at once (default: the number of processors).", HelpName = "N" };
-    private readonly Option<string?> replay = new("--replay") { Description = "Play a recording (from the data folder's replays/) back and check it reproduces the run.", HelpName = "FILE" };
-    private readonly Option<bool> force = new("--force") { Description = "With --replay: play a recording of another build or other level content anyway, and say where the replay leaves it." };
+    private readonly Option[] options = new Option[OptionTable.All.Length];
 
     public AppCommandLine()
     {
@@ -48,41 +24,13 @@ internal sealed class AppCommandLine
     private RootCommand Build()
     {
         var root = new RootCommand("Ricochet Run");
-        root.Add(headless);
-        root.Add(frames);
-        root.Add(dataDir);
-        root.Add(seed);
-        root.Add(scene);
-        root.Add(screenshot);
-        root.Add(fps);
-        root.Add(console);
-        root.Add(msaa);
-        msaa.AcceptOnlyFromAmong("0", "4");
-        root.Add(width);
-        root.Add(height);
-        root.Add(autoplay);
-        root.Add(levels);
-        root.Add(edit);
-        root.Add(watch);
-        root.Add(content);
-        root.Add(replay);
-        root.Add(force);
-        root.Add(balance);
-        root.Add(seeds);
-        root.Add(jobs);
-        root.Add(baseline);
-        foreach (var option in new Option[] { frames, seed, fps, seeds, jobs })
+        for (var i = 0; i < options.Length; i++)
         {
-            ((Option<int?>)option).CustomParser = r => WholeNumber(r, option.Name);
-        }
-        width.CustomParser = r => WholeNumber(r, width.Name) ?? 0;
-        height.CustomParser = r => WholeNumber(r, height.Name) ?? 0;
-        foreach (var option in new[] { dataDir, scene, screenshot, edit, replay, content, baseline })
-        {
-            NotBlank(option);
+            root.Add(options[i] = Make(OptionTable.All[i]));
         }
         // A count with --autoplay, a list with --balance.
-        levels.Validators.Add(r =>
+        var balance = (Option<bool>)OptionOf("--balance");
+        OptionOf("--levels").Validators.Add(r =>
         {
             if (r.Tokens.Count != 1 || r.GetValue(balance))
             {
@@ -98,14 +46,50 @@ internal sealed class AppCommandLine
                 r.AddError($"--levels must be 1 or more. (got {v})");
             }
         });
-        // Ten thousand seeds is some 450,000 runs, hours on every core; a pass with more says nothing more.
-        InRange(seeds, 1, 10_000, "--seeds must be between 1 and 10000.");
-        InRange(jobs, 1, 1024, "--jobs must be between 1 and 1024.");
-        InRange(frames, 0, int.MaxValue, "--frames must be 0 or more.");
-        InRange(fps, 0, 1000, "--fps must be between 0 and 1000.");
-        InRange(width, 64, 16384, "--width must be between 64 and 16384 pixels.");
-        InRange(height, 64, 16384, "--height must be between 64 and 16384 pixels.");
         return root;
+    }
+
+    private Option OptionOf(string name) => options[Array.IndexOf(OptionTable.All, OptionTable.Find(name))];
+
+    /// <summary>The parser's option for one line of the table.</summary>
+    private static Option Make(OptionTable.Entry entry)
+    {
+        switch (entry)
+        {
+            case OptionTable.Flag:
+                return new Option<bool>(entry.Name) { Description = entry.Description };
+            case OptionTable.Number { Default: { } byDefault } n:
+                {
+                    var option = new Option<int>(n.Name) { HelpName = n.HelpName, Description = n.Description, DefaultValueFactory = _ => byDefault };
+                    option.CustomParser = r => WholeNumber(r, n.Name) ?? 0;
+                    InRange(option, n);
+                    return option;
+                }
+            case OptionTable.Number n:
+                {
+                    var option = new Option<int?>(n.Name) { Description = n.Description, HelpName = n.HelpName };
+                    option.CustomParser = r => WholeNumber(r, n.Name);
+                    InRange(option, n);
+                    return option;
+                }
+            case OptionTable.Choice c:
+                {
+                    var option = new Option<int?>(c.Name) { Description = c.Description, HelpName = c.HelpName };
+                    option.AcceptOnlyFromAmong(c.Values);
+                    return option;
+                }
+            case OptionTable.Text t:
+                {
+                    var option = new Option<string?>(t.Name) { Description = t.Description, HelpName = t.HelpName };
+                    if (!t.MayBeBlank)
+                    {
+                        NotBlank(option);
+                    }
+                    return option;
+                }
+            default:
+                throw new ArgumentException($"No parser for the option {entry.Name}.", nameof(entry));
+        }
     }
 
     /// <summary>
@@ -131,8 +115,12 @@ internal sealed class AppCommandLine
         }
     });
 
-    private static void InRange<T>(Option<T> option, int min, int max, string message)
+    private static void InRange<T>(Option<T> option, OptionTable.Number n)
     {
+        if (n.RangeMessage is not { } message)
+        {
+            return;
+        }
         option.Validators.Add(r =>
         {
             // A value that is not a number has already been reported by the parser; reading it would throw.
@@ -140,40 +128,39 @@ internal sealed class AppCommandLine
             {
                 return;
             }
-            if (v < min || v > max)
+            if (v < n.Min || v > n.Max)
             {
                 r.AddError($"{message} (got {v})");
             }
         });
     }
 
-    public RunOptions Read(ParseResult result) => new RunOptions
+    public RunOptions Read(ParseResult result)
     {
-        Headless = result.GetValue(headless),
-        Frames = result.GetValue(frames),
-        DataDir = result.GetValue(dataDir),
-        Seed = result.GetValue(seed),
-        Scene = result.GetValue(scene),
-        Screenshot = result.GetValue(screenshot),
-        Fps = result.GetValue(fps),
-        Console = result.GetValue(console),
-        Msaa = result.GetValue(msaa),
-        Autoplay = result.GetValue(autoplay),
-        Levels = int.TryParse(result.GetValue(levels), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null,
-        LevelsText = result.GetValue(levels),
-        Balance = result.GetValue(balance),
-        Seeds = result.GetValue(seeds),
-        Jobs = result.GetValue(jobs),
-        Baseline = result.GetValue(baseline),
-        Edit = result.GetValue(edit),
-        Watch = result.GetValue(watch),
-        Content = result.GetValue(content) is { } folder ? Path.GetFullPath(folder) : null,
+        var read = new RunOptions();
+        for (var i = 0; i < options.Length; i++)
+        {
+            read = OptionTable.All[i] switch
+            {
+                OptionTable.Flag f => f.Set(read, result.GetValue((Option<bool>)options[i])),
+                OptionTable.Number { Default: not null } n => n.Set(read, result.GetValue((Option<int>)options[i])),
+                OptionTable.Number n => n.Set(read, result.GetValue((Option<int?>)options[i])),
+                OptionTable.Choice c => c.Set(read, result.GetValue((Option<int?>)options[i])),
+                OptionTable.Text t => t.Set(read, result.GetValue((Option<string?>)options[i])),
+                _ => read,
+            };
+        }
         // The editor wants room for its palette and panel beside the corridor.
-        Width = result.GetValue(edit) is not null && result.GetResult(width) is not { Implicit: false } ? RunOptions.EditorWidth : result.GetValue(width),
-        Height = result.GetValue(edit) is not null && result.GetResult(height) is not { Implicit: false } ? RunOptions.EditorHeight : result.GetValue(height),
-        Replay = result.GetValue(replay),
-        Force = result.GetValue(force),
-    }.WithAbsolutePaths();
+        if (read.Edit is not null)
+        {
+            read = read with
+            {
+                Width = result.GetResult(OptionOf("--width")) is not { Implicit: false } ? RunOptions.EditorWidth : read.Width,
+                Height = result.GetResult(OptionOf("--height")) is not { Implicit: false } ? RunOptions.EditorHeight : read.Height,
+            };
+        }
+        return read.WithAbsolutePaths();
+    }
 
     /// <summary>Cross-option rules; returns a message, or null when the options fit together.</summary>
     public static string? Check(RunOptions o)

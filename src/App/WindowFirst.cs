@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace App;
@@ -28,59 +27,28 @@ internal sealed record WindowFirst
     public static WindowFirst? Plan(string[] args)
     {
         var options = new RunOptions();
-        var seen = 0;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Length; i++)
         {
-            var (bit, takesValue) = args[i] switch
-            {
-                "--console" => (1, false),
-                "--data-dir" => (2, true),
-                "--scene" => (4, true),
-                "--frames" => (8, true),
-                "--fps" => (16, true),
-                "--seed" => (32, true),
-                "--msaa" => (64, true),
-                _ => (0, false),
-            };
             // Unknown, repeated or in another spelling (--frames=6): the parser has the last word.
-            if (bit == 0 || (seen & bit) != 0)
+            if (OptionTable.Find(args[i]) is not { Early: true } entry || !seen.Add(entry.Name))
             {
                 return null;
             }
-            seen |= bit;
-            if (!takesValue)
+            string? value = null;
+            if (entry is not OptionTable.Flag)
             {
-                options = options with { Console = true };
-                continue;
-            }
-            if (++i >= args.Length || !Plain(args[i]))
-            {
-                return null;
-            }
-            var value = args[i];
-            switch (bit)
-            {
-                case 2:
-                    options = options with { DataDir = value };
-                    break;
-                case 4:
-                    options = options with { Scene = value };
-                    break;
-                case 8 when InRange(value, 0, int.MaxValue) is { } frames:
-                    options = options with { Frames = frames };
-                    break;
-                case 16 when InRange(value, 0, 1000) is { } fps:
-                    options = options with { Fps = fps };
-                    break;
-                case 32 when InRange(value, int.MinValue, int.MaxValue) is { } seed:
-                    options = options with { Seed = seed };
-                    break;
-                case 64 when value is "0" or "4":
-                    options = options with { Msaa = value[0] - '0' };
-                    break;
-                default:
+                if (++i >= args.Length || !Plain(args[i]))
+                {
                     return null;
+                }
+                value = args[i];
             }
+            if (entry.Scan(value) is not { } set)
+            {
+                return null;
+            }
+            options = set(options);
         }
         // Without a usable default folder the ordinary start says so.
         if (options.DataDir is null && AppInfo.FindDefaultDataPath(GameHost.DataFolderName, out _) is null)
@@ -92,7 +60,4 @@ internal sealed record WindowFirst
 
     /// <summary>A value the parser takes as it is: not blank, not an option, not a response file.</summary>
     private static bool Plain(string value) => !string.IsNullOrWhiteSpace(value) && value[0] is not ('-' or '@');
-
-    private static int? InRange(string value, int min, int max) =>
-        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max ? v : null;
 }
