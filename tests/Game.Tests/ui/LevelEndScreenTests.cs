@@ -56,6 +56,66 @@ public sealed class LevelEndScreenTests : IDisposable
         Assert.Equal("LEVEL 5", lose.LevelText!.text);
     }
 
+    /// <summary>
+    /// The total on the victory screen starts at the coins before the win and rises, never falling, to the saved
+    /// coins while the level's figure counts up; a press during the count (or a watched video) leaves the saved
+    /// total shown, and the save holds the real coins all along.
+    /// </summary>
+    [Theory]
+    [InlineData("wait", 120)]
+    [InlineData("next", 120)]
+    [InlineData("x3", 160)]
+    public void TheVictoryTotal_CountsUpByTheLevelsCoins_ToTheSavedTotal_WhateverIsPressedDuringTheCount(string press, int total)
+    {
+        OnlyUnlockable(0, 10);
+        fx.Model.AddMoney(100);
+        fx.PlayLevel(win: true, coins: 20);
+        var victory = fx.Find<VictoryView>();
+        var save = Path.Combine(fx.DataDir, "GameModel.save");
+        var seen = new List<int> { victory.ShownTotal };
+        var frames = (int)MathF.Ceiling((VictoryView.CountDelay + VictoryView.CountUpSeconds) * 60f) + 10;
+        for (var f = 0; f < frames; f++)
+        {
+            if (f == frames / 2 && press != "wait")
+            {
+                Assert.InRange(victory.ShownTotal, 101, 119);
+                Assert.Contains("\"Money\":120", File.ReadAllText(save), StringComparison.Ordinal);
+                if (press == "next")
+                {
+                    victory.onBtnNext_Clicked();
+                }
+                else
+                {
+                    victory.onBtnExtraMul_Clicked();
+                }
+            }
+            fx.Frames(1);
+            seen.Add(victory.ShownTotal);
+        }
+        Assert.Equal(100, seen[0]);
+        for (var i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1], $"the total fell from {seen[i - 1]} to {seen[i]} at frame {i}");
+        }
+        // Visibly rising: more than a jump from the old figure to the new.
+        Assert.True(seen.Distinct().Count() > 5, string.Join(",", seen.Distinct()));
+        Assert.Equal(total, fx.Model.Money);
+        Assert.Equal(total, seen[^1]);
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), victory.TotalText!.text);
+        Assert.Equal("20", victory.LevelMoneyText!.text);
+        Assert.Contains($"\"Money\":{total}", File.ReadAllText(save), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithReducedMotion_TheVictoryShowsTheEndFiguresAtOnce()
+    {
+        Kernel.PlayerSettingsService.Instance.SetReducedMotion(true);
+        fx.Model.AddMoney(100);
+        fx.PlayLevel(win: true, coins: 20);
+        var victory = fx.Find<VictoryView>();
+        Assert.Equal(("20", "120"), (victory.LevelMoneyText!.text, victory.TotalText!.text));
+    }
+
     [Fact]
     public void UnlockFrom80_FillsTo100AfterADelay_ShowsTheEffectAtOnce_ShakesAt1_7s_AndLeadsToTheUnlockScreen()
     {

@@ -24,6 +24,9 @@ public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
     public Label? LevelText;
     public Label? MulText;
     public Label? LevelMoneyText;
+
+    /// <summary>The player's coin total, counted up by the level's coins as they show.</summary>
+    public Label? TotalText;
     public Entity? UnlockContainer;
     public Entity? UnlockFx;
     public Label? UnlockText;
@@ -33,10 +36,16 @@ public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
     /// <summary>Confetti burst in front of the camera as the screen shows.</summary>
     public List<Engine.Rendering.ParticleSystem> Confetti = new();
 
-    /// <summary>Seconds the level's coins take to count up on the screen.</summary>
+    /// <summary>Seconds the level's coins take to count up on the screen, and into the total.</summary>
     public const float CountUpSeconds = 0.8f;
 
+    /// <summary>Seconds after the screen shows before the count starts.</summary>
+    public const float CountDelay = 0.2f;
+
     private Tween? countTween;
+    private int countAmount;
+    private int shownLevel = int.MinValue;
+    private int shownTotal = int.MinValue;
 
     /// <summary>The buttons a player (or the bot) may press to go on, most wanted first; set in the scene.</summary>
     public List<Button> PrimaryButtons = new();
@@ -89,17 +98,62 @@ public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
         {
             MulText.text = string.Format(CultureInfo.InvariantCulture, "GET X{0}", Globals?.WinMul ?? 3);
         }
-        if (LevelMoneyText is not null)
-        {
-            var amount = GameModel.LevelMoney * GameModel.LevelMul;
-            LevelMoneyText.text = "0";
-            countTween?.Kill(false);
-            var label = LevelMoneyText;
-            countTween = Tween.Float(0f, amount, CountUpSeconds, v => label.text = ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture)).SetDelay(0.2f).SetTarget(this);
-        }
+        StartCount(GameModel.LevelMoney * GameModel.LevelMul);
         Celebrate();
         ShowUnlockProgress();
     }
+
+    /// <summary>
+    /// The level's figure counts up from 0 while the total rises by as much, from what it was before the win to the
+    /// saved coins (credited at the win: only the display counts). The total is always read from the saved coins
+    /// less what is still to count, so a reward credited during the count shows at once and the count ends on it.
+    /// With REDUCED MOTION the end figures show at once.
+    /// </summary>
+    private void StartCount(int amount)
+    {
+        countTween?.Kill(false);
+        countAmount = Math.Max(0, amount);
+        shownLevel = shownTotal = int.MinValue;
+        if (PlayerSettingsService.MotionReduced || countAmount == 0)
+        {
+            ShowCount(1f);
+            return;
+        }
+        ShowCount(0f);
+        countTween = Tween.Float(0f, 1f, CountUpSeconds, ShowCount).SetDelay(CountDelay).SetTarget(this);
+    }
+
+    /// <summary>Ends the count on its last figures (the screen goes, or the coins changed).</summary>
+    private void FinishCount()
+    {
+        countTween?.Kill(false);
+        countTween = null;
+        ShowCount(1f);
+    }
+
+    private void ShowCount(float progress)
+    {
+        if (GameModel is null)
+        {
+            return;
+        }
+        var counted = (int)MathF.Round(Math.Clamp(progress, 0f, 1f) * countAmount);
+        // Only a changed figure makes a new text.
+        if (LevelMoneyText is not null && counted != shownLevel)
+        {
+            shownLevel = counted;
+            LevelMoneyText.text = counted.ToString(CultureInfo.InvariantCulture);
+        }
+        var total = (int)Math.Max(0L, (long)GameModel.Money - (countAmount - counted));
+        if (TotalText is not null && total != shownTotal)
+        {
+            shownTotal = total;
+            TotalText.text = total.KiloFormat();
+        }
+    }
+
+    /// <summary>The total the screen shows now (the saved coins once the count has ended).</summary>
+    public int ShownTotal => shownTotal;
 
     private void Celebrate()
     {
@@ -122,6 +176,7 @@ public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
     public override void OnHide()
     {
         base.OnHide();
+        FinishCount();
         foreach (var burst in Confetti)
         {
             if (burst.IsAlive)
@@ -226,6 +281,7 @@ public class VictoryView : HyperView, IPrimaryButtonScreen, IKeyGoesOn
 
     private void GoOn(bool showInterstitial)
     {
+        FinishCount();
         var controller = gameController ?? GameController;
         if (itemUnlocked)
         {
