@@ -81,6 +81,7 @@ public static partial class SceneCatalog
         core.AddComponent<HyperCore>().Debug = DebugBuild;
         new Entity("PlayerSettings", root.Transform).AddComponent<PlayerSettingsService>();
         new Entity("GameSounds", root.Transform).AddComponent<GameSounds>();
+        new Entity("GameHaptics", root.Transform).AddComponent<GameHaptics>();
     }
 }
 

@@ -7,6 +7,5 @@ public sealed partial class BallHitDispatcher
     protected override void OnCollisionEnter(Collision collision)
     {
         Dispatch(collision.Collider.Entity);
-        Kernel.GameSounds.BallHit(collision.Collider.Entity);
     }
 }

@@ -2,7 +2,10 @@ using Engine;
 
 namespace Gameplay;
 
-/// <summary>Reports every contact of its ball to the <see cref="IBallHit"/> reactions of the touched object and its ancestors.</summary>
+/// <summary>
+/// Reports every contact of its ball to the <see cref="IBallHit"/> reactions of the touched object and its ancestors,
+/// then to the runtime's <see cref="LevelEvents.BallHit"/> (sounds and haptics listen there).
+/// </summary>
 public sealed partial class BallHitDispatcher : Component
 {
     private readonly List<IBallHit> scratch = new();
@@ -34,5 +37,6 @@ public sealed partial class BallHitDispatcher : Component
             scratch[i].OnBallHit(ball);
         }
         scratch.Clear();
+        LevelEvents.Of(Entity.Runtime).RaiseBallHit(ball, hit);
     }
 }

@@ -48,7 +48,7 @@ public sealed class BallMultiplier : Component
         triggeredBalls.Add(ball);
         triggeredBalls.Add(clone);
         OnClone?.Invoke(clone);
-        Kernel.GameSounds.Gate();
+        LevelEvents.Of(Entity.Runtime).RaiseBallCloned(this, clone);
         return clone;
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Haptics;
 using Engine.Physics;
 using Engine.Tweening;
-using Kernel;
 
 namespace Gameplay;
 
@@ -72,6 +70,7 @@ public sealed class Coin : Component
             return;
         }
         collected = true;
+        LevelEvents.Of(Entity.Runtime).RaiseCoinCollected(this);
         player ??= EngineObject.FindFirst<CharPlayer>();
         levelController ??= EngineObject.FindFirst<LevelController>();
         Transform.LocalRotateTo(Vector3.Zero, 0.2f).SetDelay(delay).SetEase(Ease.InOutSine).OnStart(Detach);
@@ -97,8 +96,6 @@ public sealed class Coin : Component
 
     private void Arrive()
     {
-        HyperCore.Vibrate(HapticType.LightImpact);
-        GameSounds.Coin();
         levelController?.AddMoney(1);
         LevelEvents.Of(Entity.Runtime).RaiseCoinArrived(this);
         EngineObject.Destroy(Entity);

@@ -38,7 +38,7 @@ public sealed class Collectible : Component
         flown = true;
         _activated = true;
         _target = target;
-        Kernel.GameSounds.Pickup();
+        LevelEvents.Of(Entity.Runtime).RaisePickupTaken(this);
         _startTime = Clock.Time;
         var power = GetComponent<PowerUp>();
         if (power is not null)

@@ -9,6 +9,5 @@ public sealed class DestroyBallOnHit : Component, IBallHit
     {
         EngineObject.Destroy(ball.Entity);
         LevelEvents.Of(Entity.Runtime).RaiseBallLost(ball);
-        Views.PlayerCues.BallLost(ball);
     }
 }

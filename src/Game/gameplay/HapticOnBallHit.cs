@@ -1,13 +1,10 @@
 using Engine;
 using Engine.Haptics;
-using Kernel;
 
 namespace Gameplay;
 
-/// <summary>Vibrates on each hit.</summary>
-public sealed class HapticOnBallHit : Component, IBallHit
+/// <summary>Marks an object whose every hit by a ball vibrates with <see cref="hapticType"/> (the game's haptics play it on <see cref="LevelEvents.BallHit"/>).</summary>
+public sealed class HapticOnBallHit : Component
 {
     public HapticType hapticType = HapticType.LightImpact;
-
-    public void OnBallHit(Ball ball) => HyperCore.Vibrate(hapticType);
 }

@@ -13,7 +13,6 @@ public sealed class StopZone : Component
         {
             player.Stop();
             LevelEvents.Of(Entity.Runtime).RaiseRunnerHeld(player, this);
-            Views.PlayerCues.RunnerHeld(player);
         }
     }
 }

@@ -1,13 +1,14 @@
 using Controllers;
 using Engine;
 using Engine.Audio;
+using Gameplay;
 using Models;
 
 namespace Kernel;
 
 /// <summary>
-/// The game's sound effects and music. Gameplay reports what happened (<see cref="BallHit"/>, <see cref="Coin"/>,
-/// ...); this decides whether and how it sounds: effects are spaced out in unscaled time so a crowd of balls is
+/// The game's sound effects and music. It hears what happened in play on the runtime's <see cref="LevelEvents"/>
+/// (a ball's hit, a coin's arrival, a gate, a pickup) and decides whether and how it sounds: effects are spaced out in unscaled time so a crowd of balls is
 /// heard as a patter rather than a roar (the mixer also caps voices per clip), bounces vary in pitch, coins
 /// arriving in a quick series climb in pitch. The win and fail stingers follow the game state; the music loops
 /// from the first frame. Without an instance (gameplay tests) every call does nothing.
@@ -59,29 +60,24 @@ public sealed class GameSounds : Singleton<GameSounds>
     }
 
     /// <summary>A ball touched <paramref name="other"/>: a brick breaks, a target rings, anything else bounces.</summary>
-    public static void BallHit(Entity other)
+    private void OnBallHit(Ball ball, Entity other)
     {
-        if (!HasInstance || other is null)
-        {
-            return;
-        }
-        var s = Instance;
-        if (other.GetComponentInParent<Gameplay.DestroyBallOnHit>() is not null)
+        if (other.GetComponentInParent<DestroyBallOnHit>() is not null)
         {
             // A lost ball is told by its own cue, not by a bounce.
             return;
         }
-        if (other.GetComponentInParent<Gameplay.DestroyableBrick>() is not null)
+        if (other.GetComponentInParent<DestroyableBrick>() is not null)
         {
-            s.Effect(Kind.Brick, AudioClips.BrickBreak, HitGap, 0.9f, s.Vary(0.08f));
+            Effect(Kind.Brick, AudioClips.BrickBreak, HitGap, 0.9f, Vary(0.08f));
         }
-        else if (other.GetComponentInParent<Gameplay.SpawnCoinsOnHit>() is not null)
+        else if (other.GetComponentInParent<SpawnCoinsOnHit>() is not null)
         {
-            s.Effect(Kind.Target, AudioClips.TargetHit, HitGap, 0.8f, s.Vary(0.05f));
+            Effect(Kind.Target, AudioClips.TargetHit, HitGap, 0.8f, Vary(0.05f));
         }
         else
         {
-            s.Effect(Kind.Bounce, AudioClips.Bounce, BounceGap, 0.7f, s.Vary(0.18f));
+            Effect(Kind.Bounce, AudioClips.Bounce, BounceGap, 0.7f, Vary(0.18f));
         }
     }
 
@@ -96,37 +92,29 @@ public sealed class GameSounds : Singleton<GameSounds>
     }
 
     /// <summary>A coin reached the runner: the chime climbs a semitone per coin of a quick series, up to an octave.</summary>
-    public static void Coin()
+    private void OnCoinArrived(Coin coin)
     {
-        if (!HasInstance)
-        {
-            return;
-        }
-        var s = Instance;
-        var now = Runtime.Current.Clock.UnscaledTime;
-        s.coinStep = now - s.lastCoin <= CoinSeriesGap ? Math.Min(12, s.coinStep + 1) : 0;
-        s.lastCoin = now;
-        s.Effect(Kind.Coin, AudioClips.CoinChime, CoinGap, 0.6f, MathF.Pow(2f, s.coinStep / 12f));
+        var now = Clock.UnscaledTime;
+        coinStep = now - lastCoin <= CoinSeriesGap ? Math.Min(12, coinStep + 1) : 0;
+        lastCoin = now;
+        Effect(Kind.Coin, AudioClips.CoinChime, CoinGap, 0.6f, MathF.Pow(2f, coinStep / 12f));
     }
 
-    public static void Gate()
-    {
-        if (HasInstance)
-        {
-            Instance.Effect(Kind.Gate, AudioClips.Gate, HitGap, 0.7f, 1f);
-        }
-    }
+    private void OnBallCloned(BallMultiplier gate, Ball clone) => Effect(Kind.Gate, AudioClips.Gate, HitGap, 0.7f, 1f);
 
-    public static void Pickup()
-    {
-        if (HasInstance)
-        {
-            Instance.Effect(Kind.Pickup, AudioClips.Pickup, HitGap, 0.8f, 1f);
-        }
-    }
+    private void OnPickupTaken(Collectible pickup) => Effect(Kind.Pickup, AudioClips.Pickup, HitGap, 0.8f, 1f);
 
-    // Gameplay asks HasInstance, which only knows an instance once it has been looked up.
-    protected override void Awake() => _ = Instance;
+    // ComboTick asks HasInstance, which only knows an instance once it has been looked up. The sounds listen for as
+    // long as the instance lives, whether or not its entity is active.
+    protected override void Awake()
+    {
+        _ = Instance;
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.BallHit += OnBallHit;
+        events.CoinArrived += OnCoinArrived;
+        events.BallCloned += OnBallCloned;
+        events.PickupTaken += OnPickupTaken;
+    }
 
     protected override void Start()
     {
@@ -142,6 +130,11 @@ public sealed class GameSounds : Singleton<GameSounds>
 
     protected override void OnDestroy()
     {
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.BallHit -= OnBallHit;
+        events.CoinArrived -= OnCoinArrived;
+        events.BallCloned -= OnBallCloned;
+        events.PickupTaken -= OnPickupTaken;
         if (model is not null)
         {
             model.StateChangedEvent -= OnStateChanged;

@@ -70,7 +70,7 @@ public sealed class PlayFeelTests
         var cues = fx.Find<PlayerCues>();
         foreach (var ball in EngineObject.FindAll<Ball>())
         {
-            PlayerCues.BallLost(ball);
+            LevelEvents.Of(fx.Runtime).RaiseBallLost(ball);
         }
         fx.Frames(1);
         Assert.Equal(0f, cues.Flash!.color.a);

@@ -96,7 +96,10 @@ public sealed class GameSoundTests
         var (runtime, output) = World();
         var brick = new Entity("Brick");
         brick.AddComponent<DestroyableBrick>();
-        GameSounds.BallHit(brick);
+        var events = LevelEvents.Of(runtime);
+        var ball = RealBall(new Vector3(100f, 0f, 0f));
+        var arriving = new Entity("Coin").AddComponent<Coin>();
+        events.RaiseBallHit(ball, brick);
         Play(runtime, output, 18);
         Assert.Equal(["BrickBreak"], output.Played);
         Assert.True(output.Rms() > 0.02f, $"brick rms {output.Rms()}");
@@ -107,7 +110,7 @@ public sealed class GameSoundTests
         AudioSystem.Output = probe;
         for (var coin = 0; coin < 40; coin++)
         {
-            GameSounds.Coin();
+            events.RaiseCoinArrived(arriving);
             Play(runtime, output, 2);
         }
         Play(runtime, output, 30);
@@ -130,8 +133,9 @@ public sealed class GameSoundTests
 
         GameSounds.Apply(sound: false, music: true);
         output.Played.Clear();
-        GameSounds.BallHit(new Entity("Wall"));
-        GameSounds.Coin();
+        var events = LevelEvents.Of(runtime);
+        events.RaiseBallHit(RealBall(new Vector3(100f, 0f, 0f)), new Entity("Wall"));
+        events.RaiseCoinArrived(new Entity("Coin").AddComponent<Coin>());
         Play(runtime, output, 5);
         Assert.Empty(output.Played);
         Assert.True(output.Mixer.ActiveVoices == 1, "the music plays on");

@@ -13,8 +13,8 @@ namespace Views;
 /// <summary>
 /// Tells the player what went wrong: a red flash when the last ball is lost, a stumble and a haptic when a stop
 /// zone holds the runner, a one-line hint the first time each happens (remembered in the settings), and the
-/// reason for a lost level on the failure screen. Gameplay reports the events; without an instance (gameplay
-/// tests) nothing happens.
+/// reason for a lost level on the failure screen. It hears the lost balls and the held runner on the runtime's
+/// <see cref="LevelEvents"/>; without an instance (gameplay tests) nothing happens.
 /// </summary>
 public sealed class PlayerCues : Singleton<PlayerCues>
 {
@@ -46,14 +46,9 @@ public sealed class PlayerCues : Singleton<PlayerCues>
     public string FailReason => HeldThisLevel ? HeldReason : CameraReason;
 
     /// <summary>A ball was removed; when none is left in play, the cue (and the first time, the hint).</summary>
-    public static void BallLost(Ball lost)
+    private void OnBallLost(Ball lost)
     {
-        if (!HasInstance)
-        {
-            return;
-        }
-        var cues = Instance;
-        if (cues.model?.State != GameState.Game)
+        if (model?.State != GameState.Game)
         {
             return;
         }
@@ -64,32 +59,38 @@ public sealed class PlayerCues : Singleton<PlayerCues>
                 return;
             }
         }
-        cues.FlashScreen();
+        FlashScreen();
         HyperCore.Vibrate(HapticType.Failure);
-        cues.HintOnce(BallLostHint, static s => s.BallLostHintShown, static s => s.BallLostHintShown = true);
+        HintOnce(BallLostHint, static s => s.BallLostHintShown, static s => s.BallLostHintShown = true);
     }
 
     /// <summary>A stop zone halted the runner.</summary>
-    public static void RunnerHeld(CharPlayer player)
+    private void OnRunnerHeld(CharPlayer player, StopZone zone)
     {
-        if (!HasInstance || player is null || player.isFinished)
+        if (player is null || player.isFinished)
         {
             return;
         }
-        var cues = Instance;
-        if (cues.model?.State != GameState.Game || cues.HeldThisLevel)
+        if (model?.State != GameState.Game || HeldThisLevel)
         {
             return;
         }
-        cues.HeldThisLevel = true;
+        HeldThisLevel = true;
         HyperCore.Vibrate(HapticType.Warning);
         var hips = player.Transform.Find("Hips");
         hips?.PunchRotation(new Vector3(28f, 0f, 0f), 0.6f, 6, 0.6f);
-        cues.HintOnce(HeldHint, static s => s.StopZoneHintShown, static s => s.StopZoneHintShown = true);
+        HintOnce(HeldHint, static s => s.StopZoneHintShown, static s => s.StopZoneHintShown = true);
     }
 
-    // Gameplay asks HasInstance, which only knows an instance once it has been looked up.
-    protected override void Awake() => _ = Instance;
+    // The failure screen asks HasInstance, which only knows an instance once it has been looked up. The cues listen
+    // for as long as the instance lives, whether or not its entity is active.
+    protected override void Awake()
+    {
+        _ = Instance;
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.BallLost += OnBallLost;
+        events.RunnerHeld += OnRunnerHeld;
+    }
 
     protected override void Start()
     {
@@ -102,6 +103,9 @@ public sealed class PlayerCues : Singleton<PlayerCues>
 
     protected override void OnDestroy()
     {
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.BallLost -= OnBallLost;
+        events.RunnerHeld -= OnRunnerHeld;
         if (model is not null)
         {
             model.StateChangedEvent -= OnStateChanged;
