@@ -28,7 +28,7 @@ public sealed class AlreadyRunningNoticeTests
             "screenshot" => new RunOptions { Frames = 60, Screenshot = "shot.png" },
             _ => new RunOptions(),
         };
-        Assert.Equal(window, GameHost.ShowsAlreadyRunningWindow(options));
+        Assert.Equal(window, Startup.AlreadyRunning.ShowsWindow(options));
     }
 
     [Theory]

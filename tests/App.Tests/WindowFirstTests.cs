@@ -76,8 +76,8 @@ public sealed class WindowFirstTests
             }
             planned++;
             var code = Program.Read(args, output, output, out var options);
-            var opened = GameHost.WindowSettingsFor(plan.Options, plan.Msaa, null, null);
-            var run = options is null ? null : GameHost.WindowSettingsFor(options, plan.Msaa, null, null);
+            var opened = Startup.StartWindow.SettingsFor(plan.Options, plan.Msaa, null, null);
+            var run = options is null ? null : Startup.StartWindow.SettingsFor(options, plan.Msaa, null, null);
             return code is null && options == plan.Options && AppCommandLine.Check(plan.Options) is null
                 && run!.Width == opened.Width && run.Height == opened.Height && run.Title == opened.Title && run.Hidden == opened.Hidden;
         }, iter: 3000);

@@ -117,7 +117,7 @@ public sealed class WindowRunTests
     }
 
     [Theory]
-    [InlineData(false, false, false, null, GameHost.MaxBootFrames)]
+    [InlineData(false, false, false, null, Startup.Boot.MaxBootFrames)]
     [InlineData(false, false, false, 6, 5)]
     [InlineData(false, false, false, 2, 1)]
     [InlineData(false, false, false, 1, 0)]
@@ -128,7 +128,7 @@ public sealed class WindowRunTests
     public void The_boot_plays_frames_only_in_a_plain_window_run_and_never_the_last_one(bool headless, bool bot, bool replay, int? frames, int limit)
     {
         var options = new RunOptions { Headless = headless, Autoplay = bot, Replay = replay ? "run.replay" : null, Frames = frames };
-        Assert.Equal(limit, Math.Max(0, GameHost.BootFrameLimit(options)));
+        Assert.Equal(limit, Math.Max(0, Startup.Boot.BootFrameLimit(options)));
     }
 
     [Theory]
@@ -141,9 +141,9 @@ public sealed class WindowRunTests
         try
         {
             var options = new RunOptions { Frames = frames, DataDir = folder.Path, Scene = scene };
-            var runtime = GameHost.CreateRuntime(options);
-            Assert.True(GameHost.LoadFirstScene(runtime, options));
-            Assert.Equal(played, GameHost.PlayBootFrames(runtime, options));
+            var runtime = Startup.Boot.CreateRuntime(options);
+            Assert.True(Startup.Boot.LoadFirstScene(runtime, options));
+            Assert.Equal(played, Startup.Boot.PlayBootFrames(runtime, options));
             Assert.Equal(played, runtime.Clock.FrameCount);
             var state = runtime.Scenes.FindFirst<Controllers.GameController>()?.gameModel?.State;
             if (scene is null)

@@ -130,9 +130,9 @@ internal sealed class ReplayPlayback : IPlayback
         {
             SafeFile.WriteReplace(Path.Combine(data, Path.GetFileName(name)), bytes);
         }
-        var runtime = GameHost.CreateRuntime(run);
+        var runtime = Startup.Boot.CreateRuntime(run);
         current = new ReplayRun(runtime, file, frames, null);
-        GameHost.LoadFirstScene(runtime, run);
+        Startup.Boot.LoadFirstScene(runtime, run);
         StartsOver++;
     }
 }

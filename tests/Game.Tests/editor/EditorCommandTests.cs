@@ -81,8 +81,8 @@ public class EditorCommandTests
     {
         var content = Directory.CreateDirectory(folder.PathOf("content")).FullName;
         var options = new RunOptions { Headless = true, Edit = file, DataDir = folder.PathOf("data"), Width = 1280, Height = 800, Content = content };
-        var runtime = GameHost.CreateRuntime(options);
-        Assert.True(GameHost.LoadFirstScene(runtime, options));
+        var runtime = App.Startup.Boot.CreateRuntime(options);
+        Assert.True(App.Startup.Boot.LoadFirstScene(runtime, options));
         var e = new Editor { Runtime = runtime, Input = (ScriptedInput)runtime.Input, View = null!, Content = content };
         e.Frame(2);
         e.View = EngineObject.FindFirst<EditorView>()!;

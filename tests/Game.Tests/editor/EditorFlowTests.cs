@@ -20,8 +20,8 @@ public class EditorFlowTests
     /// <summary>Opens the editor headless as the command line would and lets it settle for two frames.</summary>
     private static Driver Open(RunOptions options, out Runtime runtime)
     {
-        runtime = GameHost.CreateRuntime(options);
-        Assert.True(GameHost.LoadFirstScene(runtime, options));
+        runtime = App.Startup.Boot.CreateRuntime(options);
+        Assert.True(App.Startup.Boot.LoadFirstScene(runtime, options));
         var d = new Driver(runtime, (ScriptedInput)runtime.Input);
         d.Frame(2);
         return d;
@@ -278,8 +278,8 @@ public class EditorFlowTests
         Assert.Equal(json, File.ReadAllText(copy));
         Assert.False(File.Exists(file));
         // The next session offers the copy back; restoring it is one step that Ctrl+Z takes back.
-        var next = GameHost.CreateRuntime(options);
-        Assert.True(GameHost.LoadFirstScene(next, options));
+        var next = App.Startup.Boot.CreateRuntime(options);
+        Assert.True(App.Startup.Boot.LoadFirstScene(next, options));
         next.Frame(1f / 60f);
         var session = EngineObject.FindFirst<EditorView>()!.Session!;
         Assert.Contains(copy, session.Question!.Text, StringComparison.Ordinal);
@@ -290,8 +290,8 @@ public class EditorFlowTests
         // Saved since: the copy is old news and the next session does not offer it.
         Assert.Null(session.Document.Save());
         next.App.RaiseQuitting();
-        var third = GameHost.CreateRuntime(options);
-        Assert.True(GameHost.LoadFirstScene(third, options));
+        var third = App.Startup.Boot.CreateRuntime(options);
+        Assert.True(App.Startup.Boot.LoadFirstScene(third, options));
         third.Frame(1f / 60f);
         Assert.Null(EngineObject.FindFirst<EditorView>()!.Session!.Question);
     }
@@ -360,8 +360,8 @@ public class EditorFlowTests
         using var folder = new TestFolder();
         var file = StoppedLevel(folder);
         var options = new RunOptions { Headless = true, DataDir = folder.Path, Scene = file, Watch = true };
-        var runtime = GameHost.CreateRuntime(options);
-        Assert.True(GameHost.LoadFirstScene(runtime, options));
+        var runtime = App.Startup.Boot.CreateRuntime(options);
+        Assert.True(App.Startup.Boot.LoadFirstScene(runtime, options));
         var input = (ScriptedInput)runtime.Input;
         runtime.Frame(1f / 60f);
         Assert.Equal("Watch/Stopped", runtime.Scenes.ActiveScene.Path);
@@ -414,8 +414,8 @@ public class EditorFlowTests
         using var folder = new TestFolder();
         var dir = folder.Path;
         var options = new RunOptions { Headless = true, DataDir = dir, Scene = "Level04" };
-        var runtime = GameHost.CreateRuntime(options);
-        Assert.True(GameHost.LoadFirstScene(runtime, options));
+        var runtime = App.Startup.Boot.CreateRuntime(options);
+        Assert.True(App.Startup.Boot.LoadFirstScene(runtime, options));
         var file = Path.Combine(dir, "Level04.json");
         File.Copy(LevelFiles.PathOf("Level04"), file);
         var watcher = LevelWatcher.Attach(runtime.Scenes, "Level04", file);
