@@ -5,13 +5,19 @@ namespace Game.Tests;
 
 /// <summary>
 /// Gameplay (src/Game/gameplay) reports what happened on the runtime's LevelEvents and leaves the reactions to their
-/// listeners: it uses no screen and no service, and no folder it uses uses it
+/// listeners: it uses no screen and no service, searches the scenes for no controller, and no folder it uses uses it
 /// back. Read from the built Game assembly's signatures and IL; a type's folder is the one of the file declaring it.
 /// </summary>
 public sealed partial class ArchitectureTests
 {
     /// <summary>Folders of src/Game that hold screens (the views) and services: gameplay tells them nothing itself, it raises on LevelEvents.</summary>
     private static readonly string[] ScreenAndServiceFolders = ["core/views", "ui/views", "ui/player", "services"];
+
+    /// <summary>The engine's scene searches: by type over the loaded scenes.</summary>
+    private static readonly HashSet<string> SceneSearches = new(StringComparer.Ordinal)
+    {
+        "FindFirst", "FindAll", "FindObjectOfType", "FindObjectsOfType", "FindAnyObjectByType", "FindObjectsByType",
+    };
 
     [Fact]
     public void Gameplay_UsesNoScreenAndNoService()
@@ -25,6 +31,42 @@ public sealed partial class ArchitectureTests
             }
         }
         Assert.True(offenders.Count == 0, "gameplay raises on LevelEvents instead:\n" + string.Join('\n', offenders));
+    }
+
+    [Fact]
+    public void Gameplay_SearchesTheScenesForNoController()
+    {
+        var offenders = new SortedSet<string>(StringComparer.Ordinal);
+        var folderOf = GameTypeFolders();
+        var searches = 0;
+        foreach (var type in GameAssembly.GetTypes())
+        {
+            if (folderOf.GetValueOrDefault(Key(type)) != "gameplay")
+            {
+                continue;
+            }
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                foreach (var (_, operand) in Instructions(method))
+                {
+                    if (operand is not MethodInfo { IsGenericMethod: true } callee || !SceneSearches.Contains(callee.Name))
+                    {
+                        continue;
+                    }
+                    searches++;
+                    foreach (var sought in callee.GetGenericArguments())
+                    {
+                        if (sought.Name.EndsWith("Controller", StringComparison.Ordinal) || sought.Namespace == "Controllers")
+                        {
+                            offenders.Add($"{OuterType(type).FullName}.{method.Name} searches the scenes for {sought.Name}");
+                        }
+                    }
+                }
+            }
+        }
+        // The scan sees the searches at all: gameplay still looks up its own objects (the runner, the balls).
+        Assert.True(searches > 0, "no scene search found in gameplay: the scan reads nothing");
+        Assert.True(offenders.Count == 0, "a controller listens on LevelEvents (or is handed over) instead:\n" + string.Join('\n', offenders));
     }
 
     [Fact]

@@ -15,11 +15,13 @@ public sealed class BallWatcher : Component
     private IKControl? ik;
     private LevelController? level;
 
-    protected override void Start()
-    {
-        ik = GetComponent<IKControl>();
-        level = EngineObject.FindFirst<LevelController>();
-    }
+    protected override void Awake() => LevelEvents.Of(Entity.Runtime).Launched += OnLaunched;
+
+    protected override void OnDestroy() => LevelEvents.Of(Entity.Runtime).Launched -= OnLaunched;
+
+    protected override void Start() => ik = GetComponent<IKControl>();
+
+    private void OnLaunched(LevelController launched) => level = launched;
 
     protected override void Update()
     {

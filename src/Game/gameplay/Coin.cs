@@ -7,7 +7,7 @@ namespace Gameplay;
 
 /// <summary>
 /// One unit of level money. It hops out when spawned, flies to the runner when the runner comes within
-/// <see cref="collectDistance"/> (or when the finish collects it) and adds 1 through the level controller.
+/// <see cref="collectDistance"/> (or when the finish collects it) and reports its arrival (the level controller counts it).
 /// </summary>
 public sealed class Coin : Component
 {
@@ -26,7 +26,6 @@ public sealed class Coin : Component
 
     public Collider? myCollider;
     public Rigidbody? body;
-    public LevelController? levelController;
     public CharPlayer? player;
 
     // Counted while enabled, so that spills stop at the cap (templates are inactive and never count).
@@ -36,7 +35,6 @@ public sealed class Coin : Component
 
     protected override void Start()
     {
-        levelController = EngineObject.FindFirst<LevelController>();
         player = EngineObject.FindFirst<CharPlayer>();
         body = GetComponent<Rigidbody>();
         myCollider = GetComponent<Collider>();
@@ -72,7 +70,6 @@ public sealed class Coin : Component
         collected = true;
         LevelEvents.Of(Entity.Runtime).RaiseCoinCollected(this);
         player ??= EngineObject.FindFirst<CharPlayer>();
-        levelController ??= EngineObject.FindFirst<LevelController>();
         Transform.LocalRotateTo(Vector3.Zero, 0.2f).SetDelay(delay).SetEase(Ease.InOutSine).OnStart(Detach);
         Transform.PunchScale(new Vector3(2f), 0.2f, 10, 1f).SetDelay(delay);
         Transform.LocalMoveTo(new Vector3(0f, 2f, 0f), 0.2f).SetDelay(delay).SetEase(Ease.InOutSine).OnComplete(Arrive);
@@ -96,7 +93,6 @@ public sealed class Coin : Component
 
     private void Arrive()
     {
-        levelController?.AddMoney(1);
         LevelEvents.Of(Entity.Runtime).RaiseCoinArrived(this);
         EngineObject.Destroy(Entity);
     }

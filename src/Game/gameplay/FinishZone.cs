@@ -59,7 +59,6 @@ public sealed class FinishZone : Component
 
     public IEnumerator Process(CharPlayer player)
     {
-        var level = EngineObject.FindFirst<LevelController>();
         foreach (var ball in EngineObject.FindAll<Ball>())
         {
             EngineObject.Destroy(ball.Entity);
@@ -75,6 +74,6 @@ public sealed class FinishZone : Component
             }
         }
         yield return new WaitForSeconds(WinDelay);
-        level?.Finish();
+        LevelEvents.Of(Entity.Runtime).RaiseFinishReached(this);
     }
 }

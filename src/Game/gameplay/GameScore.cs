@@ -1,4 +1,3 @@
-using Controllers;
 using Engine;
 using Engine.Rendering;
 using Models;
@@ -15,7 +14,7 @@ public sealed class GameScore : Component
 
     protected override void Start()
     {
-        Model = EngineObject.FindFirst<GameController>()?.GameModel;
+        Model = LevelEvents.Of(Entity.Runtime).Model;
         label = GetComponent<TextLabel3D>();
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Controllers;
 using Engine;
 using Engine.UI;
 using Models;
@@ -8,20 +7,20 @@ using Models;
 namespace Gameplay;
 
 /// <summary>
-/// The level's link to the game controller: launches the first ball and the runner on the first press, passes
-/// coin income on and reports the level's end. It also starts the camera at the runner's speed and listens to
-/// the camera's out-of-view report, so a runner that falls behind loses the level. Only a press that no screen
-/// took, made while the game state is Game, launches.
+/// Runs one level on the runtime's <see cref="LevelEvents"/>: launches the first ball and the runner when a launch is
+/// asked (a press in the world, or the start menu's tap or key), passes each arriving coin on to the game model and
+/// reports the level's end (<see cref="LevelEvents.LevelFinished"/>, which the game controller hears). It also starts
+/// the camera at the runner's speed and listens to the camera's out-of-view report, so a runner that falls behind
+/// loses the level. Only an ask made while the game state is Game launches (a press a screen took never asks).
 /// </summary>
 public sealed class LevelController : Component
 {
     public Ball? startBall;
     public bool choiceDirection;
-    public GameController? gameController;
     public BallDirectionChoice? ballDirectionChoice;
     public CharPlayer? player;
 
-    /// <summary>The camera started on launch; found by type at creation.</summary>
+    /// <summary>The camera started on launch; set by whoever builds the level.</summary>
     public CameraController? cameraController;
 
     /// <summary>The colour of the level's track (its floor), which skins must stand out from.</summary>
@@ -39,20 +38,25 @@ public sealed class LevelController : Component
     private FinishZone? finish;
     private float startZ;
     private float reportedProgress;
+    private bool reported;
 
     /// <summary>Raised on the launch, after the ball and the runner started.</summary>
     public event Action? OnLaunch;
 
+    private LevelEvents Events => LevelEvents.Of(Entity.Runtime);
+
     protected override void Awake()
     {
-        gameController = EngineObject.FindFirst<GameController>();
         ballDirectionChoice = EngineObject.FindFirst<BallDirectionChoice>(true);
         player = EngineObject.FindFirst<CharPlayer>();
-        cameraController = EngineObject.FindFirst<CameraController>();
         if (cameraController is not null)
         {
             cameraController.OnPlayerOutOfCamera += OnPlayerOutOfCamera;
         }
+        var events = Events;
+        events.LaunchAsked += OnLaunchAsked;
+        events.CoinArrived += OnCoinArrived;
+        events.FinishReached += OnFinishReached;
     }
 
     protected override void Start()
@@ -67,7 +71,7 @@ public sealed class LevelController : Component
     /// </summary>
     protected override void Update()
     {
-        if (!launched || player is null || finish is null || gameController?.gameModel is not { State: GameState.Game } model)
+        if (!launched || player is null || finish is null || Events.Model is not { State: GameState.Game } model)
         {
             return;
         }
@@ -90,6 +94,10 @@ public sealed class LevelController : Component
         {
             cameraController.OnPlayerOutOfCamera -= OnPlayerOutOfCamera;
         }
+        var events = Events;
+        events.LaunchAsked -= OnLaunchAsked;
+        events.CoinArrived -= OnCoinArrived;
+        events.FinishReached -= OnFinishReached;
     }
 
     private IEnumerator LevelStart()
@@ -102,21 +110,35 @@ public sealed class LevelController : Component
         {
             ballDirectionChoice?.Hide();
         }
-        while (!PressLaunches())
+        // Only a press the UI did not take (a button, a scroll view, the console, an advertisement) asks: a press
+        // aimed at a screen would otherwise start the level behind it, and the level would end unseen.
+        while (!launched)
         {
-            yield return null;
+            if (EventSystem.current.WorldPressDown)
+            {
+                Events.RaiseLaunchAsked();
+            }
+            if (!launched)
+            {
+                yield return null;
+            }
         }
-        Launch();
     }
 
-    /// <summary>
-    /// True for this frame's press when it may launch the level: the UI did not take it (a button, a scroll view,
-    /// the console, an advertisement) and the game is being played. A press aimed at a screen would otherwise start
-    /// the level behind it, and the level would end unseen. A level opened without a game controller launches on
-    /// any press the UI leaves.
-    /// </summary>
-    private bool PressLaunches() =>
-        EventSystem.current.WorldPressDown && (gameController?.gameModel is not { } model || model.State == GameState.Game);
+    /// <summary>True while the level may launch: the game is being played, or no game model runs it (a level opened on its own).</summary>
+    private bool MayLaunch => Events.Model is not { } model || model.State == GameState.Game;
+
+    private void OnLaunchAsked()
+    {
+        if (MayLaunch)
+        {
+            Launch();
+        }
+    }
+
+    private void OnCoinArrived(Coin coin) => AddMoney(1);
+
+    private void OnFinishReached(FinishZone zone) => Finish();
 
     /// <summary>The first press: hide the arrow, launch the ball along it (or forward) and start the runner and the camera.</summary>
     public void Launch()
@@ -137,11 +159,28 @@ public sealed class LevelController : Component
             cameraController?.Move(player.maxSpeed);
         }
         OnLaunch?.Invoke();
+        Events.RaiseLaunched(this);
     }
 
-    public void Finish() => gameController?.FinishLevel(true, 1);
+    /// <summary>The runner made it: reports a win.</summary>
+    public void Finish() => Report(true, LevelEndReason.ReachedFinish);
 
-    public void OnPlayerOutOfCamera() => gameController?.FinishLevel(false, 0);
+    /// <summary>The camera's report, every frame the runner is behind: reports a loss.</summary>
+    public void OnPlayerOutOfCamera() => Report(false, LevelEndReason.CaughtByCamera);
+
+    /// <summary>
+    /// Raises the level's end once, while it is being played (or, opened on its own, at all): the game model takes
+    /// only the first end of a level, and the camera repeats its report every frame.
+    /// </summary>
+    private void Report(bool won, LevelEndReason reason)
+    {
+        if (reported || Events.Model is { State: not GameState.Game })
+        {
+            return;
+        }
+        reported = true;
+        Events.RaiseLevelFinished(this, won, reason);
+    }
 
     /// <summary>
     /// Passes coin income on while the level is being played. Coins that arrive after the level was reported
@@ -150,13 +189,14 @@ public sealed class LevelController : Component
     public void AddMoney(int count)
     {
         // A level played on its own (a play-test, --scene) has no game model to count them: it counts them itself.
-        if (gameController is null && player is { isFinished: false })
+        var model = Events.Model;
+        if (model is null && player is { isFinished: false })
         {
             coinsTaken += count;
         }
-        if (gameController?.gameModel is { State: GameState.Game })
+        if (model is { State: GameState.Game })
         {
-            gameController.AddLevelMoney(count);
+            model.AddLevelMoney(count);
         }
     }
 }

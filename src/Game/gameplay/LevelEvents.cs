@@ -1,4 +1,5 @@
 using Engine;
+using Models;
 
 namespace Gameplay;
 
@@ -64,6 +65,12 @@ public sealed class LevelEvents
 
     /// <summary>The level reported its end: won or lost, and why.</summary>
     public event Action<LevelController, bool, LevelEndReason>? LevelFinished;
+
+    /// <summary>
+    /// The game model of the level being played, handed over by the game controller as it wakes; null for a level
+    /// opened on its own (a play-test, --scene), which launches on any press the UI leaves and counts its own coins.
+    /// </summary>
+    public GameModel? Model { get; set; }
 
     public static LevelEvents Of(Runtime runtime) => runtime.Local<LevelEvents>();
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Controllers;
 using Engine;
 using Models;
 
@@ -77,7 +76,6 @@ public sealed class LevelStatsCollector : Component
     private readonly Dictionary<Ball, (Vector3 Spot, float Since, int Seen)> tracks = new(64);
     private int frame;
     private readonly List<LevelStats> levels = new();
-    private GameController? controller;
     private LevelController? level;
     private LevelStats? current;
     private float lastSpeed;
@@ -108,6 +106,7 @@ public sealed class LevelStatsCollector : Component
         events.BallLost += OnBallLost;
         events.RunnerHeld += OnRunnerHeld;
         events.CoinArrived += OnCoinArrived;
+        events.Launched += OnLaunched;
     }
 
     protected override void OnDisable()
@@ -116,9 +115,13 @@ public sealed class LevelStatsCollector : Component
         events.BallLost -= OnBallLost;
         events.RunnerHeld -= OnRunnerHeld;
         events.CoinArrived -= OnCoinArrived;
+        events.Launched -= OnLaunched;
     }
 
-    private bool Playing => current is not null && (controller?.gameModel?.State ?? GameState.Game) == GameState.Game;
+    // The level measured is the one launched last.
+    private void OnLaunched(LevelController launched) => level = launched;
+
+    private bool Playing => current is not null && (LevelEvents.Of(Entity.Runtime).Model?.State ?? GameState.Game) == GameState.Game;
 
     private void OnBallLost(Ball ball)
     {
@@ -147,9 +150,8 @@ public sealed class LevelStatsCollector : Component
 
     protected override void Update()
     {
-        controller ??= EngineObject.FindFirst<GameController>();
-        // A level opened on its own (no game controller) counts as always in play.
-        var state = controller?.gameModel?.State ?? GameState.Game;
+        // A level opened on its own (no game model) counts as always in play.
+        var state = LevelEvents.Of(Entity.Runtime).Model?.State ?? GameState.Game;
         if (current is not null && (state != GameState.Game || level is null || !level.IsAlive))
         {
             Close(state);
@@ -157,10 +159,6 @@ public sealed class LevelStatsCollector : Component
         if (state != GameState.Game)
         {
             return;
-        }
-        if (level is null || !level.IsAlive)
-        {
-            level = EngineObject.FindFirst<LevelController>();
         }
         var player = level?.player;
         if (level is null || !level.launched || player is null || player.isFinished)
@@ -208,7 +206,7 @@ public sealed class LevelStatsCollector : Component
             stats.StopZoneHits++;
         }
         lastSpeed = player.speed;
-        stats.Coins = controller?.gameModel?.LevelMoney ?? stats.Coins;
+        stats.Coins = LevelEvents.Of(Entity.Runtime).Model?.LevelMoney ?? stats.Coins;
     }
 
     /// <summary>Seconds the ball has stayed within <see cref="HoldRadius"/> of one spot, updating the level's longest hold.</summary>
@@ -250,9 +248,8 @@ public sealed class LevelStatsCollector : Component
         tracks.Clear();
         var done = current;
         current = null;
-        level = null;
         done.Outcome = outcome;
-        if (controller?.gameModel is { } model)
+        if (LevelEvents.Of(Entity.Runtime).Model is { } model)
         {
             done.Coins = model.LevelMoney;
         }

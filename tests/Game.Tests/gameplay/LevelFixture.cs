@@ -51,6 +51,7 @@ internal sealed class LevelFixture : IDisposable
 
         Level = new Entity("LevelController", root.Transform).AddComponent<LevelController>();
         Level.startBall = Ball;
+        Level.cameraController = Camera;
         Level.choiceDirection = choiceDirection;
         Root = root;
     }

@@ -58,7 +58,7 @@ internal sealed partial class LevelBuilder
         var startBall = kit.MakeBall(level, root);
         startBall.Entity.Name = "StartBall";
         startBall.Transform.Position = new Vector3(level.Ball.Start.X, LevelKit.BallHeight, level.Ball.Start.Y + from);
-        BuildCamera(player);
+        var camera = BuildCamera(player);
         BuildArrow(startBall.Transform.Position);
 
         foreach (var obj in level.Objects)
@@ -68,6 +68,7 @@ internal sealed partial class LevelBuilder
 
         var controller = new Entity("LevelController", root).AddComponent<LevelController>();
         controller.startBall = startBall;
+        controller.cameraController = camera;
         controller.choiceDirection = level.Aim.Enabled;
         controller.trackColor = level.Look.Floor;
         rootEntity.SetActive(true);
@@ -136,7 +137,7 @@ internal sealed partial class LevelBuilder
         return e;
     }
 
-    private void BuildCamera(CharPlayer player)
+    private CameraController BuildCamera(CharPlayer player)
     {
         var e = new Entity("Main Camera", root) { Tag = "MainCamera" };
         var start = player.Transform.Position;
@@ -148,6 +149,7 @@ internal sealed partial class LevelBuilder
         camera.BackgroundColor = level.Look.SkyBottom;
         var controller = e.AddComponent<CameraController>();
         controller.loseDistanceToPlayer = level.Camera.LoseDistance;
+        return controller;
     }
 
     private void BuildArrow(Vector3 ballPosition)

@@ -1,4 +1,5 @@
 using Engine;
+using Gameplay;
 using Kernel;
 using Models;
 
@@ -40,7 +41,23 @@ public partial class GameController : Component
         }
         LevelLoader = EngineObject.FindFirst<HyperLoader>();
         FindAdvertising();
+        // The level hears the state of play from the model handed over here and reports its end back.
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.Model = gameModel;
+        events.LevelFinished += OnLevelFinished;
     }
+
+    protected override void OnDestroy()
+    {
+        var events = LevelEvents.Of(Entity.Runtime);
+        events.LevelFinished -= OnLevelFinished;
+        if (ReferenceEquals(events.Model, gameModel))
+        {
+            events.Model = null;
+        }
+    }
+
+    private void OnLevelFinished(LevelController level, bool won, LevelEndReason reason) => FinishLevel(won, won ? 1 : 0);
 
     protected override void Start() => LoadGame();
 

@@ -231,7 +231,7 @@ public sealed class KeyboardControls : Component
         if (startPanel)
         {
             // A tap on the start menu also launches the level (it waits for the pointer); a key does the same.
-            FindFirst<LevelController>()?.Launch();
+            LevelEvents.Of(Entity.Runtime).RaiseLaunchAsked();
         }
     }
 }

@@ -192,7 +192,7 @@ public sealed class PauseView : HyperView, IPrimaryButtonScreen
         {
             restartPending = false;
             GameController?.BeginGame();
-            FindFirst<LevelController>()?.Launch();
+            LevelEvents.Of(Entity.Runtime).RaiseLaunchAsked();
         }
     }
 }
