@@ -24,27 +24,21 @@ public sealed class DamagedSaveRunTests
         using var folder = new TestFolder();
         var dir = folder.Path;
         File.WriteAllBytes(Path.Combine(dir, file), content);
-        var console = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        var stderr = new StringWriter();
-        var previous = System.Console.Error;
         try
         {
-            System.Console.SetError(stderr);
-            int code;
-            using (var log = new LogCapture())
+            var (code, stderr) = QuietRun.Of(() =>
             {
-                code = GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir });
+                using var log = new LogCapture();
+                var ran = GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir });
                 Assert.Contains(log.Warnings, w => w.Contains(Path.Combine(dir, file), StringComparison.Ordinal));
-            }
+                return ran;
+            });
             Assert.True(code == ExitCodes.Success, $"{what}: {stderr}");
             Assert.Equal(content, File.ReadAllBytes(Path.Combine(dir, file + ".corrupt")));
             Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "run-*"));
         }
         finally
         {
-            System.Console.SetError(previous);
-            Log.ConsoleEnabled = console;
             Log.CloseFile();
         }
     }

@@ -11,26 +11,13 @@ public sealed class LockNoticeRunTests
 {
     private static (int Code, Runtime Runtime, string Stderr) Play(string dir, Action<Runtime>? prepare = null)
     {
-        var console = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        var stderr = new StringWriter();
-        var previous = System.Console.Error;
         Runtime? runtime = null;
-        try
+        var (code, stderr) = QuietRun.Of(() => GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir }, rt =>
         {
-            System.Console.SetError(stderr);
-            var code = GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir }, rt =>
-            {
-                runtime = rt;
-                prepare?.Invoke(rt);
-            });
-            return (code, runtime!, stderr.ToString());
-        }
-        finally
-        {
-            System.Console.SetError(previous);
-            Log.ConsoleEnabled = console;
-        }
+            runtime = rt;
+            prepare?.Invoke(rt);
+        }));
+        return (code, runtime!, stderr);
     }
 
     [UnixFact]

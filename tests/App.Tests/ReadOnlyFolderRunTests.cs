@@ -14,23 +14,18 @@ public sealed class ReadOnlyFolderRunTests
         var dir = folder.Path;
         var save = Path.Combine(dir, "GameModel.save");
         File.WriteAllText(save, "{\"Level\":2,\"Money\":40}");
-        var console = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        var stderr = new StringWriter();
-        var previous = System.Console.Error;
         Runtime? runtime = null;
         try
         {
-            System.Console.SetError(stderr);
             // What a read-only mount answers: every create, replace and rename is refused; reads work.
-            int code;
+            (int Code, string Stderr) run;
             using (FileFaults.Inject((op, p) => op is FileOperation.Open or FileOperation.Replace or FileOperation.Move
                 ? new UnauthorizedAccessException($"Read-only file system : '{p}'") : null))
             {
-                code = GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir }, rt => runtime = rt);
+                run = QuietRun.Of(() => GameHost.Run(new RunOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir }, rt => runtime = rt));
             }
-            Assert.True(code == ExitCodes.Success, stderr.ToString());
-            Assert.Contains($"the data folder '{dir}' cannot be locked", stderr.ToString(), StringComparison.Ordinal);
+            Assert.True(run.Code == ExitCodes.Success, run.Stderr);
+            Assert.Contains($"the data folder '{dir}' cannot be locked", run.Stderr, StringComparison.Ordinal);
             runtime!.MakeCurrent();
             var model = EngineObject.FindFirst<GameController>(true)!.GameModel;
             Assert.Equal(3, model.Level);
@@ -40,8 +35,6 @@ public sealed class ReadOnlyFolderRunTests
         }
         finally
         {
-            System.Console.SetError(previous);
-            Log.ConsoleEnabled = console;
             Log.CloseFile();
         }
     }

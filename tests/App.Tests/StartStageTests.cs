@@ -19,22 +19,6 @@ public sealed class StartStageTests
         Assert.Equal(AppInfo.DefaultDataPath(GameHost.DataFolderName), byDefault);
     }
 
-    /// <summary>Runs <paramref name="take"/> with the terminal's error stream captured.</summary>
-    private static (int? Code, string Stderr) Taking(Func<int?> take)
-    {
-        var stderr = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(stderr);
-        try
-        {
-            return (take(), stderr.ToString());
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
-    }
-
     [UnixFact]
     public void The_lock_is_taken_refused_while_another_run_holds_it_and_done_without_where_the_folder_takes_none()
     {
@@ -42,14 +26,14 @@ public sealed class StartStageTests
         var dir = folder.PathOf("data");
         var options = new RunOptions { DataDir = dir };
         var first = new BootState();
-        var (code, said) = Taking(() => FolderLock.Take(options, dir, first));
+        var (code, said) = QuietRun.Of(() => FolderLock.Take(options, dir, first));
         Assert.Null(code);
         Assert.Equal("", said);
         Assert.NotNull(first.FolderLock);
         try
         {
             var second = new BootState();
-            (code, said) = Taking(() => FolderLock.Take(options, dir, second));
+            (code, said) = QuietRun.Of(() => FolderLock.Take(options, dir, second));
             Assert.Equal(ExitCodes.BadArguments, code);
             Assert.Null(second.FolderLock);
             Assert.Equal(said.Trim(), second.InUse);
@@ -64,13 +48,13 @@ public sealed class StartStageTests
         File.WriteAllText(folder.PathOf("file"), "");
         var under = folder.PathOf("file/data");
         var none = new BootState();
-        (code, said) = Taking(() => FolderLock.Take(options with { DataDir = "file/data" }, under, none));
+        (code, said) = QuietRun.Of(() => FolderLock.Take(options with { DataDir = "file/data" }, under, none));
         Assert.Equal(ExitCodes.BadArguments, code);
         Assert.StartsWith("Cannot use the data folder 'file/data': ", said, StringComparison.Ordinal);
         var unlocked = new BootState();
         using (FileFaults.Inject((op, p) => op == FileOperation.Open && p.StartsWith(dir, StringComparison.Ordinal) ? new UnauthorizedAccessException("denied") : null))
         {
-            (code, said) = Taking(() => FolderLock.Take(options, dir, unlocked));
+            (code, said) = QuietRun.Of(() => FolderLock.Take(options, dir, unlocked));
         }
         Assert.Null(code);
         Assert.Equal("denied", unlocked.LockProblem);
@@ -250,7 +234,7 @@ public sealed class StartStageTests
             Assert.Same(replay.Runtime, prepared);
             Log.CloseFile();
 
-            var (code, said) = Taking(() => Boot.Run(new RunOptions { Headless = true, DataDir = dir, Scene = "no-such-scene" }, dir, null, new BootState()));
+            var (code, said) = QuietRun.Of(() => Boot.Run(new RunOptions { Headless = true, DataDir = dir, Scene = "no-such-scene" }, dir, null, new BootState()));
             Assert.Equal(ExitCodes.BadArguments, code);
             Assert.StartsWith("No scene named 'no-such-scene'.", said, StringComparison.Ordinal);
         }
