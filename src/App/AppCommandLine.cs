@@ -178,6 +178,10 @@ internal sealed class AppCommandLine
         {
             return $"--screenshot '{o.Screenshot}' {Engine.SafeFile.Describe(kind)}; name a plain file or a new one.";
         }
+        if (o.AudioFile is { } audio && AudioFileProblem(audio) is { } problem)
+        {
+            return $"--audio-file '{audio}' {problem}.";
+        }
         if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
         {
             return "--replay plays the recorded input; it cannot be combined with --autoplay or --scene.";
@@ -216,6 +220,18 @@ internal sealed class AppCommandLine
             return $"--edit takes a level file or a level name; '{file}' is a folder.";
         }
         return null;
+    }
+
+    /// <summary>Why a sound file cannot be written at <paramref name="path"/> (an absolute path), or null.</summary>
+    private static string? AudioFileProblem(string path)
+    {
+        var kind = Engine.SafeFile.Inspect(path);
+        if (kind is not (Engine.FileKind.Missing or Engine.FileKind.Regular))
+        {
+            return Engine.SafeFile.Describe(kind) + "; name a plain file or a new one";
+        }
+        var folder = Path.GetDirectoryName(path);
+        return folder is null || Directory.Exists(folder) ? null : $"cannot be written: the folder '{folder}' does not exist";
     }
 
     public static bool IsHelp(ParseResult result) => result.Action is HelpAction;

@@ -77,6 +77,7 @@ internal static class OptionTable
         new Number("--seed", "Seed of the global random generator.", static (o, v) => o with { Seed = v }) { HelpName = "N", Early = true },
         new Text("--scene", "Open the named scene (e.g. engine-demo) instead of the boot scene.", static (o, v) => o with { Scene = v }) { HelpName = "NAME", Early = true },
         new Text("--screenshot", "With --frames: write a PNG of the last frame.", static (o, v) => o with { Screenshot = v }) { HelpName = "FILE" },
+        new Text("--audio-file", "Write what the mixer plays (16-bit PCM WAV, its rate and channels) to FILE, also headless or without a sound device (the mixer then runs on the game's clock).", static (o, v) => o with { AudioFile = v }) { HelpName = "FILE.wav" },
         new Number("--fps", "Frames per second to aim for in the window (0 = no cap; default 60).", static (o, v) => o with { Fps = v })
         {
             HelpName = "N", Min = 0, Max = 1000, RangeMessage = "--fps must be between 0 and 1000.", Early = true,

@@ -25,6 +25,9 @@ internal sealed record RunOptions
     /// <summary>PNG written from the last frame (needs <see cref="Frames"/>).</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>A WAV file that gets what the mixer plays over the run (absolute).</summary>
+    public string? AudioFile { get; init; }
+
     /// <summary>Window frame-rate target; null keeps the game's own (60), 0 removes the cap.</summary>
     public int? Fps { get; init; }
 
@@ -80,6 +83,7 @@ internal sealed record RunOptions
     {
         DataDir = Absolute(DataDir),
         Screenshot = Absolute(Screenshot),
+        AudioFile = Absolute(AudioFile),
         Replay = Absolute(Replay),
         Content = Absolute(Content),
         Baseline = Absolute(Baseline),

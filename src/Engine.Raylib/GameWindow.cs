@@ -21,6 +21,7 @@ public sealed partial class GameWindow
     private bool open;
     private readonly SceneRenderer scene = new();
     private readonly RaylibAudioOutput audio = new();
+    private ClockedAudioOutput? clockedAudio;
     private string rendererName = "";
     private readonly FrameStats stats = new();
     private readonly PerformanceOverlay overlay;
@@ -52,6 +53,12 @@ public sealed partial class GameWindow
     /// window closed, so loading a font or a texture afterwards would upload to a context that is gone.
     /// </summary>
     internal static bool OpenedInThisProcess { get; private set; }
+
+    /// <summary>
+    /// Hears what the mixer plays (a sound file): the device's mix when there is a device, else the mixer runs on
+    /// the game's clock so the file still holds the run's sound. Set before <see cref="Run(Runtime)"/>.
+    /// </summary>
+    public IAudioTap? AudioTap { get; set; }
 
     /// <summary>How the window opens and runs: as made, or as the last <see cref="Run(Runtime, WindowSettings)"/> gave.</summary>
     public WindowSettings Settings => settings;
@@ -173,6 +180,19 @@ public sealed partial class GameWindow
         runtime.Set<Clipboard>(new RaylibClipboard());
         LoadDevices();
         AudioSystem.Output = audio;
+        if (AudioTap is { } tap)
+        {
+            if (audio.IsAvailable)
+            {
+                audio.Mixer.Tap = tap;
+            }
+            else
+            {
+                clockedAudio = new ClockedAudioOutput();
+                clockedAudio.Mixer.Tap = tap;
+                AudioSystem.Output = clockedAudio;
+            }
+        }
         var device = Engine.Rendering.RenderDevice.Of(runtime);
         device.Renderer = rendererName;
         device.Software = GlDriver.IsSoftware(rendererName);
@@ -187,6 +207,8 @@ public sealed partial class GameWindow
             runtime.Input = previousInput;
             runtime.Set(previousClipboard);
             AudioSystem.Output = new SilentAudioOutput();
+            audio.Mixer.Tap = null;
+            clockedAudio = null;
             Close();
             if (stats.Count > 0)
             {
@@ -372,6 +394,7 @@ public sealed partial class GameWindow
             TrackPlace();
             settings.FrameShown?.Invoke(frame);
             audio.Update();
+            clockedAudio?.Advance(runtime.Clock.UnscaledDeltaTime);
             var ms = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
             if (frame > first)

@@ -59,6 +59,10 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--screenshot '/dev/full' is a device", "--screenshot", "/dev/full", "--frames", "3")]
     [InlineData("--screenshot '/' is a directory", "--screenshot", "/", "--frames", "3")]
+    [InlineData("--audio-file '/dev/full' is a device", "--headless", "--audio-file", "/dev/full")]
+    [InlineData("--audio-file '/' is a directory", "--headless", "--audio-file", "/")]
+    [InlineData("--audio-file '/no/such/folder/run.wav' cannot be written: the folder '/no/such/folder' does not exist", "--headless", "--audio-file", "/no/such/folder/run.wav")]
+    [InlineData("--audio-file needs a value (FILE.wav)", "--headless", "--audio-file", "")]
     public void BadArguments_ExitWithTwo_AndAPlainMessage_BeforeAnythingRuns(string message, params string[] args)
     {
         var output = new StringWriter();
@@ -120,6 +124,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "rel/data")]
     [InlineData("--data-dir", "../up")]
     [InlineData("--screenshot", "shot.png")]
+    [InlineData("--audio-file", "run.wav")]
     [InlineData("--replay", "runs/a.replay")]
     [InlineData("--edit", "my/level.json")]
     [InlineData("--edit", "level.json")]
@@ -134,6 +139,7 @@ public sealed class CommandLineTests
         {
             "--data-dir" => o!.DataDir,
             "--screenshot" => o!.Screenshot,
+            "--audio-file" => o!.AudioFile,
             "--replay" => o!.Replay,
             "--content" => o!.Content,
             "--scene" => o!.Scene,

@@ -41,6 +41,10 @@ internal static class Boot
             return ExitCodes.BadArguments;
         }
         StartTrace.Mark("boot scene loaded");
+        if (options.AudioFile is { } audioFile && !AudioFile.Start(state, audioFile))
+        {
+            return ExitCodes.BadArguments;
+        }
         if (!options.Headless)
         {
             UseDesktopAds(state.Runtime, options);

@@ -9,6 +9,9 @@ internal sealed class BootState
     public Runtime? Runtime;
     public Replay.RunRecording? Recording;
 
+    /// <summary>The sound file of --audio-file, put in place at the run's end.</summary>
+    public Engine.Audio.WavFileWriter? AudioFile;
+
     /// <summary>Where the start profile is being recorded, and for which kind of run; written at the run's end.</summary>
     public (string Folder, bool Headless)? Profile;
 

@@ -22,20 +22,23 @@ internal static class Play
         {
             return ExitCodes.Failure;
         }
-        var code = window is null ? Headless(runtime, options) : InWindow(runtime, options, window, settings);
+        var audio = AudioFile.Connect(state, window);
+        var code = window is null ? Headless(runtime, options, audio) : InWindow(runtime, options, window, settings);
         return bot?.Finish(code) ?? code;
     }
 
     /// <summary>Without --frames a headless run lasts until the game quits, but never past an hour of game time.</summary>
     public const int HeadlessFrameCap = 60 * 60 * 60;
 
-    internal static int Headless(Runtime runtime, RunOptions options)
+    /// <summary>The headless loop of fixed frames; <paramref name="audio"/>, the mixer on the game's clock, follows each frame.</summary>
+    internal static int Headless(Runtime runtime, RunOptions options, Engine.Audio.ClockedAudioOutput? audio = null)
     {
         var frames = options.Frames ?? (options.Autoplay ? Bot.BotRun.FrameCap(options, HeadlessFrameCap) : HeadlessFrameCap);
         var traced = StartTrace.IsOn ? new StartWindow.FirstFramesTrace("done") : null;
         for (var i = 0; i < frames && !runtime.App.QuitRequested; i++)
         {
             runtime.Frame(GameHost.HeadlessFrameTime);
+            audio?.Advance(runtime.Clock.UnscaledDeltaTime);
             traced?.Frame(i);
         }
         if (options.Frames is null && !runtime.App.QuitRequested)

@@ -11,6 +11,7 @@ internal static class Shutdown
         window?.Close();
         state.Runtime?.App.RaiseQuitting();
         state.Recording?.SaveRun();
+        AudioFile.Finish(state);
         StartProfile.End(state);
         errors.Dispose();
         Log.CloseFile();

@@ -39,6 +39,9 @@ public sealed class AudioMixer : IAudioOutput
 
     public bool IsAvailable => true;
 
+    /// <summary>Hears every mixed block as it is handed out (a sound file); null normally.</summary>
+    public IAudioTap? Tap { get; set; }
+
     /// <summary>Voices sounding now.</summary>
     public int ActiveVoices
     {
@@ -132,6 +135,7 @@ public sealed class AudioMixer : IAudioOutput
             MixVoice(ref voice, output);
         }
         Limit(output);
+        Tap?.Mixed(output);
     }
 
     private static void MixVoice(ref Voice voice, Span<float> output)

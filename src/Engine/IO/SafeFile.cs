@@ -186,20 +186,7 @@ public static class SafeFile
 
     private static void Write(string path, ReadOnlySpan<byte> bytes, bool moveAside)
     {
-        // A folder this game holds is still its own: the lock file was not taken away by another copy.
-        DataFolderLock.ConfirmHeld(path);
-        MakeRoomFor(path, moveAside);
-        var temp = path + ".tmp";
-        if (Inspect(temp) == FileKind.Directory)
-        {
-            // Not ours to delete: moved out of the way, or the write fails naming it.
-            if (MoveAside(temp, temp + ".refused") is null)
-            {
-                throw new UnsafeFileException(temp, Describe(FileKind.Directory));
-            }
-            Log.Warning($"'{temp}' {Describe(FileKind.Directory)}; moved to '{temp}.refused' to make room for the temporary file.");
-        }
-        RemoveEntry(temp);
+        var temp = PrepareTemp(path, moveAside);
         FileFaults.Check(FileOperation.Open, temp);
         try
         {
@@ -219,6 +206,114 @@ public static class SafeFile
             TryRemove(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Starts <see cref="WriteNamedFile"/> as a stream, for a file too long to hold in memory (a recording of the
+    /// sound): bytes go to a fresh <c>&lt;path&gt;.tmp</c>, which <see cref="NamedFileWriter.Commit"/> renames
+    /// over the target, refusing then as at the start anything there that is not a plain file. Disposed without a
+    /// commit, the temporary file is removed and the target keeps its old content.
+    /// </summary>
+    public static NamedFileWriter BeginNamedFile(string path)
+    {
+        var temp = PrepareTemp(path, moveAside: false);
+        FileFaults.Check(FileOperation.Open, temp);
+        return new NamedFileWriter(path, temp, new FileStream(Open(temp, write: true, create: true, exclusive: true), FileAccess.Write, 0));
+    }
+
+    /// <summary>A named file being written as a stream; see <see cref="BeginNamedFile"/>.</summary>
+    public sealed class NamedFileWriter : IDisposable
+    {
+        private readonly string temp;
+        private FileStream? stream;
+        private bool finished;
+
+        internal NamedFileWriter(string path, string temp, FileStream stream)
+        {
+            Path = path;
+            this.temp = temp;
+            this.stream = stream;
+        }
+
+        /// <summary>The file this becomes.</summary>
+        public string Path { get; }
+
+        /// <summary>Bytes written so far.</summary>
+        public long Length => stream?.Length ?? 0;
+
+        /// <summary>Appends <paramref name="bytes"/>.</summary>
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+            var s = stream ?? throw new ObjectDisposedException(Path);
+            FileFaults.Check(FileOperation.Write, temp);
+            s.Write(bytes);
+        }
+
+        /// <summary>Writes <paramref name="bytes"/> over what is at <paramref name="offset"/> (a header filled in at the end), then goes on at the end.</summary>
+        public void WriteAt(long offset, ReadOnlySpan<byte> bytes)
+        {
+            var s = stream ?? throw new ObjectDisposedException(Path);
+            FileFaults.Check(FileOperation.Write, temp);
+            s.Seek(offset, SeekOrigin.Begin);
+            s.Write(bytes);
+            s.Seek(0, SeekOrigin.End);
+        }
+
+        /// <summary>Flushes the file and renames it over the target.</summary>
+        public void Commit()
+        {
+            var s = stream ?? throw new ObjectDisposedException(Path);
+            try
+            {
+                s.Flush(!skipDiskFlush);
+                s.Dispose();
+                stream = null;
+                FileFaults.Check(FileOperation.Replace, Path);
+                MakeRoomFor(Path, moveAside: false);
+                RenameOrThrow(temp, Path);
+                finished = true;
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>Without a commit: the temporary file is removed.</summary>
+        public void Dispose()
+        {
+            if (stream is not null)
+            {
+                stream.Dispose();
+                stream = null;
+            }
+            if (!finished)
+            {
+                TryRemove(temp);
+                finished = true;
+            }
+        }
+    }
+
+    /// <summary>Makes room for the whole-file write of <paramref name="path"/> and its temporary file; returns the temporary file's path.</summary>
+    private static string PrepareTemp(string path, bool moveAside)
+    {
+        // A folder this game holds is still its own: the lock file was not taken away by another copy.
+        DataFolderLock.ConfirmHeld(path);
+        MakeRoomFor(path, moveAside);
+        var temp = path + ".tmp";
+        if (Inspect(temp) == FileKind.Directory)
+        {
+            // Not ours to delete: moved out of the way, or the write fails naming it.
+            if (MoveAside(temp, temp + ".refused") is null)
+            {
+                throw new UnsafeFileException(temp, Describe(FileKind.Directory));
+            }
+            Log.Warning($"'{temp}' {Describe(FileKind.Directory)}; moved to '{temp}.refused' to make room for the temporary file.");
+        }
+        RemoveEntry(temp);
+        return temp;
     }
 
     /// <summary>

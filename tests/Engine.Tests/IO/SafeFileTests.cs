@@ -84,6 +84,55 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(Data("Level05.json")));
     }
 
+    /// <summary>
+    /// The streaming form of a named file keeps its rules: anything but a plain file at the target is refused naming
+    /// it, whether it stood there at the start or was planted while the file was being written; the temporary file
+    /// goes and the planted entry stays.
+    /// </summary>
+    [UnixTheory]
+    [MemberData(nameof(Planted.All), MemberType = typeof(Planted))]
+    public void BeginNamedFile_RefusesAnythingButAPlainFile_AtTheStartOrAtTheCommit(Plant kind)
+    {
+        var planted = Planted.At(kind, Data("run.wav"), Outside);
+        var e = Assert.IsType<UnsafeFileException>(Record.Exception(() => Planted.NeverBlocks(() => SafeFile.BeginNamedFile(planted.Path).Dispose())));
+        Assert.Equal(planted.Path, e.FilePath);
+        planted.AssertTargetUntouched();
+
+        var later = Data("later.wav");
+        using var writer = SafeFile.BeginNamedFile(later);
+        writer.Write("RIFF"u8);
+        var plantedLater = Planted.At(kind, later, Outside + "-later");
+        var before = SafeFile.Inspect(later);
+        e = Assert.IsType<UnsafeFileException>(Record.Exception(() => Planted.NeverBlocks(writer.Commit)));
+        Assert.Equal(later, e.FilePath);
+        Assert.Equal(before, SafeFile.Inspect(later));
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(later + ".tmp"));
+        plantedLater.AssertTargetUntouched();
+    }
+
+    [Fact]
+    public void BeginNamedFile_WritesThroughATemporaryFile_AndWithoutACommitLeavesTheOldContent()
+    {
+        var path = Data("run.wav");
+        File.WriteAllText(path, "old");
+        using (var abandoned = SafeFile.BeginNamedFile(path))
+        {
+            abandoned.Write("new"u8);
+        }
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(path + ".tmp"));
+
+        using var writer = SafeFile.BeginNamedFile(path);
+        writer.Write("....tail"u8);
+        Assert.Equal("old", File.ReadAllText(path));
+        writer.WriteAt(0, "head"u8);
+        writer.Write("!"u8);
+        Assert.Equal(9, writer.Length);
+        writer.Commit();
+        Assert.Equal("headtail!", File.ReadAllText(path));
+        Assert.Equal(FileKind.Missing, SafeFile.Inspect(path + ".tmp"));
+    }
+
     /// <summary>A device node like /dev/full (1, 7), made in the test's own folder.</summary>
     private string FullDevice(string name)
     {
