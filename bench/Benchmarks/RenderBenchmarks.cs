@@ -1,6 +1,11 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Content;
 using Engine;
@@ -13,42 +18,69 @@ using Color = Raylib_cs.Color;
 namespace Benchmarks;
 
 /// <summary>
-/// One window frame of a real level's 3D view (Level05 after two seconds of play, 540 × 960, no anti-aliasing,
-/// no frame cap): through the engine's renderer, and as the same draw list replayed with bare Raylib-cs calls (the
+/// One window frame of a real level's 3D view (after two seconds of play, 540 × 960, no anti-aliasing, no frame
+/// cap): through the engine's renderer, and as the same draw list replayed with bare Raylib-cs calls (the
 /// baseline: one DrawMesh per object and per blob shadow, on the renderer's own meshes, shaders and textures). The
-/// list is recorded from the engine's own frame, so both draw the same primitives. Both run in this process, one
-/// window; it needs a display (run under xvfb-run), without one the cases fail.
+/// list is recorded from the engine's own frame, so both draw the same primitives. Level05 (coins) and Level13
+/// (brick stacks, the most objects). Both run in this process, one window; it needs a display (run under
+/// xvfb-run), without one the cases fail. Besides the wall time, each frame's CPU time is taken: the process's
+/// (every thread, the software rasteriser's too) and the window thread's (issuing the draws); the CPU columns
+/// are their medians over every frame of the case, and CPU ratio the process's over the bare case's of the same
+/// level. Draws are the program's draw calls into raylib in one frame (mesh, instanced mesh, billboard, text, rectangle;
+/// a trail's triangles count one), uniforms the shader values it sets itself (raylib's own per-draw uploads of the
+/// colour and matrices come on top, for every draw).
 /// </summary>
 [Config(typeof(InProcessShortRun))]
-public class RenderBenchmarks
+public partial class RenderBenchmarks
 {
     /// <summary>Both cases in this process (one window, one GL context), short: the machine is shared.</summary>
     private sealed class InProcessShortRun : ManualConfig
     {
-        public InProcessShortRun() => AddJob(Job.ShortRun.WithIterationCount(10).WithToolchain(InProcessEmitToolchain.Instance));
+        public InProcessShortRun()
+        {
+            AddJob(Job.ShortRun.WithIterationCount(10).WithToolchain(InProcessEmitToolchain.Instance));
+            AddColumn(new FrameCpuColumn(FrameCpuColumn.Kind.Process), new FrameCpuColumn(FrameCpuColumn.Kind.Ratio),
+                new FrameCpuColumn(FrameCpuColumn.Kind.Thread), new FrameCpuColumn(FrameCpuColumn.Kind.Draws),
+                new FrameCpuColumn(FrameCpuColumn.Kind.Uniforms));
+        }
     }
 
     private static readonly Action BareFrameAction = BareFrame;
     private static readonly Action EngineFrameAction = EngineFrame;
     private static GlThread? gl;
+    private static TestWorld? world;
     private static Runtime? runtime;
     private static SceneRenderer? renderer;
     private static readonly DrawRecording Recording = new();
     private static Material blobMaterial;
+    private static string? loaded;
+    private static FrameSamples? samples;
+    private static RenderCounts bareCounts;
 
-    [GlobalSetup]
-    public void Setup()
+    [Params("Level05", "Level13")]
+    public string Level { get; set; } = "Level05";
+
+    [GlobalSetup(Target = nameof(Bare))]
+    public void SetupBare() => Setup(nameof(Bare));
+
+    [GlobalSetup(Target = nameof(Engine))]
+    public void SetupEngine() => Setup(nameof(Engine));
+
+    private void Setup(string method)
     {
-        if (gl is not null)
+        if (gl is null)
         {
-            return;
+            if (!DisplayProbe.IsAvailable(out var why))
+            {
+                throw new InvalidOperationException($"The render benchmark needs a display ({why}).");
+            }
+            gl = new GlThread();
+            gl.Run(Open);
         }
-        if (!DisplayProbe.IsAvailable(out var why))
-        {
-            throw new InvalidOperationException($"The render benchmark needs a display ({why}).");
-        }
-        gl = new GlThread();
-        gl.Run(Open);
+        var level = Level;
+        gl.Run(() => Load(level));
+        samples = FrameSamples.For(method, level);
+        samples.Counts = method == nameof(Bare) ? bareCounts : renderer!.Counts;
     }
 
     private static void Open()
@@ -58,14 +90,10 @@ public class RenderBenchmarks
         Raylib.InitWindow(540, 960, "Render benchmark");
         Raylib.SetTargetFPS(0);
         // The window and its runtime live as long as the process, and so does their data folder.
-        var world = new TestWorld(shippedContent: true);
+        world = new TestWorld(shippedContent: true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => world.Dispose();
         runtime = world.Runtime;
-        runtime.Random.InitState(1);
         SceneCatalog.RegisterAll(runtime);
-        var level = runtime.Scenes.BuildList.First(d => d.Name == "Level05");
-        runtime.Scenes.LoadScene(level.BuildIndex);
-        runtime.Frames(120);
         renderer = new SceneRenderer();
         renderer.Load();
         blobMaterial = Raylib.LoadMaterialDefault();
@@ -73,34 +101,61 @@ public class RenderBenchmarks
         {
             blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = renderer.BlobTexture;
         }
+    }
+
+    /// <summary>Plays the level's first two seconds (once per level) and records the engine's frame for the bare replay.</summary>
+    private static void Load(string name)
+    {
+        if (loaded == name)
+        {
+            return;
+        }
+        loaded = name;
+        runtime!.Random.InitState(1);
+        var level = runtime.Scenes.BuildList.First(d => d.Name == name);
+        runtime.Scenes.LoadScene(level.BuildIndex);
+        runtime.Frames(120);
+        samples = null;
         for (var i = 0; i < 30; i++)
         {
             EngineFrame();
         }
-        renderer.Recording = Recording;
+        renderer!.Recording = Recording;
         EngineFrame();
         renderer.Recording = null;
-        Console.WriteLine($"// recorded {Recording.Meshes.Count} meshes, {Recording.Blobs.Count} shadows, {Recording.Texts.Count} texts, {Recording.Billboards.Count} particles, {Recording.TrailVertices.Count} trail vertices");
+        bareCounts = new RenderCounts
+        {
+            Draws = Recording.Meshes.Count + Recording.Blobs.Count + Recording.Billboards.Count + Recording.Texts.Count
+                + (Recording.TrailVertices.Count > 0 ? 1 : 0) + (Recording.Sky ? 1 : 0),
+        };
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        EngineFrame();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"// {name}: recorded {Recording.Meshes.Count} meshes, {Recording.Blobs.Count} shadows, {Recording.Texts.Count} texts, {Recording.Billboards.Count} particles, {Recording.TrailVertices.Count} trail vertices; engine {renderer.Counts}, {allocated} B allocated per frame; bare {bareCounts}");
     }
 
     [Benchmark(Baseline = true, Description = "Bare Raylib-cs, the same draw list")]
     public void Bare() => gl!.Run(BareFrameAction);
 
-    [Benchmark(Description = "Engine renderer, Level05")]
+    [Benchmark(Description = "Engine renderer")]
     public void Engine() => gl!.Run(EngineFrameAction);
 
     private static void BareFrame()
     {
+        var cpu = FrameSamples.Start();
         Raylib.BeginDrawing();
         Replay(renderer!, Recording);
         Raylib.EndDrawing();
+        samples?.Add(cpu);
     }
 
     private static void EngineFrame()
     {
+        var cpu = FrameSamples.Start();
         Raylib.BeginDrawing();
         renderer!.Draw(runtime!);
         Raylib.EndDrawing();
+        samples?.Add(cpu);
     }
 
     /// <summary>What a plain Raylib-cs program would call to draw the recorded frame.</summary>
@@ -226,5 +281,145 @@ public class RenderBenchmarks
                 done.Release();
             }
         }
+    }
+    /// <summary>Per-frame CPU times of one case (process and window thread, in milliseconds), taken with clock_gettime.</summary>
+    internal sealed partial class FrameSamples
+    {
+        private static readonly Dictionary<(string, string), FrameSamples> All = new();
+        private readonly List<double> process = new(1 << 16);
+        private readonly List<double> thread = new(1 << 16);
+
+        public RenderCounts Counts { get; set; }
+
+        public static FrameSamples For(string method, string level)
+        {
+            lock (All)
+            {
+                if (!All.TryGetValue((method, level), out var s))
+                {
+                    All[(method, level)] = s = new FrameSamples();
+                }
+                return s;
+            }
+        }
+
+        public static FrameSamples? Find(string method, string level)
+        {
+            lock (All)
+            {
+                return All.GetValueOrDefault((method, level));
+            }
+        }
+
+        public static (long Process, long Thread) Start() => (Now(ProcessClock), Now(ThreadClock));
+
+        public void Add((long Process, long Thread) start)
+        {
+            process.Add((Now(ProcessClock) - start.Process) / 1e6);
+            thread.Add((Now(ThreadClock) - start.Thread) / 1e6);
+        }
+
+        public double? MedianProcess => Median(process);
+
+        public double? MedianThread => Median(thread);
+
+        private static double? Median(List<double> values)
+        {
+            if (values.Count == 0)
+            {
+                return null;
+            }
+            var sorted = values.ToArray();
+            Array.Sort(sorted);
+            return sorted[sorted.Length / 2];
+        }
+
+        private const int ProcessClock = 2;
+        private const int ThreadClock = 3;
+
+        private static long Now(int clock)
+        {
+            _ = ClockGetTime(clock, out var ts);
+            return ts.Seconds * 1_000_000_000 + ts.Nanoseconds;
+        }
+
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [LibraryImport("libc", EntryPoint = "clock_gettime")]
+        private static partial int ClockGetTime(int clock, out TimeSpec time);
+    }
+
+    /// <summary>The medians of <see cref="FrameSamples"/>: process CPU, its ratio to the bare case of the level, the window thread's, calls.</summary>
+    private sealed class FrameCpuColumn(FrameCpuColumn.Kind kind) : IColumn
+    {
+        public enum Kind
+        {
+            Process,
+            Ratio,
+            Thread,
+            Draws,
+            Uniforms,
+        }
+
+        public string Id => nameof(FrameCpuColumn) + kind;
+
+        public string ColumnName => kind switch
+        {
+            Kind.Process => "CPU/frame",
+            Kind.Ratio => "CPU ratio",
+            Kind.Thread => "Window thread CPU",
+            Kind.Draws => "Draws/frame",
+            _ => "Uniforms/frame",
+        };
+
+        public bool AlwaysShow => true;
+
+        public ColumnCategory Category => ColumnCategory.Custom;
+
+        public int PriorityInCategory => (int)kind;
+
+        public bool IsNumeric => true;
+
+        public UnitType UnitType => UnitType.Dimensionless;
+
+        public string Legend => kind switch
+        {
+            Kind.Process => "Median CPU time of the whole process per frame (all threads)",
+            Kind.Ratio => "CPU/frame over the bare case's of the same level",
+            Kind.Thread => "Median CPU time of the window's thread per frame (issuing the draws)",
+            Kind.Draws => "Draw calls into raylib in one frame",
+            _ => "Shader values the program sets in one frame (raylib's per-draw uploads not counted)",
+        };
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            var method = benchmarkCase.Descriptor.WorkloadMethod.Name;
+            var level = (string)benchmarkCase.Parameters["Level"];
+            if (FrameSamples.Find(method, level) is not { } s)
+            {
+                return "?";
+            }
+            var inv = CultureInfo.InvariantCulture;
+            return kind switch
+            {
+                Kind.Process => s.MedianProcess is { } p ? p.ToString("0.00 ms", inv) : "?",
+                Kind.Thread => s.MedianThread is { } t ? t.ToString("0.00 ms", inv) : "?",
+                Kind.Draws => s.Counts.Draws.ToString(inv),
+                Kind.Uniforms => s.Counts.Uniforms.ToString(inv),
+                _ => s.MedianProcess is { } own && FrameSamples.Find(nameof(Bare), level)?.MedianProcess is { } bare && bare > 0
+                    ? (own / bare).ToString("0.00", inv)
+                    : "?",
+            };
+        }
+
+        public bool IsAvailable(Summary summary) => true;
+
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     }
 }

@@ -40,10 +40,14 @@ internal sealed unsafe class LitShader
 
     public bool IsValid => RL.IsShaderValid(Shader);
 
+    /// <summary>Shader values set so far (the renderer's per-frame counts read it).</summary>
+    public int Uploads { get; private set; }
+
     public void Set(int loc, float v)
     {
         if (loc >= 0)
         {
+            Uploads++;
             RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
         }
     }
@@ -52,6 +56,7 @@ internal sealed unsafe class LitShader
     {
         if (loc >= 0)
         {
+            Uploads++;
             RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
         }
     }
@@ -60,6 +65,7 @@ internal sealed unsafe class LitShader
     {
         if (loc >= 0)
         {
+            Uploads++;
             RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
         }
     }
@@ -68,6 +74,7 @@ internal sealed unsafe class LitShader
     {
         if (loc >= 0)
         {
+            Uploads++;
             RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
         }
     }

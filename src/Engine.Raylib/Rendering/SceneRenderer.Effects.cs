@@ -118,6 +118,7 @@ internal sealed partial class SceneRenderer
         blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = (shadow with { a = 1f }).ToRaylib();
         RL.DrawMeshInstanced(blobMesh, blobMaterial, instanceScratch, count);
         DrawCalls++;
+        counts.Draws++;
     }
 
     /// <summary>Camera-facing ribbons through each trail's points, tapering and fading towards the oldest.</summary>
@@ -139,6 +140,7 @@ internal sealed partial class SceneRenderer
                 continue;
             }
             DrawTrail(tr);
+            counts.Draws++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -218,6 +220,7 @@ internal sealed partial class SceneRenderer
                 var life = 1f - p.Age / MathF.Max(p.Lifetime, 1e-3f);
                 var c = ps.color with { a = ps.color.a * life };
                 RL.DrawBillboard(view, particleTexture, ToGl(p.position), p.size * (0.4f + 0.6f * life), c.ToRaylib());
+                counts.Draws++;
                 Recording?.Billboards.Add(new DrawRecording.Billboard(ToGl(p.position), p.size * (0.4f + 0.6f * life), c.ToRaylib(), ps.Additive));
             }
             RL.EndBlendMode();

@@ -89,10 +89,12 @@ internal sealed partial class SceneRenderer
                 var shade = new RColor((byte)20, (byte)24, (byte)36, GpuTextures.ToByte(l.color.a * 0.8f));
                 RL.DrawTextEx(labelFont, text, at + new Vector2(o, o), px, 0, shade);
                 RL.DrawTextEx(labelFont, text, at + new Vector2(-o, o), px, 0, shade);
+                counts.Draws += 2;
                 Recording?.Texts.Add(new DrawRecording.TextDraw(text, at + new Vector2(o, o), px, shade));
                 Recording?.Texts.Add(new DrawRecording.TextDraw(text, at + new Vector2(-o, o), px, shade));
             }
             RL.DrawTextEx(labelFont, text, at, px, 0, l.color.ToRaylib());
+            counts.Draws++;
             Recording?.Texts.Add(new DrawRecording.TextDraw(text, at, px, l.color.ToRaylib()));
         }
     }

@@ -29,6 +29,8 @@ internal sealed partial class SceneRenderer
     private readonly List<MeshRenderer> opaque = new();
     private readonly Comparison<MeshRenderer> byBatch = ByBatch;
     private readonly Matrix4x4[] instanceScratch = new Matrix4x4[Graphics.MaxInstances];
+    private Matrix4x4[] opaqueModels = new Matrix4x4[256];
+    private readonly List<int> batchEnds = new();
     private LitShader lit = null!;
     private LitShader instanced = null!;
     private Shader sky;
@@ -61,6 +63,12 @@ internal sealed partial class SceneRenderer
 
     /// <summary>Mesh draws in the last frame (the performance overlay shows it).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Everything the last frame asked of raylib (the render benchmark reports it).</summary>
+    internal RenderCounts Counts => counts;
+
+    private RenderCounts counts;
+    private int uploadsAtStart;
 
     public bool Ready { get; private set; }
 
@@ -114,6 +122,14 @@ internal sealed partial class SceneRenderer
     public void Draw(Runtime runtime)
     {
         DrawCalls = 0;
+        counts = default;
+        uploadsAtStart = lit.Uploads + instanced.Uploads;
+        DrawScene(runtime);
+        counts.Uniforms += lit.Uploads + instanced.Uploads - uploadsAtStart;
+    }
+
+    private void DrawScene(Runtime runtime)
+    {
         var world = RenderWorld.Of(runtime);
         var cam = MainCamera(world);
         if (cam is null)
@@ -130,18 +146,19 @@ internal sealed partial class SceneRenderer
             rec.Background = cam.BackgroundColor.ToRaylib();
         }
         var skybox = world.Settings.Skybox;
-        if (cam.ClearFlags == CameraClearFlags.Skybox && skybox is not null && skybox.Shader == EngineShader.Sky)
+        var withSky = cam.ClearFlags == CameraClearFlags.Skybox && skybox is not null && skybox.Shader == EngineShader.Sky;
+        RL.ClearBackground(cam.BackgroundColor.ToRaylib());
+        if (withSky)
         {
-            RL.ClearBackground(cam.BackgroundColor.ToRaylib());
-            DrawSky(cam, skybox);
+            SetSkyUniforms(cam, skybox!);
             Recording?.Sky = true;
-        }
-        else
-        {
-            RL.ClearBackground(cam.BackgroundColor.ToRaylib());
         }
         if (cam.CullingMask == 0)
         {
+            if (withSky)
+            {
+                DrawSkyRectangle();
+            }
             return;
         }
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClipPlane), Math.Max(cam.NearClipPlane + 0.1, cam.FarClipPlane));
@@ -150,6 +167,10 @@ internal sealed partial class SceneRenderer
         SetFrameUniforms(instanced, world);
         DrawRenderers(world, cam.CullingMask);
         DrawInstanced(world, runtime.Clock.FrameCount);
+        if (withSky)
+        {
+            DrawSkyBehind();
+        }
         DrawShadows(world, cam.CullingMask);
         DrawTransparent();
         DrawTrails(world);
@@ -188,7 +209,7 @@ internal sealed partial class SceneRenderer
             cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
     }
 
-    private void DrawSky(Camera cam, Material skybox)
+    private void SetSkyUniforms(Camera cam, Material skybox)
     {
         var t = cam.Transform;
         var res = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -201,9 +222,42 @@ internal sealed partial class SceneRenderer
         RL.SetShaderValue(sky, skyTan, MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
         RL.SetShaderValue(sky, skyIntensity, skybox.GetFloat("_Intensity"), ShaderUniformDataType.Float);
         RL.SetShaderValue(sky, skyExponent, skybox.GetFloat("_Exponent"), ShaderUniformDataType.Float);
+        counts.Uniforms += 9;
+    }
+
+    /// <summary>The sky over the whole frame, for a view that draws nothing else.</summary>
+    private void DrawSkyRectangle()
+    {
         RL.BeginShaderMode(sky);
         RL.DrawRectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RColor.White);
+        counts.Draws++;
         RL.EndShaderMode();
+    }
+
+    /// <summary>
+    /// The sky after the opaque objects, as a quad on the far plane: the depth test (less or equal, against the
+    /// cleared 1.0) lets it through only where nothing was drawn, so the software rasteriser shades only the sky
+    /// that shows. Its colour depends on the pixel alone, so the frame is the one the sky drawn first would give.
+    /// </summary>
+    private void DrawSkyBehind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var modelView = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        RL.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.Vertex3f(1, 1, 1);
+        Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.End();
+        RL.EndShaderMode();
+        counts.Draws++;
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private void SetFrameUniforms(LitShader s, RenderWorld world)
@@ -225,10 +279,14 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// The opaque renderers, those that share a mesh and a material in one instanced draw each (the depth test
-    /// makes their order free); the see-through ones wait for <see cref="DrawTransparent"/>.
+    /// The opaque renderers, those that share a mesh and a material in one instanced draw each; the see-through
+    /// ones wait for <see cref="DrawTransparent"/>. They are drawn twice: first into the depth buffer alone, then
+    /// in colour with the depth test (less or equal) passing only the nearest surface, so each pixel is shaded
+    /// once instead of once per layer (floor, lane, stripes, objects) on a software rasteriser. The same shaders
+    /// place the vertices in both passes, so the depths match exactly, and each pixel ends with the colour of the
+    /// last-drawn surface at its nearest depth, as a single pass gives it, whichever renderers the depth pass took.
     /// </summary>
-    private void DrawRenderers(RenderWorld world, int mask)
+    private unsafe void DrawRenderers(RenderWorld world, int mask)
     {
         transparent.Clear();
         opaque.Clear();
@@ -244,26 +302,83 @@ internal sealed partial class SceneRenderer
             (m is not null && m.color.a < 0.999f ? transparent : opaque).Add(r);
         }
         SortKeepingOrder(opaque, byBatch);
+        if (opaqueModels.Length < opaque.Count)
+        {
+            opaqueModels = new Matrix4x4[Math.Max(opaque.Count, opaqueModels.Length * 2)];
+        }
+        batchEnds.Clear();
         for (var i = 0; i < opaque.Count;)
         {
             var first = opaque[i];
             var material = first.DrawnMaterial;
             var end = i + 1;
-            while (end < opaque.Count && end - i < instanceScratch.Length && opaque[end].Mesh == first.Mesh && ReferenceEquals(opaque[end].DrawnMaterial, material))
+            while (end < opaque.Count && end - i < Graphics.MaxInstances && opaque[end].Mesh == first.Mesh && ReferenceEquals(opaque[end].DrawnMaterial, material))
             {
                 end++;
             }
-            if (end - i == 1)
+            var local = meshLocal[(int)first.Mesh];
+            for (var k = i; k < end; k++)
             {
-                DrawRenderer(first);
+                opaqueModels[k] = Matrix4x4.Transpose(Mirror * local * opaque[k].Transform.LocalToWorldMatrix * Mirror);
+            }
+            batchEnds.Add(end);
+            i = end;
+        }
+        fixed (Matrix4x4* models = opaqueModels)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            DrawOpaque(models, shade: false);
+            Rlgl.ColorMask(true, true, true, true);
+            DrawOpaque(models, shade: true);
+        }
+        opaque.Clear();
+    }
+
+    /// <summary>
+    /// Boxes and flat meshes go through the depth pass: a few vertices each, and they are what covers the screen in
+    /// layers (the floor, the lane and its stripes, walls, brick stacks). The round meshes, whose vertices cost more
+    /// than the pixels they hide, are drawn in colour only; the result is the same either way.
+    /// </summary>
+    private static bool InDepthPass(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane or PrimitiveMesh.Quad;
+
+    /// <summary>The opaque batches of this frame: one DrawMesh for a lone renderer, one instanced draw for the others.</summary>
+    private unsafe void DrawOpaque(Matrix4x4* models, bool shade)
+    {
+        var start = 0;
+        for (var b = 0; b < batchEnds.Count; b++)
+        {
+            var end = batchEnds[b];
+            var first = opaque[start];
+            var kind = (int)first.Mesh;
+            var shader = end - start == 1 ? lit : instanced;
+            if (!shade && !InDepthPass(first.Mesh))
+            {
+                start = end;
+                continue;
+            }
+            if (shade)
+            {
+                ApplyMaterial(shader, first.DrawnMaterial);
+            }
+            if (end - start == 1)
+            {
+                RL.DrawMesh(meshes[kind], lit.Material, models[start]);
             }
             else
             {
-                DrawBatch(i, end);
+                RL.DrawMeshInstanced(meshes[kind], instanced.Material, models + start, end - start);
             }
-            i = end;
+            counts.Draws++;
+            if (shade)
+            {
+                DrawCalls++;
+                for (var k = start; k < end && Recording is not null; k++)
+                {
+                    Record(kind, models[k], shader, first.DrawnMaterial);
+                }
+            }
+            start = end;
         }
-        opaque.Clear();
     }
 
     /// <summary>
@@ -290,26 +405,6 @@ internal sealed partial class SceneRenderer
         }
         var byMesh = ((int)a.Mesh).CompareTo((int)b.Mesh);
         return byMesh != 0 ? byMesh : a.DrawSequence.CompareTo(b.DrawSequence);
-    }
-
-    /// <summary>Opaque renderers <paramref name="start"/> to <paramref name="end"/> (one mesh, one material) in one draw.</summary>
-    private void DrawBatch(int start, int end)
-    {
-        var first = opaque[start];
-        var kind = (int)first.Mesh;
-        var local = meshLocal[kind];
-        var count = end - start;
-        for (var k = 0; k < count; k++)
-        {
-            instanceScratch[k] = Matrix4x4.Transpose(Mirror * local * opaque[start + k].Transform.LocalToWorldMatrix * Mirror);
-        }
-        ApplyMaterial(instanced, first.DrawnMaterial);
-        RL.DrawMeshInstanced(meshes[kind], instanced.Material, instanceScratch, count);
-        DrawCalls++;
-        for (var k = 0; k < count && Recording is not null; k++)
-        {
-            Record(kind, instanceScratch[k], instanced, first.DrawnMaterial);
-        }
     }
 
     private void DrawTransparent()
@@ -347,11 +442,13 @@ internal sealed partial class SceneRenderer
         var model = Matrix4x4.Transpose(Mirror * meshLocal[kind] * r.Transform.LocalToWorldMatrix * Mirror);
         RL.DrawMesh(meshes[kind], lit.Material, model);
         DrawCalls++;
+        counts.Draws++;
         Record(kind, model, lit, m);
     }
 
-    private static unsafe void ApplyMaterial(LitShader s, Material? m)
+    private unsafe void ApplyMaterial(LitShader s, Material? m)
     {
+        counts.Materials++;
         ref var map = ref s.Material.Maps[(int)MaterialMapIndex.Albedo];
         if (m is null)
         {
@@ -392,6 +489,7 @@ internal sealed partial class SceneRenderer
             ApplyMaterial(instanced, d.Material);
             RL.DrawMeshInstanced(meshes[kind], instanced.Material, instanceScratch, d.Count);
             DrawCalls++;
+            counts.Draws++;
             for (var k = 0; k < d.Count && Recording is not null; k++)
             {
                 Record(kind, instanceScratch[k], instanced, d.Material);
