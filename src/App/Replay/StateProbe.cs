@@ -1,6 +1,6 @@
 using Content.Levels;
-using Controllers;
 using Engine;
+using Gameplay;
 using Models;
 
 namespace App.Replay;
@@ -33,15 +33,15 @@ internal sealed class StateProbe
     private readonly List<(string Object, string Field, bool IsFloat)> slots = new();
     private readonly List<int> values = new();
     private StateSchema? schema;
-    private GameController? controller;
+    private readonly LevelEvents events;
     private GameState last = GameState.Unknown;
-    private int retry;
     private long second;
     private string level = "";
 
     public StateProbe(Runtime runtime)
     {
         this.runtime = runtime;
+        events = LevelEvents.Of(runtime);
         runtime.Scenes.SceneLoaded += (scene, _) =>
         {
             if (Array.IndexOf(LevelFiles.Names, scene.Name) >= 0)
@@ -95,20 +95,14 @@ internal sealed class StateProbe
 
     public static uint Fold(ulong hash) => (uint)(hash ^ (hash >> 32));
 
-    /// <summary>Whether a level ended since the last frame: won or lost; null when not.</summary>
+    /// <summary>
+    /// Whether a level ended since the last frame: won or lost; null when not. Read from the game model the game
+    /// controller hands to the runtime's <see cref="LevelEvents"/> (none in scenes without the game, such as demos),
+    /// so that an end by the developer console counts as well as one the level reported.
+    /// </summary>
     private bool? LevelEnded()
     {
-        if (controller is not { IsAlive: true })
-        {
-            // Scenes without the game (demos) are looked at now and then, not searched every frame.
-            if (retry-- > 0)
-            {
-                return null;
-            }
-            retry = 30;
-            controller = runtime.Scenes.FindFirst<GameController>();
-        }
-        if (controller?.gameModel is not { } model)
+        if (events.Model is not { } model)
         {
             return null;
         }
