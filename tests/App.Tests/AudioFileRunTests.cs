@@ -10,7 +10,7 @@ namespace App.Tests;
 public sealed class AudioFileRunTests
 {
     /// <summary>A headless run writing its sound; returns the file's samples, its header's fields and the frames the run played.</summary>
-    private static (short[] Samples, int Rate, int Channels, int Bits, int Frames) Run(RunOptions options)
+    private static (short[] Samples, int Rate, int Channels, int Bits, int Frames, List<string> Sounds) Run(RunOptions options)
     {
         using var folder = new TestFolder();
         var wav = Path.Combine(folder.Path, "run.wav");
@@ -20,11 +20,13 @@ public sealed class AudioFileRunTests
         {
             int code;
             int frames;
+            List<string> sounds;
             using (var log = new LogCapture())
             {
                 code = GameHost.Run(options with { Headless = true, DataDir = Path.Combine(folder.Path, "data"), AudioFile = wav });
                 var ended = log.Entries.Select(e => e.Text).Last(t => t.StartsWith("Headless run ended after ", StringComparison.Ordinal));
                 frames = int.Parse(ended.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture);
+                sounds = [.. log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Sound at ", StringComparison.Ordinal))];
             }
             Assert.Equal(ExitCodes.Success, code);
             Assert.False(File.Exists(wav + ".tmp"));
@@ -42,7 +44,7 @@ public sealed class AudioFileRunTests
                 samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(WavFileWriter.HeaderBytes + (i * 2)));
             }
             return (samples, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)), BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)),
-                BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(34)), frames);
+                BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(34)), frames, sounds);
         }
         finally
         {
@@ -57,7 +59,11 @@ public sealed class AudioFileRunTests
     [Fact]
     public void The_bot_s_Level01_is_written_as_a_WAV_as_long_as_the_run_and_not_silent_nor_clipped()
     {
-        var (samples, rate, channels, bits, frames) = Run(new RunOptions { Autoplay = true, Levels = 1 });
+        var (samples, rate, channels, bits, frames, sounds) = Run(new RunOptions { Autoplay = true, Levels = 1 });
+        // The log says what sounded when: the music from the start, then the level's bricks and coins.
+        Assert.StartsWith("Sound at 0.000 s: MusicLoop", sounds[0], StringComparison.Ordinal);
+        Assert.Contains(sounds, t => t.Contains(": BrickBreak (", StringComparison.Ordinal));
+        Assert.Contains(sounds, t => t.Contains(": CoinChime (", StringComparison.Ordinal));
         Assert.Equal((AudioClips.SampleRate, 1, 16), (rate, channels, bits));
         // A level of some seconds, with the victory's stinger after it.
         Assert.InRange(frames, 300, 3600);
@@ -79,7 +85,8 @@ public sealed class AudioFileRunTests
     [Fact]
     public void A_run_without_sounds_is_a_silent_file_of_the_run_s_length()
     {
-        var (samples, rate, _, _, frames) = Run(new RunOptions { Scene = "engine-demo", Frames = 120 });
+        var (samples, rate, _, _, frames, sounds) = Run(new RunOptions { Scene = "engine-demo", Frames = 120 });
+        Assert.Empty(sounds);
         Assert.Equal(120, frames);
         Assert.InRange(Math.Abs(samples.Length - (RunSeconds(frames) * rate)), 0, 1.5);
         Assert.All(samples, s => Assert.Equal(0, s));

@@ -96,6 +96,7 @@ public sealed class AudioMixer : IAudioOutput
             Loop = loop,
         };
         PeakActiveVoices = Math.Max(PeakActiveVoices, ActiveVoices);
+        Tap?.Started(clip, volume, pitch);
         return id;
     }
 

@@ -95,6 +95,16 @@ public sealed class WavFileWriter : IAudioTap, IDisposable
         Frames += samples.Length;
     }
 
+    /// <summary>Logs each sound with the time it starts at in the file: what the file holds, beside the run's log.</summary>
+    public void Started(AudioClip clip, float volume, float pitch)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!full)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Sound at {Seconds:0.000} s: {clip.name} (volume {volume:0.00}, pitch {pitch:0.00})."));
+        }
+    }
+
     /// <summary>Fills in the header's sizes and puts the file in place.</summary>
     public void Finish()
     {
