@@ -21,8 +21,10 @@ namespace Benchmarks;
 /// One window frame of a real level's 3D view (after two seconds of play, 540 × 960, no anti-aliasing, no frame
 /// cap): through the engine's renderer, and as the same draw list replayed with bare Raylib-cs calls (the
 /// baseline: one DrawMesh per object and per blob shadow, on the renderer's own meshes, shaders and textures). The
-/// list is recorded from the engine's own frame, so both draw the same primitives. Level05 (coins) and Level13
-/// (brick stacks, the most objects). Both run in this process, one window; it needs a display (run under
+/// list is recorded from the engine's own frame, so both draw the same primitives. A third case draws with the
+/// renderer in one pass (<see cref="SceneRenderer.OnePass"/>: the sky first, no depth pass), the same picture as it
+/// was drawn before the depth pass. Level05 (coins) and Level13 (brick stacks, the most objects). All run in this
+/// process, one window; it needs a display (run under
 /// xvfb-run), without one the cases fail. Besides the wall time, each frame's CPU time is taken: the process's
 /// (every thread, the software rasteriser's too) and the window thread's (issuing the draws); the CPU columns
 /// are their medians over every frame of the case, and CPU ratio the process's over the bare case's of the same
@@ -47,6 +49,7 @@ public partial class RenderBenchmarks
 
     private static readonly Action BareFrameAction = BareFrame;
     private static readonly Action EngineFrameAction = EngineFrame;
+    private static readonly Action EngineOnePassFrameAction = EngineOnePassFrame;
     private static GlThread? gl;
     private static TestWorld? world;
     private static Runtime? runtime;
@@ -56,6 +59,7 @@ public partial class RenderBenchmarks
     private static string? loaded;
     private static FrameSamples? samples;
     private static RenderCounts bareCounts;
+    private static RenderCounts onePassCounts;
 
     [Params("Level05", "Level13")]
     public string Level { get; set; } = "Level05";
@@ -65,6 +69,9 @@ public partial class RenderBenchmarks
 
     [GlobalSetup(Target = nameof(Engine))]
     public void SetupEngine() => Setup(nameof(Engine));
+
+    [GlobalSetup(Target = nameof(EngineOnePass))]
+    public void SetupEngineOnePass() => Setup(nameof(EngineOnePass));
 
     private void Setup(string method)
     {
@@ -80,7 +87,12 @@ public partial class RenderBenchmarks
         var level = Level;
         gl.Run(() => Load(level));
         samples = FrameSamples.For(method, level);
-        samples.Counts = method == nameof(Bare) ? bareCounts : renderer!.Counts;
+        samples.Counts = method switch
+        {
+            nameof(Bare) => bareCounts,
+            nameof(EngineOnePass) => onePassCounts,
+            _ => renderer!.Counts,
+        };
     }
 
     private static void Open()
@@ -128,10 +140,14 @@ public partial class RenderBenchmarks
             Draws = Recording.Meshes.Count + Recording.Blobs.Count + Recording.Billboards.Count + Recording.Texts.Count
                 + (Recording.TrailVertices.Count > 0 ? 1 : 0) + (Recording.Sky ? 1 : 0),
         };
+        renderer.OnePass = true;
+        EngineFrame();
+        onePassCounts = renderer.Counts;
+        renderer.OnePass = false;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         EngineFrame();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Console.WriteLine($"// {name}: recorded {Recording.Meshes.Count} meshes, {Recording.Blobs.Count} shadows, {Recording.Texts.Count} texts, {Recording.Billboards.Count} particles, {Recording.TrailVertices.Count} trail vertices; engine {renderer.Counts}, {allocated} B allocated per frame; bare {bareCounts}");
+        Console.WriteLine($"// {name}: recorded {Recording.Meshes.Count} meshes, {Recording.Blobs.Count} shadows, {Recording.Texts.Count} texts, {Recording.Billboards.Count} particles, {Recording.TrailVertices.Count} trail vertices; engine {renderer.Counts}, {allocated} B allocated per frame; in one pass {onePassCounts}; bare {bareCounts}");
     }
 
     [Benchmark(Baseline = true, Description = "Bare Raylib-cs, the same draw list")]
@@ -140,6 +156,9 @@ public partial class RenderBenchmarks
     [Benchmark(Description = "Engine renderer")]
     public void Engine() => gl!.Run(EngineFrameAction);
 
+    [Benchmark(Description = "Engine renderer, one pass (sky first, no depth pass)")]
+    public void EngineOnePass() => gl!.Run(EngineOnePassFrameAction);
+
     private static void BareFrame()
     {
         var cpu = FrameSamples.Start();
@@ -147,6 +166,13 @@ public partial class RenderBenchmarks
         Replay(renderer!, Recording);
         Raylib.EndDrawing();
         samples?.Add(cpu);
+    }
+
+    private static void EngineOnePassFrame()
+    {
+        renderer!.OnePass = true;
+        EngineFrame();
+        renderer.OnePass = false;
     }
 
     private static void EngineFrame()

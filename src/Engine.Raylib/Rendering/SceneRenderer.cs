@@ -64,6 +64,12 @@ internal sealed partial class SceneRenderer
     /// <summary>Mesh draws in the last frame (the performance overlay shows it).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Draws in one pass, as before the depth pass: the sky first, then every opaque object shaded in draw order.
+    /// The same picture at a higher cost; the render benchmark and the tests compare the two.
+    /// </summary>
+    internal bool OnePass { get; set; }
+
     /// <summary>Everything the last frame asked of raylib (the render benchmark reports it).</summary>
     internal RenderCounts Counts => counts;
 
@@ -153,12 +159,12 @@ internal sealed partial class SceneRenderer
             SetSkyUniforms(cam, skybox!);
             Recording?.Sky = true;
         }
+        if (withSky && (OnePass || cam.CullingMask == 0))
+        {
+            DrawSkyRectangle();
+        }
         if (cam.CullingMask == 0)
         {
-            if (withSky)
-            {
-                DrawSkyRectangle();
-            }
             return;
         }
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClipPlane), Math.Max(cam.NearClipPlane + 0.1, cam.FarClipPlane));
@@ -167,7 +173,7 @@ internal sealed partial class SceneRenderer
         SetFrameUniforms(instanced, world);
         DrawRenderers(world, cam.CullingMask);
         DrawInstanced(world, runtime.Clock.FrameCount);
-        if (withSky)
+        if (withSky && !OnePass)
         {
             DrawSkyBehind();
         }
@@ -326,9 +332,12 @@ internal sealed partial class SceneRenderer
         }
         fixed (Matrix4x4* models = opaqueModels)
         {
-            Rlgl.ColorMask(false, false, false, false);
-            DrawOpaque(models, shade: false);
-            Rlgl.ColorMask(true, true, true, true);
+            if (!OnePass)
+            {
+                Rlgl.ColorMask(false, false, false, false);
+                DrawOpaque(models, shade: false);
+                Rlgl.ColorMask(true, true, true, true);
+            }
             DrawOpaque(models, shade: true);
         }
         opaque.Clear();
