@@ -10,7 +10,10 @@ namespace Game.Tests;
 /// </summary>
 public sealed partial class ArchitectureTests
 {
-    /// <summary>Folders of src/Game that hold screens (the views) and services: gameplay tells them nothing itself, it raises on LevelEvents.</summary>
+    /// <summary>
+    /// Folders of src/Game that hold screens (the views) and services: gameplay tells them nothing itself, it raises on
+    /// LevelEvents. Nor does it use anything of the Views or Controllers namespaces (the game controller hears the hub).
+    /// </summary>
     private static readonly string[] ScreenAndServiceFolders = ["core/views", "ui/views", "ui/player", "services"];
 
     /// <summary>The engine's scene searches: by type over the loaded scenes.</summary>
@@ -25,7 +28,8 @@ public sealed partial class ArchitectureTests
         var offenders = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var (type, used, folder) in GameplayUses())
         {
-            if (ScreenAndServiceFolders.Any(f => folder == f || folder.StartsWith(f + "/", StringComparison.Ordinal)))
+            if (ScreenAndServiceFolders.Any(f => folder == f || folder.StartsWith(f + "/", StringComparison.Ordinal))
+                || used.Namespace is "Views" or "Controllers")
             {
                 offenders.Add($"{type.FullName} uses {used.FullName} ({folder}/)");
             }
