@@ -90,14 +90,15 @@ public static partial class Screens
         // The gear on the start menu and its settings panel.
         var (settings, settingsContent) = View<SettingsView>(ctx, "SettingsView");
         Dim(settingsContent, Palette.Dim);
-        var panel = Card(ctx, settingsContent, "SETTINGS", 630);
+        // Each row: the name and its switch, and under them a line for what the switch cannot do here, clear of both.
+        var panel = Card(ctx, settingsContent, "SETTINGS", 670);
         string[] names = ["SOUND", "MUSIC", "VIBRATION", "REDUCED MOTION", "SMOOTHING"];
         Action[] toggles = [settings.Sound_Clicked, settings.Music_Clicked, settings.Vibration_Clicked, settings.ReducedMotion_Clicked, settings.Smoothing_Clicked];
         for (var i = 0; i < names.Length; i++)
         {
-            var y = 195 - (i * 95);
+            var y = 215 - (i * 100);
             UiFactory.Text(panel, names[i] + "Name", Centre, new(-70, y), new(220, 60), names[i], names[i].Length > 10 ? 24 : 32, Palette.Ink, shadow: false, alignment: TextAnchor.MiddleLeft);
-            var toggle = ctx.Ui.Button(panel, names[i], Centre, new(115, y), new(130, 72), Color.White, "ON", 32, toggles[i]);
+            var toggle = ctx.Ui.Button(panel, names[i], Centre, new(115, y), new(130, 64), Color.White, "ON", 30, toggles[i]);
             if (i < settings.SwitchFaces.Length)
             {
                 settings.SwitchFaces[i] = toggle.GetComponent<Image>();
@@ -113,12 +114,12 @@ public static partial class Screens
         int[] noted = [0, 1, 4];
         for (var n = 0; n < noted.Length; n++)
         {
-            var y = 195 - (noted[n] * 95) - 30;
-            settings.Notes[n] = UiFactory.Text(panel, names[noted[n]] + "Note", Centre, new(-55, y), new(250, 24), "", 17, Palette.RedDark, shadow: false, alignment: TextAnchor.MiddleLeft);
+            var y = 215 - (noted[n] * 100) - 44;
+            settings.Notes[n] = UiFactory.Text(panel, names[noted[n]] + "Note", Centre, new(-40, y), new(280, 20), "", 16, Palette.RedDark, shadow: false, alignment: TextAnchor.MiddleLeft);
         }
         // Anti-aliasing is chosen when the window opens.
-        UiFactory.Text(panel, "SmoothingNote", Centre, new(0, -240), new(380, 30), "Smoothing applies from the next start.", 20, Palette.GreyDark, shadow: false);
-        settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -300), new(240, 80), Palette.Green, "DONE", 36, settings.Close_Clicked);
+        UiFactory.Text(panel, "SmoothingNote", Centre, new(0, -270), new(400, 26), "Smoothing applies from the next start.", 18, Palette.GreyDark, shadow: false);
+        settings.CloseButton = ctx.Ui.Button(panel, "Done", Centre, new(0, -336), new(240, 76), Palette.Green, "DONE", 36, settings.Close_Clicked);
         var gear = ctx.Ui.Button(startContent, "Settings", new(1f, 1f), new(-52, -56), new(72, 72), Palette.Track with { a = 0.75f }, "", 10, settings.Open);
         UiFactory.Image(gear.Entity, "Gear", Centre, new(0, 3), new(46, 46), s.Gear(46), Color.White);
         settings.OpenButton = gear;

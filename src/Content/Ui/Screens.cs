@@ -136,7 +136,7 @@ public static partial class Screens
         var scrimBottom = RectTransform.Create(content.Transform, "ScrimBottom", Vector2.Zero, new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0, 340));
         UiFactory.Image(scrimBottom, ctx.Ui.Sprites.Gradient("scrim-bottom", 4, 128, Palette.NightDeep with { a = 0f }, Palette.NightDeep with { a = 0.7f }), Color.White);
         UiFactory.Text(content, "Title", Top, new(0, -300), new(520, 80), "RICOCHET", 64, Color.White);
-        UiFactory.Text(content, "Title2", Top, new(0, -366), new(520, 70), "RUN", 60, Palette.Gold);
+        UiFactory.Text(content, "Title2", Top, new(0, -370), new(520, 70), "RUN", 60, Palette.Gold);
         // Held to the bottom: in a narrow window the screen shrinks towards its middle, where the runner stands.
         var tap = UiFactory.Text(content, "TapToPlay", new(0.5f, 0f), new(0, 175), new(520, 70), "TAP TO PLAY", 46, Color.White);
         tap.Transform.Parent!.ScaleTo(new Vector3(1.08f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);

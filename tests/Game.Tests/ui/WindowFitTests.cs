@@ -115,34 +115,60 @@ public sealed class WindowFitTests
 
     /// <summary>
     /// Checks that the separate things on screen do not overlap: each is a child of a visible screen's own root
-    /// (a pill with its icon and number, a button with its caption, a title), measured by its glyphs and controls.
-    /// The full-screen touch panel and the scrims lie under everything on purpose.
+    /// (a pill with its icon and number, a button with its caption, a title), or of a panel (a card: its title band,
+    /// each row's name, switch and note, its buttons), measured by its glyphs and controls. What a screen's dim
+    /// covers (the level's HUD under the pause panel, the start menu under the settings) is behind it on purpose,
+    /// and so are the full-screen touch panel and the scrims.
     /// </summary>
-    private static void CheckApart(BootFixture fx, int w, int h, string screen)
+    private static void CheckApart(BootFixture fx, int w, int h, string screen, int atLeast = 6)
     {
         var world = UiWorld.Of(fx.Runtime);
         world.UpdateLayout(force: true);
         var roots = EngineObject.FindAll<HyperView>().Where(v => v.IsVisible && v.View is not null).Select(v => v.View!).ToHashSet();
-        var blocks = new Dictionary<Entity, Rect>();
-        foreach (var item in world.DrawList)
+        var items = world.DrawList;
+        var from = 0;
+        for (var i = 0; i < items.Count; i++)
         {
+            if (items[i].Graphic.Entity.Name is "Dim" or "Backdrop" && items[i].Graphic.RectTransform.GetScreenRect() is var d && d.Width >= w - 1 && d.Height >= h - 1)
+            {
+                from = i + 1;
+            }
+        }
+        var blocks = new Dictionary<Entity, Rect>();
+        for (var i = from; i < items.Count; i++)
+        {
+            var item = items[i];
             if (Visible(item) is not { } r)
             {
                 continue;
             }
             var e = item.Graphic.Entity;
+            Entity? inPanel = null;
             while (e.Transform.Parent is { } parent && !roots.Contains(parent.Entity))
             {
+                if (parent.Entity.Name == "Card")
+                {
+                    inPanel = e;
+                }
                 e = parent.Entity;
             }
             if (e.Transform.Parent is null || e.Name is "TouchPanel" or "ScrimTop" or "ScrimBottom")
             {
                 continue;
             }
+            if (e.Name == "Card")
+            {
+                // The panel itself holds its parts; the parts are what must lie apart.
+                if (inPanel is null)
+                {
+                    continue;
+                }
+                e = inPanel;
+            }
             blocks[e] = blocks.TryGetValue(e, out var b) ? Rect.MinMaxRect(Math.Min(b.XMin, r.XMin), Math.Min(b.YMin, r.YMin), Math.Max(b.XMax, r.XMax), Math.Max(b.YMax, r.YMax)) : r;
         }
         var list = blocks.ToList();
-        Assert.True(list.Count >= 6, $"{screen}: only {string.Join(", ", list.Select(b => b.Key.Name))} seen");
+        Assert.True(list.Count >= atLeast, $"{screen}: only {string.Join(", ", list.Select(b => b.Key.Name))} seen");
         for (var i = 0; i < list.Count; i++)
         {
             for (var j = i + 1; j < list.Count; j++)
@@ -155,13 +181,14 @@ public sealed class WindowFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void Nothing_on_the_first_start_menu_overlaps_and_it_shows_level_1_its_progress_and_the_goal(int w, int h)
+    [MemberData(nameof(WindowsAndTextSizes))]
+    public void Nothing_on_the_first_start_menu_overlaps_and_it_shows_level_1_its_progress_and_the_goal(int w, int h, int textSize)
     {
         using var fx = new BootFixture();
         var input = (ScriptedInput)fx.Runtime.Input;
         input.ScreenWidth = w;
         input.ScreenHeight = h;
+        PlayerSettingsService.Instance.SetTextSize(textSize);
         fx.Frames(2);
         var bar = fx.Find<WorldProgressBarView>();
         Assert.True(bar.IsVisible);
@@ -195,7 +222,7 @@ public sealed class WindowFitTests
 
     [Theory]
     [MemberData(nameof(WindowsAndTextSizes))]
-    public void Every_screen_s_controls_and_texts_lie_inside_the_window(int w, int h, int textSize)
+    public void Every_screen_s_controls_and_texts_lie_inside_the_window_apart_from_each_other(int w, int h, int textSize)
     {
         using var fx = new BootFixture(null, "console");
         var input = (ScriptedInput)fx.Runtime.Input;
@@ -205,11 +232,15 @@ public sealed class WindowFitTests
         fx.Frames(2);
 
         Assert.Contains("TAP TO PLAY", CheckInside(fx, w, h, "start"));
+        CheckApart(fx, w, h, "start");
 
+        // Every note a switch can show: no sound device (headless) and a software rasteriser.
+        Engine.Rendering.RenderDevice.Of(fx.Runtime).Software = true;
         var settings = fx.Find<SettingsView>();
         settings.Open();
         fx.Seconds(0.5f);
         Assert.Contains("SMOOTHING", CheckInside(fx, w, h, "settings"));
+        CheckApart(fx, w, h, "settings");
         settings.Controls!.Open();
         fx.Seconds(0.5f);
         Assert.Contains("MAIN BUTTON", CheckInside(fx, w, h, "controls"));
@@ -225,10 +256,19 @@ public sealed class WindowFitTests
         fx.Controller.BeginGame();
         fx.Frames(2);
         Assert.Contains("2", CheckInside(fx, w, h, "in play"));
+        CheckApart(fx, w, h, "in play", atLeast: 3);
+        var pause = fx.Find<PauseView>();
+        pause.Pause();
+        fx.Seconds(0.5f);
+        Assert.Contains("RESUME", CheckInside(fx, w, h, "pause"));
+        CheckApart(fx, w, h, "pause", atLeast: 4);
+        pause.Resume_Clicked();
+        fx.RunUntil(() => !pause.IsPaused);
 
         fx.Controller.FinishLevel(true, 1);
         fx.Seconds(2.5f);
         CheckTappable(fx, "victory");
+        CheckApart(fx, w, h, "victory");
         var victory = fx.Find<VictoryViewRvHandler>();
         victory.btnGetMul!.SetActive(true);
         victory.btnNoThanks!.SetActive(true);
@@ -243,12 +283,14 @@ public sealed class WindowFitTests
         fx.Controller.ItemUnlocked();
         fx.Frames(2);
         Assert.Contains("CLAIM", CheckInside(fx, w, h, "unlock"));
+        CheckApart(fx, w, h, "unlock", atLeast: 3);
         CheckTappable(fx, "unlock");
 
         fx.Model.SetState(GameState.Game);
         fx.Controller.FinishLevel(false, 0);
         fx.Seconds(1.5f);
         CheckTappable(fx, "failure");
+        CheckApart(fx, w, h, "failure", atLeast: 4);
         var lose = fx.Find<LoseViewRvHandler>();
         lose.btnRevive!.SetActive(true);
         lose.btnNoThanks!.SetActive(true);
@@ -261,6 +303,7 @@ public sealed class WindowFitTests
         fx.Controller.Shop();
         fx.Frames(2);
         Assert.Contains("SKINS", CheckInside(fx, w, h, "shop"));
+        CheckApart(fx, w, h, "shop", atLeast: 3);
         CheckTappable(fx, "shop");
     }
 
