@@ -10,31 +10,35 @@ using Jitter2.LinearMath;
 namespace Benchmarks;
 
 /// <summary>
-/// One physics step (0.02 s) of a 30 × 30 × 12 walled box with a lid holding 300 elastic spheres (radius 0.5,
-/// no gravity, up to 8 units/s) that keep bouncing, and 200 unit boxes resting on the floor. "Engine" steps the
-/// scene as entities with Rigidbody and colliders through the engine's physics world (transform sync, layer and
-/// material filters, contact bookkeeping, pose write-back); "Jitter2 alone" steps the same bodies in a bare
-/// Jitter2 world with the same settings (two substeps, deterministic solve, single thread). Both scenes are
-/// warmed up first, so each operation is a steady-state step.
+/// One physics step (0.02 s) of N bodies in a closed box 12 units high whose floor grows with N: three fifths
+/// elastic spheres (radius 0.5, no gravity, 2 to 8 units/s) that keep bouncing, two fifths unit boxes resting on
+/// the floor (asleep until a sphere hits one). "Engine" steps the scene as entities with Rigidbody and colliders
+/// through the engine's physics world (transform sync, layer and material filters, contact bookkeeping, pose
+/// write-back); "Jitter2 alone" steps the same bodies in a bare Jitter2 world with the same settings (two
+/// substeps, deterministic solve, single thread). Both run in one process and one BenchmarkDotNet run, so a
+/// ratio compares the two under the same load. Both scenes are warmed up first, so each operation is a
+/// steady-state step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    private const int Spheres = 300;
-    private const int Boxes = 200;
     private const float Dt = 0.02f;
     private const int WarmUpSteps = 500;
-    private static readonly Vector3 Half = new(15f, 6f, 15f);
+    private const float Height = 12f;
 
     private Runtime runtime = null!;
     private PhysicsWorld engineWorld = null!;
     private World jitter = null!;
 
+    [Params(100, 300, 1000, 3000)]
+    public int Bodies { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        BuildEngineScene();
-        BuildJitterScene();
+        var scene = new Scene(Bodies);
+        BuildEngineScene(scene);
+        BuildJitterScene(scene);
         for (var i = 0; i < WarmUpSteps; i++)
         {
             engineWorld.Step(Dt);
@@ -43,62 +47,79 @@ public class PhysicsBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => jitter.Dispose();
+    public void Cleanup()
+    {
+        jitter.Dispose();
+        runtime.Dispose();
+    }
 
-    [Benchmark(Baseline = true, Description = "Jitter2 alone, 300 spheres + 200 boxes")]
+    [Benchmark(Baseline = true, Description = "Jitter2 alone")]
     public void JitterStep() => jitter.Step(Dt, false);
 
-    [Benchmark(Description = "Engine physics step, 300 spheres + 200 boxes")]
+    [Benchmark(Description = "Engine physics step")]
     public void EngineStep() => engineWorld.Step(Dt);
 
-    private static IEnumerable<(Vector3 Centre, Vector3 Size)> Walls()
+    /// <summary>Where everything starts, shared by the two worlds.</summary>
+    private sealed class Scene
     {
-        yield return (new Vector3(0, -0.5f, 0), new Vector3(32, 1, 32));
-        yield return (new Vector3(0, (Half.Y * 2f) + 0.5f, 0), new Vector3(32, 1, 32));
-        yield return (new Vector3(-Half.X - 0.5f, Half.Y, 0), new Vector3(1, Half.Y * 2f, 32));
-        yield return (new Vector3(Half.X + 0.5f, Half.Y, 0), new Vector3(1, Half.Y * 2f, 32));
-        yield return (new Vector3(0, Half.Y, -Half.Z - 0.5f), new Vector3(32, Half.Y * 2f, 1));
-        yield return (new Vector3(0, Half.Y, Half.Z + 0.5f), new Vector3(32, Half.Y * 2f, 1));
-    }
+        public readonly List<(Vector3 Centre, Vector3 Size)> Walls = new();
+        public readonly List<Vector3> Boxes = new();
+        public readonly List<(Vector3 Position, Vector3 Velocity)> Spheres = new();
 
-    private static IEnumerable<Vector3> BoxPositions()
-    {
-        for (var i = 0; i < Boxes; i++)
+        public Scene(int bodies)
         {
-            yield return new Vector3(-13.5f + ((i % 15) * 1.8f), 0.5f, -13.5f + ((i / 15) * 1.8f));
+            var boxes = bodies * 2 / 5;
+            var spheres = bodies - boxes;
+            // The floor's area follows the body count: 500 bodies in 30 × 30, as the scene had at one size.
+            var half = 15f * MathF.Sqrt(bodies / 500f);
+            var span = (half * 2f) + 2f;
+            var mid = Height * 0.5f;
+            Walls.Add((new Vector3(0, -0.5f, 0), new Vector3(span, 1, span)));
+            Walls.Add((new Vector3(0, Height + 0.5f, 0), new Vector3(span, 1, span)));
+            Walls.Add((new Vector3(-half - 0.5f, mid, 0), new Vector3(1, Height, span)));
+            Walls.Add((new Vector3(half + 0.5f, mid, 0), new Vector3(1, Height, span)));
+            Walls.Add((new Vector3(0, mid, -half - 0.5f), new Vector3(span, Height, 1)));
+            Walls.Add((new Vector3(0, mid, half + 0.5f), new Vector3(span, Height, 1)));
+            var boxRow = (int)MathF.Ceiling(MathF.Sqrt(boxes));
+            var boxStep = ((half * 2f) - 2f) / boxRow;
+            for (var i = 0; i < boxes; i++)
+            {
+                Boxes.Add(new Vector3(-half + 1f + ((i % boxRow) * boxStep), 0.5f, -half + 1f + ((i / boxRow) * boxStep)));
+            }
+            var random = new Random(7);
+            var layers = 3;
+            var sphereRow = (int)MathF.Ceiling(MathF.Sqrt(spheres / (float)layers));
+            var sphereStep = ((half * 2f) - 2f) / sphereRow;
+            for (var i = 0; i < spheres; i++)
+            {
+                var layer = i / (sphereRow * sphereRow);
+                var k = i % (sphereRow * sphereRow);
+                var p = new Vector3(-half + 1f + ((k % sphereRow) * sphereStep), 2.5f + (layer * 2.8f), -half + 1f + ((k / sphereRow) * sphereStep));
+                var v = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
+                Spheres.Add((p, Vector3.Normalize(v) * (2f + ((float)random.NextDouble() * 6f))));
+            }
         }
     }
 
-    private static IEnumerable<(Vector3 Position, Vector3 Velocity)> SphereStarts()
-    {
-        var random = new Random(7);
-        for (var i = 0; i < Spheres; i++)
-        {
-            var p = new Vector3(-13f + ((i % 10) * 2.8f), 2.5f + ((i / 100) * 2.8f), -13f + (((i / 10) % 10) * 2.8f));
-            var v = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
-            yield return (p, Vector3.Normalize(v) * (2f + ((float)random.NextDouble() * 6f)));
-        }
-    }
-
-    private void BuildEngineScene()
+    private void BuildEngineScene(Scene scene)
     {
         runtime = new Runtime();
         engineWorld = runtime.Physics;
         var bouncy = new PhysicMaterial("elastic") { Bounciness = 1f, DynamicFriction = 0f, StaticFriction = 0f, BounceCombine = PhysicMaterialCombine.Maximum, FrictionCombine = PhysicMaterialCombine.Maximum };
-        foreach (var (centre, size) in Walls())
+        foreach (var (centre, size) in scene.Walls)
         {
             var wall = new Entity("wall");
             wall.Transform.Position = centre;
             wall.AddComponent<BoxCollider>().size = size;
         }
-        foreach (var p in BoxPositions())
+        foreach (var p in scene.Boxes)
         {
             var box = new Entity("box");
             box.Transform.Position = p;
             box.AddComponent<BoxCollider>();
             box.AddComponent<Engine.Physics.Rigidbody>();
         }
-        foreach (var (p, v) in SphereStarts())
+        foreach (var (p, v) in scene.Spheres)
         {
             var ball = new Entity("ball");
             ball.Transform.Position = p;
@@ -110,10 +131,10 @@ public class PhysicsBenchmarks
         }
     }
 
-    private void BuildJitterScene()
+    private void BuildJitterScene(Scene scene)
     {
         jitter = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
-        foreach (var (centre, size) in Walls())
+        foreach (var (centre, size) in scene.Walls)
         {
             var wall = jitter.CreateRigidBody();
             wall.Position = centre;
@@ -121,7 +142,7 @@ public class PhysicsBenchmarks
             wall.MotionType = MotionType.Static;
             wall.Friction = 0.6f;
         }
-        foreach (var p in BoxPositions())
+        foreach (var p in scene.Boxes)
         {
             var box = jitter.CreateRigidBody();
             box.Position = p;
@@ -130,7 +151,7 @@ public class PhysicsBenchmarks
             box.Friction = 0.6f;
             box.Damping = (0f, 1f - MathF.Exp(-0.05f * Dt));
         }
-        foreach (var (p, v) in SphereStarts())
+        foreach (var (p, v) in scene.Spheres)
         {
             var ball = jitter.CreateRigidBody();
             ball.Position = p;
