@@ -347,6 +347,18 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>
+    /// Like <see cref="SetLocalDirect"/>, for the observer itself writing what it already knows (physics putting a
+    /// body's pose back): the children and the layout are told as usual, this transform's own observer is not.
+    /// </summary>
+    internal void SetLocalFromObserver(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        Touch(false);
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent is null)
@@ -379,7 +391,7 @@ public sealed class Transform
     /// <summary>Tells the observer of a change that is not the transform's own (the entity's layer).</summary>
     internal void NotifyChangeObserver() => ChangeObserver?.TransformChanged(this);
 
-    private void Touch()
+    private void Touch(bool tellObserver = true)
     {
         Version++;
         HasChanged = true;
@@ -388,7 +400,10 @@ public sealed class Transform
         {
             layout.LayoutChanged();
         }
-        ChangeObserver?.TransformChanged(this);
+        if (tellObserver)
+        {
+            ChangeObserver?.TransformChanged(this);
+        }
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].Touch();

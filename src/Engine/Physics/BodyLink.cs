@@ -34,6 +34,18 @@ internal sealed class BodyLink
     public int TriggerCount;
     public int ListIndex;
     public bool KinematicMoveActive;
+
+    /// <summary>The owner's change observer while this is a registered body.</summary>
+    public TransformWatch? Watch;
+
+    /// <summary>The only body on its transform: its own pose write-backs need not be looked at by the sync.</summary>
+    public bool QuietWrites;
+
+    /// <summary>The Rigidbody interpolates (counted by the world).</summary>
+    public bool Interpolates;
+
+    /// <summary>Some collider sits on another transform than the owner's (their versions are marked synced too).</summary>
+    private bool collidersOffOwner;
     public MotionType AppliedMotion = MotionType.Dynamic;
     public float AppliedStepDt;
     private JVector lastPosition;
@@ -43,6 +55,16 @@ internal sealed class BodyLink
     public Vector3 PreviousPosition;
     public Quaternion PreviousRotation = Quaternion.Identity;
     public bool Interpolating;
+    public bool InInterpolationList;
+
+    /// <summary>The world's step count when the previous pose was last recorded.</summary>
+    public int RecordedStep;
+
+    /// <summary>In the world's list of bodies with queued forces or moves.</summary>
+    public bool MotionQueued;
+
+    /// <summary>In the world's list of bodies whose sleep or wake request ends with the next step.</summary>
+    public bool RequestQueued;
 
     public BodyLink(PhysicsWorld world, RigidBody body, Transform owner, Rigidbody? rigidbody)
     {
@@ -71,6 +93,9 @@ internal sealed class BodyLink
     }
 
     public bool IsStatic => Rigidbody is null;
+
+    /// <summary>The owner has a parent or children, so writing its pose can move other bodies' transforms.</summary>
+    public bool IsNested => Owner.Parent is not null || Owner.ChildCount > 0;
 
     public bool IsActive => Body.IsActive;
 
@@ -106,6 +131,15 @@ internal sealed class BodyLink
             }
         }
         return null;
+    }
+
+    public void CollidersChanged()
+    {
+        collidersOffOwner = false;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            collidersOffOwner |= Colliders[i].Transform != Owner;
+        }
     }
 
     public void SetActive(bool active)
@@ -147,6 +181,14 @@ internal sealed class BodyLink
         return true;
     }
 
+    /// <summary>The previous pose is the one last written or pushed (a body that slept until this step).</summary>
+    public void RecordPreviousFromLastPose()
+    {
+        Quaternion rot = lastOrientation;
+        PreviousRotation = rot;
+        PreviousPosition = (Vector3)lastPosition - Vector3.Transform(ComLocal, rot);
+    }
+
     /// <summary>Places the owner between the last two physics poses.</summary>
     public void WriteInterpolated(float alpha)
     {
@@ -161,16 +203,20 @@ internal sealed class BodyLink
     private void SetOwnerPose(Vector3 pos, Quaternion rot)
     {
         var parent = Owner.Parent;
-        if (parent is null)
+        if (parent is not null)
         {
-            Owner.SetLocalDirect(pos, rot, Owner.LocalScale);
+            pos = parent.InverseTransformPoint(pos);
+            rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+        }
+        // The sync would find nothing to do for this body's own write (it is marked synced below), so its
+        // observer is not told; with a second body on the same transform it is, since that body must follow.
+        if (QuietWrites)
+        {
+            Owner.SetLocalFromObserver(pos, rot, Owner.LocalScale);
         }
         else
         {
-            Owner.SetLocalDirect(
-                parent.InverseTransformPoint(pos),
-                Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot),
-                Owner.LocalScale);
+            Owner.SetLocalDirect(pos, rot, Owner.LocalScale);
         }
         MarkSynced();
     }
@@ -179,6 +225,12 @@ internal sealed class BodyLink
     public void MarkSynced()
     {
         Version = Owner.Version;
+        if (!collidersOffOwner)
+        {
+            // A collider on the owner's transform is looked at only when that transform reports a change, and
+            // then only its scale matters: its version is left as it is.
+            return;
+        }
         var list = Colliders;
         for (var i = 0; i < list.Count; i++)
         {

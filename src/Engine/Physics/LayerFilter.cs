@@ -4,13 +4,17 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The broad-phase filter: drops pairs whose layers the collision matrix keeps apart (and pairs with a trigger,
-/// which the tree's pair filter already refuses). Jitter2 calls it for every overlapping pair every step.
+/// which the tree's pair filter already refuses). Jitter2 calls it for every overlapping pair every step, so the
+/// world installs it only while some layers are kept apart.
 /// </summary>
 internal sealed class LayerFilter : IBroadPhaseFilter
 {
     private readonly uint[] matrix = new uint[Layers.Count];
 
     public LayerFilter() => Array.Fill(matrix, uint.MaxValue);
+
+    /// <summary>True while every layer collides with every other (the filter then passes every pair).</summary>
+    public bool AllCollide { get; private set; } = true;
 
     public bool Collides(int a, int b) => (matrix[a] & (1u << b)) != 0;
 
@@ -26,6 +30,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
             matrix[a] &= ~(1u << b);
             matrix[b] &= ~(1u << a);
         }
+        AllCollide = Array.TrueForAll(matrix, static row => row == uint.MaxValue);
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -13,6 +13,9 @@ internal sealed class MaterialFilter(INarrowPhaseFilter? inner) : INarrowPhaseFi
 {
     private readonly Lock gate = new();
 
+    /// <summary>The filter this one runs before (Jitter2's own).</summary>
+    public INarrowPhaseFilter? Inner => inner;
+
     /// <summary>
     /// Set while Jitter2 steps on worker threads, where pairs are filtered side by side: the writes then take a
     /// lock, and <see cref="PhysicsWorld"/> puts each new pair's own values into its arbiter as it begins.

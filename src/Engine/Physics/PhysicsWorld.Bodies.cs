@@ -66,7 +66,9 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(this, body, rb.Transform, rb) { ListIndex = bodies.Count };
         bodies.Add(link);
         rb.Link = link;
-        Watch(rb.Transform);
+        link.Watch = Watch(rb.Transform, true);
+        UpdateQuietWrites(rb.Transform);
+        InterpolationChanged(link);
         QueueLink(link);
         link.PushPose();
         link.ApplySettings();
@@ -75,6 +77,14 @@ public sealed partial class PhysicsWorld
         if (rb.SleepRequested)
         {
             body.SetActivationState(false);
+        }
+        if (rb.HasPendingForces || rb.HasMovePosition || rb.HasMoveRotation)
+        {
+            QueueMotion(link);
+        }
+        if (rb.SleepRequested || rb.WakeRequested)
+        {
+            QueueRequest(link);
         }
         // Colliders below this body that went to a static body or an ancestor's body now belong here.
         scratchColliders.Clear();
@@ -116,9 +126,41 @@ public sealed partial class PhysicsWorld
         link.Body.EndCollide -= link.EndHandler;
         JWorld.Remove(link.Body);
         RemoveAt(bodies, link.ListIndex);
-        Unwatch(rb.Transform);
+        if (link.Interpolates)
+        {
+            link.Interpolates = false;
+            interpolatingBodies--;
+        }
+        Unwatch(rb.Transform, true);
+        link.Watch = null;
+        UpdateQuietWrites(rb.Transform);
         rb.Link = null;
         FlushIfIdle();
+    }
+
+    /// <summary>Counts the bodies that interpolate: with none, the step records no previous poses.</summary>
+    internal void InterpolationChanged(BodyLink link)
+    {
+        var interpolates = link.Rigidbody!.Interpolation != RigidbodyInterpolation.None && link.Rigidbody.Link == link;
+        if (interpolates != link.Interpolates)
+        {
+            link.Interpolates = interpolates;
+            interpolatingBodies += interpolates ? 1 : -1;
+        }
+    }
+
+    /// <summary>A body writes its pose back without telling the sync only while it is the one body on its transform.</summary>
+    private static void UpdateQuietWrites(Transform t)
+    {
+        var bodiesHere = t.ChangeObserver is TransformWatch watch ? watch.Bodies : 0;
+        var list = t.Entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Rigidbody { Link: { } link } && link.Owner == t)
+            {
+                link.QuietWrites = bodiesHere == 1;
+            }
+        }
     }
 
     private void QueueAttach(Collider c)
@@ -139,9 +181,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         RaiseExitsFor(c);
+        MaterialsChanged();
         if (c.TriggerFlag)
         {
             link.TriggerCount--;
+            triggerColliders--;
         }
         if (link.IsStatic)
         {
@@ -157,6 +201,7 @@ public sealed partial class PhysicsWorld
                 link.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
             link.Colliders.Remove(c);
+            link.CollidersChanged();
             MarkShapesDirty(link);
         }
         c.Link = null;
@@ -188,6 +233,7 @@ public sealed partial class PhysicsWorld
             {
                 link = rb.Link!;
                 link.Colliders.Add(c);
+                link.CollidersChanged();
                 MarkShapesDirty(link);
             }
             else
@@ -203,7 +249,9 @@ public sealed partial class PhysicsWorld
             if (c.TriggerFlag)
             {
                 link.TriggerCount++;
+                triggerColliders++;
             }
+            MaterialsChanged();
             // New to the world: its material, layer, scale and place are read in this sync.
             SyncMaterial(c);
             c.Transform.NotifyChangeObserver();

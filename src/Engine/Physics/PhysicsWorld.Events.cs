@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Physics;
 
@@ -45,19 +46,17 @@ public sealed partial class PhysicsWorld
     {
         if (events.Count - from > 1)
         {
-            events.Sort(from, events.Count - from, ContactEventOrder.Instance);
+            // A span sort with a cached comparison: the list's sort with a comparer makes a delegate each time.
+            CollectionsMarshal.AsSpan(events)[from..].Sort(EventsInColliderOrder);
         }
     }
 
-    private sealed class ContactEventOrder : IComparer<ContactEvent>
-    {
-        public static readonly ContactEventOrder Instance = new();
+    private static readonly Comparison<ContactEvent> EventsInColliderOrder = CompareContactEvents;
 
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            var byKind = ((int)x.Kind).CompareTo((int)y.Kind);
-            return byKind != 0 ? byKind : PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
-        }
+    private static int CompareContactEvents(ContactEvent x, ContactEvent y)
+    {
+        var byKind = ((int)x.Kind).CompareTo((int)y.Kind);
+        return byKind != 0 ? byKind : PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
     }
 
     /// <summary>Exits raised by a removal outside the step are delivered at once.</summary>

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
             layersChanged = false;
             DropFilteredPairs();
         }
+        UpdateMaterialMode();
         // Teleports note trigger pairs; taken here too, so that they do not pile up in a world queried but not stepped.
         if (noted.Count > 0)
         {
@@ -106,6 +107,7 @@ public sealed partial class PhysicsWorld
             c.AppliedMaterial = material;
             c.MaterialVersion = material?.Version ?? 0;
             c.CacheMaterial(material);
+            MaterialsChanged();
             RefreshMaterials(c);
         }
     }
@@ -187,19 +189,32 @@ public sealed partial class PhysicsWorld
     internal void QueueMoved(TransformWatch watch) => moved.Add(watch);
 
     /// <summary>Starts (or counts another reason for) watching a transform that carries a collider or a body.</summary>
-    private void Watch(Transform t)
+    private TransformWatch Watch(Transform t, bool body = false)
     {
-        if (t.ChangeObserver is TransformWatch watch)
+        if (t.ChangeObserver is not TransformWatch watch)
         {
-            watch.Uses++;
-            return;
+            watch = new TransformWatch(this, t);
+            t.ChangeObserver = watch;
         }
-        t.ChangeObserver = new TransformWatch(this, t) { Uses = 1 };
+        watch.Uses++;
+        if (body)
+        {
+            watch.Bodies++;
+        }
+        return watch;
     }
 
-    private static void Unwatch(Transform t)
+    private static void Unwatch(Transform t, bool body = false)
     {
-        if (t.ChangeObserver is TransformWatch watch && --watch.Uses == 0)
+        if (t.ChangeObserver is not TransformWatch watch)
+        {
+            return;
+        }
+        if (body)
+        {
+            watch.Bodies--;
+        }
+        if (--watch.Uses == 0)
         {
             t.ChangeObserver = null;
         }
@@ -316,6 +331,9 @@ internal sealed class TransformWatch(PhysicsWorld world, Transform transform) : 
 {
     public readonly Transform Transform = transform;
     public int Uses;
+
+    /// <summary>Bodies whose owner this transform is; with one, its own pose write-backs need no sync.</summary>
+    public int Bodies;
     public bool Queued;
 
     public void TransformChanged(Transform changed)

@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> queryBuffer = new();
     private static readonly Comparison<TriggerEvent> EventOrder = CompareEvents;
 
+    /// <summary>Trigger colliders attached to a body: with none, the tree's pair filter is Jitter2's own rule.</summary>
+    private int triggerColliders;
+
     /// <summary>Bumped whenever a shape is made, resized or placed anew on its body: cached tests are then stale.</summary>
     private int shapeEpoch;
 
@@ -60,6 +63,10 @@ public sealed partial class PhysicsWorld
         if (bodyA == bodyB)
         {
             return false;
+        }
+        if (triggerColliders == 0)
+        {
+            return true;
         }
         if ((bodyA.Tag as BodyLink)?.TriggerCount is not > 0 && (bodyB.Tag as BodyLink)?.TriggerCount is not > 0)
         {

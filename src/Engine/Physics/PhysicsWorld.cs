@@ -20,6 +20,17 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> pending = new();
     private readonly List<Collider> scratchColliders = new();
+    private static readonly Comparison<BodyLink> BodyOrder = CompareBodies;
+
+    // Bodies with queued forces or moves, with sleep or wake requests, in a kinematic move, or interpolating:
+    // the step visits these and the awake bodies, never the whole list.
+    private readonly List<BodyLink> motionQueue = new();
+    private readonly List<BodyLink> requests = new();
+    private readonly List<BodyLink> kinematicMoves = new();
+    private readonly List<BodyLink> interpolating = new();
+    private readonly List<BodyLink> nested = new();
+    private int stepCount;
+    private int interpolatingBodies;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairFilter;
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);
@@ -113,9 +124,9 @@ public sealed partial class PhysicsWorld
         {
             SubstepCount = 2,
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = filter,
             Gravity = gravity,
         };
+        UpdateBroadPhaseFilter(w);
         w.DynamicTree.Filter = treePairFilter;
         materials = new MaterialFilter(w.NarrowPhaseFilter) { Concurrent = multiThreaded };
         w.NarrowPhaseFilter = materials;
@@ -132,6 +143,10 @@ public sealed partial class PhysicsWorld
         }
         filter.Set(a, b, !ignore);
         layersChanged = true;
+        if (world is not null)
+        {
+            UpdateBroadPhaseFilter(world);
+        }
     }
 
     internal bool GetIgnoreLayerCollision(int a, int b) =>
@@ -174,40 +189,116 @@ public sealed partial class PhysicsWorld
         Dispatch();
     }
 
+
+    /// <summary>
+    /// Puts the poses of the bodies that were awake in the step back into their transforms: Jitter2 keeps its
+    /// awake bodies apart from the sleeping ones, so the pass visits only those. Static and sleeping bodies did not
+    /// move and cost nothing.
+    /// </summary>
     private void AfterStep()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        // Kinematic moves end with the step (in body order, as they began).
+        for (var i = 0; i < kinematicMoves.Count; i++)
         {
-            var link = bodies[i];
-            var rb = link.Rigidbody!;
-            if (link.KinematicMoveActive)
+            var link = kinematicMoves[i];
+            link.KinematicMoveActive = false;
+            if (link.Rigidbody!.Link == link)
             {
-                link.KinematicMoveActive = false;
                 link.Body.Velocity = JVector.Zero;
                 link.Body.AngularVelocity = JVector.Zero;
             }
-            rb.SleepRequested = false;
-            rb.WakeRequested = false;
-            if (link.Body.IsActive)
+        }
+        kinematicMoves.Clear();
+        for (var i = 0; i < requests.Count; i++)
+        {
+            var link = requests[i];
+            link.RequestQueued = false;
+            var rb = link.Rigidbody!;
+            if (rb.Link == link)
             {
-                link.WriteBack();
+                rb.SleepRequested = false;
+                rb.WakeRequested = false;
             }
+        }
+        requests.Clear();
+        var active = JWorld.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not BodyLink { IsStatic: false } link)
+            {
+                continue;
+            }
+            if (link.IsNested)
+            {
+                nested.Add(link);
+                continue;
+            }
+            WriteBackAfterStep(link);
+        }
+        if (nested.Count > 0)
+        {
+            WriteNestedInBodyOrder();
         }
     }
 
+    private void WriteBackAfterStep(BodyLink link)
+    {
+        if (link.Interpolates && link.RecordedStep != stepCount)
+        {
+            // Woken in this step: it starts from where it slept.
+            link.RecordPreviousFromLastPose();
+            StartInterpolating(link);
+        }
+        link.WriteBack();
+    }
+
+    /// <summary>
+    /// A body with a parent or children moves other transforms, or is moved by them, when it is written: those go
+    /// in the order of the body list, as they always have (a child body is written after its parent when it
+    /// joined after it). The others touch nothing but their own transform, so their order does not matter.
+    /// </summary>
+    private void WriteNestedInBodyOrder()
+    {
+        if (nested.Count > 1)
+        {
+            nested.Sort(BodyOrder);
+        }
+        for (var i = 0; i < nested.Count; i++)
+        {
+            WriteBackAfterStep(nested[i]);
+        }
+        nested.Clear();
+    }
+
+    /// <summary>The poses interpolation starts from: those of the bodies awake before the step.</summary>
     private void RecordPreviousPoses()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        stepCount++;
+        if (interpolatingBodies == 0)
         {
-            var link = bodies[i];
-            if (link.Rigidbody!.Interpolation == RigidbodyInterpolation.None)
+            return;
+        }
+        var active = JWorld.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not BodyLink { IsStatic: false, Interpolates: true } link)
             {
-                link.Interpolating = false;
                 continue;
             }
             link.PreviousPosition = link.OwnerPosition;
             link.PreviousRotation = link.Orientation;
-            link.Interpolating = true;
+            link.RecordedStep = stepCount;
+            StartInterpolating(link);
+        }
+    }
+
+    private void StartInterpolating(BodyLink link)
+    {
+        link.Interpolating = true;
+        if (!link.InInterpolationList)
+        {
+            link.InInterpolationList = true;
+            interpolating.Add(link);
         }
     }
 
@@ -217,33 +308,107 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Interpolate(float alpha)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < interpolating.Count; i++)
         {
-            var link = bodies[i];
-            // A transform moved by code since the step (a teleport) wins over the interpolated pose.
-            if (!link.Interpolating || link.Owner.Version != link.Version)
+            var link = interpolating[i];
+            if (!link.Interpolating || !link.Interpolates)
+            {
+                link.Interpolating = false;
+                link.InInterpolationList = false;
+                continue;
+            }
+            if (link.IsNested)
+            {
+                nested.Add(link);
+            }
+            else if (!WriteInterpolated(link, alpha))
             {
                 continue;
             }
-            if (link.Body.IsActive)
+            interpolating[kept++] = link;
+        }
+        interpolating.RemoveRange(kept, interpolating.Count - kept);
+        if (nested.Count > 0)
+        {
+            if (nested.Count > 1)
             {
-                link.WriteInterpolated(alpha);
+                nested.Sort(BodyOrder);
             }
-            else
+            for (var i = 0; i < nested.Count; i++)
             {
-                // Fell asleep: settle on the exact pose once.
-                link.WriteInterpolated(1f);
-                link.Interpolating = false;
+                WriteInterpolated(nested[i], alpha);
             }
+            nested.Clear();
         }
     }
 
-    /// <summary>Applies queued forces and kinematic moves just before the step.</summary>
+    /// <summary>False when the body fell asleep and settled (it leaves the list of interpolating bodies).</summary>
+    private static bool WriteInterpolated(BodyLink link, float alpha)
+    {
+        // A transform moved by code since the step (a teleport) wins over the interpolated pose.
+        if (link.Owner.Version != link.Version)
+        {
+            return true;
+        }
+        if (!link.Body.IsActive)
+        {
+            // Fell asleep: settle on the exact pose once.
+            link.WriteInterpolated(1f);
+            link.Interpolating = false;
+            link.InInterpolationList = false;
+            return false;
+        }
+        link.WriteInterpolated(alpha);
+        return true;
+    }
+
+    internal void QueueMotion(BodyLink link)
+    {
+        if (!link.MotionQueued)
+        {
+            link.MotionQueued = true;
+            motionQueue.Add(link);
+        }
+    }
+
+    internal void QueueRequest(BodyLink link)
+    {
+        if (!link.RequestQueued)
+        {
+            link.RequestQueued = true;
+            requests.Add(link);
+        }
+    }
+
+    /// <summary>
+    /// Applies queued forces and kinematic moves just before the step, to the bodies that have some, in the order
+    /// of the body list (waking bodies in another order would change how Jitter2 orders its islands).
+    /// </summary>
     private void ApplyPendingMotion(float dt)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        if (motionQueue.Count == 0)
         {
-            var link = bodies[i];
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < motionQueue.Count; i++)
+        {
+            var link = motionQueue[i];
+            link.MotionQueued = false;
+            if (link.Rigidbody!.Link == link)
+            {
+                motionQueue[kept++] = link;
+            }
+        }
+        motionQueue.RemoveRange(kept, motionQueue.Count - kept);
+        if (motionQueue.Count > 1)
+        {
+            motionQueue.Sort(BodyOrder);
+        }
+        for (var i = 0; i < motionQueue.Count; i++)
+        {
+            var link = motionQueue[i];
             var rb = link.Rigidbody!;
             var body = link.Body;
             var kinematic = rb.IsKinematic;
@@ -278,9 +443,16 @@ public sealed partial class PhysicsWorld
             if (rb.HasMovePosition || rb.HasMoveRotation)
             {
                 ApplyMove(link, rb, kinematic, dt);
+                if (link.KinematicMoveActive)
+                {
+                    kinematicMoves.Add(link);
+                }
             }
         }
+        motionQueue.Clear();
     }
+
+    private static int CompareBodies(BodyLink x, BodyLink y) => x.ListIndex.CompareTo(y.ListIndex);
 
     private static void ApplyMove(BodyLink link, Rigidbody rb, bool kinematic, float dt)
     {

@@ -55,6 +55,10 @@ public sealed partial class Rigidbody
                 break;
         }
         HasPendingForces = true;
+        if (Link is { } link)
+        {
+            link.World.QueueMotion(link);
+        }
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -83,6 +87,10 @@ public sealed partial class Rigidbody
                 break;
         }
         HasPendingForces = true;
+        if (Link is { } link)
+        {
+            link.World.QueueMotion(link);
+        }
     }
 
     /// <summary>A force applied at a world point: the linear part plus the torque about the centre of mass.</summary>
@@ -125,6 +133,10 @@ public sealed partial class Rigidbody
     {
         SleepRequested = true;
         WakeRequested = false;
+        if (Link is { } link)
+        {
+            link.World.QueueRequest(link);
+        }
         Link?.SetActive(false);
     }
 
@@ -132,6 +144,10 @@ public sealed partial class Rigidbody
     {
         WakeRequested = true;
         SleepRequested = false;
+        if (Link is { } link)
+        {
+            link.World.QueueRequest(link);
+        }
         Link?.SetActive(true);
     }
 
@@ -167,6 +183,7 @@ public sealed partial class Rigidbody
         }
         HasMovePosition = true;
         MovePositionTarget = position;
+        Link.World.QueueMotion(Link);
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step, like <see cref="MovePosition"/>.</summary>
@@ -185,6 +202,7 @@ public sealed partial class Rigidbody
         }
         HasMoveRotation = true;
         MoveRotationTarget = rotation;
+        Link.World.QueueMotion(Link);
     }
 
     internal void ClearPendingForces()

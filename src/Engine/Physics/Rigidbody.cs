@@ -18,6 +18,7 @@ public sealed partial class Rigidbody : Component
     private bool isKinematicValue;
     private RigidbodyConstraints constraintsValue;
     private CollisionDetectionMode detectionValue;
+    private RigidbodyInterpolation interpolationValue;
 
     [NotCopied]
     internal BodyLink? Link;
@@ -130,7 +131,15 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Smooths the transform's motion between physics steps; see <see cref="RigidbodyInterpolation"/>.</summary>
-    public RigidbodyInterpolation Interpolation { get; set; }
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolationValue;
+        set
+        {
+            interpolationValue = value;
+            Link?.World.InterpolationChanged(Link);
+        }
+    }
 
     /// <summary>Linear velocity in world units per second. Setting it wakes the body.</summary>
     public Vector3 velocity
@@ -224,6 +233,7 @@ public sealed partial class Rigidbody : Component
         {
             SleepRequested = false;
             WakeRequested = true;
+            Link.World.QueueRequest(Link);
         }
     }
 
