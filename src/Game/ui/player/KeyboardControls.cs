@@ -34,7 +34,6 @@ public sealed class KeyboardControls : Component
     public PauseView? Pause;
     public SettingsView? Settings;
 
-    private CharPlayer? player;
     private LevelController? level;
 
     private sealed class DeviceState
@@ -92,6 +91,12 @@ public sealed class KeyboardControls : Component
         player.strafe = Math.Clamp(player.strafe + (pointer * player.animStrafeFactor), -1f, 1f);
     }
 
+    protected override void Awake() => LevelEvents.Of(Entity.Runtime).Launched += OnLaunched;
+
+    protected override void OnDestroy() => LevelEvents.Of(Entity.Runtime).Launched -= OnLaunched;
+
+    private void OnLaunched(LevelController launched) => level = launched;
+
     protected override void Update()
     {
         if (Settings?.Controls is { TakesKeys: true })
@@ -111,12 +116,8 @@ public sealed class KeyboardControls : Component
         {
             return;
         }
-        if (player is null || !player.IsAlive)
-        {
-            player = FindFirst<CharPlayer>();
-            level = FindFirst<LevelController>();
-        }
-        if (player is not null && level is { launched: true })
+        // The level launched last steers; before its launch there is nothing to steer.
+        if (level is { IsAlive: true, launched: true, player: { IsAlive: true } player })
         {
             Steer(player, amount, Clock.DeltaTime);
             TutorialHintView.MarkLearned();
