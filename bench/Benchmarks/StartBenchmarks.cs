@@ -1,24 +1,36 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using TestSupport;
 
 namespace Benchmarks;
 
 /// <summary>
-/// Time from starting a process to the start menu's first frame on screen, against a bare Raylib-cs window's first
-/// frame (the baseline). Each operation starts a new process, so every figure is a cold start with its JIT. Both
-/// programs run with the start trace on and the operation ends when the trace says the frame is shown ("start menu
-/// shown", "first frame shown"); the process then exits outside the timing (the iteration's cleanup waits for it and
-/// checks its exit code), since nobody waits for a closing window. The game runs its six frames to the start menu
-/// uncapped (--fps 0); its arguments are those of the common start, which reads them with a scan of its own and opens
-/// the window while it boots. "The run command's build" is what `dotnet run --project src/App` runs (a Debug build,
-/// precompiled on linux-x64); "IL only" is the same build with -p:ReadyToRunOnBuild=false. A start plays back the start
-/// profile the previous start in its data folder wrote; "first start" deletes it before each start. Window cases need a
-/// display (xvfb-run); without one only the headless cases are meaningful. The builds go to a temporary folder in the
-/// global setup.
+/// What a player waits for: from launching the game's own executable to the first frame on screen that shows the
+/// start menu, paired with a bare Raylib-cs window's first frame (bench/BareWindow) in the same run. Each iteration
+/// is one pair: the bare window and the game started one after the other, the order swapped every iteration, each
+/// process gone before the next starts; the Game/bare column is the median of the pairs' ratios, so a load that
+/// comes and goes moves both sides of a pair alike. BenchmarkDotNet's own time is the game's start.
+/// <para>
+/// Both programs start as a player's would: at the ordinary priority (BenchmarkDotNet raises its own process's,
+/// and the programs it starts would inherit it, which shields the game's several threads from the load more than
+/// the bare window's one), by their own executables, with the page cache warm (each was started once in the
+/// global setup) and the game with the start profile its previous start wrote. The game gets no --data-dir: its
+/// data folder is the platform's default under a private XDG_DATA_HOME, and it runs with the game's own frame
+/// cap; --frames ends it after the start menu's first frame. Each program reports its frame through the start
+/// trace, and the time ends when that line arrives. "The player's build" is the archive build/release.sh packs (of the last
+/// commit), unpacked; "the run command's build" is what
+/// <c>dotnet run --project src/App</c> runs (a Debug build, precompiled on linux-x64). Window cases need a display
+/// (xvfb-run). The builds go to a temporary folder in the global setup.
+/// </para>
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 15)]
+[Config(typeof(PairedConfig))]
 public class StartBenchmarks
 {
     /// <summary>
@@ -32,46 +44,159 @@ public class StartBenchmarks
 
     private TestFolder folder = null!;
     private string output = null!;
-    private string data = null!;
-    private string firstStartData = null!;
     private Process? running;
+    private long gameStarted;
+    private string runningCase = "";
+    private double bareMilliseconds;
+    private int iteration;
 
     [GlobalSetup]
     public void Setup()
     {
+        // The programs started from here inherit this process's priority, which BenchmarkDotNet raised.
+        using (var self = Process.GetCurrentProcess())
+        {
+            self.PriorityClass = ProcessPriorityClass.Normal;
+        }
         var root = RepoRoot();
         folder = new TestFolder();
         output = folder.Path;
-        data = Path.Combine(output, "data");
-        firstStartData = Path.Combine(output, "first-start");
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(firstStartData);
         Dotnet(root, $"build bench/BareWindow -c Release -o \"{Path.Combine(output, "bare")}\"");
         Dotnet(root, $"build src/App -c Debug -o \"{Path.Combine(output, "app")}\"");
-        Dotnet(root, $"build src/App -c Debug -p:ReadyToRunOnBuild=false -o \"{Path.Combine(output, "il")}\"");
+        Release(root, Path.Combine(output, "player"));
         // The builds leave the compiler's server behind, which goes on using a core for minutes: not beside the starts.
         Dotnet(root, "build-server shutdown");
+        // Each program once, untimed: the page cache holds both, and the game's next start has a start profile.
+        Start(Bare, null, BareShown);
+        WaitForGame();
+        foreach (var (game, kind) in new[] { (Player, ""), (Player, "-first"), (RunCommand, "") })
+        {
+            Start(game, Window, StartMenuShown, DataHome(game, kind));
+            WaitForGame();
+        }
+        Start(RunCommand, Headless, StartMenuShown, DataHome(RunCommand));
+        WaitForGame();
     }
 
     [GlobalCleanup]
     public void Cleanup() => folder.Dispose();
 
-    [IterationSetup(Target = nameof(GameWindowFirstStart))]
-    public void ForgetStartProfile()
+    private string Bare => Path.Combine(output, "bare", "BareWindow");
+
+    private string Player => Path.Combine(output, "player", "RicochetRun");
+
+    private string RunCommand => Path.Combine(output, "app", "RicochetRun");
+
+    private const string BareShown = "first frame shown";
+
+    private const string StartMenuShown = "start menu shown";
+
+    private static readonly string Window = $"--frames {StartMenuFrame}";
+
+    private static readonly string Headless = $"--headless --frames {StartMenuFrame}";
+
+    /// <summary>The case's own XDG_DATA_HOME, so the game finds its data folder (and start profile) where a player's is.</summary>
+    private string DataHome(string game, string kind = "") => Path.Combine(output, "data-" + Path.GetFileName(Path.GetDirectoryName(game)) + kind);
+
+    /// <summary>Every other pair starts with the bare window; the rest start with the game and end with it.</summary>
+    [IterationSetup(Targets = [nameof(PlayerBuild), nameof(RunCommandBuild), nameof(HeadlessRunCommandBuild)])]
+    public void BareFirst()
     {
-        foreach (var file in Directory.GetFiles(firstStartData, "*.jitprofile"))
-        {
-            File.Delete(file);
-        }
+        bareMilliseconds = iteration % 2 == 0 ? BareStart() : double.NaN;
     }
 
-    /// <summary>Waits for the process the operation left running and checks that it ended well.</summary>
+    /// <summary>A player's first start: the start profile is gone.</summary>
+    [IterationSetup(Target = nameof(PlayerBuildFirstStart))]
+    public void BareFirstWithoutProfile()
+    {
+        var profile = Path.Combine(DataHome(Player, "-first"), "ricochet-run", "start-window.jitprofile");
+        if (File.Exists(profile))
+        {
+            File.Delete(profile);
+        }
+        BareFirst();
+    }
+
     [IterationCleanup]
-    public void WaitForExit()
+    public void BareSecond()
+    {
+        var name = runningCase;
+        var (game, jitted, cpu) = WaitForGame();
+        if (iteration % 2 == 1)
+        {
+            bareMilliseconds = BareStart();
+        }
+        iteration++;
+        PairColumn.Add(name, bareMilliseconds, game, jitted, cpu);
+    }
+
+    [Benchmark(Description = "Game window to the start menu, the player's build")]
+    public void PlayerBuild() => Start(Player, Window, StartMenuShown, DataHome(Player), nameof(PlayerBuild));
+
+    [Benchmark(Description = "Game window to the start menu, the player's build, first start (no start profile)")]
+    public void PlayerBuildFirstStart() => Start(Player, Window, StartMenuShown, DataHome(Player, "-first"), nameof(PlayerBuildFirstStart));
+
+    [Benchmark(Description = "Game window to the start menu, the run command's build")]
+    public void RunCommandBuild() => Start(RunCommand, Window, StartMenuShown, DataHome(RunCommand), nameof(RunCommandBuild));
+
+    [Benchmark(Description = "Game headless to the start menu, the run command's build")]
+    public void HeadlessRunCommandBuild() => Start(RunCommand, Headless, StartMenuShown, DataHome(RunCommand), nameof(HeadlessRunCommandBuild));
+
+    /// <summary>A bare window's start to its first frame, in milliseconds; it runs to its exit before this returns.</summary>
+    private double BareStart()
+    {
+        Start(Bare, null, BareShown);
+        var (ms, _, _) = WaitForGame();
+        return ms;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="file"/> and returns once its start trace reports <paramref name="shown"/>, leaving it
+    /// to exit (<see cref="WaitForGame"/>): nobody waits for a closing window.
+    /// </summary>
+    private void Start(string file, string? arguments, string shown, string? dataHome = null, string caseName = "")
+    {
+        var info = new ProcessStartInfo(file, arguments ?? "") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment[TraceVariable] = "1";
+        if (dataHome is not null)
+        {
+            Directory.CreateDirectory(dataHome);
+            info.Environment["XDG_DATA_HOME"] = dataHome;
+        }
+        runningCase = caseName;
+        gameStarted = Stopwatch.GetTimestamp();
+        var said = new System.Text.StringBuilder();
+        var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {file}.");
+        running = process;
+        process.OutputDataReceived += (_, e) => said.AppendLine(e.Data);
+        process.BeginOutputReadLine();
+        while (process.StandardError.ReadLine() is { } line)
+        {
+            said.AppendLine(line);
+            if (line.StartsWith("start: ", StringComparison.Ordinal) && line.Contains(shown, StringComparison.Ordinal))
+            {
+                shownAfter = Stopwatch.GetElapsedTime(gameStarted).TotalMilliseconds;
+                shownJitted = (int)Figure(line, "methods JIT-compiled: ");
+                shownCpu = Figure(line, "CPU: ");
+                // The rest of standard error is read so the process never blocks on a full pipe.
+                _ = process.StandardError.ReadToEndAsync();
+                return;
+            }
+        }
+        process.WaitForExit();
+        throw new InvalidOperationException($"{file} {arguments} ended (exit code {process.ExitCode}) without reporting '{shown}':\n{said}");
+    }
+
+    private double shownAfter;
+    private int shownJitted;
+    private double shownCpu;
+
+    /// <summary>Waits for the process <see cref="Start"/> left running and checks that it ended well; its time to the frame and the methods JIT-compiled by then.</summary>
+    private (double Milliseconds, int Jitted, double Cpu) WaitForGame()
     {
         if (running is null)
         {
-            return;
+            return (double.NaN, 0, double.NaN);
         }
         using var process = running;
         running = null;
@@ -80,47 +205,51 @@ public class StartBenchmarks
         {
             throw new InvalidOperationException($"{process.StartInfo.FileName} {process.StartInfo.Arguments} exited with {process.ExitCode}.");
         }
+        return (shownAfter, shownJitted, shownCpu);
     }
 
-    [Benchmark(Baseline = true, Description = "Bare Raylib-cs window, first frame")]
-    public void BareWindow() => Start(Path.Combine(output, "bare", "BareWindow"), "", "first frame shown");
-
-    [Benchmark(Description = "Game window to the start menu, the run command's build")]
-    public void GameWindow() => Start(Path.Combine(output, "app", "RicochetRun"), Window(data), "start menu shown");
-
-    [Benchmark(Description = "Game window to the start menu, first start (no start profile)")]
-    public void GameWindowFirstStart() => Start(Path.Combine(output, "app", "RicochetRun"), Window(firstStartData), "start menu shown");
-
-    [Benchmark(Description = "Game window to the start menu, IL only")]
-    public void GameWindowIl() => Start(Path.Combine(output, "il", "RicochetRun"), Window(data), "start menu shown");
-
-    [Benchmark(Description = "Game headless to the start menu, the run command's build")]
-    public void GameHeadless() => Start(Path.Combine(output, "app", "RicochetRun"), $"--headless --frames {StartMenuFrame} --data-dir \"{data}\"", "start menu shown");
-
-    [Benchmark(Description = "Game headless to the start menu, IL only")]
-    public void GameHeadlessIl() => Start(Path.Combine(output, "il", "RicochetRun"), $"--headless --frames {StartMenuFrame} --data-dir \"{data}\"", "start menu shown");
-
-    private static string Window(string dataFolder) => $"--frames {StartMenuFrame} --fps 0 --data-dir \"{dataFolder}\"";
-
-    /// <summary>Starts the program and returns once its start trace reports <paramref name="shown"/>.</summary>
-    private void Start(string file, string arguments, string shown)
+    /// <summary>The number after <paramref name="key"/> in a trace line (the game's; the bare window's line has none: 0).</summary>
+    private static double Figure(string line, string key)
     {
-        var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.Environment[TraceVariable] = "1";
-        var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {file}.");
-        running = process;
-        process.OutputDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        while (process.StandardError.ReadLine() is { } line)
+        var at = line.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0)
         {
-            if (line.StartsWith("start: ", StringComparison.Ordinal) && line.Contains(shown, StringComparison.Ordinal))
-            {
-                // The rest of standard error is read so the process never blocks on a full pipe.
-                _ = process.StandardError.ReadToEndAsync();
-                return;
-            }
+            return 0;
         }
-        throw new InvalidOperationException($"{file} {arguments} ended without reporting '{shown}'.");
+        var digits = line.AsSpan(at + key.Length);
+        var end = 0;
+        while (end < digits.Length && char.IsAsciiDigit(digits[end]))
+        {
+            end++;
+        }
+        return double.Parse(digits[..end], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The Linux archive build/release.sh packs (of the last commit: it builds a fresh export), unpacked into
+    /// <paramref name="into"/> as a player unpacks it.
+    /// </summary>
+    private static void Release(string root, string into)
+    {
+        var packed = Path.Combine(Path.GetDirectoryName(into)!, "release");
+        var info = new ProcessStartInfo("bash", $"build/release.sh linux-x64") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["RELEASE_OUT"] = packed;
+        Run(info);
+        var archive = Directory.GetFiles(packed, "RicochetRun-*-linux-x64.tar.gz").Single();
+        Directory.CreateDirectory(into);
+        Run(new ProcessStartInfo("tar", $"-xzf \"{archive}\" -C \"{into}\" --strip-components=1") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+    }
+
+    private static void Run(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {info.FileName}.");
+        var error = process.StandardError.ReadToEndAsync();
+        var log = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{info.FileName} {info.Arguments} failed:\n{log}{error.Result}");
+        }
     }
 
     private static void Dotnet(string root, string arguments)
@@ -146,5 +275,120 @@ public class StartBenchmarks
             }
         }
         throw new InvalidOperationException("Run the benchmarks from inside the repository.");
+    }
+
+    private sealed class PairedConfig : ManualConfig
+    {
+        public PairedConfig()
+        {
+            AddColumn(new PairColumn(PairColumn.Kind.Bare), new PairColumn(PairColumn.Kind.Game), new PairColumn(PairColumn.Kind.Ratio), new PairColumn(PairColumn.Kind.Jitted), new PairColumn(PairColumn.Kind.Cpu), new PairColumn(PairColumn.Kind.Load));
+            AddColumn(StatisticColumn.Median);
+        }
+    }
+
+    /// <summary>
+    /// The pairs of one case: the benchmark runs in a process of its own, which appends each pair (the bare
+    /// window's and the game's time to their frames, the game's methods JIT-compiled by then, the load average)
+    /// to a file that this column, in the host, reads; each case's process replaces its own file.
+    /// </summary>
+    private sealed class PairColumn(PairColumn.Kind kind) : IColumn
+    {
+        public enum Kind
+        {
+            Bare,
+            Game,
+            Ratio,
+            Jitted,
+            Cpu,
+            Load,
+        }
+
+        private static string FileOf(string method) => Path.Combine(Path.GetTempPath(), "ricochet-bench-start", method + ".txt");
+
+        private static bool started;
+
+        public static void Add(string method, double bare, double game, int jitted, double cpu)
+        {
+            var path = FileOf(method);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!started)
+            {
+                started = true;
+                File.Delete(path);
+            }
+            var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+            File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture, $"{bare:R} {game:R} {jitted} {load} {cpu:R}\n"));
+        }
+
+        private static List<string[]> Pairs(string method)
+        {
+            var path = FileOf(method);
+            return File.Exists(path) ? [.. File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => l.Split(' '))] : [];
+        }
+
+        private static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+        }
+
+        private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
+        public string Id => nameof(PairColumn) + kind;
+
+        public string ColumnName => kind switch
+        {
+            Kind.Bare => "Bare window",
+            Kind.Game => "Game",
+            Kind.Ratio => "Game/bare",
+            Kind.Jitted => "JIT'd",
+            Kind.Cpu => "Game CPU",
+            _ => "Load",
+        };
+
+        public bool AlwaysShow => true;
+
+        public ColumnCategory Category => ColumnCategory.Custom;
+
+        public int PriorityInCategory => (int)kind;
+
+        public bool IsNumeric => kind != Kind.Load;
+
+        public UnitType UnitType => UnitType.Dimensionless;
+
+        public string Legend => kind switch
+        {
+            Kind.Bare => "The paired bare window's start to its first frame (median)",
+            Kind.Game => "The game's start to the start menu's first frame, timed the same way (median)",
+            Kind.Ratio => "Median of the pairs' game/bare ratios",
+            Kind.Jitted => "Methods JIT-compiled when the start menu is shown, start profile included (median)",
+            Kind.Cpu => "The game's CPU time (all threads) when the start menu is shown (median)",
+            _ => "Load average (1 min) at the first and the last pair",
+        };
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            var pairs = Pairs(benchmarkCase.Descriptor.WorkloadMethod.Name);
+            if (pairs.Count == 0)
+            {
+                return "?";
+            }
+            var c = CultureInfo.InvariantCulture;
+            return kind switch
+            {
+                Kind.Bare => Median(pairs.Select(p => Number(p[0]))).ToString("0.0 ms", c),
+                Kind.Game => Median(pairs.Select(p => Number(p[1]))).ToString("0.0 ms", c),
+                Kind.Ratio => Median(pairs.Select(p => Number(p[1]) / Number(p[0]))).ToString("0.00", c),
+                Kind.Jitted => Median(pairs.Select(p => Number(p[2]))).ToString("0", c),
+                Kind.Cpu => Median(pairs.Select(p => Number(p[4]))).ToString("0 ms", c),
+                _ => $"{pairs[0][3]}–{pairs[^1][3]}",
+            };
+        }
+
+        public bool IsAvailable(Summary summary) => true;
+
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     }
 }

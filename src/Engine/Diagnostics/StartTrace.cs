@@ -5,8 +5,9 @@ namespace Engine;
 
 /// <summary>
 /// Where a start goes: with <see cref="Variable"/> set to 1, each <see cref="Mark"/> writes one line to standard
-/// error, "start: 123.4 ms what (methods JIT-compiled: …, collections: …)", counted from the process's start (so the runtime's own start before Main is in
-/// the first figure), with the methods JIT-compiled and the garbage collections so far. Off, a mark costs one field read. The start benchmark
+/// error, "start: 123.4 ms what (methods JIT-compiled: …, collections: …, CPU: … ms)", counted from the process's start (so the runtime's own start before Main is in
+/// the first figure), with the methods JIT-compiled, the garbage collections and the CPU time of all the process's threads so far
+/// (under load a start takes about as long as the CPU it needs allows, so that figure tells a change apart where the wall time is noise). Off, a mark costs one field read. The start benchmark
 /// reads these lines; a developer reads them to see which step of the start grew.
 /// </summary>
 public static class StartTrace
@@ -29,7 +30,7 @@ public static class StartTrace
         }
         var ms = ProcessAgeAtLoad + Stopwatch.GetElapsedTime(LoadedAt).TotalMilliseconds;
         var jit = System.Runtime.JitInfo.GetCompiledMethodCount();
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{ms,7:0.0} ms  {what}  (methods JIT-compiled: {jit}, collections: {GC.CollectionCount(0)})"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{ms,7:0.0} ms  {what}  (methods JIT-compiled: {jit}, collections: {GC.CollectionCount(0)}, CPU: {Environment.CpuUsage.TotalTime.TotalMilliseconds:0} ms)"));
     }
 
     /// <summary>
