@@ -46,8 +46,16 @@ for rid in "${rids[@]}"; do
   esac
   echo "release: $rid"
   payload="$work/$rid/payload"
+  # On Linux composite: the framework and the game precompiled as one image, so the framework's generic code
+  # over the game's types (its collections of the game's structs, say), which a per-assembly image cannot hold,
+  # is precompiled too instead of JIT-compiled during the start (about 750 methods by the start menu's first
+  # frame become about 250, a sixth less CPU). The runtime ships inside the archive, so the image always meets
+  # the framework it was made with. The other systems keep one image per assembly until a start of theirs can
+  # be run and measured.
+  composite=false
+  case "$rid" in linux-*) composite=true ;; esac
   dotnet publish "$src/src/App/App.csproj" -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PlayerBuild=true -p:SourceRevisionId="$commit" \
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=$composite -p:PlayerBuild=true -p:SourceRevisionId="$commit" \
     -o "$payload" -nologo -v q
   # Nothing of the developers' charts may ship.
   if ls "$payload" | grep -Eiq '^(lib)?(ScottPlot|SkiaSharp|HarfBuzzSharp)'; then
