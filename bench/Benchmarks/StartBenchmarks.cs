@@ -50,8 +50,14 @@ public class StartBenchmarks
     private double bareMilliseconds;
     private int iteration;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(PlayerBuild), nameof(PlayerBuildFirstStart)])]
+    public void SetupPlayer() => Setup(player: true);
+
+    [GlobalSetup(Targets = [nameof(RunCommandBuild), nameof(HeadlessRunCommandBuild)])]
+    public void SetupRunCommand() => Setup(player: false);
+
+    /// <summary>Builds the bare window and the case's game, then starts each once untimed: the page cache holds both, and the game's next start has a start profile.</summary>
+    private void Setup(bool player)
     {
         // The programs started from here inherit this process's priority, which BenchmarkDotNet raised.
         using (var self = Process.GetCurrentProcess())
@@ -62,20 +68,26 @@ public class StartBenchmarks
         folder = new TestFolder();
         output = folder.Path;
         Dotnet(root, $"build bench/BareWindow -c Release -o \"{Path.Combine(output, "bare")}\"");
-        Dotnet(root, $"build src/App -c Debug -o \"{Path.Combine(output, "app")}\"");
-        Release(root, Path.Combine(output, "player"));
+        if (player)
+        {
+            Release(root, Path.Combine(output, "player"));
+        }
+        else
+        {
+            Dotnet(root, $"build src/App -c Debug -o \"{Path.Combine(output, "app")}\"");
+        }
         // The builds leave the compiler's server behind, which goes on using a core for minutes: not beside the starts.
         Dotnet(root, "build-server shutdown");
-        // Each program once, untimed: the page cache holds both, and the game's next start has a start profile.
         Start(Bare, null, BareShown);
         WaitForGame();
-        foreach (var (game, kind) in new[] { (Player, ""), (Player, "-first"), (RunCommand, "") })
+        var starts = player
+            ? new[] { (Player, Window, DataHome(Player)), (Player, Window, DataHome(Player, "-first")) }
+            : [(RunCommand, Window, DataHome(RunCommand)), (RunCommand, Headless, DataHome(RunCommand))];
+        foreach (var (game, arguments, home) in starts)
         {
-            Start(game, Window, StartMenuShown, DataHome(game, kind));
+            Start(game, arguments, StartMenuShown, home);
             WaitForGame();
         }
-        Start(RunCommand, Headless, StartMenuShown, DataHome(RunCommand));
-        WaitForGame();
     }
 
     [GlobalCleanup]
@@ -168,7 +180,7 @@ public class StartBenchmarks
         var said = new System.Text.StringBuilder();
         var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {file}.");
         running = process;
-        process.OutputDataReceived += (_, e) => said.AppendLine(e.Data);
+        process.OutputDataReceived += static (_, _) => { };
         process.BeginOutputReadLine();
         while (process.StandardError.ReadLine() is { } line)
         {
