@@ -210,4 +210,46 @@ public sealed class PlayerSettingsTests : IDisposable
             Assert.Equal(KeyBindings.Defaults(action), reset.Of(action));
         }
     }
+
+    /// <summary>
+    /// The settings' serializer metadata is made at build time; a file must read and write exactly as with the
+    /// metadata the serializer makes by reflection: the same bytes written, the same settings read, the same
+    /// files refused (the reason may be worded differently: for a bad field of the window's place the generated
+    /// metadata names the place, reflection the field).
+    /// </summary>
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("""{"sound": false, "music": false, "vibration": false, "reducedMotion": true, "msaa": 4, "textSize": 150, "colorSafe": true, "dragLearned": true, "ballLostHintShown": true, "stopZoneHintShown": true}""")]
+    [InlineData("""{"keys": {"left": ["J", "Gamepad9"], "right": ["L"], "pause": [], "main": ["A", "A"]}, "window": {"x": -20, "y": 40, "width": 700, "height": 1200, "fullscreen": true}}""")]
+    [InlineData("""{"keys": null, "window": null, "msaa": null}""")]
+    [InlineData("""{"Sound": false, "MUSIC": false, "antiAliasing": 4, "window": {"x": 1, "extra": [1, {"a": 2}]}}""")]
+    [InlineData("""{"sound": false, "sound": true}""")]
+    [InlineData("""{"keys": {"left": ["J"], "left": ["K"]}}""")]
+    [InlineData("""{"sound": "loud"}""")]
+    [InlineData("""{"msaa": 4.5}""")]
+    [InlineData("""{"textSize": 1e3}""")]
+    [InlineData("""{"keys": {"left": [1]}}""")]
+    [InlineData("""{"window": {"x": "1"}}""")]
+    [InlineData("""{"sound": tru}""")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    public void The_build_time_metadata_reads_and_writes_as_reflection_would(string text)
+    {
+        var generated = PlayerSettings.SerializerOptions;
+        var reflected = new System.Text.Json.JsonSerializerOptions(generated) { TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
+        static string Read(string text, System.Text.Json.JsonSerializerOptions options)
+        {
+            try
+            {
+                var read = System.Text.Json.JsonSerializer.Deserialize<PlayerSettings>(text, options);
+                return read is null ? "null" : System.Text.Json.JsonSerializer.Serialize(read, options);
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                return "refused";
+            }
+        }
+
+        Assert.Equal(Read(text, reflected), Read(text, generated));
+    }
 }

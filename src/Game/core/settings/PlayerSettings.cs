@@ -24,7 +24,13 @@ public sealed class PlayerSettings
         // Which of two values the player meant cannot be told: such a file is damaged.
         AllowDuplicateProperties = false,
         Converters = { new KeyNameConverter() },
+        // Made at build time: the serializer's first use at the boot then builds no metadata by reflection and
+        // emits no accessors, which cost the boot about 170 JIT-compiled methods when a settings file is there.
+        TypeInfoResolver = PlayerSettingsJson.Default,
     };
+
+    /// <summary>The options the file is read and written with (the tests compare them with reflection's metadata).</summary>
+    internal static JsonSerializerOptions SerializerOptions => Options;
 
     public bool Sound { get; set; } = true;
 
@@ -205,3 +211,7 @@ public sealed class PlayerSettings
         return new PlayerSettings();
     }
 }
+
+/// <summary>The settings file's serializer metadata, generated at build time (used with <see cref="PlayerSettings"/>'s own options).</summary>
+[JsonSerializable(typeof(PlayerSettings))]
+internal sealed partial class PlayerSettingsJson : JsonSerializerContext;
