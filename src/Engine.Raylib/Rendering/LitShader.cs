@@ -26,6 +26,10 @@ internal sealed unsafe class LitShader
         FogColor = Loc("uFogColor");
         Fog = Loc("uFog");
         Outline = Loc("uOutline");
+        var most = Math.Max(Math.Max(Math.Max(Uv, Color2), Math.Max(LightDir, LightColor)), Math.Max(Math.Max(Ambient, RimDir), Math.Max(RimColor, ViewPos)));
+        most = Math.Max(most, Math.Max(Math.Max(Gloss, Unlit), Math.Max(Math.Max(FogColor, Fog), Outline)));
+        held = new Vector4[most + 1];
+        heldSet = new bool[most + 1];
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
         DefaultTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -33,6 +37,10 @@ internal sealed unsafe class LitShader
 
     /// <summary>raylib's 1×1 white texture, restored before unloading so it is never freed.</summary>
     public readonly Texture2D DefaultTexture;
+
+    /// <summary>The value each of the shader's locations holds, as last set here (not yet set: false in <see cref="heldSet"/>).</summary>
+    private readonly Vector4[] held;
+    private readonly bool[] heldSet;
 
     public Shader Shader;
     public Material Material;
@@ -43,39 +51,48 @@ internal sealed unsafe class LitShader
     /// <summary>Shader values set so far (the renderer's per-frame counts read it).</summary>
     public int Uploads { get; private set; }
 
-    public void Set(int loc, float v)
-    {
-        if (loc >= 0)
-        {
-            Uploads++;
-            RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
-        }
-    }
+    public void Set(int loc, float v) => Set(loc, new Vector4(v, 0, 0, 0), 1);
 
-    public void Set(int loc, Vector2 v)
-    {
-        if (loc >= 0)
-        {
-            Uploads++;
-            RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
-        }
-    }
+    public void Set(int loc, Vector2 v) => Set(loc, new Vector4(v, 0, 0), 2);
 
-    public void Set(int loc, Vector3 v)
-    {
-        if (loc >= 0)
-        {
-            Uploads++;
-            RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-        }
-    }
+    public void Set(int loc, Vector3 v) => Set(loc, new Vector4(v, 0), 3);
 
-    public void Set(int loc, Vector4 v)
+    public void Set(int loc, Vector4 v) => Set(loc, v, 4);
+
+    /// <summary>
+    /// Sets a value unless the program already holds it: most materials share most values (no overlay, the same
+    /// gloss, no outline), and the frame's light and fog rarely change, so most uploads are repeats.
+    /// </summary>
+    private void Set(int loc, Vector4 v, int size)
     {
-        if (loc >= 0)
+        if (loc < 0)
         {
-            Uploads++;
-            RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+            return;
+        }
+        if (loc < held.Length)
+        {
+            if (heldSet[loc] && held[loc].Equals(v))
+            {
+                return;
+            }
+            held[loc] = v;
+            heldSet[loc] = true;
+        }
+        Uploads++;
+        switch (size)
+        {
+            case 1:
+                RL.SetShaderValue(Shader, loc, v.X, ShaderUniformDataType.Float);
+                break;
+            case 2:
+                RL.SetShaderValue(Shader, loc, new Vector2(v.X, v.Y), ShaderUniformDataType.Vec2);
+                break;
+            case 3:
+                RL.SetShaderValue(Shader, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3);
+                break;
+            default:
+                RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+                break;
         }
     }
 
