@@ -10,10 +10,29 @@ public sealed class ViewShake
 
     private float amplitude;
     private float startedAt = float.NegativeInfinity;
+    private bool enabled = true;
+
+    /// <summary>False (the player's REDUCED MOTION) keeps the view still: no shake starts, and one under way stops.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            if (!value)
+            {
+                amplitude = 0;
+            }
+        }
+    }
 
     /// <summary>Starts (or strengthens) a shake of <paramref name="worldUnits"/> at unscaled time <paramref name="now"/>.</summary>
     public void Add(float worldUnits, float now)
     {
+        if (!enabled)
+        {
+            return;
+        }
         amplitude = Math.Min(MaxAmplitude, Current(now) + worldUnits);
         startedAt = now;
     }

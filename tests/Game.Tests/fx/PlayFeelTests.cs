@@ -29,15 +29,32 @@ public sealed class PlayFeelTests
         brick.OnBallHit(EngineObject.FindFirst<Ball>()!);
     }
 
+    /// <summary>A barrier stopping the runner, as its stop zone reports it.</summary>
+    private static void HoldTheRunner(BootFixture fx)
+    {
+        fx.Runtime.MakeCurrent();
+        var zone = EngineObject.FindFirst<StopZone>() ?? new Entity("Barrier").AddComponent<StopZone>();
+        LevelEvents.Of(fx.Runtime).RaiseRunnerHeld(EngineObject.FindFirst<CharPlayer>()!, zone);
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_brick_break_shakes_and_holds_game_time_for_three_frames_unless_motion_is_reduced(bool reduced)
+    [InlineData("brick", false)]
+    [InlineData("brick", true)]
+    [InlineData("barrier", false)]
+    [InlineData("barrier", true)]
+    public void A_brick_break_or_a_barrier_shakes_and_holds_game_time_for_three_frames_unless_motion_is_reduced(string what, bool reduced)
     {
         using var fx = Playing(reduced);
         var clock = fx.Runtime.Clock;
         var time = clock.Time;
-        BreakABrick(fx);
+        if (what == "brick")
+        {
+            BreakABrick(fx);
+        }
+        else
+        {
+            HoldTheRunner(fx);
+        }
         var shake = RenderWorld.Of(fx.Runtime).Shake.Current(clock.UnscaledTime);
         var held = 0;
         for (var f = 0; f < 10; f++)
@@ -64,7 +81,7 @@ public sealed class PlayFeelTests
     }
 
     [Fact]
-    public void Reduced_motion_also_keeps_the_lost_ball_flash_off()
+    public void Reduced_motion_also_keeps_the_lost_ball_flash_and_shake_off()
     {
         using var fx = Playing(reducedMotion: true);
         var cues = fx.Find<PlayerCues>();
@@ -74,6 +91,8 @@ public sealed class PlayFeelTests
         }
         fx.Frames(1);
         Assert.Equal(0f, cues.Flash!.color.a);
+        // Nor does the vibration's stand-in on the desktop shake the view.
+        Assert.Equal(0f, RenderWorld.Of(fx.Runtime).Shake.Current(fx.Runtime.Clock.UnscaledTime));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Content.Ui;
 using Engine;
 using Engine.Rendering;
@@ -10,7 +9,7 @@ using Views;
 namespace Game.Tests.Ui;
 
 /// <summary>Every ball and runner skin stands out from every track: by its own contrast, or by the outline it is given.</summary>
-public sealed partial class ContrastTests
+public sealed class ContrastTests
 {
     [Theory]
     [InlineData("#ffffff", "#000000", 21f)]
@@ -20,22 +19,22 @@ public sealed partial class ContrastTests
     public void TheRatio_IsTheGuidelinesLuminanceRatio(string a, string b, float expected) =>
         Assert.Equal(expected, Contrast.Ratio(Color.FromHtml(a), Color.FromHtml(b)), 2);
 
-    /// <summary>The floor colour of every shipped level, from its file.</summary>
-    private static IEnumerable<string> Tracks() =>
-        Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Levels"), "*.json")
-            .Select(f => FloorPattern().Match(File.ReadAllText(f)))
-            .Where(m => m.Success)
-            .Select(m => m.Groups[1].Value)
-            .Distinct();
+    private static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
+    /// <summary>
+    /// Every level file that ships, listed when the test runs, so a level added later is covered without a change
+    /// here; its floor is read by the level reader, so a level that leaves the floor to the default is covered too.
+    /// </summary>
     public static TheoryData<string, string> SkinsOnTracks()
     {
         var data = new TheoryData<string, string>();
-        foreach (var track in Tracks())
+        var levels = Directory.GetFiles(LevelsFolder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(levels.Count >= 15, $"only {levels.Count} level files in {LevelsFolder}");
+        foreach (var level in levels)
         {
             foreach (var item in ShopCatalog.Entries)
             {
-                data.Add(item.Name, track);
+                data.Add(item.Name, level);
             }
         }
         return data;
@@ -43,10 +42,11 @@ public sealed partial class ContrastTests
 
     [Theory]
     [MemberData(nameof(SkinsOnTracks))]
-    public void EverySkin_StandsOutFromEveryTrack_ByItsColourOrItsOutline(string item, string trackHex)
+    public void EverySkin_StandsOutFromEveryLevelsTrack_ByItsColourOrItsOutline(string item, string level)
     {
         var skin = Color.FromHtml(ShopCatalog.Entries.Single(e => e.Name == item).Colour);
-        var track = Color.FromHtml(trackHex);
+        var track = Content.Levels.LevelReader.ReadFile(Path.Combine(LevelsFolder, level + ".json")).Look.Floor;
+        var trackHex = $"{level}'s track";
         var outline = Contrast.OutlineFor(skin, track);
         if (Contrast.Ratio(skin, track) >= Contrast.MinimumRatio)
         {
@@ -76,7 +76,4 @@ public sealed partial class ContrastTests
         Assert.True(Contrast.Ratio(snow.SkinColor, track) < Contrast.MinimumRatio);
         Assert.Equal(Contrast.Outline, OutlineOfTheBall());
     }
-
-    [GeneratedRegex("\"floor\"\\s*:\\s*\"(#[0-9a-fA-F]{6})\"")]
-    private static partial Regex FloorPattern();
 }

@@ -100,6 +100,8 @@ public sealed class PlayerSettingsService : Singleton<PlayerSettingsService>
     private void Apply()
     {
         Haptics.Enabled = settings.Vibration;
+        // Every shake of the view, the desktop's stand-in for a vibration included.
+        Engine.Rendering.RenderWorld.Of(Entity.Runtime).Shake.Enabled = !settings.ReducedMotion;
         Engine.UI.UiWorld.Of(Entity.Runtime).TextScale = settings.TextSize / 100f;
         GameSounds.Apply(settings.Sound, settings.Music);
     }
