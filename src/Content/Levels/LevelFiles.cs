@@ -9,6 +9,9 @@ public static class LevelFiles
         "Level01", "Level02", "Level03", "Level04", "Level05",
         "Level06", "Level07", "Level08", "Level09", "Level10",
         "Level11", "Level12", "Level13", "Level14", "Level15",
+        "Level16", "Level17", "Level18", "Level19", "Level20",
+        "Level21", "Level22", "Level23", "Level24", "Level25",
+        "Level26", "Level27", "Level28", "Level29", "Level30",
     ];
 
     /// <summary>The folder of the level files: "Levels" under the application's data folder.</summary>
