@@ -77,8 +77,12 @@ internal static partial class BalanceCharts
                 WhiskerMax = l.Seconds(0.9),
             });
         }
-        var plotted = plot.Add.Boxes(boxes);
-        plotted.LegendText = "seconds per won run (p10, p25, median, p75, p90)";
+        // A pass without a single win has no boxes, and the plot refuses an empty set.
+        if (boxes.Count > 0)
+        {
+            var plotted = plot.Add.Boxes(boxes);
+            plotted.LegendText = "seconds per won run (p10, p25, median, p75, p90)";
+        }
         plot.Axes.SetLimitsY(0, Math.Max(10, levels.Max(l => l.WinSeconds.Count == 0 ? 0 : l.Seconds(0.9)) * 1.15));
         Finish(plot, levels, "Time per level", "seconds", path, Alignment.UpperLeft);
     }

@@ -43,6 +43,7 @@ internal sealed class BalanceJudge(string contentPath) : LevelRulesJudge
             {
                 EndZ = s.EndZ,
                 HeldAtZ = s.HeldAtZ,
+                LongestHoldAt = new(s.LongestHoldAt.X, s.LongestHoldAt.Z),
             });
         }
         var used = Array.FindAll(BalanceProfile.All, p => lab.Exists(r => r.Profile == p.Name));

@@ -36,6 +36,9 @@ internal sealed record BalanceRun(int Index, string Level, string Profile, int S
     /// <summary>z of the barrier that last held the runner; NaN when none did.</summary>
     public float HeldAtZ { get; init; } = float.NaN;
 
+    /// <summary>Where (x, z) the run's longest hold of a ball happened, so a designer finds what pins it.</summary>
+    public System.Numerics.Vector2 LongestHoldAt { get; init; }
+
     public int CoinsFromRows { get; init; }
 
     public int CoinsFromTargets { get; init; }
@@ -178,6 +181,7 @@ internal static class BalanceLab
             {
                 EndZ = s.EndZ,
                 HeldAtZ = s.HeldAtZ,
+                LongestHoldAt = new(s.LongestHoldAt.X, s.LongestHoldAt.Z),
                 CoinsFromRows = s.CoinsBySource[(int)CoinSource.Row],
                 CoinsFromTargets = s.CoinsBySource[(int)CoinSource.Target],
                 CoinsFromFinish = s.CoinsBySource[(int)CoinSource.Finish],

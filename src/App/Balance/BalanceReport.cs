@@ -42,6 +42,9 @@ internal sealed record LevelSummary(
     double LongestHoldSeconds,
     IReadOnlyList<BrokenRule> Broken)
 {
+    /// <summary>Where (x, z) the longest hold of any run happened.</summary>
+    public System.Numerics.Vector2 LongestHoldAt { get; init; }
+
     public bool Flagged => Broken.Count > 0;
 
     public IEnumerable<string> Flags => Broken.Select(b => b.Reason);
@@ -115,7 +118,10 @@ internal static class BalanceReport
                 list.Average(r => (double)r.CoinsFromRows), list.Average(r => (double)r.CoinsFromTargets), list.Average(r => (double)r.CoinsFromFinish),
                 list.Where(r => r.Won).Select(r => (double)r.Seconds).Order().ToArray(),
                 list.Max(r => r.PeakBalls), share, list.Average(r => (double)r.StopZoneHits), hold,
-                rules.Evaluate([result])));
+                rules.Evaluate([result]))
+            {
+                LongestHoldAt = list.MaxBy(r => r.LongestHoldSeconds)!.LongestHoldAt,
+            });
         }
         return summaries;
     }
@@ -235,14 +241,14 @@ internal static class BalanceReport
         var sb = new StringBuilder();
         var header = new List<string> { "level", "runs" };
         header.AddRange(profiles.Select(p => "win " + p.Name + " (95%)"));
-        header.AddRange(["coins med", "finish s p25-p75", "in play", "longest hold s", "verdict"]);
+        header.AddRange(["coins med", "finish s p25-p75", "in play", "longest hold s", "at x, z", "verdict"]);
         var rows = new List<string[]> { header.ToArray() };
         foreach (var l in levels)
         {
             var row = new List<string> { l.Level, l.Runs.Count.ToString(Inv) };
             row.AddRange(profiles.Select(p => RateWithInterval(l.Profile(p.Name))));
             row.AddRange([
-                Num(l.CoinsMedian), $"{Num(l.Seconds(0.25), "0.0")}-{Num(l.Seconds(0.75), "0.0")}", Pct(l.BallInPlayShare), Num(l.LongestHoldSeconds, "0.0"),
+                Num(l.CoinsMedian), $"{Num(l.Seconds(0.25), "0.0")}-{Num(l.Seconds(0.75), "0.0")}", Pct(l.BallInPlayShare), Num(l.LongestHoldSeconds, "0.0"), Spot(l.LongestHoldAt),
                 l.Flagged ? l.Verdict.ToUpperInvariant() + ": " + string.Join("; ", l.Flags) : "ok",
             ]);
             rows.Add(row.ToArray());
@@ -270,7 +276,7 @@ internal static class BalanceReport
         {
             sb.Append(Inv, $",finish_seconds_p{q * 100:0}");
         }
-        sb.AppendLine(",peak_balls,ball_in_play_share,longest_hold_seconds,stop_zone_hits_per_run,ball_losses_per_run,verdict,flags");
+        sb.AppendLine(",peak_balls,ball_in_play_share,longest_hold_seconds,stop_zone_hits_per_run,ball_losses_per_run,verdict,flags,longest_hold_x,longest_hold_z");
         var total = 0.0;
         foreach (var l in levels)
         {
@@ -288,7 +294,7 @@ internal static class BalanceReport
                 sb.Append(',').Append(Num(l.Seconds(q), "0.##"));
             }
             sb.AppendLine(string.Create(Inv,
-                $",{l.PeakBalls},{l.BallInPlayShare:0.####},{l.LongestHoldSeconds:0.##},{l.StopZoneHitsPerRun:0.####},{l.Runs.Average(r => (double)r.BallLossZ.Count):0.####},{l.Verdict},\"{string.Join("; ", l.Flags)}\""));
+                $",{l.PeakBalls},{l.BallInPlayShare:0.####},{l.LongestHoldSeconds:0.##},{l.StopZoneHitsPerRun:0.####},{l.Runs.Average(r => (double)r.BallLossZ.Count):0.####},{l.Verdict},\"{string.Join("; ", l.Flags)}\",{l.LongestHoldAt.X:0.#},{l.LongestHoldAt.Y:0.#}"));
         }
         return sb.ToString();
     }
@@ -355,8 +361,8 @@ internal static class BalanceReport
         {
             sb.Append(" ").Append(p.Name).Append(" (95 %) | band |");
         }
-        sb.AppendLine(" ball in play | longest hold s | stop-zone hits per run |");
-        sb.Append("|---|---|").Append(string.Concat(Enumerable.Repeat("---|---|", profiles.Count))).AppendLine("---|---|---|");
+        sb.AppendLine(" ball in play | longest hold s | at x, z | stop-zone hits per run |");
+        sb.Append("|---|---|").Append(string.Concat(Enumerable.Repeat("---|---|", profiles.Count))).AppendLine("---|---|---|---|");
         foreach (var l in levels)
         {
             sb.Append(Inv, $"| {l.Level} | {(l.Bonus ? "yes" : "")} |");
@@ -364,7 +370,7 @@ internal static class BalanceReport
             {
                 sb.Append(Inv, $" {RateWithInterval(l.Profile(p.Name))} | {BandOf(l, p.Name)} |");
             }
-            sb.AppendLine(string.Create(Inv, $" {Pct(l.BallInPlayShare)} | {l.LongestHoldSeconds:0.0} | {l.StopZoneHitsPerRun:0.00} |"));
+            sb.AppendLine(string.Create(Inv, $" {Pct(l.BallInPlayShare)} | {l.LongestHoldSeconds:0.0} | {Spot(l.LongestHoldAt)} | {l.StopZoneHitsPerRun:0.00} |"));
         }
         sb.AppendLine();
         sb.AppendLine("## Time");
@@ -449,6 +455,8 @@ internal static class BalanceReport
 
     private static string Minutes(double seconds) =>
         double.IsNaN(seconds) || double.IsInfinity(seconds) ? "- (a level is never won)" : string.Create(Inv, $"{Math.Floor(seconds / 60):0} min {seconds % 60:00} s");
+
+    private static string Spot(System.Numerics.Vector2 at) => string.Create(Inv, $"{at.X:0.#}, {at.Y:0}");
 
     private static string Pct(double v) => double.IsNaN(v) ? "-" : string.Create(Inv, $"{v * 100:0}%");
 
