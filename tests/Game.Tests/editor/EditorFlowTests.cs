@@ -187,16 +187,18 @@ public class EditorFlowTests
     {
         using var folder = new TestFolder();
         var content = CopyOfContent(folder);
+        // "--edit new" takes the next free number after the shipped levels.
+        var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level{LevelFiles.Names.Length + 1:00}");
         // A rule the new level cannot keep: the sharp player must nearly always lose it.
         var rulesFile = Path.Combine(content, "Resources", "balance.json");
-        File.WriteAllText(rulesFile, File.ReadAllText(rulesFile).Replace("\"levels\": {", "\"levels\": { \"Level16\": { \"winRate\": { \"sharp\": [0.0, 0.05] } },", StringComparison.Ordinal));
+        File.WriteAllText(rulesFile, File.ReadAllText(rulesFile).Replace("\"levels\": {", "\"levels\": { \"" + name + "\": { \"winRate\": { \"sharp\": [0.0, 0.05] } },", StringComparison.Ordinal));
         var options = new RunOptions { Headless = true, Edit = "new", DataDir = folder.PathOf("data"), Width = 1280, Height = 800, Content = content };
         var d = Open(options, out var runtime);
         var input = (ScriptedInput)runtime.Input;
         var view = EngineObject.FindFirst<EditorView>()!;
         var session = view.Session!;
         var doc = view.Document;
-        Assert.Equal(Path.Combine(content, "Levels", "Level16.json"), doc.File);
+        Assert.Equal(Path.Combine(content, "Levels", name + ".json"), doc.File);
         Assert.Single(doc.Level.Objects);
 
         // A pad and a row of coins, kept as a prefab and placed again further on.
@@ -239,7 +241,7 @@ public class EditorFlowTests
             Thread.Sleep(50);
         }
         Assert.True(session.Check!.Finished);
-        Assert.Contains("Level16 breaks its rules", session.Check.Summary, StringComparison.Ordinal);
+        Assert.Contains(name + " breaks its rules", session.Check.Summary, StringComparison.Ordinal);
         Assert.Contains("sharp", session.Check.Summary, StringComparison.Ordinal);
         var checkRuns = session.Check.Runs;
         d.Key(Key.F6, shift: true);
@@ -249,12 +251,12 @@ public class EditorFlowTests
         // Into the catalogue, then measured by the lab from the same content folder.
         d.Click(view.Panel.ItemPoint("Add to catalogue"));
         d.Key(Key.Enter);
-        Assert.Contains("Level16 is in the catalogue", session.Status, StringComparison.Ordinal);
+        Assert.Contains(name + " is in the catalogue", session.Status, StringComparison.Ordinal);
         var names = LevelCatalogue.InPlayOrder(Path.Combine(content, "Resources", "levels.json"));
-        Assert.Null(App.Balance.BalanceCommand.ParseLevels("Level16", names, out var levels));
+        Assert.Null(App.Balance.BalanceCommand.ParseLevels(name, names, out var levels));
         var result = App.Balance.BalanceCommand.Measure(levels, 2, 2, App.Balance.BalanceProfile.All, content, Content.Balance.BalanceRules.Load(content), out var errors);
         Assert.Equal(0, errors);
-        Assert.Equal("Level16", result[0].Level);
+        Assert.Equal(name, result[0].Level);
         Assert.True(result[0].Flagged);
     }
 

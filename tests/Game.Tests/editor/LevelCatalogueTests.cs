@@ -16,15 +16,19 @@ public class LevelCatalogueTests
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Resources", "levels.json"), file);
         var shipped = JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(file));
 
-        Assert.Equal(16, LevelCatalogue.Add(file, "Level16", world: 1, bonus: false).ix);
-        Assert.Equal(17, LevelCatalogue.Add(file, "Level17", world: 2, bonus: true).ix);
-        Assert.Equal(16, LevelCatalogue.Add(file, "Level16", world: 0, bonus: false).ix); // added again: moved, same index
+        // Two new levels after the shipped ones: one into world 1, one as a bonus level of the last world.
+        var first = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level{shipped.Length + 1:00}");
+        var second = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level{shipped.Length + 2:00}");
+        var lastWorld = shipped.Max(e => e.world);
+        Assert.Equal(shipped.Length + 1, LevelCatalogue.Add(file, first, world: 1, bonus: false).ix);
+        Assert.Equal(shipped.Length + 2, LevelCatalogue.Add(file, second, world: lastWorld, bonus: true).ix);
+        Assert.Equal(shipped.Length + 1, LevelCatalogue.Add(file, first, world: 0, bonus: false).ix); // added again: moved, same index
 
         var entries = JsonHelper.FromJson<SceneWrapper>(File.ReadAllText(file));
         var world0 = entries.Where(e => e.world == 0).Select(e => e.scene).ToList();
-        Assert.Equal("Level16", world0[^2]);
+        Assert.Equal(first, world0[^2]);
         Assert.True(entries.Single(e => e.scene == world0[^1]).bonus);
-        Assert.Equal("Level17", entries[^1].scene);
+        Assert.Equal(second, entries[^1].scene);
         Assert.Equal(shipped.Length + 2, entries.Length);
         Assert.Equal(Enumerable.Range(0, entries.Length), entries.Select(e => e.order));
         Assert.All(entries, e => Assert.Equal(e.world > 0, e.cycle));
