@@ -103,12 +103,12 @@ public sealed class BalanceTests
 
     public static TheoryData<string?, int[]?> LevelLists => new()
     {
-        { null, Enumerable.Range(0, 15).ToArray() },
+        { null, Enumerable.Range(0, Content.Levels.LevelFiles.Names.Length).ToArray() },
         { "3", [2] },
         { "1,3,5-7", [0, 2, 4, 5, 6] },
         { "level03, 2, Level03", [1, 2] },
         { "0", null },
-        { "16", null },
+        { (Content.Levels.LevelFiles.Names.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), null },
         { "5-3", null },
         { "Level99", null },
         { "-2", null },

@@ -48,7 +48,7 @@ public class BotLevelTests
     }
 
     [Fact]
-    public void Every_shipped_level_is_listed_in_the_catalogue_with_three_worlds_each_ending_in_a_bonus()
+    public void Every_shipped_level_is_listed_in_the_catalogue_in_six_worlds_of_five_each_ending_in_a_bonus()
     {
         using var shipped = new TestWorld(shippedContent: true);
         var runtime = shipped.Runtime;
@@ -58,10 +58,11 @@ public class BotLevelTests
         Assert.Equal(Enumerable.Range(1, LevelFiles.Names.Length), entries.Select(e => e.ix));
         foreach (var world in entries.GroupBy(e => e.world))
         {
+            Assert.Equal(5, world.Count());
             Assert.True(world.Last().bonus);
             Assert.Single(world, e => e.bonus);
         }
-        Assert.Equal(3, entries.Select(e => e.world).Distinct().Count());
+        Assert.Equal(6, entries.Select(e => e.world).Distinct().Count());
         Assert.All(entries, e => Assert.Equal(e.world > 0, e.cycle));
     }
 }
