@@ -92,6 +92,9 @@ internal sealed class EngineDemoDriver : Component
         ps.speed = 5f;
         ps.size = 0.3f;
         ps.color = Color.Lerp(color, Color.White, 0.4f);
+        // Room for several bursts at once (landings in quick succession, the panel's button), made now rather
+        // than while the demo runs.
+        ps.Reserve(256);
         e.AddComponent<BurstOnImpact>().burst = ps;
         bursts.Add(ps);
         return body;

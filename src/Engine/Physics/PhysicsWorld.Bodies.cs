@@ -257,6 +257,8 @@ public sealed partial class PhysicsWorld
             c.Transform.NotifyChangeObserver();
         }
         pending.Clear();
+        // Room for two touching pairs a collider before the pairs are found: the table then rarely grows mid-level.
+        pairs.EnsureCapacity(colliders.Count * 2);
     }
 
     private static Rigidbody? FindBody(Collider c)

@@ -7,7 +7,7 @@ public sealed partial class PhysicsWorld
 {
     // Touching collider pairs, keyed by the two collider ids. One Jitter2 arbiter per pair (one shape per collider).
     private readonly Dictionary<long, PairState> pairs = new();
-    private readonly List<Begun> begun = new();
+    private readonly List<Begun> begun = new(32);
     private readonly List<long> scratchKeys = new();
     private int orphanCount;
 

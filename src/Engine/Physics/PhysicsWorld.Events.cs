@@ -5,8 +5,9 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ContactEvent> events = new();
-    private readonly List<RawContact> contactBuffer = new();
+    // Sized for a busy step up front: growing them while a level runs would allocate in a frame.
+    private readonly List<ContactEvent> events = new(32);
+    private readonly List<RawContact> contactBuffer = new(128);
     private bool dispatching;
 
     private enum EventKind : byte

@@ -74,6 +74,19 @@ public class ParticleSystem : Component
     /// <summary>Kills every live particle.</summary>
     public void Clear() => alive = 0;
 
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> live particles now (at most <see cref="MaxParticles"/>), so that
+    /// bursts that overlap later add particles without allocating.
+    /// </summary>
+    public void Reserve(int capacity)
+    {
+        capacity = Math.Clamp(capacity, 1, MaxParticles);
+        if (particles is null || particles.Length < capacity)
+        {
+            Array.Resize(ref particles, capacity);
+        }
+    }
+
     /// <summary>Adds <paramref name="n"/> particles at the entity's position (beyond <see cref="MaxParticles"/> they are dropped).</summary>
     public void Emit(int n)
     {
