@@ -71,9 +71,9 @@ internal sealed partial class SceneRenderer
             {
                 continue;
             }
-            var t = r.Transform;
-            var pos = t.Position;
-            var scale = t.LossyScale;
+            ref readonly var placed = ref Placed(r);
+            var pos = placed.Position;
+            var scale = placed.Scale;
             var halfHeight = MathF.Abs(scale.Y) * (r.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? 1f : 0.5f);
             var height = pos.Y - halfHeight - r.ShadowHeight;
             if (height < -halfHeight)

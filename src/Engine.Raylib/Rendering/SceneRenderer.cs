@@ -45,8 +45,8 @@ internal sealed partial class SceneRenderer
         // Far to near, so nearer see-through objects blend over farther ones.
         farToNear = (a, b) =>
         {
-            var byDistance = Vector3.DistanceSquared(ToGl(b.Transform.Position), viewPos)
-                .CompareTo(Vector3.DistanceSquared(ToGl(a.Transform.Position), viewPos));
+            var byDistance = Vector3.DistanceSquared(ToGl(Placed(b).Position), viewPos)
+                .CompareTo(Vector3.DistanceSquared(ToGl(Placed(a).Position), viewPos));
             return byDistance != 0 ? byDistance : a.DrawSequence.CompareTo(b.DrawSequence);
         };
     }
@@ -322,10 +322,9 @@ internal sealed partial class SceneRenderer
             {
                 end++;
             }
-            var local = meshLocal[(int)first.Mesh];
             for (var k = i; k < end; k++)
             {
-                opaqueModels[k] = Matrix4x4.Transpose(Mirror * local * opaque[k].Transform.LocalToWorldMatrix * Mirror);
+                opaqueModels[k] = Placed(opaque[k]).Model;
             }
             batchEnds.Add(end);
             i = end;
@@ -432,8 +431,33 @@ internal sealed partial class SceneRenderer
 
     private bool OnScreen(MeshRenderer r)
     {
+        ref readonly var placed = ref Placed(r);
+        return frustum.Sees(placed.Position, ViewFrustum.Radius(r.Mesh, placed.Scale));
+    }
+
+    /// <summary>The world position and scale the next frame draws <paramref name="r"/> at.</summary>
+    internal (Vector3 Position, Vector3 Scale) PlacedAt(MeshRenderer r) => (Placed(r).Position, Placed(r).Scale);
+
+    /// <summary>
+    /// The renderer's world position, scale and draw matrix (mirrored and transposed for raylib), worked out again
+    /// only when its transform or mesh changed: walking the parents for them every frame was most of the frame's
+    /// own work.
+    /// </summary>
+    private ref readonly RenderCache Placed(MeshRenderer r)
+    {
+        ref var c = ref r.Cache;
         var t = r.Transform;
-        return frustum.Sees(t.Position, ViewFrustum.Radius(r.Mesh, t.LossyScale));
+        if (!c.Valid || c.Version != t.Version || c.Mesh != r.Mesh)
+        {
+            c.Position = t.Position;
+            c.Scale = t.LossyScale;
+            var kind = (uint)r.Mesh < (uint)meshLocal.Length ? (int)r.Mesh : 0;
+            c.Model = Matrix4x4.Transpose(Mirror * meshLocal[kind] * t.LocalToWorldMatrix * Mirror);
+            c.Version = t.Version;
+            c.Mesh = r.Mesh;
+            c.Valid = true;
+        }
+        return ref c;
     }
 
     private static bool Visible(Component c, int mask) =>
@@ -448,7 +472,7 @@ internal sealed partial class SceneRenderer
             return;
         }
         ApplyMaterial(lit, m);
-        var model = Matrix4x4.Transpose(Mirror * meshLocal[kind] * r.Transform.LocalToWorldMatrix * Mirror);
+        var model = Placed(r).Model;
         RL.DrawMesh(meshes[kind], lit.Material, model);
         DrawCalls++;
         counts.Draws++;

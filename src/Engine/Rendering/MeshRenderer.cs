@@ -12,6 +12,10 @@ public class MeshRenderer : Component
     /// <summary>The renderer's place in this frame's draw list, written by the backend to keep its sort stable.</summary>
     internal int DrawSequence;
 
+    /// <summary>What the backend derives from the transform, kept while the transform and the mesh stay (most objects never move).</summary>
+    [NotCopied]
+    internal RenderCache Cache;
+
     /// <summary>Puts a soft round shadow on the ground (y = 0 plane, or <see cref="ShadowHeight"/>) below the object.</summary>
     public bool CastShadow = true;
 
@@ -58,4 +62,18 @@ public class MeshRenderer : Component
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Entity.Runtime).Renderers, this);
 
     protected internal override void OnDisable() => RenderWorld.Of(Entity.Runtime).Renderers.Remove(this);
+}
+
+/// <summary>
+/// A renderer's world position and scale and the backend's draw matrix, as of <see cref="Version"/> of its transform
+/// (bumped on any change to it or an ancestor) and <see cref="Mesh"/>.
+/// </summary>
+internal struct RenderCache
+{
+    public bool Valid;
+    public int Version;
+    public PrimitiveMesh Mesh;
+    public System.Numerics.Vector3 Position;
+    public System.Numerics.Vector3 Scale;
+    public System.Numerics.Matrix4x4 Model;
 }
