@@ -25,8 +25,8 @@ public static partial class Screens
         UiFactory.Image(coins, s.Panel(300, 80, 40), Palette.Track with { a = 0.7f });
         UiFactory.Image(coins.Entity, "Coin", Centre, new(-92, 0), new(62, 62), s.Coin(62), Color.White);
         view.LevelMoneyText = UiFactory.Text(coins.Entity, "Amount", Centre, new(30, 3), new(200, 70), "0", 50, Color.White);
-        // The player's total where play showed it, rising by the level's coins as they count.
-        var total = UiFactory.Rect(content, "Total", TopRight, new(-92, -128), new(160, 56));
+        // The player's total where the start menu shows it, rising by the level's coins as they count.
+        var total = UiFactory.Rect(content, "Total", new(0f, 1f), new(100, -56), new(160, 56));
         UiFactory.Image(total, s.Panel(160, 56, 28), Palette.Track with { a = 0.65f });
         UiFactory.Image(total.Entity, "Coin", Centre, new(-54, 0), new(48, 48), s.Coin(48), Color.White);
         view.TotalText = UiFactory.Text(total.Entity, "Amount", Centre, new(20, 2), new(100, 50), "0", 32, Color.White);
