@@ -89,6 +89,30 @@ public sealed partial class ArchitectureTests
         Assert.True(cycles.Count == 0, "folders that gameplay uses and that use gameplay back:\n" + string.Join('\n', cycles));
     }
 
+    /// <summary>
+    /// No two folders of src/Game in different namespaces use each other, directly or through others: the game's
+    /// namespaces (Gameplay, Views, Kernel, Controllers, Models, ...) form no cycle. Folders of one namespace may (the
+    /// screens of ui/views/ and ui/player/ use each other).
+    /// </summary>
+    [Fact]
+    public void GameFolders_FormNoCycleAcrossNamespaces()
+    {
+        var graph = GameFolderGraph();
+        var namespaces = GameFolders;
+        var cycles = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (from, uses) in graph)
+        {
+            foreach (var to in uses)
+            {
+                if (namespaces.GetValueOrDefault(from) != namespaces.GetValueOrDefault(to) && PathBetween(graph, to, from) is { } back)
+                {
+                    cycles.Add(from + " -> " + string.Join(" -> ", back));
+                }
+            }
+        }
+        Assert.True(cycles.Count == 0, "folders that use each other across namespaces:\n" + string.Join('\n', cycles));
+    }
+
     /// <summary>Each use of another src/Game folder's type by a type of gameplay/: the user, the used type and its folder.</summary>
     private static IEnumerable<(Type Type, Type Used, string Folder)> GameplayUses()
     {

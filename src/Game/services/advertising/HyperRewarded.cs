@@ -1,4 +1,3 @@
-using Controllers;
 using Engine;
 using Kernel.Analysis;
 using Models;
@@ -32,7 +31,8 @@ public class HyperRewarded : Component
 
     protected override void Awake()
     {
-        gameModel = FindFirst<GameController>()?.gameModel;
+        // The game controller wakes first and hands its model over to the runtime's hub.
+        gameModel = Gameplay.LevelEvents.Of(Entity.Runtime).Model;
         rewarded = FindFirst<Rewarded>();
         analytics = FindFirst<Analytics>();
         if (gameModel is null || rewarded is null)

@@ -1,4 +1,3 @@
-using Controllers;
 using Engine;
 using Models;
 
@@ -18,7 +17,8 @@ public class HyperAnalytics : Singleton<HyperAnalytics>
 
     protected override void Awake()
     {
-        gameModel = FindFirst<GameController>()?.gameModel;
+        // The game controller wakes first and hands its model over to the runtime's hub.
+        gameModel = Gameplay.LevelEvents.Of(Entity.Runtime).Model;
         Analytics ??= FindFirst<Analytics>();
         if (gameModel is null)
         {
