@@ -142,6 +142,11 @@ public sealed class BalanceTests
     [InlineData("{ \"default\": { \"winRate\": [0.5] } }", "[min, max]")]
     [InlineData("{ \"default\": { \"winRate\": 0.5 } }", "[min, max]")]
     [InlineData("{ \"default\": ", "balance.json")]
+    [InlineData("{ \"default\": { \"time\": [23, 19] } }", "time's min is above its max")]
+    [InlineData("{ \"levels\": { \"Level05\": { \"time\": [-1, 19] } } }", "Level05: time needs seconds of 0 or more")]
+    [InlineData("{ \"levels\": { \"Level05\": { \"time\": 20 } } }", "Level05: time needs [min, max]")]
+    [InlineData("{ \"default\": { \"bonusCoinShareMax\": 1.5 } }", "bonusCoinShareMax: 1.5 is not a share")]
+    [InlineData("{ \"bonusCoinShareMax\": -0.1 }", "bonusCoinShareMax: -0.1 is not a share")]
     public void Rules_AreReadPerProfileWithDefaultsAndOverrides_AndABadFileSaysWhy(string json, string? error)
     {
         using var folder = new TestFolder();
@@ -175,6 +180,75 @@ public sealed class BalanceTests
         var (l, h) = WinInterval.Wilson(wins, runs);
         Assert.Equal(low, l, 4);
         Assert.Equal(high, h, 4);
+    }
+
+    /// <summary>
+    /// The median won run against a time band: the level's own band, else the default's; both ends belong to the
+    /// band; a level without a won run, or without a band, is not judged on its time.
+    /// </summary>
+    [Theory]
+    [InlineData("Level16", 21.0, null)]
+    [InlineData("Level16", 19.0, null)]
+    [InlineData("Level16", 23.0, null)]
+    [InlineData("Level16", 18.8, "median finish 18.8 s, below its band 19–23 s")]
+    [InlineData("Level16", 23.4, "median finish 23.4 s, above its band 19–23 s")]
+    [InlineData("Level16", double.NaN, null)]
+    [InlineData("Level02", 9.0, "median finish 9.0 s, below its band 10–30 s")]
+    [InlineData("Level02", 31.0, "median finish 31.0 s, above its band 10–30 s")]
+    [InlineData("Level03", 45.0, null)]
+    public void TheMedianFinish_OutsideItsTimeBand_IsFlagged(string level, double median, string? reason)
+    {
+        var rules = BalanceRules.Parse("""
+            { "default": { "time": [10, 30] },
+              "levels": { "Level16": { "time": [19, 23] }, "Level03": { "time": [0, 60] } } }
+            """, "test");
+        var broken = rules.Evaluate([new LevelResult(level, [new ProfileResult("sloppy", 20, 20)], 1.0, 0.2, median)]);
+        if (reason is null)
+        {
+            Assert.Empty(broken);
+            return;
+        }
+        var only = Assert.Single(broken);
+        Assert.Equal((level, RuleBreak.OffPace, reason), (only.Level, only.Kind, only.Reason));
+    }
+
+    /// <summary>
+    /// The bonus levels' share of a campaign's coins, in "default" or at the top level; a file without the rule (as
+    /// every older one) judges nothing, and neither does a campaign without coins.
+    /// </summary>
+    [Theory]
+    [InlineData("{ \"default\": { \"bonusCoinShareMax\": 0.4 } }", 100.0, 300.0, null)]
+    [InlineData("{ \"default\": { \"bonusCoinShareMax\": 0.4 } }", 200.0, 300.0, null)]
+    [InlineData("{ \"bonusCoinShareMax\": 0.4 }", 201.0, 300.0, "the bonus levels pay 201 of 501 coins (40.1 %), above the 40 % allowed")]
+    [InlineData("{ \"bonusCoinShareMax\": 0.4 }", 627.0, 326.0, "the bonus levels pay 627 of 953 coins (65.8 %), above the 40 % allowed")]
+    [InlineData("{ \"default\": { \"winRate\": [0.5, 1.0] } }", 627.0, 326.0, null)]
+    [InlineData("{ \"bonusCoinShareMax\": 0.4 }", 0.0, 0.0, null)]
+    public void TheBonusLevelsShareOfTheCampaignsCoins_AboveItsCeiling_IsFlagged(string json, double bonusCoins, double otherCoins, string? reason)
+    {
+        var rules = BalanceRules.Parse(json, "test");
+        var broken = rules.EvaluateCampaign([
+            new CampaignLevel("Level01", false, otherCoins / 2), new CampaignLevel("Level02", false, otherCoins / 2), new CampaignLevel("Level05", true, bonusCoins),
+        ]);
+        Assert.Equal(reason, broken?.Reason);
+        Assert.Equal(reason is null ? null : RuleBreak.Campaign, broken?.Kind);
+    }
+
+    /// <summary>The lab judges the campaign rule only on a pass of every level of the catalogue, and says so in its report.</summary>
+    [Theory]
+    [InlineData(2, true, "above the 40 % allowed")]
+    [InlineData(3, false, "not judged against the 40 % allowed")]
+    public void TheCampaignRule_IsJudgedOnAPassOfTheWholeCatalogueOnly(int catalogueLevels, bool judged, string words)
+    {
+        var rules = BalanceRules.Parse("{ \"bonusCoinShareMax\": 0.4 }", "test");
+        var profiles = new[] { BalanceProfile.Sharp };
+        // Level05 is a bonus level in the shipped catalogue: 20 of its coins beside Level01's 20 is half of them.
+        var levels = BalanceReport.Summarise([.. Runs(0, "Level01", "sharp", 20, 20), .. Runs(4, "Level05", "sharp", 20, 20)], rules, profiles, ShippedContent);
+        var verdict = BalanceReport.Campaign(levels, rules, catalogueLevels);
+
+        Assert.Equal(judged, verdict.Broken is not null);
+        Assert.Equal(0.5, verdict.Share, 3);
+        Assert.Contains(words, verdict.InWords(), StringComparison.Ordinal);
+        Assert.Contains(words, BalanceReport.Markdown(levels, profiles, 20, BalanceCharts.Files.Default, null, verdict), StringComparison.Ordinal);
     }
 
     /// <summary>A level is flagged for a profile only when the whole interval of its win rate lies outside the band.</summary>

@@ -74,9 +74,10 @@ internal static class BalanceCommand
         var result = Measure(levels, seeds, jobs, profiles, contentPath, rules, out var errors);
         watch.Stop();
         var comparison = baseline?.Invoke(result);
+        var campaign = BalanceReport.Campaign(result, rules, names.Count);
         try
         {
-            Write(result, profiles, seeds, folder, comparison);
+            Write(result, profiles, seeds, folder, comparison, campaign);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -90,7 +91,12 @@ internal static class BalanceCommand
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"balance: {levels.Count * seeds * profiles.Length} runs in {watch.Elapsed.TotalSeconds:0.0} s; report {Path.Combine(folder, "balance.md")}, table {Path.Combine(folder, "balance.csv")}"));
+        Console.WriteLine("balance: campaign: " + campaign.InWords());
         var flagged = result.Where(l => l.Flagged).Select(l => l.Level).ToList();
+        if (campaign.Broken is not null)
+        {
+            flagged.Add("the campaign");
+        }
         if (errors > 0)
         {
             Console.Error.WriteLine($"balance: the runs logged {errors} error(s).");
@@ -162,14 +168,14 @@ internal static class BalanceCommand
         return null;
     }
 
-    public static void Write(IReadOnlyList<LevelSummary> result, IReadOnlyList<BalanceProfile> profiles, int seeds, string folder, BaselineComparison? baseline = null)
+    public static void Write(IReadOnlyList<LevelSummary> result, IReadOnlyList<BalanceProfile> profiles, int seeds, string folder, BaselineComparison? baseline = null, CampaignVerdict? campaign = null)
     {
         SafeFile.CreateFolder(folder);
         var charts = BalanceCharts.Files.Default;
         BalanceCharts.WriteAll(result, profiles, folder, charts);
         WriteText(Path.Combine(folder, "balance.csv"), BalanceReport.Csv(result, profiles));
         WriteText(Path.Combine(folder, "losses.csv"), BalanceReport.LossesCsv(result));
-        WriteText(Path.Combine(folder, "balance.md"), BalanceReport.Markdown(result, profiles, seeds, charts, baseline));
+        WriteText(Path.Combine(folder, "balance.md"), BalanceReport.Markdown(result, profiles, seeds, charts, baseline, campaign));
     }
 
     private static void WriteText(string path, string text) => SafeFile.WriteReplace(path, System.Text.Encoding.UTF8.GetBytes(text));

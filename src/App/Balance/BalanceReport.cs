@@ -17,6 +17,29 @@ internal sealed record ProfileSummary(string Profile, int Wins, int Runs, int Lo
     public double SecondsToClear => Wins == 0 ? double.NaN : MeanAttemptSeconds / Rate;
 }
 
+/// <summary>
+/// The campaign rule on one pass: whether the pass played the whole catalogue, the coins of a run of its levels,
+/// those of the bonus levels, the share allowed (null: none) and the rule broken, if it was judged and broken.
+/// </summary>
+internal sealed record CampaignVerdict(bool Whole, double Coins, double BonusCoins, double? ShareMax, BrokenRule? Broken)
+{
+    public double Share => Coins > 0 ? BonusCoins / Coins : 0;
+
+    public string InWords()
+    {
+        var paid = string.Create(CultureInfo.InvariantCulture, $"the bonus levels pay {BonusCoins:0} of {Coins:0} coins ({Share * 100:0.#} %)");
+        if (ShareMax is not { } max)
+        {
+            return paid + ", with no rule on their share";
+        }
+        if (!Whole)
+        {
+            return paid + string.Create(CultureInfo.InvariantCulture, $"; not judged against the {max * 100:0} % allowed, since the pass played only some of the catalogue's levels");
+        }
+        return paid + string.Create(CultureInfo.InvariantCulture, $", {(Broken is null ? "within" : "above")} the {max * 100:0} % allowed");
+    }
+}
+
 /// <summary>An object of a level at its place along the level, for the charts.</summary>
 internal sealed record LevelMarker(string Kind, float Z);
 
@@ -42,6 +65,9 @@ internal sealed record LevelSummary(
     double LongestHoldSeconds,
     IReadOnlyList<BrokenRule> Broken)
 {
+    /// <summary>The band the median won run is held to, when the rules give one.</summary>
+    public SecondsBand? TimeBand { get; init; }
+
     /// <summary>Where (x, z) the longest hold of any run happened.</summary>
     public System.Numerics.Vector2 LongestHoldAt { get; init; }
 
@@ -64,6 +90,7 @@ internal sealed record LevelSummary(
     {
         RuleBreak.TooHard => "too hard",
         RuleBreak.TooEasy => "too easy",
+        RuleBreak.OffPace => "off its time",
         _ => "ball held",
     }).Distinct());
 
@@ -110,17 +137,19 @@ internal static class BalanceReport
             var coins = list.Select(r => (double)r.Coins).Order().ToArray();
             var share = list.Average(r => (double)r.BallInPlayShare);
             var hold = list.Max(r => (double)r.LongestHoldSeconds);
-            var result = new LevelResult(level, byProfile.Select(p => new ProfileResult(p.Profile, p.Wins, p.Runs)).ToList(), share, hold);
+            var won = list.Where(r => r.Won).Select(r => (double)r.Seconds).Order().ToArray();
+            var result = new LevelResult(level, byProfile.Select(p => new ProfileResult(p.Profile, p.Wins, p.Runs)).ToList(), share, hold, Quantile(won, 0.5));
             var (length, markers) = Map(contentPath, level);
             summaries.Add(new LevelSummary(
                 group.Key, level, bonus.Contains(level), length, markers, list, byProfile,
                 Quantile(coins, 0.5), Quantile(coins, 0.25), Quantile(coins, 0.75),
                 list.Average(r => (double)r.CoinsFromRows), list.Average(r => (double)r.CoinsFromTargets), list.Average(r => (double)r.CoinsFromFinish),
-                list.Where(r => r.Won).Select(r => (double)r.Seconds).Order().ToArray(),
+                won,
                 list.Max(r => r.PeakBalls), share, list.Average(r => (double)r.StopZoneHits), hold,
                 rules.Evaluate([result]))
             {
                 LongestHoldAt = list.MaxBy(r => r.LongestHoldSeconds)!.LongestHoldAt,
+                TimeBand = rules.For(level).Time,
             });
         }
         return summaries;
@@ -163,6 +192,18 @@ internal static class BalanceReport
             markers.Add(new LevelMarker(kind, o.Position.Y));
         }
         return (length, markers.OrderBy(m => m.Z).ThenBy(m => m.Kind, StringComparer.Ordinal).ToList());
+    }
+
+    /// <summary>
+    /// The campaign rule judged on this pass when it played every level of the catalogue (<paramref name="catalogueLevels"/>
+    /// of them); a pass of some levels only is not judged, since its share of bonus coins is not the campaign's.
+    /// </summary>
+    public static CampaignVerdict Campaign(IReadOnlyList<LevelSummary> levels, BalanceRules rules, int catalogueLevels)
+    {
+        var coins = levels.Select(l => new CampaignLevel(l.Level, l.Bonus, l.CoinsMean)).ToList();
+        var (all, bonus) = BalanceRules.CoinTotals(coins);
+        var whole = levels.Count >= catalogueLevels;
+        return new CampaignVerdict(whole, all, bonus, rules.BonusCoinShareMax, whole ? rules.EvaluateCampaign(coins) : null);
     }
 
     /// <summary>The bonus levels the catalogue names; none when it cannot be read.</summary>
@@ -328,7 +369,7 @@ internal static class BalanceReport
 
     private static string Share(float z, float length) => float.IsNaN(length) || length <= 0 ? "" : (z / length).ToString("0.###", Inv);
 
-    public static string Markdown(IReadOnlyList<LevelSummary> levels, IReadOnlyList<BalanceProfile> profiles, int seeds, BalanceCharts.Files charts, BaselineComparison? baseline)
+    public static string Markdown(IReadOnlyList<LevelSummary> levels, IReadOnlyList<BalanceProfile> profiles, int seeds, BalanceCharts.Files charts, BaselineComparison? baseline, CampaignVerdict? campaign = null)
     {
         var sb = new StringBuilder();
         var flagged = levels.Where(l => l.Flagged).ToList();
@@ -338,6 +379,11 @@ internal static class BalanceReport
         sb.AppendLine();
         sb.AppendLine(flagged.Count == 0 ? "No level breaks its rules." : $"**{flagged.Count} level(s) break their rules:** {string.Join(", ", flagged.Select(l => l.Level))}.");
         sb.AppendLine();
+        if (campaign is not null)
+        {
+            sb.AppendLine(campaign.Broken is null ? "Campaign: " + campaign.InWords() + "." : "**Campaign breaks its rule:** " + campaign.InWords() + ".");
+            sb.AppendLine();
+        }
         sb.AppendLine("| level | verdict | why |");
         sb.AppendLine("|---|---|---|");
         foreach (var l in levels)
@@ -385,8 +431,8 @@ internal static class BalanceReport
         {
             sb.Append(Inv, $" p{q * 100:0} s |");
         }
-        sb.Append(" to clear with retries, s: ").Append(string.Join(" / ", profiles.Select(p => p.Name))).AppendLine(" |");
-        sb.Append("|---|").Append(string.Concat(Enumerable.Repeat("---|", TimeQuantiles.Length))).AppendLine("---|");
+        sb.Append(" band s | to clear with retries, s: ").Append(string.Join(" / ", profiles.Select(p => p.Name))).AppendLine(" |");
+        sb.Append("|---|").Append(string.Concat(Enumerable.Repeat("---|", TimeQuantiles.Length))).AppendLine("---|---|");
         foreach (var l in levels)
         {
             sb.Append($"| {l.Level} |");
@@ -394,7 +440,8 @@ internal static class BalanceReport
             {
                 sb.Append(' ').Append(Num(l.Seconds(q), "0.0")).Append(" |");
             }
-            sb.AppendLine(" " + string.Join(" / ", profiles.Select(p => Num(l.Profile(p.Name).SecondsToClear, "0.0"))) + " |");
+            var pace = l.TimeBand is { } tb ? (l.Broken.Any(b => b.Kind == RuleBreak.OffPace) ? $"**{tb} (off)**" : tb.ToString()) : "";
+            sb.AppendLine($" {pace} | " + string.Join(" / ", profiles.Select(p => Num(l.Profile(p.Name).SecondsToClear, "0.0"))) + " |");
         }
         sb.AppendLine();
         sb.AppendLine("## Coins");

@@ -12,21 +12,33 @@ public readonly record struct Band(double Min, double Max)
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Min * 100:0}–{Max * 100:0}%");
 }
 
+/// <summary>A closed range of seconds.</summary>
+public readonly record struct SecondsBand(double Min, double Max)
+{
+    public bool Holds(double seconds) => seconds >= Min - 1e-9 && seconds <= Max + 1e-9;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Min:0.#}–{Max:0.#} s");
+}
+
 /// <summary>
 /// The rules one level is held to: a win-rate band per bot profile (a profile the rules do not name may win
 /// anything), a floor for the share of time a ball is in play, and optionally a ceiling for the longest time a
-/// ball stays held in one spot.
+/// ball stays held in one spot and a band for the median time of a won run.
 /// </summary>
 public sealed class LevelRule
 {
     private readonly Dictionary<string, Band> winRate;
 
-    public LevelRule(IReadOnlyDictionary<string, Band>? winRate = null, double ballInPlayMin = 0, double? longestHoldMax = null)
+    public LevelRule(IReadOnlyDictionary<string, Band>? winRate = null, double ballInPlayMin = 0, double? longestHoldMax = null, SecondsBand? time = null)
     {
         this.winRate = winRate is null ? new(StringComparer.Ordinal) : new(winRate, StringComparer.Ordinal);
         BallInPlayMin = ballInPlayMin;
         LongestHoldMax = longestHoldMax;
+        Time = time;
     }
+
+    /// <summary>The band the median time of the level's won runs must lie in; null when the level is not held to one.</summary>
+    public SecondsBand? Time { get; }
 
     public double BallInPlayMin { get; }
 
@@ -40,14 +52,14 @@ public sealed class LevelRule
     public Band WinRate(string profile) =>
         winRate.TryGetValue(profile, out var band) || winRate.TryGetValue("*", out band) ? band : Band.All;
 
-    internal LevelRule With(IReadOnlyDictionary<string, Band>? bands, double? ballInPlayMin, double? longestHoldMax, bool holdGiven)
+    internal LevelRule With(IReadOnlyDictionary<string, Band>? bands, double? ballInPlayMin, double? longestHoldMax, bool holdGiven, SecondsBand? time)
     {
         var merged = new Dictionary<string, Band>(winRate, StringComparer.Ordinal);
         foreach (var (profile, band) in bands ?? new Dictionary<string, Band>())
         {
             merged[profile] = band;
         }
-        return new LevelRule(merged, ballInPlayMin ?? BallInPlayMin, holdGiven ? longestHoldMax : LongestHoldMax);
+        return new LevelRule(merged, ballInPlayMin ?? BallInPlayMin, holdGiven ? longestHoldMax : LongestHoldMax, time ?? Time);
     }
 }
 
@@ -60,8 +72,11 @@ public sealed record ProfileResult(string Profile, int Wins, int Runs)
     public (double Low, double High) Interval => WinInterval.Wilson(Wins, Runs);
 }
 
-/// <summary>What a level's runs add up to, as far as the rules look at it.</summary>
-public sealed record LevelResult(string Level, IReadOnlyList<ProfileResult> Profiles, double BallInPlayShare, double LongestHoldSeconds = 0);
+/// <summary>What a level's runs add up to, as far as the rules look at it; the median time is NaN when no run was won.</summary>
+public sealed record LevelResult(string Level, IReadOnlyList<ProfileResult> Profiles, double BallInPlayShare, double LongestHoldSeconds = 0, double MedianWinSeconds = double.NaN);
+
+/// <summary>One level of a campaign as the campaign's rules look at it: whether it is a bonus level and its coins per run.</summary>
+public sealed record CampaignLevel(string Level, bool Bonus, double Coins);
 
 /// <summary>Which way a broken rule leans.</summary>
 public enum RuleBreak
@@ -74,6 +89,12 @@ public enum RuleBreak
 
     /// <summary>The ball spends too little time in play, or stays held too long.</summary>
     BallHeld,
+
+    /// <summary>The median won run is shorter or longer than the level's time band.</summary>
+    OffPace,
+
+    /// <summary>A rule of the whole campaign (the bonus levels' share of the coins) is broken.</summary>
+    Campaign,
 }
 
 /// <summary>One rule a level breaks, and why in words ("sloppy wins 100% (84–100%), above its band 55–75%").</summary>
@@ -112,17 +133,22 @@ public static class WinInterval
 /// every level and overrides by level name. A win-rate band is given per bot profile, or as one band for every
 /// profile. The file is optional (no file = nothing flagged).
 /// <code>
-/// { "default": { "winRate": { "sharp": [0.9, 1.0], "sloppy": [0.5, 1.0] }, "ballInPlayMin": 0.5 },
-///   "levels": { "Level05": { "winRate": { "sloppy": [0.55, 0.75] }, "longestHoldMax": 1.0 } } }
+/// { "default": { "winRate": { "sharp": [0.9, 1.0], "sloppy": [0.5, 1.0] }, "ballInPlayMin": 0.5, "bonusCoinShareMax": 0.4 },
+///   "levels": { "Level05": { "winRate": { "sloppy": [0.55, 0.75] }, "longestHoldMax": 1.0, "time": [10, 14] } } }
 /// </code>
 /// A level is flagged for a profile when the 95 % interval of its win rate lies wholly outside the band: with
-/// few runs the interval is wide and only a clear miss is flagged; more runs narrow it.
+/// few runs the interval is wide and only a clear miss is flagged; more runs narrow it. "time" is a band of
+/// seconds for the median won run (every profile's wins together). "bonusCoinShareMax", in "default" or at the
+/// top level, is a campaign rule: the bonus levels' share of the coins a run of every level pays.
 /// </summary>
 public sealed class BalanceRules
 {
     private readonly Dictionary<string, LevelRule> byLevel = new(StringComparer.Ordinal);
 
     public LevelRule Default { get; private set; } = new();
+
+    /// <summary>The largest share of the campaign's coins its bonus levels may pay; null when not limited.</summary>
+    public double? BonusCoinShareMax { get; private set; }
 
     public LevelRule For(string level) => byLevel.TryGetValue(level, out var r) ? r : Default;
 
@@ -188,6 +214,14 @@ public sealed class BalanceRules
             if (root.TryGetProperty("default", out var d))
             {
                 rules.Default = Read(d, rules.Default, "default");
+                if (d.TryGetProperty("bonusCoinShareMax", out var share))
+                {
+                    rules.BonusCoinShareMax = Share(share, "default: bonusCoinShareMax");
+                }
+            }
+            if (root.TryGetProperty("bonusCoinShareMax", out var top))
+            {
+                rules.BonusCoinShareMax = Share(top, "bonusCoinShareMax");
             }
             if (root.TryGetProperty("levels", out var levels))
             {
@@ -243,8 +277,48 @@ public sealed class BalanceRules
                 broken.Add(new BrokenRule(result.Level, RuleBreak.BallHeld, null,
                     string.Create(CultureInfo.InvariantCulture, $"a ball held in one spot for {result.LongestHoldSeconds:0.0} s, {hold:0.0} s allowed")));
             }
+            // Without a won run there is no time to judge; the win-rate bands already say the level is lost.
+            if (rule.Time is { } time && !double.IsNaN(result.MedianWinSeconds) && !time.Holds(result.MedianWinSeconds))
+            {
+                broken.Add(new BrokenRule(result.Level, RuleBreak.OffPace, null,
+                    string.Create(CultureInfo.InvariantCulture, $"median finish {result.MedianWinSeconds:0.0} s, {(result.MedianWinSeconds < time.Min ? "below" : "above")} its band {time}")));
+            }
         }
         return broken;
+    }
+
+    /// <summary>
+    /// The campaign's own rule: the bonus levels pay at most <see cref="BonusCoinShareMax"/> of the coins of a run of
+    /// every level (each level's mean coins per run). Null when it holds, when there is no such rule or no coins.
+    /// Only meaningful for every level of the catalogue: a part of it has another share.
+    /// </summary>
+    public BrokenRule? EvaluateCampaign(IReadOnlyList<CampaignLevel> levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        if (BonusCoinShareMax is not { } max)
+        {
+            return null;
+        }
+        var (all, bonus) = CoinTotals(levels);
+        if (all <= 0 || bonus / all <= max + 1e-9)
+        {
+            return null;
+        }
+        return new BrokenRule("campaign", RuleBreak.Campaign, null,
+            string.Create(CultureInfo.InvariantCulture, $"the bonus levels pay {bonus:0} of {all:0} coins ({bonus / all * 100:0.#} %), above the {max * 100:0} % allowed"));
+    }
+
+    /// <summary>All the coins of the levels and those of the bonus levels.</summary>
+    public static (double All, double Bonus) CoinTotals(IReadOnlyList<CampaignLevel> levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        double all = 0, bonus = 0;
+        foreach (var l in levels)
+        {
+            all += l.Coins;
+            bonus += l.Bonus ? l.Coins : 0;
+        }
+        return (all, bonus);
     }
 
     private static LevelRule Read(JsonElement e, LevelRule basis, string where)
@@ -282,7 +356,22 @@ public sealed class BalanceRules
         {
             throw new FormatException($"{where}: longestHoldMax must be 0 or more.");
         }
-        return basis.With(bands, floor, hold, holdGiven);
+        SecondsBand? time = e.TryGetProperty("time", out var tb) ? ReadSeconds(tb, where) : null;
+        return basis.With(bands, floor, hold, holdGiven, time);
+    }
+
+    private static SecondsBand ReadSeconds(JsonElement band, string where)
+    {
+        if (band.ValueKind != JsonValueKind.Array || band.GetArrayLength() != 2)
+        {
+            throw new FormatException($"{where}: time needs [min, max] in seconds.");
+        }
+        var b = new SecondsBand(band[0].GetDouble(), band[1].GetDouble());
+        if (b.Min < 0 || !double.IsFinite(b.Max))
+        {
+            throw new FormatException($"{where}: time needs seconds of 0 or more.");
+        }
+        return b.Min <= b.Max ? b : throw new FormatException($"{where}: time's min is above its max.");
     }
 
     private static Band ReadBand(JsonElement band, string where)
