@@ -245,6 +245,8 @@ public sealed class HyperLoaderTests : IDisposable
         var loader = BootWithLevels(3);
         loader.Levels[1].bonus = true;
         loader.Levels[1].world = 4;
+        // A level of the same world that is no bonus comes first, and is not the one loaded.
+        loader.Levels[0].world = 4;
         loader.StartCoroutine(loader.LoadBonusLevel(4));
         world.Runtime.Frames(8);
         Assert.Equal("Levels/Level02", world.Runtime.Scenes.ActiveScene.Path);

@@ -137,6 +137,23 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(0, ObjectSerializer.Load<Point>("pt")!.x);
     }
 
+    /// <summary>A file cut short, in the type's name or in the record, reads as damaged: a new record and a warning, never null or a throw.</summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(-2)]
+    public void ObjectSerializer_OfAFileCutShortGivesANewRecordAndAWarning(int cut)
+    {
+        ObjectSerializer.Save("pt", new Point { x = 3, tags = ["a", "b"] });
+        var path = ObjectSerializer.GetSavePath("pt");
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(cut > 0 ? cut : bytes.Length + cut)]);
+        using var log = new LogCapture();
+        var loaded = ObjectSerializer.Load<Point>("pt");
+        Assert.NotNull(loaded);
+        Assert.Equal(0, loaded.x);
+        Assert.Contains(log.Warnings, w => w.Contains(path, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Header_NamingAnotherTypeNeverCreatesIt()
     {
