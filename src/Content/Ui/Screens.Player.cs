@@ -138,7 +138,7 @@ public static partial class Screens
     private static ControlsView BuildControlsPanel(Context ctx, Entity settingsContent)
     {
         var (controls, content) = View<ControlsView>(ctx, "ControlsView");
-        ctx.Ui.Button(settingsContent, "ControlsEntry", Centre, new(0, -420), new(320, 72), Palette.Blue, "TEXT, COLOURS, KEYS", 26, controls.Open);
+        ctx.Ui.Button(settingsContent, "ControlsEntry", Centre, new(0, -432), new(320, 72), Palette.Blue, "TEXT, COLOURS, KEYS", 26, controls.Open);
         Dim(content, Palette.Dim);
         var card = Card(ctx, content, "CONTROLS", 600);
         string[] names = ["TEXT SIZE", "SAFE COLOURS", "STEER LEFT", "STEER RIGHT", "PAUSE", "MAIN BUTTON"];
