@@ -124,19 +124,58 @@ public sealed class CuesAndShopLineTests
         }
     }
 
+    private static void AddBarrier(Vector3 at)
+    {
+        var zone = new Entity("StopZone") { Layer = GameLayers.Trigger };
+        zone.Transform.Position = at;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(20f, 2f, 1f);
+        box.IsTrigger = true;
+        zone.AddComponent<StopZone>();
+    }
+
+    /// <summary>
+    /// A barrier ahead at the launch brings its hint then, once per save, and it stays up until the runner is there
+    /// (longer than an ordinary hint); one behind the runner, or none, brings nothing until a barrier holds it.
+    /// </summary>
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(-3f, false)]
+    public void The_barrier_hint_shows_at_the_launch_before_the_runner_reaches_the_barrier(float ahead, bool hinted)
+    {
+        using var folder = new TestFolder();
+        using (var fx = new BootFixture(folder.Path))
+        {
+            var player = fx.Find<CharPlayer>();
+            AddBarrier(player.Transform.Position + new Vector3(0f, 0f, ahead));
+            StartPlaying(fx);
+            Assert.Equal(hinted ? PlayerCues.HeldHint : null, HintLine(fx));
+            Assert.Equal(hinted, PlayerSettingsService.Instance.Settings.StopZoneHintShown);
+            if (!hinted)
+            {
+                return;
+            }
+            fx.Seconds(PlayerCues.HintSeconds + 0.5f);
+            Assert.Equal(PlayerCues.HeldHint, HintLine(fx));
+            Assert.True(player.Transform.Position.Z < ahead - 3f, $"runner at {player.Transform.Position.Z}");
+            fx.RunUntil(() => player.speed == 0f, 600);
+            fx.Seconds(1f);
+            Assert.Null(HintLine(fx));
+        }
+        using var again = new BootFixture(folder.Path);
+        AddBarrier(again.Find<CharPlayer>().Transform.Position + new Vector3(0f, 0f, ahead));
+        StartPlaying(again);
+        Assert.Null(HintLine(again));
+    }
+
     [Fact]
     public void A_stop_zone_holds_the_runner_with_a_cue_and_the_failure_screen_says_why()
     {
         using var fx = new BootFixture();
         StartPlaying(fx);
         var player = fx.Find<CharPlayer>();
-        var zone = new Entity("StopZone") { Layer = GameLayers.Trigger };
-        zone.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, 1.5f);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 1f, 0f);
-        box.size = new Vector3(20f, 2f, 1f);
-        box.IsTrigger = true;
-        zone.AddComponent<StopZone>();
+        AddBarrier(player.Transform.Position + new Vector3(0f, 0f, 1.5f));
 
         fx.RunUntil(() => player.speed == 0f, 240);
         fx.Frames(1);

@@ -13,7 +13,9 @@ namespace Views;
 /// <summary>
 /// Tells the player what went wrong: a red flash when the last ball is lost, a stumble and a haptic when a stop
 /// zone holds the runner, a one-line hint the first time each happens (remembered in the settings), and the
-/// reason for a lost level on the failure screen. It hears the lost balls and the held runner on the runtime's
+/// reason for a lost level on the failure screen. The barrier hint comes ahead of the first barrier instead when
+/// one lies ahead at the launch: the whole corridor is in view from the start, so that is the only moment that
+/// warns before the barrier can stop the runner. It hears the lost balls and the held runner on the runtime's
 /// <see cref="LevelEvents"/>; without an instance (gameplay tests) nothing happens.
 /// </summary>
 public sealed class PlayerCues : Singleton<PlayerCues>
@@ -25,6 +27,9 @@ public sealed class PlayerCues : Singleton<PlayerCues>
 
     /// <summary>Seconds a hint stays up.</summary>
     public const float HintSeconds = 2.5f;
+
+    /// <summary>The longest the barrier hint shown at the launch stays up: until the runner reaches the barrier.</summary>
+    public const float BarrierHintMaxSeconds = 6f;
 
     public SimpleMessage? Message;
 
@@ -61,7 +66,7 @@ public sealed class PlayerCues : Singleton<PlayerCues>
         }
         FlashScreen();
         HyperCore.Vibrate(HapticType.Failure);
-        HintOnce(BallLostHint, static s => s.BallLostHintShown, static s => s.BallLostHintShown = true);
+        HintOnce(BallLostHint, static s => s.BallLostHintShown, static s => s.BallLostHintShown = true, HintSeconds);
     }
 
     /// <summary>A stop zone halted the runner.</summary>
@@ -79,7 +84,7 @@ public sealed class PlayerCues : Singleton<PlayerCues>
         HyperCore.Vibrate(HapticType.Warning);
         var hips = player.Transform.Find("Hips");
         hips?.PunchRotation(new Vector3(28f, 0f, 0f), 0.6f, 6, 0.6f);
-        HintOnce(HeldHint, static s => s.StopZoneHintShown, static s => s.StopZoneHintShown = true);
+        HintOnce(HeldHint, static s => s.StopZoneHintShown, static s => s.StopZoneHintShown = true, HintSeconds);
     }
 
     // The failure screen asks HasInstance, which only knows an instance once it has been looked up. The cues listen
@@ -132,9 +137,43 @@ public sealed class PlayerCues : Singleton<PlayerCues>
         {
             Message.Hide();
         }
+        if (model?.State == GameState.Game)
+        {
+            WarnOfBarrierAhead();
+        }
     }
 
-    private void HintOnce(string text, Func<PlayerSettings, bool> shown, Action<PlayerSettings> mark)
+    /// <summary>At the launch, the barrier hint when a barrier lies ahead, up until the runner reaches it.</summary>
+    private void WarnOfBarrierAhead()
+    {
+        if (!PlayerSettingsService.HasInstance || PlayerSettingsService.Instance.Settings.StopZoneHintShown)
+        {
+            return;
+        }
+        var player = FindFirst<CharPlayer>();
+        if (player is null || player.isFinished)
+        {
+            return;
+        }
+        var from = player.Transform.Position.Z;
+        var ahead = float.MaxValue;
+        foreach (var zone in FindAll<StopZone>())
+        {
+            var dz = zone.Transform.Position.Z - from;
+            if (dz > 0f && dz < ahead)
+            {
+                ahead = dz;
+            }
+        }
+        if (ahead == float.MaxValue)
+        {
+            return;
+        }
+        var seconds = player.maxSpeed > 0f ? ahead / player.maxSpeed : HintSeconds;
+        HintOnce(HeldHint, static s => s.StopZoneHintShown, static s => s.StopZoneHintShown = true, Math.Clamp(seconds, HintSeconds, BarrierHintMaxSeconds));
+    }
+
+    private void HintOnce(string text, Func<PlayerSettings, bool> shown, Action<PlayerSettings> mark, float seconds)
     {
         var settings = PlayerSettingsService.Instance;
         if (shown(settings.Settings))
@@ -144,7 +183,7 @@ public sealed class PlayerCues : Singleton<PlayerCues>
         settings.Learn(mark, shown);
         if (!Entity.Runtime.Local<HudHints>().Hidden)
         {
-            Message?.Show(text, HintSeconds, 0.5f);
+            Message?.Show(text, seconds, 0.5f);
         }
     }
 
