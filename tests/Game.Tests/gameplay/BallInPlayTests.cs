@@ -84,9 +84,9 @@ public sealed class BallInPlayTests
     public void TheMeasure_FindsABallHeldAgainstAPad()
     {
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "Level13.json"));
-        const string middlePad = "\"kind\": \"Zone\",\n      \"position\": [0, 60]";
+        const string middlePad = "\"position\": [1.5, 60], \"kind\": \"Zone\"";
         Assert.Contains(middlePad, text, StringComparison.Ordinal);
-        var stats = Play(text.Replace(middlePad, "\"kind\": \"Forward\",\n      \"position\": [0, 60]", StringComparison.Ordinal), steer: true);
+        var stats = Play(text.Replace(middlePad, "\"position\": [1.5, 60], \"kind\": \"Forward\"", StringComparison.Ordinal), steer: true);
 
         Assert.True(stats.LongestHoldSeconds >= HoldLimit, stats.ToString());
         Assert.InRange(stats.LongestHoldAt.Z, 58f, 60f);
