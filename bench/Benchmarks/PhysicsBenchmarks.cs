@@ -23,7 +23,7 @@ namespace Benchmarks;
 public class PhysicsBenchmarks
 {
     private const float Dt = 0.02f;
-    private const int WarmUpSteps = 500;
+    private const int WarmUpSteps = 2000;
     private const float Height = 12f;
 
     private Runtime runtime = null!;
