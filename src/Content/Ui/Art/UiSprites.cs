@@ -139,20 +139,82 @@ public sealed class UiSprites
             return c;
         });
 
-    /// <summary>A small planet with a ring: the icon of a world.</summary>
+    /// <summary>The icon of a world (<see cref="PaintWorld"/>), painted once per world and colour.</summary>
     public Sprite World(int index, Color colour) =>
-        Get($"world{index}-{colour}", $"world{index}", WorldSize, WorldSize, () =>
+        Get($"world{index}-{colour}", $"world{index}", WorldSize, WorldSize, () => PaintWorld(index, colour));
+
+    /// <summary>The number of world pictures with a motif of their own; later worlds repeat them in turn.</summary>
+    public const int WorldMotifs = 6;
+
+    /// <summary>
+    /// A world's picture: a shaded disc in the world's colour with the world's own motif in white on it (a ringed
+    /// planet, a sun, a pine, peaks, a moon with a star, a crown), so that worlds tell apart by shape and not by
+    /// colour alone.
+    /// </summary>
+    public static PixelCanvas PaintWorld(int index, Color colour)
+    {
+        const int size = WorldSize;
+        var c = new PixelCanvas(size, size);
+        var m = new Vector2(48, 48);
+        var ink = Color.White with { a = 0.92f };
+        var shade = Palette.Darker(colour, 0.35f);
+        c.Fill(PixelCanvas.Circle(m, 34f), Palette.Darker(colour, 0.4f));
+        c.Fill(PixelCanvas.Circle(m, 31f), PixelCanvas.Radial(new(38, 36), 48f, Palette.Lighter(colour, 0.5f), colour));
+        switch (((index % WorldMotifs) + WorldMotifs) % WorldMotifs)
         {
-            const int size = WorldSize;
-            var c = new PixelCanvas(size, size);
-            var m = new Vector2(48, 48);
-            c.Fill(PixelCanvas.Circle(m, 34f), Palette.Darker(colour, 0.4f));
-            c.Fill(PixelCanvas.Circle(m, 31f), PixelCanvas.Radial(new(38, 36), 48f, Palette.Lighter(colour, 0.5f), colour));
-            c.Fill(PixelCanvas.Circle(new(58, 56), 6f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
-            c.Fill(PixelCanvas.Circle(new(40, 62), 4f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
-            c.Fill(p => Ellipse(p, m, 46f, 11f, 3.5f), Color.White with { a = 0.85f });
-            return c;
-        });
+            case 0:
+                // A ringed planet: craters and the front half of its ring.
+                c.Fill(PixelCanvas.Circle(new(58, 56), 6f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
+                c.Fill(PixelCanvas.Circle(new(40, 62), 4f), Palette.Darker(colour, 0.2f) with { a = 0.6f });
+                c.Fill(p => Ellipse(p, m, 46f, 11f, 3.5f), Color.White with { a = 0.85f });
+                break;
+            case 1:
+                // A sun: a disc and eight rays.
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = i * MathF.Tau / 8f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    c.Fill(PixelCanvas.Capsule(m + (d * 16f), m + (d * 24f), 2.6f), ink);
+                }
+                c.Fill(PixelCanvas.Circle(m, 11f), ink);
+                c.Fill(PixelCanvas.Circle(m, 6f), Palette.Lighter(colour, 0.3f));
+                break;
+            case 2:
+                // A pine: three stacked triangles on a trunk.
+                c.Fill(PixelCanvas.RoundedRect(new(48, 70), new(3.5f, 6f), 1.5f), ink);
+                c.Fill(PixelCanvas.Polygon(new(48, 46), new(66, 66), new(30, 66)), ink);
+                c.Fill(PixelCanvas.Polygon(new(48, 34), new(62, 54), new(34, 54)), ink);
+                c.Fill(PixelCanvas.Polygon(new(48, 22), new(58, 40), new(38, 40)), ink);
+                break;
+            case 3:
+                // Peaks: two mountains cut at the disc's edge, the nearer one with a snow cap in the world's colour.
+                var disc = PixelCanvas.Circle(m, 31f);
+                var back = PixelCanvas.Polygon(new(60, 36), new(84, 74), new(40, 74));
+                var front = PixelCanvas.Polygon(new(40, 26), new(68, 74), new(12, 74));
+                c.Fill(p => MathF.Max(back[p], disc[p]), ink with { a = 0.7f });
+                c.Fill(p => MathF.Max(front[p], disc[p]), ink);
+                c.Fill(PixelCanvas.Polygon(new(40, 27), new(46, 37), new(40, 34), new(34, 37)), Palette.Lighter(shade, 0.2f));
+                break;
+            case 4:
+                // A crescent moon and a star.
+                c.Fill(p => MathF.Max(Vector2.Distance(p, new(44, 50)) - 20f, 15f - Vector2.Distance(p, new(54, 43))), ink);
+                c.Fill(Star(new(64, 62), 9f, 4f), ink);
+                c.Fill(PixelCanvas.Circle(new(64, 62), 4f), ink);
+                break;
+            default:
+                // A crown with three points and jewels: the last world.
+                c.Fill(PixelCanvas.Polygon(new(24, 34), new(40, 56), new(26, 56)), ink);
+                c.Fill(PixelCanvas.Polygon(new(48, 24), new(58, 56), new(38, 56)), ink);
+                c.Fill(PixelCanvas.Polygon(new(72, 34), new(70, 56), new(56, 56)), ink);
+                c.Fill(PixelCanvas.RoundedRect(new(48, 60), new(22f, 8f), 2f), ink);
+                c.Fill(PixelCanvas.Circle(new(48, 60), 4f), shade);
+                c.Fill(PixelCanvas.Circle(new(24, 38), 3.5f), ink);
+                c.Fill(PixelCanvas.Circle(new(48, 26), 3.5f), ink);
+                c.Fill(PixelCanvas.Circle(new(72, 38), 3.5f), ink);
+                break;
+        }
+        return c;
+    }
 
     /// <summary>A plain picture (a gradient backdrop): top colour to bottom colour.</summary>
     public Sprite Gradient(string name, int w, int h, Color top, Color bottom) =>
