@@ -90,6 +90,31 @@ public sealed class HyperLoaderTests : IDisposable
         Assert.Equal(7, NewLoader(Catalogue(2, 0)).findNextWorldIx(7));
     }
 
+    /// <summary>
+    /// The shipped catalogue: once through its 30 levels, then round the later worlds (1 to 5) for good, world by
+    /// world in play order; the first world, with its tutorial, is not played again.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "Level01")]
+    [InlineData(29, "Level30")]
+    [InlineData(30, "Level06")]
+    [InlineData(44, "Level20")]
+    [InlineData(54, "Level30")]
+    [InlineData(55, "Level06")]
+    [InlineData(30 + (25 * 40) + 24, "Level30")]
+    public void TheShippedCatalogue_CyclesThroughTheLaterWorldsAfterItsLastLevel(int levelIx, string expected)
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Resources", "levels.json"));
+        var loader = NewLoader([.. JsonHelper.FromJson<SceneWrapper>(text)]);
+
+        Assert.Equal(expected, loader.findSceneByLevelIx(levelIx)!.scene);
+        var cycle = Enumerable.Range(30, 25).Select(i => loader.findSceneByLevelIx(i)!).ToList();
+        Assert.Equal([1, 2, 3, 4, 5], cycle.Select(e => e.world).Distinct());
+        Assert.Equal(25, cycle.Select(e => e.scene).Distinct().Count());
+        Assert.Equal(1, loader.findNextWorldIx(5));
+        Assert.Equal(4, loader.findNextWorldIx(3));
+    }
+
     [Fact]
     public void Catalogue_SavesPrettyJsonUnderDataFolderAndLoadRenumbersOrder()
     {
