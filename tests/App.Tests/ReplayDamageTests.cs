@@ -39,6 +39,59 @@ public sealed class ReplayDamageTests
         }, iter: 3000, threads: 1, seed: "0N0XIzNsQ0R1");
     }
 
+    /// <summary>The good recording with one part of its header changed: the mark and version (8 bytes, then 1), the content's length (4).</summary>
+    private static byte[] WithHeader(int at, int value)
+    {
+        var b = (byte[])Good.Clone();
+        if (at == 8)
+        {
+            b[at] = (byte)value;
+        }
+        else
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), value);
+        }
+        return b;
+    }
+
+    public static TheoryData<string, string> Headers => new()
+    {
+        { "a newer format", "it is a recording of format 4; this build reads format 3." },
+        { "the previous format", "it is a recording of an older format (2); this build reads format 3: record the run again." },
+        { "the first format", "it is a recording of an older format (1, without a checksum); this build reads format 3: record the run again." },
+        { "a longer length announced", $"it is cut short: the header announces {Good.Length - 44} bytes of content, the file holds {Good.Length - 45}." },
+        { "a shorter length announced", $"it is longer than it should be: the header announces {Good.Length - 46} bytes of content, the file holds {Good.Length - 45}." },
+        { "only the mark and the version", "it is cut short: 9 bytes, less than the recording's header." },
+        { "only the mark", "it is not a Ricochet Run recording (it does not start with the recording's mark)." },
+    };
+
+    /// <summary>Each check of the header says what it found, whatever the checks after it would say, also where only the start time is read.</summary>
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void Each_check_of_the_header_refuses_its_own_fault_saying_so(string damage, string message)
+    {
+        var bytes = damage switch
+        {
+            "a newer format" => WithHeader(8, 4),
+            "the previous format" => WithHeader(8, 2),
+            "the first format" => WithHeader(8, 1),
+            "a longer length announced" => WithHeader(9, Good.Length - 44),
+            "a shorter length announced" => WithHeader(9, Good.Length - 46),
+            "only the mark and the version" => Good[..9],
+            _ => Good[..8],
+        };
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => ReplayFile.FromBytes(bytes)).Message);
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => ReplayFile.WallStartOf(bytes)).Message);
+    }
+
+    [Fact]
+    public void The_start_time_is_read_only_from_an_undamaged_recording()
+    {
+        Assert.Equal(ReplayFile.FromBytes(Good).WallStart, ReplayFile.WallStartOf(Good));
+        var flipped = Flip(Good, Good.Length - 1);
+        Assert.Equal("it is damaged: its content does not match its checksum.", Assert.Throws<InvalidDataException>(() => ReplayFile.WallStartOf(flipped)).Message);
+    }
+
     public static TheoryData<string> Cases => new()
     {
         "cut by 1 byte", "cut by 4 bytes", "cut to 70 %", "a payload byte flipped", "the older format", "empty", "missing",

@@ -147,6 +147,18 @@ public sealed class SaveFaultTests
     };
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    public void An_unlock_progress_at_an_end_of_its_range_is_no_damage(int progress)
+    {
+        using var world = new TestWorld();
+        var item = ShopFixture.Item("Edge");
+        item.UnlockProgress = progress;
+        Assert.Null(item.BringIntoRange());
+        Assert.Equal(progress, item.UnlockProgress);
+    }
+
+    [Theory]
     [MemberData(nameof(OutOfRangeSaves))]
     public void ASaveWithValuesTheGameNeverWrites_IsWarnedAndBroughtIntoRange(string file, string text, string named)
     {

@@ -19,6 +19,24 @@ public sealed class KeyBindingsTests
         Assert.Equal(left, keys.Of(had));
     }
 
+    [Fact]
+    public void An_action_that_loses_its_last_key_gets_its_free_defaults_and_a_reset_is_seen_at_once()
+    {
+        var keys = new KeyBindings();
+        Assert.True(keys.Bind(KeyAction.Left, Key.J));
+        Assert.True(keys.Bind(KeyAction.Pause, Key.K));
+        Assert.True(keys.Bind(KeyAction.Main, Key.J));
+        Assert.Equal(KeyBindings.Defaults(KeyAction.Left), keys.Of(KeyAction.Left));
+        Assert.Equal([Key.K], keys.Of(KeyAction.Pause));
+        Assert.Equal("LEFT / A", keys.Describe(KeyAction.Left));
+
+        keys.Reset();
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            Assert.Equal(KeyBindings.Defaults(action), keys.Of(action));
+        }
+    }
+
     [Theory]
     [InlineData(Key.F1, false)]
     [InlineData(Key.F12, false)]
