@@ -201,13 +201,17 @@ internal static partial class BalanceCharts
 
     private static void Finish(Plot plot, IReadOnlyList<LevelSummary> levels, string title, string yLabel, string path, Alignment legend)
     {
-        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(Positions(levels), levels.Select(l => l.Level).ToArray());
+        // Past a dozen levels the names overlap along the axis: the digits of "LevelNN" say as much.
+        var names = levels.Select(l => levels.Count > 12 ? ShortName(l.Level) : l.Level).ToArray();
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(Positions(levels), names);
         plot.Title(title);
-        plot.XLabel("level");
+        plot.XLabel(levels.Count > 12 ? "level (number)" : "level");
         plot.YLabel(yLabel);
         plot.ShowLegend(legend);
         Save(plot, path, Height);
     }
+
+    private static string ShortName(string level) => level.StartsWith("Level", StringComparison.Ordinal) && level.Length > 5 ? level[5..] : level;
 
     private static void Save(Plot plot, string path, int height) => Engine.SafeFile.WriteReplace(path, plot.GetImageBytes(Width, height, ImageFormat.Png));
 }
