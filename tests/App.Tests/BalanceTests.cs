@@ -233,6 +233,20 @@ public sealed class BalanceTests
         Assert.Equal(reason is null ? null : RuleBreak.Campaign, broken?.Kind);
     }
 
+    /// <summary>A pass in which no run is won (a level broken while it is built) still writes its whole report.</summary>
+    [Fact]
+    public void APassWithoutASingleWin_WritesItsReport()
+    {
+        using var folder = new TestFolder();
+        var profiles = new[] { BalanceProfile.Sharp };
+        var levels = BalanceReport.Summarise([.. Runs(0, "Level01", "sharp", 0, 5)], new BalanceRules(), profiles, ShippedContent);
+
+        BalanceCommand.Write(levels, profiles, 5, folder.Path);
+
+        Assert.All(BalanceCommand.ReportFiles, name => Assert.True(new FileInfo(folder.PathOf(name)).Length > 0, name));
+        Assert.Contains("5 lost: 5 at the barrier at z 44", File.ReadAllText(folder.PathOf("balance.md")), StringComparison.Ordinal);
+    }
+
     /// <summary>The lab judges the campaign rule only on a pass of every level of the catalogue, and says so in its report.</summary>
     [Theory]
     [InlineData(2, true, "above the 40 % allowed")]
