@@ -27,12 +27,19 @@ public sealed class BallMultiplier : Component
     }
 
     /// <summary>
-    /// A ball entered the gate; returns the clone, or null when the ball already passed or when
+    /// A ball entered the gate; returns the clone, or null when the ball already passed, its pose is not finite, or when
     /// <see cref="LiveCounts.MaxBalls"/> balls are live (the ball then counts as having passed, without a clone).
     /// </summary>
     public Ball? Pass(Ball ball)
     {
         if (ballTemplate is null || triggeredBalls.Contains(ball))
+        {
+            return null;
+        }
+        // A squeezed contact can leave a ball's pose NaN for the rest of a physics step (it is put back after it);
+        // such a pose overlaps every gate at once, and a clone made from it would keep the NaN and stand still for
+        // good. The ball has not passed: it clones when it really goes through.
+        if (!BounceMath.IsFinite(ball.Transform.Position))
         {
             return null;
         }

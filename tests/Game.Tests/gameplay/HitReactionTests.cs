@@ -212,4 +212,29 @@ public class HitReactionTests
         Assert.Equal(16, balls.Count);
         runtime.Frame(Dt);
     }
+
+    [Fact]
+    public void A_ball_whose_pose_is_not_finite_makes_no_clone_and_clones_once_it_passes_for_real()
+    {
+        var runtime = new Runtime();
+        var templates = new Entity("Templates");
+        templates.SetActive(false);
+        var templateEntity = new Entity("BallTemplate", templates.Transform);
+        templateEntity.AddComponent<BallMovement>();
+        var template = templateEntity.AddComponent<Ball>();
+        var gate = new Entity("Gate").AddComponent<BallMultiplier>();
+        gate.Transform.Position = new Vector3(0f, 0f, 10f);
+        gate.ballTemplate = template;
+        var ball = MakeBall();
+        ball.Move(Vector3.UnitZ);
+
+        ball.Transform.Position = new Vector3(0f, float.NaN, 10f);
+        Assert.Null(gate.Pass(ball));
+
+        ball.Transform.Position = new Vector3(0f, 0.5f, 10f);
+        var clone = gate.Pass(ball);
+        Assert.NotNull(clone);
+        Assert.Equal(new Vector3(0f, 0.5f, 10f), clone!.Transform.Position);
+        runtime.Frame(Dt);
+    }
 }
