@@ -174,11 +174,7 @@ public class HitReactionTests
     public void Gates_in_a_row_double_the_balls_and_a_ball_never_triggers_the_same_gate_twice()
     {
         var runtime = new Runtime();
-        var templates = new Entity("Templates");
-        templates.SetActive(false);
-        var templateEntity = new Entity("BallTemplate", templates.Transform);
-        templateEntity.AddComponent<BallMovement>();
-        var template = templateEntity.AddComponent<Ball>();
+        var template = InactiveBallTemplate();
         var gates = new List<BallMultiplier>();
         for (var i = 0; i < 4; i++)
         {
@@ -213,15 +209,21 @@ public class HitReactionTests
         runtime.Frame(Dt);
     }
 
-    [Fact]
-    public void A_ball_whose_pose_is_not_finite_makes_no_clone_and_clones_once_it_passes_for_real()
+    /// <summary>A ball to clone, kept under an inactive parent as a level keeps its templates.</summary>
+    private static Ball InactiveBallTemplate()
     {
-        var runtime = new Runtime();
         var templates = new Entity("Templates");
         templates.SetActive(false);
         var templateEntity = new Entity("BallTemplate", templates.Transform);
         templateEntity.AddComponent<BallMovement>();
-        var template = templateEntity.AddComponent<Ball>();
+        return templateEntity.AddComponent<Ball>();
+    }
+
+    [Fact]
+    public void A_ball_whose_pose_is_not_finite_makes_no_clone_and_clones_once_it_passes_for_real()
+    {
+        var runtime = new Runtime();
+        var template = InactiveBallTemplate();
         var gate = new Entity("Gate").AddComponent<BallMultiplier>();
         gate.Transform.Position = new Vector3(0f, 0f, 10f);
         gate.ballTemplate = template;
