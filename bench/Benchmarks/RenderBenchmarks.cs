@@ -380,7 +380,7 @@ public partial class RenderBenchmarks
     }
 
     /// <summary>The medians of <see cref="FrameSamples"/>: process CPU, its ratio to the bare case of the level, the window thread's, calls.</summary>
-    private sealed class FrameCpuColumn(FrameCpuColumn.Kind kind) : IColumn
+    private sealed class FrameCpuColumn(FrameCpuColumn.Kind kind) : CustomColumn
     {
         public enum Kind
         {
@@ -391,9 +391,9 @@ public partial class RenderBenchmarks
             Uniforms,
         }
 
-        public string Id => nameof(FrameCpuColumn) + kind;
+        public override string Id => nameof(FrameCpuColumn) + kind;
 
-        public string ColumnName => kind switch
+        public override string ColumnName => kind switch
         {
             Kind.Process => "CPU/frame",
             Kind.Ratio => "CPU ratio",
@@ -402,17 +402,11 @@ public partial class RenderBenchmarks
             _ => "Uniforms/frame",
         };
 
-        public bool AlwaysShow => true;
+        public override int PriorityInCategory => (int)kind;
 
-        public ColumnCategory Category => ColumnCategory.Custom;
+        public override bool IsNumeric => true;
 
-        public int PriorityInCategory => (int)kind;
-
-        public bool IsNumeric => true;
-
-        public UnitType UnitType => UnitType.Dimensionless;
-
-        public string Legend => kind switch
+        public override string Legend => kind switch
         {
             Kind.Process => "Median CPU time of the whole process per frame (all threads)",
             Kind.Ratio => "CPU/frame over the bare case's of the same level",
@@ -421,9 +415,7 @@ public partial class RenderBenchmarks
             _ => "Shader values the program sets in one frame (raylib's per-draw uploads not counted)",
         };
 
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        public override string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {
             var method = benchmarkCase.Descriptor.WorkloadMethod.Name;
             var level = (string)benchmarkCase.Parameters["Level"];
@@ -443,9 +435,5 @@ public partial class RenderBenchmarks
                     : "?",
             };
         }
-
-        public bool IsAvailable(Summary summary) => true;
-
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     }
 }

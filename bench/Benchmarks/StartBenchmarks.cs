@@ -303,7 +303,7 @@ public class StartBenchmarks
     /// window's and the game's time to their frames, the game's methods JIT-compiled by then, the load average)
     /// to a file that this column, in the host, reads; each case's process replaces its own file.
     /// </summary>
-    private sealed class PairColumn(PairColumn.Kind kind) : IColumn
+    private sealed class PairColumn(PairColumn.Kind kind) : CustomColumn
     {
         public enum Kind
         {
@@ -346,9 +346,9 @@ public class StartBenchmarks
 
         private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
-        public string Id => nameof(PairColumn) + kind;
+        public override string Id => nameof(PairColumn) + kind;
 
-        public string ColumnName => kind switch
+        public override string ColumnName => kind switch
         {
             Kind.Bare => "Bare window",
             Kind.Game => "Game",
@@ -358,17 +358,11 @@ public class StartBenchmarks
             _ => "Load",
         };
 
-        public bool AlwaysShow => true;
+        public override int PriorityInCategory => (int)kind;
 
-        public ColumnCategory Category => ColumnCategory.Custom;
+        public override bool IsNumeric => kind != Kind.Load;
 
-        public int PriorityInCategory => (int)kind;
-
-        public bool IsNumeric => kind != Kind.Load;
-
-        public UnitType UnitType => UnitType.Dimensionless;
-
-        public string Legend => kind switch
+        public override string Legend => kind switch
         {
             Kind.Bare => "The paired bare window's start to its first frame (median)",
             Kind.Game => "The game's start to the start menu's first frame, timed the same way (median)",
@@ -378,9 +372,7 @@ public class StartBenchmarks
             _ => "Load average (1 min) at the first and the last pair",
         };
 
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        public override string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {
             var pairs = Pairs(benchmarkCase.Descriptor.WorkloadMethod.Name);
             if (pairs.Count == 0)
@@ -398,9 +390,5 @@ public class StartBenchmarks
                 _ => $"{pairs[0][3]}–{pairs[^1][3]}",
             };
         }
-
-        public bool IsAvailable(Summary summary) => true;
-
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     }
 }
